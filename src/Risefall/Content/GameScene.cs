@@ -1,0 +1,50 @@
+using System.Numerics;
+using Risefall.Platform;
+
+namespace Risefall.Content;
+
+/// <summary>Objects that several parts of the scene refer to.</summary>
+public sealed class SceneRefs
+{
+    public required Camera Camera { get; init; }
+
+    /// <summary>The canvas of the play screen and its controls.</summary>
+    public required GameObject Canvas { get; init; }
+
+    /// <summary>A canvas above the play screen for popups.</summary>
+    public required GameObject PopupCanvas { get; init; }
+}
+
+/// <summary>Builds the game's scene: camera, canvases and every controller. Both hosts call this.
+/// Each area of the game adds its objects in its own builder, in this order.</summary>
+public static class GameScene
+{
+    public static SceneRefs Build(Engine engine)
+    {
+        var cameraObject = new GameObject(engine, "Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.Transform.Position = new Vector3(3.5f, 5f, -10f);
+        camera.OrthographicSize = 9f;
+        engine.MainCamera = camera;
+
+        var refs = new SceneRefs
+        {
+            Camera = camera,
+            Canvas = MakeCanvas(engine, "Canvas", 0),
+            PopupCanvas = MakeCanvas(engine, "PopupCanvas", 10),
+        };
+
+        BoardScene.Build(engine, refs);
+        PlayLoopScene.Build(engine, refs);
+        ScreensScene.Build(engine, refs);
+        return refs;
+    }
+
+    private static GameObject MakeCanvas(Engine engine, string name, int order)
+    {
+        var go = new GameObject(engine, name);
+        go.AddComponent<Canvas>().SortingOrder = order;
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
+    }
+}

@@ -1,0 +1,52 @@
+using Risefall.Content;
+using Risefall.Platform;
+
+namespace Risefall;
+
+/// <summary>What either host asks of the game when it starts.</summary>
+public sealed class AppOptions
+{
+    /// <summary>Folder for settings and logs; null for the user's data folder (or RISEFALL_DATA_DIR).</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Seed of every random draw; null for a fresh one, written to the log.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Echo the log to the console.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Keep the log in memory only (the headless host).</summary>
+    public bool LogToFile { get; init; } = true;
+
+    public IAudioBackend? Audio { get; init; }
+    public ScreenInfo? Screen { get; init; }
+    public ITextMeasure? TextMeasure { get; init; }
+}
+
+/// <summary>The composition root: makes the engine with its services and builds the scene.</summary>
+public static class GameApp
+{
+    public static Engine Create(AppOptions options)
+    {
+        var dataDir = DataPaths.Resolve(options.DataDirectory);
+        var log = new DebugLog();
+        var seed = options.Seed ?? System.Random.Shared.Next();
+        var settings = new SettingsStore(dataDir, log);
+        var engine = new Engine(new EngineServices
+        {
+            Settings = settings,
+            Log = log,
+            App = new AppServices(),
+            Random = new GameRandom(seed),
+            Audio = options.Audio,
+            Screen = options.Screen,
+            TextMeasure = options.TextMeasure,
+        });
+        log.Info($"Risefall starting, seed {seed}");
+        using (engine.Building())
+        {
+            GameScene.Build(engine);
+        }
+        return engine;
+    }
+}

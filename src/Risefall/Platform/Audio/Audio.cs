@@ -1,0 +1,154 @@
+namespace Risefall.Platform;
+
+/// <summary>16-bit PCM samples with a name. Interleaved when stereo.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, short[] samples, int sampleRate = 44100, int channels = 1)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    public string Name { get; }
+    public short[] Samples { get; }
+    public int SampleRate { get; }
+    public int Channels { get; }
+    public double Length => Samples.Length / (double)(SampleRate * Channels);
+
+    /// <summary>Set by the playing host to cache its own sound object.</summary>
+    public object? HostSound { get; set; }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>One sound being played by the back-end.</summary>
+public interface IAudioVoice
+{
+    bool IsPlaying { get; }
+    float Volume { set; }
+    void Stop();
+}
+
+/// <summary>Plays clips: MonoGame on the desktop, a recorder in the headless host.</summary>
+public interface IAudioBackend
+{
+    IAudioVoice Play(AudioClip clip, float volume, bool loop);
+}
+
+/// <summary>A source of sound in the scene: one main clip (which may loop) and one-shots mixed over it.</summary>
+public sealed class AudioSource : Component
+{
+    private readonly List<(IAudioVoice Voice, float Scale)> oneShots = new();
+    private IAudioVoice? main;
+    private float volume = 1f;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            if (main is not null)
+            {
+                main.Volume = volume;
+            }
+            foreach (var (voice, scale) in oneShots)
+            {
+                voice.Volume = volume * scale;
+            }
+        }
+    }
+
+    /// <summary>The main clip is playing (one-shots do not count).</summary>
+    public bool IsPlaying => main is { IsPlaying: true };
+
+    public void Play()
+    {
+        main?.Stop();
+        main = Clip is null ? null : Engine.Audio.Play(Clip, volume, Loop);
+    }
+
+    /// <summary>Stops the main clip and every one-shot.</summary>
+    public void Stop()
+    {
+        main?.Stop();
+        main = null;
+        foreach (var (voice, _) in oneShots)
+        {
+            voice.Stop();
+        }
+        oneShots.Clear();
+    }
+
+    /// <summary>Plays a clip once, mixed over whatever plays.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip is null)
+        {
+            return;
+        }
+        oneShots.RemoveAll(o => !o.Voice.IsPlaying);
+        oneShots.Add((Engine.Audio.Play(clip, volume * volumeScale, false), volumeScale));
+    }
+
+    protected internal override void OnDestroy() => Stop();
+}
+
+/// <summary>Keeps the names of what played; a voice plays for its clip's length on the real clock.</summary>
+public sealed class RecordingAudioBackend : IAudioBackend
+{
+    private readonly GameClock clock;
+    private readonly List<string> played = new();
+
+    public RecordingAudioBackend(GameClock clock) => this.clock = clock;
+
+    public IReadOnlyList<string> Played => played;
+
+    /// <summary>Every play, with its volume and whether it loops.</summary>
+    public List<(string Name, float Volume, bool Loop)> Log { get; } = new();
+
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+    {
+        played.Add(clip.Name);
+        Log.Add((clip.Name, volume, loop));
+        return new Voice(clock, clip, loop) { Volume = volume };
+    }
+
+    public void Clear()
+    {
+        played.Clear();
+        Log.Clear();
+    }
+
+    private sealed class Voice(GameClock clock, AudioClip clip, bool loop) : IAudioVoice
+    {
+        private readonly double start = clock.RealTime;
+        private bool stopped;
+
+        public bool IsPlaying => !stopped && (loop || clock.RealTime - start < clip.Length);
+        public float Volume { get; set; }
+
+        public void Stop() => stopped = true;
+    }
+}
+
+/// <summary>Plays nothing; used when no audio device could be opened.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    public IAudioVoice Play(AudioClip clip, float volume, bool loop) => new Voice();
+
+    private sealed class Voice : IAudioVoice
+    {
+        public bool IsPlaying => false;
+        public float Volume { set { } }
+
+        public void Stop()
+        {
+        }
+    }
+}

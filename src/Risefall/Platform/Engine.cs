@@ -1,0 +1,458 @@
+using System.Numerics;
+
+namespace Risefall.Platform;
+
+/// <summary>
+/// The scene and its frame. One engine runs per process (the game's controllers are statics).
+/// The host calls <see cref="RunFrame"/> once per frame; the order of a frame is fixed:
+/// 1. sample input (and UI clicks); 2. Start of new behaviours; 3. Update; 4. tweens advance;
+/// 5. due routines resume, in start order; 6. fixed steps (FixedUpdate, then physics);
+/// 7. drawing (by the host, through <see cref="DrawCallback"/>); 8. end-of-frame routines;
+/// 9. deferred destruction.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic]
+    private static Engine? current;
+
+    private readonly List<GameObject> objects = new();
+    private readonly List<Component> components = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> destroyComponentQueue = new();
+    private readonly List<(GameObject Target, double Due)> delayedDestroys = new();
+    private readonly List<Component> pendingAwake = new();
+    private int buildDepth;
+    private long sequence;
+    private double fixedAccumulator;
+    private readonly int cosmeticSeed;
+
+    public Engine(EngineServices services)
+    {
+        Clock = new GameClock();
+        Routines = new RoutineScheduler(Clock);
+        Tweens = new TweenManager(Clock);
+        Physics = new Physics2D(this);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Screen = services.Screen ?? new ScreenInfo();
+        Audio = services.Audio ?? new RecordingAudioBackend(Clock);
+        Settings = services.Settings;
+        Log = services.Log;
+        App = services.App;
+        Random = services.Random;
+        TextMeasure = services.TextMeasure ?? new EstimatedTextMeasure();
+        cosmeticSeed = Random.Seed;
+        current = this;
+    }
+
+    /// <summary>The engine of this thread (the one game of the process).</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static bool HasCurrent => current is not null;
+
+    public GameClock Clock { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
+    public Physics2D Physics { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public ScreenInfo Screen { get; }
+    public IAudioBackend Audio { get; set; }
+    public SettingsStore Settings { get; }
+    public DebugLog Log { get; }
+    public AppServices App { get; }
+    public GameRandom Random { get; }
+    public ITextMeasure TextMeasure { get; set; }
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>Called at frame step 7 by hosts that draw.</summary>
+    public Action? DrawCallback { get; set; }
+
+    /// <summary>Set when the game asked to quit.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>Live objects: created and not yet destroyed.</summary>
+    public int LiveObjectCount => objects.Count;
+
+    internal long NextSequence() => sequence++;
+
+    internal int CosmeticSeed(long salt) => HashCode.Combine(cosmeticSeed, salt);
+
+    internal void Register(GameObject go) => objects.Add(go);
+
+    /// <summary>While a build scope is open, Awake is held back until the outermost scope closes.</summary>
+    public IDisposable Building()
+    {
+        buildDepth++;
+        return new BuildScope(this);
+    }
+
+    private void EndBuild()
+    {
+        if (--buildDepth > 0)
+        {
+            return;
+        }
+        while (pendingAwake.Count > 0)
+        {
+            var batch = pendingAwake.ToArray();
+            pendingAwake.Clear();
+            foreach (var c in batch)
+            {
+                TryAwake(c);
+            }
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        components.Add(c);
+        if (buildDepth > 0)
+        {
+            pendingAwake.Add(c);
+        }
+        else
+        {
+            TryAwake(c);
+        }
+    }
+
+    private void TryAwake(Component c)
+    {
+        if (c.Awoken || c.IsDestroyed || c.IsDestroyPending || !c.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        c.Awoken = true;
+        c.Awake();
+        if (c is Behaviour b && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
+        {
+            b.OnEnable();
+        }
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject root, bool active)
+    {
+        var list = new List<Component>();
+        Collect(root, list);
+        if (active)
+        {
+            foreach (var c in list)
+            {
+                if (!c.Awoken)
+                {
+                    if (buildDepth > 0)
+                    {
+                        pendingAwake.Add(c);
+                    }
+                    else
+                    {
+                        TryAwake(c);
+                    }
+                }
+                else if (c is Behaviour { Enabled: true } b)
+                {
+                    b.OnEnable();
+                }
+            }
+        }
+        else
+        {
+            foreach (var c in list)
+            {
+                if (c is Behaviour b)
+                {
+                    Routines.StopAllOf(b);
+                    if (b.Awoken && b.Enabled)
+                    {
+                        b.OnDisable();
+                    }
+                }
+            }
+        }
+
+        static void Collect(GameObject go, List<Component> into)
+        {
+            into.AddRange(go.Components);
+            foreach (var child in go.Transform.Children)
+            {
+                // A child that is itself inactive does not change.
+                if (child.GameObject.ActiveSelf)
+                {
+                    Collect(child.GameObject, into);
+                }
+            }
+        }
+    }
+
+    /// <summary>Every live component of a type, in creation order.</summary>
+    public IEnumerable<T> AllComponents<T>()
+        where T : Component
+    {
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (components[i] is T t && !t.IsDestroyed)
+            {
+                yield return t;
+            }
+        }
+    }
+
+    /// <summary>Finds an active object by name.</summary>
+    public GameObject? Find(string name) =>
+        objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed && o.ActiveInHierarchy);
+
+    /// <summary>Finds an object by name, active or not.</summary>
+    public GameObject? FindIncludingInactive(string name) =>
+        objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
+
+    /// <summary>A deep copy of a live object tree, at the root's world position.</summary>
+    public GameObject Instantiate(GameObject original, Vector3? position = null, Transform? parent = null)
+    {
+        var copy = ObjectCopier.Copy(this, original);
+        var pos = position ?? original.Transform.Position;
+        copy.Transform.SetParent(parent, keepWorld: false);
+        copy.Transform.LocalScale = original.Transform.LossyScale;
+        copy.Transform.RotationZ = original.Transform.RotationZ;
+        copy.Transform.Position = pos;
+        return copy;
+    }
+
+    /// <summary>Removes the object and its children at the end of this frame.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go is null || go.IsDestroyed || go.IsDestroyPending)
+        {
+            return;
+        }
+        go.IsDestroyPending = true;
+        destroyQueue.Add(go);
+    }
+
+    /// <summary>Removes the object after <paramref name="delay"/> scaled seconds, at the end of that frame.</summary>
+    public void Destroy(GameObject? go, float delay)
+    {
+        if (go is null || go.IsDestroyed)
+        {
+            return;
+        }
+        if (delay <= 0)
+        {
+            Destroy(go);
+            return;
+        }
+        delayedDestroys.Add((go, Clock.Time + delay));
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.IsDestroyed || c.IsDestroyPending || c is Transform)
+        {
+            return;
+        }
+        c.IsDestroyPending = true;
+        destroyComponentQueue.Add(c);
+    }
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> with the given input.</summary>
+    public void RunFrame(double realSeconds, FrameInput input)
+    {
+        current = this;
+        Clock.Advance(realSeconds);
+
+        // 1. input
+        Input.Sample(input);
+        Ui.ProcessPointer(Input);
+
+        // 2. Start of behaviours that have not started
+        foreach (var b in Snapshot())
+        {
+            if (!b.Started && b.Awoken && b.IsActiveAndEnabled)
+            {
+                b.Started = true;
+                b.Start();
+            }
+        }
+
+        // 3. Update
+        foreach (var b in Snapshot())
+        {
+            if (b.Started && b.IsActiveAndEnabled)
+            {
+                b.Update();
+            }
+        }
+
+        // 4. tweens
+        Tweens.AdvanceAll();
+
+        // 5. routines
+        Routines.ResumeDue();
+
+        // 6. fixed steps
+        fixedAccumulator += Clock.DeltaTime;
+        while (fixedAccumulator >= GameClock.FixedStep - GameClock.Epsilon)
+        {
+            fixedAccumulator -= GameClock.FixedStep;
+            foreach (var b in Snapshot())
+            {
+                if (b.Started && b.IsActiveAndEnabled)
+                {
+                    b.FixedUpdate();
+                }
+            }
+            Physics.Step(GameClock.FixedStep);
+        }
+
+        // 7. drawing
+        DrawCallback?.Invoke();
+
+        // 8. end of frame
+        Routines.ResumeEndOfFrame();
+
+        // 9. destruction
+        ProcessDestroys();
+        Settings.Tick(Clock.RealTime);
+    }
+
+    private List<Behaviour> Snapshot()
+    {
+        var list = new List<Behaviour>();
+        foreach (var c in components)
+        {
+            if (c is Behaviour b && !b.IsDestroyed)
+            {
+                list.Add(b);
+            }
+        }
+        return list;
+    }
+
+    private void ProcessDestroys()
+    {
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (go, due) = delayedDestroys[i];
+            if (go.IsDestroyed)
+            {
+                delayedDestroys.RemoveAt(i);
+            }
+            else if (Clock.Time >= due - GameClock.Epsilon)
+            {
+                delayedDestroys.RemoveAt(i);
+                Destroy(go);
+            }
+        }
+        // A destroy hook may destroy more; keep going until the queues are empty.
+        while (destroyQueue.Count > 0 || destroyComponentQueue.Count > 0)
+        {
+            var comps = destroyComponentQueue.ToArray();
+            destroyComponentQueue.Clear();
+            foreach (var c in comps)
+            {
+                DestroyComponentNow(c);
+            }
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var go in batch)
+            {
+                DestroyNow(go);
+            }
+        }
+        components.RemoveAll(c => c.IsDestroyed);
+        objects.RemoveAll(o => o.IsDestroyed);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        if (c is Behaviour b)
+        {
+            Routines.StopAllOf(b);
+        }
+        if (c.Awoken)
+        {
+            c.OnDestroy();
+        }
+        c.IsDestroyed = true;
+        c.GameObject.RemoveComponentInternal(c);
+        Tweens.Kill(c);
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+        foreach (var child in go.Transform.Children.ToArray())
+        {
+            DestroyNow(child.GameObject);
+        }
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c is Behaviour b)
+            {
+                Routines.StopAllOf(b);
+            }
+            if (c.Awoken && !c.IsDestroyed)
+            {
+                c.OnDestroy();
+            }
+            c.IsDestroyed = true;
+        }
+        go.Transform.DetachFromParentForDestroy();
+        go.IsDestroyed = true;
+        Tweens.Kill(go.Transform);
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Ends the game: stops everything, flushes the settings and resets every static of the game.</summary>
+    public void Dispose()
+    {
+        Routines.Clear();
+        Tweens.Clear();
+        Settings.Save();
+        Settings.Dispose();
+        Log.Dispose();
+        StaticReset.ResetAll();
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
+    private sealed class BuildScope(Engine engine) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (!done)
+            {
+                done = true;
+                engine.EndBuild();
+            }
+        }
+    }
+}
+
+/// <summary>What a host hands the engine.</summary>
+public sealed class EngineServices
+{
+    public required SettingsStore Settings { get; init; }
+    public required DebugLog Log { get; init; }
+    public required AppServices App { get; init; }
+    public required GameRandom Random { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public ScreenInfo? Screen { get; init; }
+    public ITextMeasure? TextMeasure { get; init; }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Risefall.Platform;
+
+/// <summary>Options of the headless host.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Folder for the settings file; a fresh temporary folder when null.</summary>
+    public string? DataDirectory { get; init; }
+
+    public int Seed { get; init; } = 1;
+    public double FrameSeconds { get; init; } = 1.0 / 60.0;
+    public int ScreenWidth { get; init; } = 1080;
+    public int ScreenHeight { get; init; } = 1920;
+}
+
+/// <summary>
+/// The game with headless back-ends and a manual clock: every frame is run by <see cref="Step"/> or
+/// <see cref="Advance"/>, input comes from <see cref="Pointer"/> and <see cref="Click"/>, sounds are recorded.
+/// Only one host may run at a time in a process; <see cref="Dispose"/> resets every static.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly RecordingAudioBackend audio;
+    private readonly List<Key> keysReleased = new();
+    private bool disposed;
+
+    private HeadlessHost(HostOptions options)
+    {
+        Options = options;
+        DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "risefall-headless-" + Guid.NewGuid().ToString("N"));
+        var screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
+        Engine = GameApp.Create(new AppOptions
+        {
+            DataDirectory = DataDirectory,
+            Seed = options.Seed,
+            LogToFile = false,
+            Screen = screen,
+        });
+        audio = (RecordingAudioBackend)Engine.Audio;
+        Pointer = new HeadlessPointer(this);
+    }
+
+    public static HeadlessHost Start(HostOptions options) => new(options);
+
+    public static HeadlessHost Start() => new(new HostOptions());
+
+    public HostOptions Options { get; }
+    public string DataDirectory { get; }
+    public Engine Engine { get; }
+    public HeadlessPointer Pointer { get; }
+    public SettingsStore Settings => Engine.Settings;
+    public IReadOnlyList<string> Log => Engine.Log.Lines;
+    public RecordingAudioBackend Audio => audio;
+    public GameClock Clock => Engine.Clock;
+
+    /// <summary>Runs whole frames of <see cref="HostOptions.FrameSeconds"/>.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            var input = Pointer.TakeFrame();
+            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray() });
+            keysReleased.Clear();
+        }
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void Advance(double seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / Options.FrameSeconds - 1e-9);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, double maxSeconds = 60)
+    {
+        var limit = Engine.Clock.RealTime + maxSeconds;
+        while (!condition())
+        {
+            if (Engine.Clock.RealTime >= limit)
+            {
+                return false;
+            }
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>Releases a key at the next frame.</summary>
+    public void ReleaseKey(Key key) => keysReleased.Add(key);
+
+    /// <summary>Clicks the button on the named object as a click at its centre would. An inactive,
+    /// covered or non-interactable button does nothing. Answers whether the click reached it.</summary>
+    public bool Click(string controlName)
+    {
+        var go = Engine.Find(controlName);
+        var button = go?.GetComponent<Button>();
+        return button is not null && Engine.Ui.ClickAtCentre(button);
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        Engine.Dispose();
+    }
+}
+
+/// <summary>The primary pointer of the headless host, in world units through the camera.
+/// Each call takes effect at the next frame.</summary>
+public sealed class HeadlessPointer
+{
+    private readonly HeadlessHost host;
+    private Vector2 screen;
+    private bool held;
+    private bool pressed;
+    private bool released;
+
+    internal HeadlessPointer(HeadlessHost host) => this.host = host;
+
+    public void Press(float worldX, float worldY)
+    {
+        screen = ToScreen(worldX, worldY);
+        held = true;
+        pressed = true;
+    }
+
+    public void MoveTo(float worldX, float worldY) => screen = ToScreen(worldX, worldY);
+
+    public void Release()
+    {
+        held = false;
+        released = true;
+    }
+
+    /// <summary>Presses at a screen point in pixels (bottom-left origin).</summary>
+    public void PressScreen(Vector2 pixels)
+    {
+        screen = pixels;
+        held = true;
+        pressed = true;
+    }
+
+    private Vector2 ToScreen(float x, float y) =>
+        host.Engine.MainCamera?.WorldToScreenPoint(new Vector3(x, y, 0)) ?? new Vector2(x, y);
+
+    internal FrameInput TakeFrame()
+    {
+        var input = new FrameInput
+        {
+            PointerPosition = screen,
+            PointerHeld = held,
+            PointerPressed = pressed,
+            PointerReleased = released,
+        };
+        pressed = false;
+        released = false;
+        return input;
+    }
+}

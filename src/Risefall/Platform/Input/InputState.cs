@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Risefall.Platform;
+
+/// <summary>Keys the game listens to. Escape is the back key.</summary>
+public enum Key : byte
+{
+    None,
+    Escape,
+    Space,
+    Enter,
+    F11,
+    F12,
+    P,
+    R,
+}
+
+/// <summary>What the host saw of the input during one frame, handed to the engine as a value.</summary>
+public sealed record FrameInput
+{
+    /// <summary>Pointer position in screen pixels, origin at the bottom left.</summary>
+    public Vector2 PointerPosition { get; init; }
+    public bool PointerHeld { get; init; }
+    public bool PointerPressed { get; init; }
+    public bool PointerReleased { get; init; }
+    public IReadOnlyList<Key> KeysReleased { get; init; } = Array.Empty<Key>();
+}
+
+/// <summary>The input of the current frame, as the game reads it.</summary>
+public sealed class InputState
+{
+    private FrameInput current = new();
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerPressed => current.PointerPressed;
+
+    /// <summary>The primary pointer went up this frame.</summary>
+    public bool PointerReleased => current.PointerReleased;
+
+    public bool PointerHeld => current.PointerHeld;
+
+    /// <summary>Screen pixels, origin at the bottom left.</summary>
+    public Vector2 PointerPosition => current.PointerPosition;
+
+    /// <summary>Fingers on the screen: 1 while the mouse button is held, else 0.</summary>
+    public int TouchCount => current.PointerHeld || current.PointerPressed ? 1 : 0;
+
+    public bool KeyReleased(Key key) => current.KeysReleased.Contains(key);
+
+    internal void Sample(FrameInput input) => current = input;
+}

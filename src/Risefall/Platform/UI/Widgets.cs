@@ -1,0 +1,97 @@
+namespace Risefall.Platform;
+
+public enum TextAnchor : byte
+{
+    MiddleCenter,
+    MiddleLeft,
+    MiddleRight,
+    UpperCenter,
+    LowerCenter,
+}
+
+/// <summary>A line of text in a UI rectangle. Font size is in canvas units.</summary>
+public sealed class TextLabel : Component
+{
+    public string Text { get; set; } = "";
+    public float FontSize { get; set; } = 48;
+    public Color Color { get; set; } = Color.White;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool Bold { get; set; } = true;
+    public bool Enabled { get; set; } = true;
+    public bool RaycastTarget { get; set; }
+
+    /// <summary>A soft outline or shadow colour behind the glyphs; transparent for none.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Width of the text in canvas units, measured by the host's fonts.</summary>
+    public float PreferredWidth => Engine.TextMeasure.Measure(Text, FontSize, Bold);
+}
+
+public enum ImageFill : byte
+{
+    None,
+    Horizontal,
+    Vertical,
+
+    /// <summary>Clockwise from the top, as a countdown gauge empties.</summary>
+    Radial360,
+}
+
+/// <summary>A picture in a UI rectangle. With a fill method, <see cref="FillAmount"/> shows a part of it.</summary>
+public sealed class Image : Component
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public ImageFill FillMethod { get; set; }
+    public float FillAmount { get; set; } = 1f;
+    public bool Enabled { get; set; } = true;
+    public bool RaycastTarget { get; set; } = true;
+    public bool PreserveAspect { get; set; }
+}
+
+/// <summary>A control that calls its listeners when clicked while interactable.</summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> listeners = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Tint of the target graphic while not interactable.</summary>
+    public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    public void AddListener(Action action) => listeners.Add(action);
+
+    public void RemoveListener(Action action) => listeners.Remove(action);
+
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public int ListenerCount => listeners.Count;
+
+    /// <summary>Calls the listeners in the order they were added (a copy, so a listener may change the list).</summary>
+    public void Invoke()
+    {
+        foreach (var l in listeners.ToArray())
+        {
+            l();
+        }
+    }
+}
+
+/// <summary>Fades a UI subtree and can block its clicks.</summary>
+public sealed class CanvasGroup : Component
+{
+    public float Alpha { get; set; } = 1f;
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+}
+
+/// <summary>Measures text for layout. The desktop host supplies its fonts; headless uses an estimate.</summary>
+public interface ITextMeasure
+{
+    float Measure(string text, float fontSize, bool bold);
+}
+
+internal sealed class EstimatedTextMeasure : ITextMeasure
+{
+    public float Measure(string text, float fontSize, bool bold) => text.Length * fontSize * (bold ? 0.6f : 0.55f);
+}
