@@ -15,7 +15,7 @@ public sealed class AppOptions
     /// <summary>Echo the log to the console.</summary>
     public bool Verbose { get; init; }
 
-    /// <summary>Keep the log in memory only (the headless host).</summary>
+    /// <summary>Write the log to risefall.log in the data folder; false keeps it in memory only (the headless host).</summary>
     public bool LogToFile { get; init; } = true;
 
     public IAudioBackend? Audio { get; init; }
@@ -29,20 +29,23 @@ public static class GameApp
     public static Engine Create(AppOptions options)
     {
         var dataDir = DataPaths.Resolve(options.DataDirectory);
-        var log = new DebugLog();
+        var log = options.LogToFile || options.Verbose
+            ? new DebugLog(options.LogToFile ? dataDir : null, options.Verbose)
+            : new DebugLog();
         var seed = options.Seed ?? System.Random.Shared.Next();
         var settings = new SettingsStore(dataDir, log);
         var engine = new Engine(new EngineServices
         {
             Settings = settings,
             Log = log,
-            App = new AppServices(),
+            App = new AppServices(settings, log),
             Random = new GameRandom(seed),
             Audio = options.Audio,
             Screen = options.Screen,
             TextMeasure = options.TextMeasure,
         });
         log.Info($"Risefall starting, seed {seed}");
+        log.Info($"Version {engine.App.Version}, data folder {dataDir}");
         using (engine.Building())
         {
             GameScene.Build(engine);

@@ -1,3 +1,7 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+
 namespace Risefall.Platform;
 
 public enum LogLevel : byte
@@ -8,15 +12,68 @@ public enum LogLevel : byte
     Error,
 }
 
-/// <summary>The debug log: lines with a level, kept in memory (headless) and written to a file and the console (desktop).
-/// (Minimal in-memory form.)</summary>
+/// <summary>
+/// The debug log: lines with a level. The last <see cref="MemoryLines"/> lines are always kept in memory
+/// (<see cref="Lines"/>, as "LEVEL message"). The desktop also writes them, time-stamped, to
+/// <c>risefall.log</c> in the data folder (moved to <c>risefall.log.1</c> at 1 MB) and, verbose, to the console.
+/// Logging never throws: a log file that cannot be written is given up with one note on the console.
+/// </summary>
 public sealed class DebugLog : IDisposable
 {
-    private readonly List<string> lines = new();
+    public const string FileName = "risefall.log";
+    public const int MemoryLines = 2000;
+    public const long RotateBytes = 1024 * 1024;
 
+    private readonly LineRing lines = new(MemoryLines);
+    private readonly object gate = new();
+    private readonly bool echoToConsole;
+    private FileStream? file;
+    private long fileBytes;
+
+    /// <summary>A log kept in memory only.</summary>
+    public DebugLog()
+    {
+    }
+
+    /// <summary>A log kept in memory, written to <c>risefall.log</c> in <paramref name="fileDirectory"/>
+    /// when it is not null, and echoed to the console when <paramref name="echoToConsole"/>.</summary>
+    public DebugLog(string? fileDirectory, bool echoToConsole)
+    {
+        this.echoToConsole = echoToConsole;
+        if (fileDirectory is not null)
+        {
+            FilePath = Path.Combine(Path.GetFullPath(fileDirectory), FileName);
+            OpenFile();
+        }
+    }
+
+    /// <summary>The log file, or null when there is none.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>The last lines, oldest first.</summary>
     public IReadOnlyList<string> Lines => lines;
 
-    public void Write(LogLevel level, string message) => lines.Add($"{level.ToString().ToUpperInvariant()} {message}");
+    public void Write(LogLevel level, string message)
+    {
+        var line = $"{LevelName(level)} {message}";
+        lock (gate)
+        {
+            lines.Add(line);
+            if (file is null && !echoToConsole)
+            {
+                return;
+            }
+            var stamped = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)} {line}";
+            if (echoToConsole)
+            {
+                Console.WriteLine(stamped);
+            }
+            if (file is not null)
+            {
+                WriteToFile(stamped + "\n");
+            }
+        }
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
 
@@ -28,5 +85,117 @@ public sealed class DebugLog : IDisposable
 
     public void Dispose()
     {
+        lock (gate)
+        {
+            CloseFile();
+        }
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "DEBUG",
+        LogLevel.Info => "INFO",
+        LogLevel.Warning => "WARNING",
+        LogLevel.Error => "ERROR",
+        _ => level.ToString().ToUpperInvariant(),
+    };
+
+    private void WriteToFile(string text)
+    {
+        var bytes = Encoding.UTF8.GetBytes(text);
+        try
+        {
+            if (fileBytes > 0 && fileBytes + bytes.Length > RotateBytes)
+            {
+                Rotate();
+            }
+            file!.Write(bytes);
+            file.Flush();
+            fileBytes += bytes.Length;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            GiveUpFile(ex);
+        }
+    }
+
+    private void OpenFile()
+    {
+        try
+        {
+            file = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            fileBytes = file.Length;
+            if (fileBytes >= RotateBytes)
+            {
+                Rotate();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            GiveUpFile(ex);
+        }
+    }
+
+    private void Rotate()
+    {
+        CloseFile();
+        File.Move(FilePath!, FilePath + ".1", overwrite: true);
+        file = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        fileBytes = 0;
+    }
+
+    private void GiveUpFile(Exception ex)
+    {
+        CloseFile();
+        Console.Error.WriteLine($"Risefall: log file {FilePath} cannot be written ({ex.Message}); logging to memory only.");
+    }
+
+    private void CloseFile()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Nothing more can be done for a log that cannot be closed.
+        }
+        file = null;
+    }
+
+    /// <summary>A fixed-size ring of the latest lines.</summary>
+    private sealed class LineRing(int capacity) : IReadOnlyList<string>
+    {
+        private readonly string[] items = new string[capacity];
+        private int start;
+
+        public int Count { get; private set; }
+
+        public string this[int index] =>
+            (uint)index < (uint)Count ? items[(start + index) % items.Length] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public void Add(string line)
+        {
+            if (Count < items.Length)
+            {
+                items[(start + Count) % items.Length] = line;
+                Count++;
+            }
+            else
+            {
+                items[start] = line;
+                start = (start + 1) % items.Length;
+            }
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                yield return this[i];
+            }
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }
