@@ -167,17 +167,22 @@ public sealed class AppServices
         return guid == Guid.Empty ? null : guid.ToString("D");
     }
 
+    /// <summary>The region of the current culture, looked up each time (the culture may change while running).</summary>
     private static RegionInfo? Region()
     {
+        var culture = CultureInfo.CurrentCulture;
+        if (culture.Name.Length == 0)
+        {
+            return null;
+        }
         try
         {
-            var region = RegionInfo.CurrentRegion;
-            // The invariant culture answers a made-up region.
-            return region.Name is "" or "IV" ? null : region;
+            return new RegionInfo(culture.Name);
         }
         catch (ArgumentException)
         {
-            return null;
+            // A neutral culture ("de") names no region of its own.
+            return RegionInfo.CurrentRegion is { Name: not ("" or "IV") } region ? region : null;
         }
     }
 

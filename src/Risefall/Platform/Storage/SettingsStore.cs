@@ -309,6 +309,7 @@ public sealed class SettingsStore : IDisposable
     private static void WriteAtomically(string path, byte[] bytes)
     {
         var tmp = path + ".tmp";
+        System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
