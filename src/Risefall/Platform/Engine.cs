@@ -415,6 +415,28 @@ public sealed class Engine : IDisposable
 
     public void RequestQuit() => QuitRequested = true;
 
+    /// <summary>Whether the host's window has the input focus; the headless host always has it.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>Raised with the new state when the window gains or loses the focus, so the game can pause.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Called by the host between frames. Losing the focus also flushes the settings, since a
+    /// desktop player may close or kill the game from there.</summary>
+    public void NotifyFocusChanged(bool hasFocus)
+    {
+        if (hasFocus == HasFocus)
+        {
+            return;
+        }
+        HasFocus = hasFocus;
+        if (!hasFocus)
+        {
+            Settings.Save();
+        }
+        FocusChanged?.Invoke(hasFocus);
+    }
+
     /// <summary>Ends the game: stops everything, flushes the settings and resets every static of the game.</summary>
     public void Dispose()
     {
