@@ -152,7 +152,7 @@ public sealed class TweenManager
         return To(transform, duration, p =>
         {
             var pos = transform.Position;
-            transform.Position = new Vector3(pos.X, startY + (endY - startY) * p, pos.Z);
+            transform.Position = new Vector3(pos.X, Lerp(startY, endY, p), pos.Z);
         });
     }
 
@@ -166,21 +166,25 @@ public sealed class TweenManager
     public Tween Fade(SpriteRenderer renderer, float endAlpha, float duration)
     {
         var start = renderer.Color.A;
-        return To(renderer, duration, p => renderer.Color = renderer.Color with { A = start + (endAlpha - start) * p });
+        return To(renderer, duration, p => renderer.Color = renderer.Color with { A = Lerp(start, endAlpha, p) });
     }
 
     /// <summary>Fades the alpha of a UI image.</summary>
     public Tween Fade(Image image, float endAlpha, float duration)
     {
         var start = image.Color.A;
-        return To(image, duration, p => image.Color = image.Color with { A = start + (endAlpha - start) * p });
+        return To(image, duration, p => image.Color = image.Color with { A = Lerp(start, endAlpha, p) });
     }
 
     public Tween Fade(CanvasGroup group, float endAlpha, float duration)
     {
         var start = group.Alpha;
-        return To(group, duration, p => group.Alpha = start + (endAlpha - start) * p);
+        return To(group, duration, p => group.Alpha = Lerp(start, endAlpha, p));
     }
+
+    /// <summary>Exactly <paramref name="a"/> at 0 and exactly <paramref name="b"/> at 1, unlike a + (b - a) * p,
+    /// which can miss the end by a rounding step.</summary>
+    public static float Lerp(float a, float b, float p) => a * (1 - p) + b * p;
 
     /// <summary>Kills every tween on the target.</summary>
     public void Kill(SceneObject target)
