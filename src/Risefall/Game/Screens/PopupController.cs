@@ -1,0 +1,53 @@
+using Risefall.Platform;
+
+namespace Risefall.Game.Screens;
+
+/// <summary>The screen flow: the board choice, start, pause, restart, home, and at game over either the
+/// second-chance offer or the game-over popup. Keeps the objects set up again at every start of a game.</summary>
+public partial class PopupController : Behaviour
+{
+    public const int WIDTH_BOARD_1 = 8;
+    public const int HEIGHT_BOARD_1 = 10;
+    public const int WIDTH_BOARD_2 = 10;
+    public const int HEIGHT_BOARD_2 = 12;
+
+    /// <summary>The board choice; true (the small board) at every launch, never stored.</summary>
+    public static bool isBoard8x8 = true;
+
+    public static PopupController? instance;
+
+    public SecondChance? secondChancePopup;
+    public GameObject? pausePopup;
+    public GameObject? gameOverPopup;
+    public TextLabel? scoreGameOver;
+    public TextLabel? bestScoreGameOver;
+    public GameObject? canvasMain;
+    public GameObject? board8x8;
+    public GameObject? board10x10;
+
+    /// <summary>Selection marks: 0 the small board, 1 the large one.</summary>
+    public GameObject?[] boardsSelected = new GameObject?[2];
+
+    public List<ISetUpWhenPlay> setUpWhenPlays = new();
+
+    /// <summary>True once the second chance has been offered in this game.</summary>
+    public bool secondChance { get; set; }
+
+    protected internal override void Awake() => instance = this;
+
+    public void AddSetUpWhenPlay(ISetUpWhenPlay play) => setUpWhenPlays.Add(play);
+
+    public void OnEventChangeBoard(bool Board8x8)
+    {
+        isBoard8x8 = Board8x8;
+        boardsSelected[0]?.SetActive(Board8x8);
+        boardsSelected[1]?.SetActive(!Board8x8);
+    }
+
+    [ResetStatics]
+    internal static void ResetStatics()
+    {
+        isBoard8x8 = true;
+        instance = null;
+    }
+}
