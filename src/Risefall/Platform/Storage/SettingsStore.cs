@@ -50,6 +50,9 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Changes not yet written.</summary>
     public bool HasUnsavedChanges => dirty;
 
+    /// <summary>Test hook: called with the temporary file's path once it is on disk, before it replaces the file.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
     /// <summary>Number of writes that reached the disk (for tests and diagnostics).</summary>
     public int SaveCount { get; private set; }
 
@@ -82,7 +85,7 @@ public sealed class SettingsStore : IDisposable
         }
         try
         {
-            WriteAtomically(FilePath, Serialize());
+            WriteAtomically(FilePath, Serialize(), BeforeReplace);
             dirty = false;
             SaveCount++;
             lastSaveFailed = false;
@@ -306,7 +309,7 @@ public sealed class SettingsStore : IDisposable
 
     /// <summary>Writes a temporary file in the same folder, flushes it to the disk itself, then moves it
     /// over the old file, so the file on disk is always either the old or the new one, never a part.</summary>
-    private static void WriteAtomically(string path, byte[] bytes)
+    private static void WriteAtomically(string path, byte[] bytes, Action<string>? beforeReplace)
     {
         var tmp = path + ".tmp";
         System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -315,6 +318,7 @@ public sealed class SettingsStore : IDisposable
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
         }
+        beforeReplace?.Invoke(tmp);
         File.Move(tmp, path, overwrite: true);
     }
 

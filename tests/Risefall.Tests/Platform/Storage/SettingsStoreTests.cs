@@ -137,6 +137,28 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void TheOldFileStaysWholeUntilTheNewOneIsCompleteBesideIt()
+    {
+        using var s = Open();
+        s.SetInt("a", 1);
+        s.Save();
+        var seen = new List<string>();
+        s.BeforeReplace = tmp =>
+        {
+            Assert.Equal(dir, Path.GetDirectoryName(tmp));
+            seen.Add(File.ReadAllText(FilePath));
+            seen.Add(File.ReadAllText(tmp));
+        };
+        s.SetInt("a", 2);
+        s.Save();
+        Assert.Equal(2, seen.Count);
+        Assert.Contains("\"a\": 1", seen[0], StringComparison.Ordinal);
+        Assert.Contains("\"a\": 2", seen[1], StringComparison.Ordinal);
+        using var t = new SettingsStore(dir, log);
+        Assert.Equal(2, t.GetInt("a"));
+    }
+
+    [Fact]
     public void ASaveLeavesOnlyTheFileBehind()
     {
         using var s = Open();

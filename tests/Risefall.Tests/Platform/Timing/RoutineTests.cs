@@ -152,6 +152,8 @@ public sealed class RoutineTests
         using var host = HeadlessHost.Start();
         host.Step();
         host.Clock.TimeScale = timeScale;
+        // Let the two clocks drift apart before the waits start.
+        host.Step(10);
         var probe = host.AddProbe("probe");
         long scaledAt = -1, realAt = -1;
         var start = host.Clock.FrameCount;
