@@ -44,6 +44,8 @@ public static class GameApp
             Screen = options.Screen,
             TextMeasure = options.TextMeasure,
         });
+        // Until a host says otherwise, quitting only marks the engine (the headless host reads the flag).
+        engine.App.QuitHandler = engine.RequestQuit;
         log.Info($"Risefall starting, seed {seed}");
         log.Info($"Version {engine.App.Version}, data folder {dataDir}");
         using (engine.Building())
