@@ -63,6 +63,26 @@ public sealed class DebugLogTests : IDisposable
         Assert.Equal(DebugLog.RotateBytes, new FileInfo(path + ".1").Length);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void VerboseEchoesToTheConsole(bool verbose)
+    {
+        var console = Console.Out;
+        var captured = new StringWriter();
+        Console.SetOut(captured);
+        try
+        {
+            using var log = new DebugLog(null, verbose);
+            log.Warning("watch out");
+        }
+        finally
+        {
+            Console.SetOut(console);
+        }
+        Assert.Equal(verbose, captured.ToString().Contains("WARNING watch out", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheHeadlessHostKeepsItsLogInMemoryOnly()
     {

@@ -112,6 +112,26 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void TheRunningGameSavesOneSecondAfterAChangeAndOnExit()
+    {
+        using (var host = HeadlessHost.Start(new HostOptions { DataDirectory = dir }))
+        {
+            host.Step();
+            // The scene may have stored its defaults while it was built.
+            host.Settings.Save();
+            host.Settings.SetInt("BestScore8x8", 42);
+            host.Step(59);
+            Assert.True(host.Settings.HasUnsavedChanges);
+            host.Step();
+            Assert.False(host.Settings.HasUnsavedChanges);
+            Assert.Equal(42, Open().GetInt("BestScore8x8"));
+            host.Settings.SetFloat("volume", 0.25f);
+        }
+        using var t = Open();
+        Assert.Equal(0.25f, t.GetFloat("volume"));
+    }
+
+    [Fact]
     public void SettingTheSameValueWritesNothing()
     {
         using var s = Open();
