@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace Risefall.Desktop;
+
+/// <summary>The options of the desktop executable.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: Risefall.Desktop [options]
+          --seed N            seed of every random draw (a fresh one is logged otherwise)
+          --data-dir DIR      folder for settings, logs and screenshots (else RISEFALL_DATA_DIR)
+          --verbose           echo the log to the console
+          --font FILE         TrueType/OpenType font for text (else RISEFALL_FONT, then the system's)
+          --size WxH          window size in pixels
+          --screenshot FILE   write frame N (see --frames) as a PNG and exit
+          --frames N          frame of the screenshot (default 30)
+          --help              show this text
+        Keys: mouse drag to play, Esc back, F11 or Alt+Enter fullscreen, F12 screenshot.
+        """;
+
+    public int? Seed { get; private set; }
+    public string? DataDirectory { get; private set; }
+    public bool Verbose { get; private set; }
+    public string? FontFile { get; private set; }
+    public (int Width, int Height)? WindowSize { get; private set; }
+    public string? ScreenshotFile { get; private set; }
+    public int ScreenshotFrame { get; private set; } = 30;
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h" or "-?":
+                    o.ShowHelp = true;
+                    break;
+                case "--verbose" or "-v":
+                    o.Verbose = true;
+                    break;
+                case "--seed":
+                    o.Seed = ParseInt(a, Next(ref i));
+                    break;
+                case "--data-dir":
+                    o.DataDirectory = Next(ref i);
+                    break;
+                case "--font":
+                    o.FontFile = Next(ref i);
+                    break;
+                case "--screenshot":
+                    o.ScreenshotFile = Next(ref i);
+                    break;
+                case "--frames":
+                    o.ScreenshotFrame = ParseInt(a, Next(ref i));
+                    if (o.ScreenshotFrame < 1)
+                    {
+                        throw new FormatException("--frames needs a number of at least 1");
+                    }
+                    break;
+                case "--size":
+                    o.WindowSize = ParseSize(Next(ref i));
+                    break;
+                default:
+                    throw new FormatException($"unknown option '{a}'");
+            }
+        }
+        if (string.IsNullOrWhiteSpace(o.FontFile))
+        {
+            var env = Environment.GetEnvironmentVariable("RISEFALL_FONT");
+            o.FontFile = string.IsNullOrWhiteSpace(env) ? null : env;
+        }
+        return o;
+
+        string Next(ref int i)
+        {
+            if (i + 1 >= args.Count)
+            {
+                throw new FormatException($"{args[i]} needs a value");
+            }
+            return args[++i];
+        }
+    }
+
+    private static int ParseInt(string option, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new FormatException($"{option} needs a whole number, not '{value}'");
+
+    private static (int, int) ParseSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            return (w, h);
+        }
+        throw new FormatException($"--size needs WIDTHxHEIGHT (64 to 16384 each), not '{value}'");
+    }
+}

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Risefall.Platform;
+
+namespace Risefall.Desktop;
+
+/// <summary>
+/// Finds the game's fonts at run time and draws and measures text with them: the chosen file, then the
+/// system's sans-serif through fontconfig, then the usual folders of each OS. With none of those the
+/// built-in block font is used, so a missing font never stops the game.
+/// </summary>
+public sealed class FontProvider : ITextMeasure
+{
+    /// <summary>Text is rasterised at whole pixel sizes; above this it would fill the glyph atlas.</summary>
+    private const int MaxPixelSize = 512;
+
+    private readonly FontSystem? bold;
+    private readonly FontSystem? regular;
+
+    private FontProvider(FontSystem? bold, FontSystem? regular, string description)
+    {
+        this.bold = bold;
+        this.regular = regular;
+        Description = description;
+    }
+
+    /// <summary>Which fonts are in use, for the log.</summary>
+    public string Description { get; }
+
+    public bool UsesBuiltInFont => bold is null;
+
+    public static FontProvider Create(string? fontFile)
+    {
+        var notes = new List<string>();
+        var boldPath = FirstLoadable(Candidates(fontFile, bold: true), notes, out var boldSystem);
+        if (boldSystem is null)
+        {
+            notes.Add("no font file found; using the built-in block font");
+            return new FontProvider(null, null, string.Join("; ", notes));
+        }
+        // An explicit font serves both weights; otherwise look for the regular face beside it.
+        FontSystem? regularSystem = null;
+        string? regularPath = null;
+        if (string.IsNullOrWhiteSpace(fontFile))
+        {
+            regularPath = FirstLoadable(Candidates(null, bold: false).Where(p => p != boldPath), new List<string>(), out regularSystem);
+        }
+        notes.Add($"bold font {boldPath}");
+        notes.Add(regularSystem is null ? "regular text in the bold font" : $"regular font {regularPath}");
+        return new FontProvider(boldSystem, regularSystem ?? boldSystem, string.Join("; ", notes));
+    }
+
+    /// <summary>The pixel size a label is rasterised at.</summary>
+    public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 1, MaxPixelSize);
+
+    public float Measure(string text, float fontSize, bool isBold) =>
+        string.IsNullOrEmpty(text) || fontSize <= 0 ? 0 : MeasurePixels(text, fontSize, isBold).X;
+
+    /// <summary>Width and line-box height of the text at the pixel size.</summary>
+    public Vector2 MeasurePixels(string text, float pixelSize, bool isBold)
+    {
+        var system = isBold ? bold : regular;
+        if (system is null)
+        {
+            return BitmapFont.Measure(text, PixelSize(pixelSize));
+        }
+        var font = system.GetFont(PixelSize(pixelSize));
+        var size = font.MeasureString(text);
+        return new Vector2(size.X, Math.Max(size.Y, font.LineHeight));
+    }
+
+    public void Draw(SpriteBatch batch, Texture2D white, string text, Vector2 topLeft, float pixelSize, bool isBold, Microsoft.Xna.Framework.Color color)
+    {
+        var system = isBold ? bold : regular;
+        if (system is null)
+        {
+            BitmapFont.Draw(batch, white, text, topLeft, PixelSize(pixelSize), color);
+            return;
+        }
+        system.GetFont(PixelSize(pixelSize)).DrawText(batch, text, topLeft, color);
+    }
+
+    private static string? FirstLoadable(IEnumerable<string> candidates, List<string> notes, out FontSystem? system)
+    {
+        foreach (var path in candidates.Distinct())
+        {
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+            try
+            {
+                var s = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+                s.AddFont(File.ReadAllBytes(path));
+                // Loading is lazy; a glyph proves the file is a font we can read.
+                s.GetFont(16).MeasureString("0");
+                system = s;
+                return path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or NotSupportedException)
+            {
+                notes.Add($"font {path} unusable ({e.GetType().Name})");
+            }
+        }
+        system = null;
+        return null;
+    }
+
+    private static IEnumerable<string> Candidates(string? explicitFile, bool bold)
+    {
+        if (!string.IsNullOrWhiteSpace(explicitFile))
+        {
+            yield return Path.GetFullPath(explicitFile);
+        }
+        if (FontConfigMatch(bold ? "sans-serif:bold" : "sans-serif") is { } matched)
+        {
+            yield return matched;
+        }
+        foreach (var p in UsualFiles(bold))
+        {
+            yield return p;
+        }
+    }
+
+    /// <summary>Asks fontconfig, where it exists, for the file of a pattern.</summary>
+    private static string? FontConfigMatch(string pattern)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return null;
+        }
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add(pattern);
+            using var process = Process.Start(info);
+            if (process is null)
+            {
+                return null;
+            }
+            var output = process.StandardOutput.ReadToEndAsync();
+            if (!process.WaitForExit(3000))
+            {
+                process.Kill();
+                return null;
+            }
+            var file = output.Result.Trim();
+            return process.ExitCode == 0 && file.Length > 0 ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private static IEnumerable<string> UsualFiles(bool bold)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
+            return (bold ? new[] { "segoeuib.ttf", "arialbd.ttf", "verdanab.ttf" } : new[] { "segoeui.ttf", "arial.ttf", "verdana.ttf" })
+                .Select(f => Path.Combine(dir, f));
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return bold
+                ? new[] { "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf", "/System/Library/Fonts/Helvetica.ttc" }
+                : new[] { "/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf", "/System/Library/Fonts/Helvetica.ttc" };
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var roots = new[] { "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts") };
+        var names = bold
+            ? new[] { "truetype/dejavu/DejaVuSans-Bold.ttf", "TTF/DejaVuSans-Bold.ttf", "dejavu/DejaVuSans-Bold.ttf", "truetype/liberation/LiberationSans-Bold.ttf", "truetype/noto/NotoSans-Bold.ttf", "noto/NotoSans-Bold.ttf" }
+            : new[] { "truetype/dejavu/DejaVuSans.ttf", "TTF/DejaVuSans.ttf", "dejavu/DejaVuSans.ttf", "truetype/liberation/LiberationSans-Regular.ttf", "truetype/noto/NotoSans-Regular.ttf", "noto/NotoSans-Regular.ttf" };
+        return roots.SelectMany(r => names.Select(n => Path.Combine(r, n)));
+    }
+}

@@ -1,0 +1,297 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Risefall.Platform;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Risefall.Desktop;
+
+/// <summary>The window: runs the engine's frame at 60 per second, feeds it the mouse and keys while the
+/// window has the focus, and draws the scene at the engine's drawing step.</summary>
+public sealed class RisefallGame : Game
+{
+    private static readonly (XnaKeys Xna, Key Game)[] KeyMap =
+    [
+        (XnaKeys.Escape, Key.Escape), (XnaKeys.Space, Key.Space), (XnaKeys.Enter, Key.Enter),
+        (XnaKeys.F11, Key.F11), (XnaKeys.F12, Key.F12), (XnaKeys.P, Key.P), (XnaKeys.R, Key.R),
+    ];
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly CommandLine options;
+    private readonly IAudioBackend audio;
+    private readonly string? audioFailure;
+    private readonly Stopwatch sinceStart;
+    private readonly List<Key> released = new();
+
+    private Engine? engine;
+    private TextureCache? textures;
+    private SceneRenderer? renderer;
+    private KeyboardState previousKeys;
+    private MouseState previousMouse;
+    private bool pointerHeld;
+    private System.Numerics.Vector2 pointer;
+    private bool wasActive = true;
+    private (int Width, int Height) windowedSize;
+    private bool screenshotRequested;
+    private long framesDrawn;
+
+    public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart)
+    {
+        this.options = options;
+        this.audio = audio;
+        this.audioFailure = audioFailure;
+        this.sinceStart = sinceStart;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            // Borderless fullscreen; switching the display mode misbehaves when changed between toggles.
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+        };
+        windowedSize = options.WindowSize ?? FitPortrait();
+        graphics.PreferredBackBufferWidth = windowedSize.Width;
+        graphics.PreferredBackBufferHeight = windowedSize.Height;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+    }
+
+    /// <summary>The engine, once the window exists.</summary>
+    public Engine? Engine => engine;
+
+    /// <summary>A 9:16 window that fits the screen with room for the desktop's bars.</summary>
+    private static (int, int) FitPortrait()
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var h = (int)(Math.Max(480, mode.Height) * 0.85);
+        var w = h * 9 / 16;
+        if (w > mode.Width * 0.9)
+        {
+            w = (int)(mode.Width * 0.9);
+            h = w * 16 / 9;
+        }
+        return (Math.Max(w, 180), Math.Max(h, 320));
+    }
+
+    protected override void Initialize()
+    {
+        Window.Title = "Risefall";
+        Window.AllowUserResizing = true;
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        var fonts = FontProvider.Create(options.FontFile);
+        textures = new TextureCache(GraphicsDevice);
+        renderer = new SceneRenderer(GraphicsDevice, textures, fonts);
+        var screen = new ScreenInfo();
+        UpdateScreen(screen);
+        engine = GameApp.Create(new AppOptions
+        {
+            DataDirectory = options.DataDirectory,
+            Seed = options.Seed,
+            Verbose = options.Verbose,
+            Audio = audio,
+            Screen = screen,
+            TextMeasure = fonts,
+        });
+        if (audio is MonoGameAudioBackend mg)
+        {
+            mg.Log = engine.Log;
+        }
+        engine.App.QuitHandler = Exit;
+        engine.DrawCallback = DrawScene;
+        engine.Log.Info($"Window {screen.Width}x{screen.Height}, {GraphicsDevice.Adapter.Description}");
+        engine.Log.Info($"Fonts: {fonts.Description}");
+        engine.Log.Info(audioFailure is null ? "Audio: MonoGame sound effects" : $"Audio: no device ({audioFailure}); the game runs silently");
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (engine is null)
+        {
+            return;
+        }
+        FollowWindowSize();
+        UpdateScreen(engine.Screen);
+
+        if (IsActive != wasActive)
+        {
+            wasActive = IsActive;
+            engine.NotifyFocusChanged(IsActive);
+        }
+        var input = ReadInput();
+        engine.RunFrame(gameTime.ElapsedGameTime.TotalSeconds, input);
+        if (engine.QuitRequested)
+        {
+            Exit();
+        }
+        base.Update(gameTime);
+    }
+
+    /// <summary>Step 7 of the engine's frame.</summary>
+    private void DrawScene()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (engine is null || renderer is null || pp.BackBufferWidth <= 0 || pp.BackBufferHeight <= 0)
+        {
+            return;
+        }
+        renderer.Draw(engine);
+        framesDrawn++;
+        if (framesDrawn == 1)
+        {
+            engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after start; {textures!.Count} pictures uploaded in {textures.UploadTime.TotalMilliseconds:0} ms");
+        }
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            var path = Path.Combine(engine.Settings.Directory ?? ".", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            SaveScreenshot(path);
+        }
+        if (options.ScreenshotFile is { } file && framesDrawn == options.ScreenshotFrame)
+        {
+            SaveScreenshot(file);
+            Exit();
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        try
+        {
+            var (rgba, w, h) = Screenshot.Capture(GraphicsDevice);
+            Screenshot.WritePng(path, rgba, w, h);
+            engine?.Log.Info($"Screenshot {w}x{h} written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine?.Log.Error($"Screenshot not written to {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>The engine's screen is the back buffer; a minimised window keeps at least one pixel.</summary>
+    private void UpdateScreen(ScreenInfo screen)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        screen.Width = Math.Max(1, pp.BackBufferWidth);
+        screen.Height = Math.Max(1, pp.BackBufferHeight);
+    }
+
+    private void FollowWindowSize()
+    {
+        if (graphics.IsFullScreen)
+        {
+            return;
+        }
+        var client = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (client.Width <= 0 || client.Height <= 0 || (client.Width == pp.BackBufferWidth && client.Height == pp.BackBufferHeight))
+        {
+            return;
+        }
+        graphics.PreferredBackBufferWidth = client.Width;
+        graphics.PreferredBackBufferHeight = client.Height;
+        graphics.ApplyChanges();
+        windowedSize = (client.Width, client.Height);
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (graphics.IsFullScreen)
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedSize.Width;
+            graphics.PreferredBackBufferHeight = windowedSize.Height;
+        }
+        else
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            windowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        graphics.ApplyChanges();
+        engine?.Log.Info(graphics.IsFullScreen ? "Fullscreen" : "Windowed");
+    }
+
+    private FrameInput ReadInput()
+    {
+        var keys = Keyboard.GetState();
+        var mouse = Mouse.GetState();
+        released.Clear();
+        var pressedNow = false;
+        var releasedNow = false;
+        if (IsActive)
+        {
+            foreach (var (xna, key) in KeyMap)
+            {
+                if (previousKeys.IsKeyDown(xna) && keys.IsKeyUp(xna))
+                {
+                    released.Add(key);
+                }
+            }
+            var alt = keys.IsKeyDown(XnaKeys.LeftAlt) || keys.IsKeyDown(XnaKeys.RightAlt);
+            if (Pressed(keys, XnaKeys.F11) || (alt && Pressed(keys, XnaKeys.Enter)))
+            {
+                ToggleFullscreen();
+            }
+            if (Pressed(keys, XnaKeys.F12))
+            {
+                screenshotRequested = true;
+            }
+            pointer = PointerPixels(mouse);
+            var down = mouse.LeftButton == ButtonState.Pressed;
+            pressedNow = down && !pointerHeld && previousMouse.LeftButton == ButtonState.Released;
+            releasedNow = !down && pointerHeld;
+            pointerHeld = pressedNow || (pointerHeld && down);
+        }
+        else if (pointerHeld)
+        {
+            // A drag cannot go on while the window is away; let go where the pointer was last seen.
+            pointerHeld = false;
+            releasedNow = true;
+        }
+        previousKeys = keys;
+        previousMouse = mouse;
+        return new FrameInput
+        {
+            PointerPosition = pointer,
+            PointerHeld = pointerHeld,
+            PointerPressed = pressedNow,
+            PointerReleased = releasedNow,
+            KeysReleased = released.ToArray(),
+        };
+    }
+
+    private bool Pressed(KeyboardState keys, XnaKeys key) => keys.IsKeyDown(key) && previousKeys.IsKeyUp(key);
+
+    /// <summary>Window coordinates (y down, client size) to back-buffer pixels with y up.</summary>
+    private System.Numerics.Vector2 PointerPixels(MouseState mouse)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
+        var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
+        var x = mouse.X * sx;
+        var y = mouse.Y * sy;
+        return new System.Numerics.Vector2(x, Math.Max(1, pp.BackBufferHeight) - y);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        base.OnExiting(sender, args);
+        if (engine is not null)
+        {
+            engine.Log.Info("Exiting");
+            engine.Dispose();
+            engine = null;
+        }
+        (audio as IDisposable)?.Dispose();
+        textures?.Dispose();
+    }
+}

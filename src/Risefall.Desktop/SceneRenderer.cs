@@ -1,0 +1,159 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Risefall.Platform;
+using NumVector4 = System.Numerics.Vector4;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Risefall.Desktop;
+
+/// <summary>Draws one frame of the scene: the camera's background, world sprites and particles by sorting
+/// order, then every canvas in order.</summary>
+public sealed class SceneRenderer
+{
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly TextureCache textures;
+    private readonly UiRenderer ui;
+    private readonly List<WorldItem> items = new();
+
+    public SceneRenderer(GraphicsDevice device, TextureCache textures, FontProvider fonts)
+    {
+        this.device = device;
+        this.textures = textures;
+        batch = new SpriteBatch(device);
+        ui = new UiRenderer(device, batch, textures, fonts);
+    }
+
+    /// <summary>Premultiplies a straight colour, as the blend state expects.</summary>
+    internal static XnaColor Premultiplied(Platform.Color c, float alpha = 1f)
+    {
+        var a = Math.Clamp(c.A * alpha, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    internal static void Begin(SpriteBatch batch) =>
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+
+    public void Draw(Engine engine)
+    {
+        var camera = engine.MainCamera is { } cam && cam.Exists() && cam.GameObject.ActiveInHierarchy ? cam : null;
+        device.Clear(camera is null ? XnaColor.Black : Premultiplied(camera.BackgroundColor.WithAlpha(1)));
+        Begin(batch);
+        if (camera is not null)
+        {
+            DrawWorld(engine, camera);
+        }
+        ui.Draw(engine);
+        batch.End();
+    }
+
+    private void DrawWorld(Engine engine, Camera camera)
+    {
+        items.Clear();
+        foreach (var sr in engine.AllComponents<SpriteRenderer>())
+        {
+            if (sr.Enabled && (sr.Sprite ?? sr.MaterialTexture) is not null && sr.GameObject.ActiveInHierarchy && sr.Color.A > 0)
+            {
+                items.Add(new WorldItem(sr.SortingOrder, sr.Transform.Position.Z, sr.Sequence, sr, null));
+            }
+        }
+        foreach (var fx in engine.AllComponents<ParticleEffect>())
+        {
+            if (fx.Particles.Count > 0 && fx.GameObject.ActiveInHierarchy)
+            {
+                items.Add(new WorldItem(fx.SortingOrder, fx.Transform.Position.Z, fx.Sequence, null, fx));
+            }
+        }
+        // Higher orders on top; within an order the farther (larger z) first, then creation order.
+        items.Sort(static (a, b) =>
+            a.Order != b.Order ? a.Order.CompareTo(b.Order)
+            : a.Z != b.Z ? b.Z.CompareTo(a.Z)
+            : a.Sequence.CompareTo(b.Sequence));
+
+        var screenH = engine.Screen.Height;
+        var pixelsPerUnit = camera.OrthographicSize <= 0 ? 0 : screenH / (2f * camera.OrthographicSize);
+        if (pixelsPerUnit <= 0)
+        {
+            return;
+        }
+        foreach (var item in items)
+        {
+            if (item.Renderer is { } sr)
+            {
+                DrawSprite(sr, camera, screenH, pixelsPerUnit);
+            }
+            else if (item.Effect is { } fx)
+            {
+                DrawParticles(fx, camera, screenH, pixelsPerUnit);
+            }
+        }
+    }
+
+    private static Vector2 ToScreen(Camera camera, System.Numerics.Vector3 world, int screenH)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, screenH - p.Y);
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera camera, int screenH, float pixelsPerUnit)
+    {
+        var shape = (sr.Sprite ?? sr.MaterialTexture)!;
+        var picture = (sr.MaterialTexture ?? sr.Sprite)!;
+        var texture = textures.Get(picture.Image);
+        var size = sr.DrawSize ?? shape.WorldSize;
+        var scale = sr.Transform.LossyScale;
+        var kx = scale.X * pixelsPerUnit;
+        var ky = scale.Y * pixelsPerUnit;
+        var rect = new LocalRect(
+            -shape.Pivot.X * size.X * kx, -shape.Pivot.Y * size.Y * ky,
+            (1 - shape.Pivot.X) * size.X * kx, (1 - shape.Pivot.Y) * size.Y * ky);
+
+        // A replacement texture covers the same shape; its borders scale with its resolution.
+        var rx = picture.Image.Width / (float)Math.Max(1, shape.Image.Width);
+        var ry = picture.Image.Height / (float)Math.Max(1, shape.Image.Height);
+        var sourceBorder = NumVector4.Zero;
+        var border = NumVector4.Zero;
+        if (sr.DrawSize is not null && shape.Border != NumVector4.Zero)
+        {
+            sourceBorder = shape.Border * new NumVector4(rx, ry, rx, ry);
+            var unit = new NumVector4(MathF.Abs(kx), MathF.Abs(ky), MathF.Abs(kx), MathF.Abs(ky)) / shape.PixelsPerUnit;
+            border = shape.Border * unit;
+        }
+        PictureDrawer.Draw(batch, texture, new RectangleF(0, 0, texture.Width, texture.Height),
+            ToScreen(camera, sr.Transform.Position, screenH), rect, sourceBorder, border, sr.Transform.RotationZ, Premultiplied(sr.Color));
+    }
+
+    private void DrawParticles(ParticleEffect fx, Camera camera, int screenH, float pixelsPerUnit)
+    {
+        foreach (var p in fx.Particles)
+        {
+            var color = Premultiplied(fx.ColorOf(p));
+            if (color.A == 0 || p.Size <= 0)
+            {
+                continue;
+            }
+            var anchor = ToScreen(camera, new System.Numerics.Vector3(p.Position, 0), screenH);
+            Texture2D texture;
+            float w, h;
+            if (fx.Textures.Count > 0)
+            {
+                var sprite = fx.Textures[Math.Clamp(p.TextureIndex, 0, fx.Textures.Count - 1)];
+                texture = textures.Get(sprite.Image);
+                // Size is the longer side of the particle.
+                var longer = Math.Max(1, Math.Max(texture.Width, texture.Height));
+                w = p.Size * texture.Width / longer;
+                h = p.Size * texture.Height / longer;
+            }
+            else
+            {
+                texture = textures.White;
+                w = h = p.Size;
+            }
+            var half = new LocalRect(-w / 2 * pixelsPerUnit, -h / 2 * pixelsPerUnit, w / 2 * pixelsPerUnit, h / 2 * pixelsPerUnit);
+            PictureDrawer.Draw(batch, texture, new RectangleF(0, 0, texture.Width, texture.Height), anchor, half,
+                NumVector4.Zero, NumVector4.Zero, p.Rotation, color);
+        }
+    }
+
+    private readonly record struct WorldItem(int Order, float Z, long Sequence, SpriteRenderer? Renderer, ParticleEffect? Effect);
+}

@@ -1,0 +1,105 @@
+using Microsoft.Xna.Framework.Graphics;
+using Risefall.Platform;
+
+namespace Risefall.Desktop;
+
+/// <summary>Uploads each picture once, with its mipmaps, and keeps the texture on the picture itself.</summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly List<Texture2D> owned = new();
+
+    public TextureCache(GraphicsDevice device)
+    {
+        this.device = device;
+        White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
+        owned.Add(White);
+    }
+
+    /// <summary>A single opaque white texel, for plain rectangles.</summary>
+    public Texture2D White { get; }
+
+    /// <summary>Time spent painting and uploading pictures so far, for the start-up report.</summary>
+    public TimeSpan UploadTime { get; private set; }
+
+    public int Count => owned.Count - 1;
+
+    public Texture2D Get(PixelImage image)
+    {
+        if (image.HostTexture is Texture2D cached && !cached.IsDisposed)
+        {
+            return cached;
+        }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var texture = Upload(image);
+        UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        image.HostTexture = texture;
+        owned.Add(texture);
+        return texture;
+    }
+
+    private Texture2D Upload(PixelImage image)
+    {
+        var w = Math.Max(1, image.Width);
+        var h = Math.Max(1, image.Height);
+        var pixels = image.Pixels;
+        if (pixels.Length < w * h * 4)
+        {
+            throw new InvalidOperationException($"Picture '{image.Name}' has {pixels.Length} bytes, not {w * h * 4}.");
+        }
+        // Pictures are painted at a high density and drawn smaller; mipmaps keep their edges smooth then.
+        var mips = w >= 32 || h >= 32;
+        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = image.Name };
+        texture.SetData(0, null, pixels, 0, w * h * 4);
+        if (mips)
+        {
+            var level = pixels;
+            var lw = w;
+            var lh = h;
+            for (var i = 1; i < texture.LevelCount; i++)
+            {
+                (level, lw, lh) = HalfSize(level, lw, lh);
+                texture.SetData(i, null, level, 0, lw * lh * 4);
+            }
+        }
+        return texture;
+    }
+
+    /// <summary>A 2x2 box filter; averaging premultiplied texels is exact, so no fringes appear.</summary>
+    internal static (byte[] Pixels, int Width, int Height) HalfSize(byte[] src, int w, int h)
+    {
+        var nw = Math.Max(1, w / 2);
+        var nh = Math.Max(1, h / 2);
+        var dst = new byte[nw * nh * 4];
+        for (var y = 0; y < nh; y++)
+        {
+            var y0 = Math.Min(y * 2, h - 1);
+            var y1 = Math.Min(y * 2 + 1, h - 1);
+            for (var x = 0; x < nw; x++)
+            {
+                var x0 = Math.Min(x * 2, w - 1);
+                var x1 = Math.Min(x * 2 + 1, w - 1);
+                var a = (y0 * w + x0) * 4;
+                var b = (y0 * w + x1) * 4;
+                var c = (y1 * w + x0) * 4;
+                var d = (y1 * w + x1) * 4;
+                var o = (y * nw + x) * 4;
+                for (var k = 0; k < 4; k++)
+                {
+                    dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);
+                }
+            }
+        }
+        return (dst, nw, nh);
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in owned)
+        {
+            t.Dispose();
+        }
+        owned.Clear();
+    }
+}

@@ -1,0 +1,209 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Risefall.Platform;
+using NumVector4 = System.Numerics.Vector4;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Risefall.Desktop;
+
+/// <summary>Draws the canvases: images (sliced, filled, tinted while their button is disabled) and text,
+/// faded by the canvas groups above them.</summary>
+internal sealed class UiRenderer
+{
+    private readonly SpriteBatch batch;
+    private readonly TextureCache textures;
+    private readonly FontProvider fonts;
+    private readonly RadialFill radial;
+    private readonly Dictionary<GameObject, float> groupAlpha = new();
+
+    public UiRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontProvider fonts)
+    {
+        this.batch = batch;
+        this.textures = textures;
+        this.fonts = fonts;
+        radial = new RadialFill(device);
+    }
+
+    public void Draw(Engine engine)
+    {
+        groupAlpha.Clear();
+        var screenH = engine.Screen.Height;
+        foreach (var go in engine.Ui.DrawOrder())
+        {
+            var rt = go.GetComponent<RectTransform>();
+            if (rt is null)
+            {
+                continue;
+            }
+            var image = go.GetComponent<Image>();
+            var label = go.GetComponent<TextLabel>();
+            if (image is not { Enabled: true } && (label is not { Enabled: true } || string.IsNullOrEmpty(label.Text)))
+            {
+                continue;
+            }
+            var alpha = AlphaOf(go);
+            if (alpha <= 0)
+            {
+                continue;
+            }
+            var canvas = UiSystem.FindCanvas(go);
+            if (canvas is null)
+            {
+                continue;
+            }
+            var rect = engine.Ui.ScreenRect(rt);
+            var (scale, degrees) = ScaleAndTurn(go, canvas);
+            var unit = canvas.ScaleFactor;
+            if (image is { Enabled: true })
+            {
+                DrawImage(image, rt, rect, screenH, unit * scale, degrees, alpha);
+            }
+            if (label is { Enabled: true } && !string.IsNullOrEmpty(label.Text))
+            {
+                DrawLabel(label, rect, screenH, unit * scale.Y, alpha);
+            }
+        }
+    }
+
+    /// <summary>The product of the canvas groups' alphas from the object up to its canvas.</summary>
+    private float AlphaOf(GameObject go)
+    {
+        if (groupAlpha.TryGetValue(go, out var cached))
+        {
+            return cached;
+        }
+        var own = go.GetComponent<CanvasGroup>() is { } g ? Math.Clamp(g.Alpha, 0f, 1f) : 1f;
+        var parent = go.Transform.Parent;
+        var alpha = own * (parent is null || go.GetComponent<Canvas>() is not null ? 1f : AlphaOf(parent.GameObject));
+        groupAlpha[go] = alpha;
+        return alpha;
+    }
+
+    /// <summary>The element's scale and turn relative to its canvas.</summary>
+    private static (Vector2 Scale, float Degrees) ScaleAndTurn(GameObject go, Canvas canvas)
+    {
+        var scale = Vector2.One;
+        var degrees = 0f;
+        for (var t = go.Transform; t is not null && t.GameObject != canvas.GameObject; t = t.Parent)
+        {
+            scale *= new Vector2(t.LocalScale.X, t.LocalScale.Y);
+            degrees += t.LocalRotationZ;
+        }
+        return (scale, degrees);
+    }
+
+    private void DrawImage(Image image, RectTransform rt, UiRect rect, int screenH, Vector2 unit, float degrees, float alpha)
+    {
+        var color = image.Color;
+        if (image.GameObject.GetComponent<Button>() is { } button && !UiSystem.IsInteractable(button))
+        {
+            var t = button.DisabledTint;
+            color = new Platform.Color(color.R * t.R, color.G * t.G, color.B * t.B, color.A * t.A);
+        }
+        var premul = SceneRenderer.Premultiplied(color, alpha);
+        if (premul.A == 0 || rect.Size.X <= 0 || rect.Size.Y <= 0)
+        {
+            return;
+        }
+        var sprite = image.Sprite;
+        var texture = sprite is null ? textures.White : textures.Get(sprite.Image);
+        var source = new RectangleF(0, 0, texture.Width, texture.Height);
+
+        var min = rect.Min;
+        var size = rect.Size;
+        if (image.PreserveAspect && sprite is not null && sprite.Image.Height > 0 && size.Y > 0)
+        {
+            var aspect = sprite.Image.Width / (float)sprite.Image.Height;
+            var fitted = size.X / size.Y > aspect ? new System.Numerics.Vector2(size.Y * aspect, size.Y) : new System.Numerics.Vector2(size.X, size.X / aspect);
+            min += (size - fitted) / 2;
+            size = fitted;
+        }
+        var pivot = min + size * rt.Pivot;
+        var anchor = new Vector2(pivot.X, screenH - pivot.Y);
+        var local = new LocalRect(min.X - pivot.X, min.Y - pivot.Y, min.X + size.X - pivot.X, min.Y + size.Y - pivot.Y);
+        var fill = Math.Clamp(image.FillAmount, 0f, 1f);
+
+        switch (image.FillMethod)
+        {
+            case ImageFill.Horizontal:
+                if (fill <= 0)
+                {
+                    return;
+                }
+                local = local with { X1 = local.X0 + (local.X1 - local.X0) * fill };
+                source = source with { Width = source.Width * fill };
+                break;
+            case ImageFill.Vertical:
+                if (fill <= 0)
+                {
+                    return;
+                }
+                local = local with { Y1 = local.Y0 + (local.Y1 - local.Y0) * fill };
+                source = source with { Y = source.Y + source.Height * (1 - fill), Height = source.Height * fill };
+                break;
+            case ImageFill.Radial360:
+                if (fill <= 0)
+                {
+                    return;
+                }
+                if (fill < 1)
+                {
+                    batch.End();
+                    radial.Draw(texture, new Vector2(min.X, screenH - min.Y - size.Y), new Vector2(size.X, size.Y), fill, premul);
+                    SceneRenderer.Begin(batch);
+                    return;
+                }
+                break;
+        }
+
+        var sourceBorder = NumVector4.Zero;
+        var border = NumVector4.Zero;
+        if (sprite is not null && sprite.Border != NumVector4.Zero && image.FillMethod == ImageFill.None)
+        {
+            sourceBorder = sprite.Border;
+            border = sprite.Border / sprite.PixelsPerUnit * new NumVector4(MathF.Abs(unit.X), MathF.Abs(unit.Y), MathF.Abs(unit.X), MathF.Abs(unit.Y));
+        }
+        PictureDrawer.Draw(batch, texture, source, anchor, local, sourceBorder, border, degrees, premul);
+    }
+
+    private void DrawLabel(TextLabel label, UiRect rect, int screenH, float unit, float alpha)
+    {
+        var pixelSize = label.FontSize * unit;
+        if (pixelSize < 1)
+        {
+            return;
+        }
+        var measured = fonts.MeasurePixels(label.Text, pixelSize, label.Bold);
+        var left = rect.Min.X;
+        var top = screenH - rect.Max.Y;
+        var x = label.Alignment switch
+        {
+            TextAnchor.MiddleLeft => left,
+            TextAnchor.MiddleRight => left + rect.Size.X - measured.X,
+            _ => left + (rect.Size.X - measured.X) / 2,
+        };
+        var y = label.Alignment switch
+        {
+            TextAnchor.UpperCenter => top,
+            TextAnchor.LowerCenter => top + rect.Size.Y - measured.Y,
+            _ => top + (rect.Size.Y - measured.Y) / 2,
+        };
+        var position = new Vector2(MathF.Round(x), MathF.Round(y));
+        var outline = SceneRenderer.Premultiplied(label.OutlineColor, alpha);
+        if (outline.A > 0)
+        {
+            // A soft ring of copies reads as an outline at any size without a second font atlas.
+            var d = MathF.Max(1f, pixelSize * 0.06f);
+            for (var i = 0; i < 8; i++)
+            {
+                var (s, c) = MathF.SinCos(i * MathF.PI / 4);
+                fonts.Draw(batch, textures.White, label.Text, position + new Vector2(c * d, s * d), pixelSize, label.Bold, outline);
+            }
+        }
+        var color = SceneRenderer.Premultiplied(label.Color, alpha);
+        if (color.A > 0)
+        {
+            fonts.Draw(batch, textures.White, label.Text, position, pixelSize, label.Bold, color);
+        }
+    }
+}
