@@ -9,7 +9,7 @@ namespace Risefall.Desktop;
 
 /// <summary>The window: runs the engine's frame at 60 per second, feeds it the mouse and keys while the
 /// window has the focus, and draws the scene at the engine's drawing step.</summary>
-public sealed class RisefallGame : Game
+public sealed class RisefallGame : Microsoft.Xna.Framework.Game
 {
     private static readonly (XnaKeys Xna, Key Game)[] KeyMap =
     [
