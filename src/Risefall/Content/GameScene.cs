@@ -23,8 +23,8 @@ public static class GameScene
     {
         var cameraObject = new GameObject(engine, "Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
-        cameraObject.Transform.Position = new Vector3(3.5f, 5f, -10f);
-        camera.OrthographicSize = 9f;
+        cameraObject.Transform.Position = new Vector3(4.5f, 5f, -10f);
+        camera.OrthographicSize = 10f;
         engine.MainCamera = camera;
 
         var refs = new SceneRefs
