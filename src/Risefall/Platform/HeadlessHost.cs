@@ -53,6 +53,7 @@ public sealed class HeadlessHost : IDisposable
     public IReadOnlyList<string> Log => Engine.Log.Lines;
     public RecordingAudioBackend Audio => audio;
     public GameClock Clock => Engine.Clock;
+    public HeadlessBoard Board { get; } = new();
 
     /// <summary>Runs whole frames of <see cref="HostOptions.FrameSeconds"/>.</summary>
     public void Step(int frames = 1)
