@@ -30,7 +30,7 @@ public sealed class Engine : IDisposable
     {
         Clock = new GameClock();
         Routines = new RoutineScheduler(Clock);
-        Tweens = new TweenManager(Clock);
+        Tweens = new TweenManager(Clock, ReportError);
         Physics = new Physics2D(this);
         Input = new InputState();
         Ui = new UiSystem(this);
@@ -274,7 +274,14 @@ public sealed class Engine : IDisposable
             if (!b.Started && b.Awoken && b.IsActiveAndEnabled)
             {
                 b.Started = true;
-                b.Start();
+                try
+                {
+                    b.Start();
+                }
+                catch (Exception ex)
+                {
+                    ReportError(ex, $"{b}.Start");
+                }
             }
         }
 
@@ -283,7 +290,14 @@ public sealed class Engine : IDisposable
         {
             if (b.Started && b.IsActiveAndEnabled)
             {
-                b.Update();
+                try
+                {
+                    b.Update();
+                }
+                catch (Exception ex)
+                {
+                    ReportError(ex, $"{b}.Update");
+                }
             }
         }
 
@@ -302,7 +316,14 @@ public sealed class Engine : IDisposable
             {
                 if (b.Started && b.IsActiveAndEnabled)
                 {
-                    b.FixedUpdate();
+                    try
+                    {
+                        b.FixedUpdate();
+                    }
+                    catch (Exception ex)
+                    {
+                        ReportError(ex, $"{b}.FixedUpdate");
+                    }
                 }
             }
             Physics.Step(GameClock.FixedStep);
@@ -379,7 +400,7 @@ public sealed class Engine : IDisposable
         }
         if (c.Awoken)
         {
-            c.OnDestroy();
+            GuardedOnDestroy(c);
         }
         c.IsDestroyed = true;
         c.GameObject.RemoveComponentInternal(c);
@@ -404,7 +425,7 @@ public sealed class Engine : IDisposable
             }
             if (c.Awoken && !c.IsDestroyed)
             {
-                c.OnDestroy();
+                GuardedOnDestroy(c);
             }
             c.IsDestroyed = true;
         }
@@ -414,6 +435,33 @@ public sealed class Engine : IDisposable
     }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Exceptions that game code threw inside a frame, counted since start.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>The last of them.</summary>
+    public Exception? LastError { get; private set; }
+
+    /// <summary>Notes an exception thrown by a hook, routine, tween or listener: logs it and lets the frame
+    /// go on, as the game must not stop for one fault. The headless host turns it back into a failure.</summary>
+    internal void ReportError(Exception ex, string where)
+    {
+        ErrorCount++;
+        LastError = ex;
+        Log.Error($"{where} threw {ex.GetType().Name}: {ex.Message}{Environment.NewLine}{ex.StackTrace}");
+    }
+
+    private void GuardedOnDestroy(Component c)
+    {
+        try
+        {
+            c.OnDestroy();
+        }
+        catch (Exception ex)
+        {
+            ReportError(ex, $"{c}.OnDestroy");
+        }
+    }
 
     /// <summary>Whether the host's window has the input focus; the headless host always has it.</summary>
     public bool HasFocus { get; private set; } = true;

@@ -24,6 +24,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly RecordingAudioBackend audio;
     private readonly List<Key> keysReleased = new();
     private bool disposed;
+    private int errorsSeen;
 
     private HeadlessHost(HostOptions options)
     {
@@ -55,7 +56,8 @@ public sealed class HeadlessHost : IDisposable
     public GameClock Clock => Engine.Clock;
     public HeadlessBoard Board { get; } = new();
 
-    /// <summary>Runs whole frames of <see cref="HostOptions.FrameSeconds"/>.</summary>
+    /// <summary>Runs whole frames of <see cref="HostOptions.FrameSeconds"/>. The engine logs exceptions of game
+    /// code and goes on, as the desktop game must; here the first one ends the step as a failure.</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
@@ -63,6 +65,23 @@ public sealed class HeadlessHost : IDisposable
             var input = Pointer.TakeFrame();
             Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray() });
             keysReleased.Clear();
+            ThrowNewErrors();
+        }
+    }
+
+    /// <summary>Set to false to let game-code exceptions be only logged, as on the desktop.</summary>
+    public bool ThrowOnGameErrors { get; set; } = true;
+
+    private void ThrowNewErrors()
+    {
+        if (Engine.ErrorCount == errorsSeen)
+        {
+            return;
+        }
+        errorsSeen = Engine.ErrorCount;
+        if (ThrowOnGameErrors && Engine.LastError is { } error)
+        {
+            throw new InvalidOperationException($"Game code threw in frame {Engine.Clock.FrameCount}: {error.Message}", error);
         }
     }
 
@@ -97,7 +116,9 @@ public sealed class HeadlessHost : IDisposable
     {
         var go = Engine.Find(controlName);
         var button = go?.GetComponent<Button>();
-        return button is not null && Engine.Ui.ClickAtCentre(button);
+        var clicked = button is not null && Engine.Ui.ClickAtCentre(button);
+        ThrowNewErrors();
+        return clicked;
     }
 
     public void Dispose()

@@ -76,7 +76,17 @@ internal sealed class Routine
             }
             var top = stack.Peek();
             bool moved;
-            moved = top.MoveNext();
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                // The routine ends where it threw; the others go on.
+                Stop();
+                Owner.Engine.ReportError(ex, $"routine of {Owner}");
+                return;
+            }
             if (Finished)
             {
                 return;

@@ -116,9 +116,14 @@ public sealed class TweenManager
     private readonly List<Tween> tweens = new();
     private readonly List<Tween> added = new();
     private readonly GameClock clock;
+    private readonly Action<Exception, string>? onError;
     private bool walking;
 
-    internal TweenManager(GameClock clock) => this.clock = clock;
+    internal TweenManager(GameClock clock, Action<Exception, string>? onError = null)
+    {
+        this.clock = clock;
+        this.onError = onError;
+    }
 
     public int Count => tweens.Count(t => t.IsRunning) + added.Count(t => t.IsRunning);
 
@@ -206,7 +211,16 @@ public sealed class TweenManager
         {
             foreach (var t in tweens)
             {
-                t.Advance(clock.Time);
+                try
+                {
+                    t.Advance(clock.Time);
+                }
+                catch (Exception ex) when (onError is not null)
+                {
+                    // A tween whose step or completion throws ends there.
+                    t.Kill();
+                    onError(ex, $"tween on {t.Target}");
+                }
             }
         }
         finally

@@ -67,12 +67,20 @@ public sealed class Button : Component
 
     public int ListenerCount => listeners.Count;
 
-    /// <summary>Calls the listeners in the order they were added (a copy, so a listener may change the list).</summary>
+    /// <summary>Calls the listeners in the order they were added (a copy, so a listener may change the list).
+    /// A listener that throws is reported and the others still run.</summary>
     public void Invoke()
     {
         foreach (var l in listeners.ToArray())
         {
-            l();
+            try
+            {
+                l();
+            }
+            catch (Exception ex)
+            {
+                Engine.ReportError(ex, $"click listener of {this}");
+            }
         }
     }
 }
