@@ -17,17 +17,18 @@ public sealed class FontProvider : ITextMeasure
     private const int MaxPixelSize = 512;
 
     private readonly FontSystem? bold;
-    private readonly FontSystem? regular;
+    private readonly Lazy<FontSystem?> regular;
+    private readonly List<string> notes;
 
-    private FontProvider(FontSystem? bold, FontSystem? regular, string description)
+    private FontProvider(FontSystem? bold, Func<FontSystem?> regular, List<string> notes)
     {
         this.bold = bold;
-        this.regular = regular;
-        Description = description;
+        this.regular = new Lazy<FontSystem?>(regular);
+        this.notes = notes;
     }
 
     /// <summary>Which fonts are in use, for the log.</summary>
-    public string Description { get; }
+    public string Description => string.Join("; ", notes);
 
     public bool UsesBuiltInFont => bold is null;
 
@@ -38,18 +39,20 @@ public sealed class FontProvider : ITextMeasure
         if (boldSystem is null)
         {
             notes.Add("no font file found; using the built-in block font");
-            return new FontProvider(null, null, string.Join("; ", notes));
-        }
-        // An explicit font serves both weights; otherwise look for the regular face beside it.
-        FontSystem? regularSystem = null;
-        string? regularPath = null;
-        if (string.IsNullOrWhiteSpace(fontFile))
-        {
-            regularPath = FirstLoadable(Candidates(null, bold: false).Where(p => p != boldPath), new List<string>(), out regularSystem);
+            return new FontProvider(null, () => null, notes);
         }
         notes.Add($"bold font {boldPath}");
-        notes.Add(regularSystem is null ? "regular text in the bold font" : $"regular font {regularPath}");
-        return new FontProvider(boldSystem, regularSystem ?? boldSystem, string.Join("; ", notes));
+        // An explicit font serves both weights. Otherwise the regular face is looked for when first asked.
+        if (!string.IsNullOrWhiteSpace(fontFile))
+        {
+            return new FontProvider(boldSystem, () => boldSystem, notes);
+        }
+        return new FontProvider(boldSystem, () =>
+        {
+            var path = FirstLoadable(Candidates(null, bold: false).Where(p => p != boldPath), new List<string>(), out var system);
+            notes.Add(system is null ? "regular text in the bold font" : $"regular font {path}");
+            return system ?? boldSystem;
+        }, notes);
     }
 
     /// <summary>The pixel size a label is rasterised at.</summary>
@@ -61,7 +64,7 @@ public sealed class FontProvider : ITextMeasure
     /// <summary>Width and line-box height of the text at the pixel size.</summary>
     public Vector2 MeasurePixels(string text, float pixelSize, bool isBold)
     {
-        var system = isBold ? bold : regular;
+        var system = isBold ? bold : regular.Value;
         if (system is null)
         {
             return BitmapFont.Measure(text, PixelSize(pixelSize));
@@ -73,7 +76,7 @@ public sealed class FontProvider : ITextMeasure
 
     public void Draw(SpriteBatch batch, Texture2D white, string text, Vector2 topLeft, float pixelSize, bool isBold, Microsoft.Xna.Framework.Color color)
     {
-        var system = isBold ? bold : regular;
+        var system = isBold ? bold : regular.Value;
         if (system is null)
         {
             BitmapFont.Draw(batch, white, text, topLeft, PixelSize(pixelSize), color);
@@ -92,7 +95,7 @@ public sealed class FontProvider : ITextMeasure
             }
             try
             {
-                var s = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+                var s = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
                 s.AddFont(File.ReadAllBytes(path));
                 // Loading is lazy; a glyph proves the file is a font we can read.
                 s.GetFont(16).MeasureString("0");

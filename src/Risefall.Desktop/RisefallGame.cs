@@ -83,11 +83,14 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        var loadStarted = Stopwatch.GetTimestamp();
         var fonts = FontProvider.Create(options.FontFile);
+        var fontTime = Stopwatch.GetElapsedTime(loadStarted);
         textures = new TextureCache(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, textures, fonts);
         var screen = new ScreenInfo();
         UpdateScreen(screen);
+        var sceneStarted = Stopwatch.GetTimestamp();
         engine = GameApp.Create(new AppOptions
         {
             DataDirectory = options.DataDirectory,
@@ -102,9 +105,16 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
             mg.Log = engine.Log;
         }
         engine.App.QuitHandler = Exit;
+        engine.App.MinimiseHandler = () =>
+        {
+            if (!WindowMinimiser.TryMinimise(Window.Handle))
+            {
+                engine.Log.Warning("Window: could not minimise");
+            }
+        };
         engine.DrawCallback = DrawScene;
         engine.Log.Info($"Window {screen.Width}x{screen.Height}, {GraphicsDevice.Adapter.Description}");
-        engine.Log.Info($"Fonts: {fonts.Description}");
+        engine.Log.Info($"Fonts: {fonts.Description} ({fontTime.TotalMilliseconds:0} ms); scene built in {Stopwatch.GetElapsedTime(sceneStarted).TotalMilliseconds:0} ms");
         engine.Log.Info(audioFailure is null ? "Audio: MonoGame sound effects" : $"Audio: no device ({audioFailure}); the game runs silently");
     }
 
@@ -143,7 +153,8 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         framesDrawn++;
         if (framesDrawn == 1)
         {
-            engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after start; {textures!.Count} pictures uploaded in {textures.UploadTime.TotalMilliseconds:0} ms");
+            var sinceProcess = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after Main, {sinceProcess.TotalMilliseconds:0} ms after process start; {textures!.Count} pictures painted and uploaded in {textures.UploadTime.TotalMilliseconds:0} ms");
         }
         if (screenshotRequested)
         {
