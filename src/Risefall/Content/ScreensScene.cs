@@ -1,18 +1,66 @@
+using Risefall.Content.Screens;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 
 namespace Risefall.Content;
 
-/// <summary>Builds the screen flow, the sound controller, the menus and the popups.</summary>
+/// <summary>Builds the screen flow, the sound controller, the main menu, the play-screen controls and the popups.</summary>
 public static class ScreensScene
 {
     public static void Build(Engine engine, SceneRefs refs)
     {
-        _ = refs;
-        new GameObject(engine, "PopupController").AddComponent<PopupController>();
-        var soundObject = new GameObject(engine, "SoundController");
-        var sound = soundObject.AddComponent<SoundController>();
-        sound.audioSound = soundObject.AddComponent<AudioSource>();
-        sound.BGM = soundObject.AddComponent<AudioSource>();
+        var flow = new GameObject(engine, ScreenNames.PopupController).AddComponent<PopupController>();
+        var sound = BuildSound(engine);
+        flow.board8x8 = FindOrMakeBoard(engine, ScreenNames.Board8x8);
+        flow.board10x10 = FindOrMakeBoard(engine, ScreenNames.Board10x10);
+
+        var soundIcons = new List<Image>();
+        var musicIcons = new List<Image>();
+        PlayControls.Build(engine, refs.Canvas.Transform, flow);
+        // The menu lies on the popup canvas so that it covers the play screen and takes its clicks.
+        MainMenu.Build(engine, refs.PopupCanvas.Transform, flow, sound, soundIcons, musicIcons);
+        Popups.BuildPause(engine, refs.PopupCanvas.Transform, flow, sound, soundIcons, musicIcons);
+        Popups.BuildGameOver(engine, refs.PopupCanvas.Transform, flow);
+        Popups.BuildSecondChance(engine, refs.PopupCanvas.Transform, flow);
+        sound.sound = soundIcons.ToArray<Image?>();
+        sound.music = musicIcons.ToArray<Image?>();
+    }
+
+    private static SoundController BuildSound(Engine engine)
+    {
+        var go = new GameObject(engine, ScreenNames.SoundController);
+        var sound = go.AddComponent<SoundController>();
+        sound.audioSound = go.AddComponent<AudioSource>();
+        var musicObject = new GameObject(engine, "Music");
+        musicObject.Transform.SetParent(go.Transform, keepWorld: false);
+        sound.BGM = musicObject.AddComponent<AudioSource>();
+        sound.BGM.Clip = PlaceholderSounds.Music();
+        sound.BGM.Loop = true;
+        musicObject.AddComponent<PlayOnStart>().source = sound.BGM;
+
+        sound.soundOn = ScreenArt.SoundOn;
+        sound.soundOff = ScreenArt.SoundOff;
+        sound.musicOn = ScreenArt.MusicOn;
+        sound.musicOff = ScreenArt.MusicOff;
+        sound.ClipComboSound = PlaceholderSounds.Combos();
+        sound.button = PlaceholderSounds.Button();
+        sound.clipGameOver = PlaceholderSounds.GameOver();
+        sound.clipExplosion = PlaceholderSounds.Explosion();
+        sound.clipBlockBroken = PlaceholderSounds.BlockBroken();
+        sound.clipBlockPlace = PlaceholderSounds.BlockPlace();
+        sound.clipBlockMiss = PlaceholderSounds.BlockMiss();
+        return sound;
+    }
+
+    // The board area may build the two boards; otherwise they are plain holders the flow switches.
+    private static GameObject FindOrMakeBoard(Engine engine, string name)
+    {
+        if (engine.FindIncludingInactive(name) is { } board)
+        {
+            return board;
+        }
+        var made = new GameObject(engine, name);
+        made.SetActive(name == ScreenNames.Board8x8);
+        return made;
     }
 }

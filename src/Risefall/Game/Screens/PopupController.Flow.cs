@@ -74,4 +74,8 @@ public partial class PopupController
     public void OnEventNoTks()
     {
     }
+
+    private void ResumePlayLoop()
+    {
+    }
 }

@@ -33,7 +33,11 @@ public partial class PopupController : Behaviour
     /// <summary>True once the second chance has been offered in this game.</summary>
     public bool secondChance { get; set; }
 
-    protected internal override void Awake() => instance = this;
+    protected internal override void Awake()
+    {
+        instance = this;
+        Engine.FocusChanged += OnFocusChanged;
+    }
 
     public void AddSetUpWhenPlay(ISetUpWhenPlay play) => setUpWhenPlays.Add(play);
 

@@ -1,0 +1,44 @@
+namespace Risefall.Content.Screens;
+
+/// <summary>The scene-object names of the screens and their controls; tests click them by name.</summary>
+public static class ScreenNames
+{
+    public const string PopupController = "PopupController";
+    public const string SoundController = "SoundController";
+    public const string Board8x8 = "Board8x8";
+    public const string Board10x10 = "Board10x10";
+
+    public const string MainMenu = "MainMenu";
+    public const string Title = "Title";
+    public const string Board8x8Choice = "Board8x8Button";
+    public const string Board10x10Choice = "Board10x10Button";
+    public const string Board8x8Selected = "Board8x8Selected";
+    public const string Board10x10Selected = "Board10x10Selected";
+    public const string Start = "StartButton";
+    public const string MenuSound = "SoundButton";
+    public const string MenuMusic = "MusicButton";
+
+    public const string PlayControls = "PlayControls";
+    public const string Pause = "PauseButton";
+    public const string Replay = "ReplayButton";
+    public const string Home = "HomeButton";
+
+    public const string PausePopup = "PausePopup";
+    public const string Resume = "ResumeButton";
+    public const string PauseRestart = "PauseRestartButton";
+    public const string PauseHome = "PauseHomeButton";
+    public const string PauseSound = "PauseSoundButton";
+    public const string PauseMusic = "PauseMusicButton";
+
+    public const string GameOverPopup = "GameOverPopup";
+    public const string GameOverScore = "GameOverScoreText";
+    public const string GameOverBest = "GameOverBestText";
+    public const string GameOverRestart = "GameOverRestartButton";
+    public const string GameOverHome = "GameOverHomeButton";
+
+    public const string SecondChancePopup = "SecondChancePopup";
+    public const string SecondChanceCount = "SecondChanceCountText";
+    public const string SecondChanceGauge = "SecondChanceGauge";
+    public const string SecondChanceAd = "SecondChanceAdButton";
+    public const string SecondChanceDecline = "SecondChanceNoButton";
+}

@@ -1,0 +1,100 @@
+using Risefall.Platform;
+
+namespace Risefall.Game.Screens;
+
+// How the scene's controls use the flow: each popup closes itself before the game moves on, so no path
+// leaves a popup up, a countdown running or the clock stopped.
+public partial class PopupController
+{
+    /// <summary>The play-screen controls; they take no clicks from the end of a game until the next one begins.</summary>
+    public CanvasGroup? playControls;
+
+    /// <summary>Replay on the play screen: the 5-second lock, then a restart if the lock took.</summary>
+    public void OnEventReplayInPlaying(Button obj)
+    {
+        OnEventButtonReplayInPlaying(obj);
+        if (!obj.Interactable)
+        {
+            OnEventRestart();
+        }
+    }
+
+    /// <summary>Restart from the pause popup: the pause closes first, which lets the clock run again.</summary>
+    public void OnEventRestartFromPause()
+    {
+        if (Engine.Input.TouchCount >= 2)
+        {
+            return;
+        }
+        OnEventPause(false);
+        OnEventRestart();
+    }
+
+    /// <summary>Home from the pause popup: the pause closes first, so its pending freeze of the clock is dropped.</summary>
+    public void OnEventMainMenuFromPause()
+    {
+        pausePopup?.SetActive(false);
+        ResumePlayLoop();
+        OnEventMainMenu();
+    }
+
+    public void OnEventRestartFromGameOver()
+    {
+        if (Engine.Input.TouchCount >= 2)
+        {
+            return;
+        }
+        gameOverPopup?.SetActive(false);
+        OnEventRestart();
+    }
+
+    public void OnEventMainMenuFromGameOver()
+    {
+        gameOverPopup?.SetActive(false);
+        OnEventMainMenu();
+    }
+
+    /// <summary>Decline: the popup closes and its countdown stops before the game ends, so a lapse cannot end it again.</summary>
+    public void OnEventDeclineSecondChance()
+    {
+        CloseSecondChance();
+        OnEventNoTks();
+    }
+
+    private void CloseSecondChance()
+    {
+        if (secondChancePopup is null)
+        {
+            return;
+        }
+        secondChancePopup.OnEventReset();
+        secondChancePopup.GameObject.SetActive(false);
+    }
+
+    private void SetPlayControls(bool usable)
+    {
+        if (playControls is not null)
+        {
+            playControls.Interactable = usable;
+        }
+    }
+
+    /// <summary>Whether a game is on the screen with no popup over it.</summary>
+    private bool IsPlayingUncovered =>
+        canvasMain is { ActiveSelf: false }
+        && pausePopup is not { ActiveSelf: true }
+        && gameOverPopup is not { ActiveSelf: true }
+        && secondChancePopup is not { GameObject.ActiveSelf: true }
+        && playControls is not { Interactable: false };
+
+    // A window that loses focus during a game pauses it as the pause control does.
+    private void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus && IsPlayingUncovered)
+        {
+            OnEventPause(true);
+        }
+    }
+
+    protected internal override void OnDestroy() => Engine.FocusChanged -= OnFocusChanged;
+}

@@ -1,0 +1,146 @@
+using Risefall.Game.Screens;
+
+namespace Risefall.Tests.Game.Screens;
+
+public sealed class SoundControllerTests
+{
+    [Fact]
+    public void FirstLaunchHasBothSwitchesOnAndNoBestScores()
+    {
+        using var host = ScreenHost.Start();
+        Assert.Equal((1f, 1f), (DataInGame.IsSoundSave, DataInGame.IsMusicSave));
+        Assert.Equal((0, 0), (DataInGame.BestScore8x8, DataInGame.BestScore10x10));
+        Assert.All(ScreenHost.SoundIcons, n => Assert.Equal("icon_sound_on", host.Icon(n)));
+        Assert.All(ScreenHost.MusicIcons, n => Assert.Equal("icon_music_on", host.Icon(n)));
+        Assert.Equal(1f, ScreenHost.Sound.BGM!.Volume);
+        // Written back as floats before the first frame.
+        Assert.Equal(1f, host.Settings.GetFloat("IsSoundSave", -1f));
+        Assert.Equal(1f, host.Settings.GetFloat("IsMusicSave", -1f));
+        Assert.Contains(host.Audio.Log, p => p is { Name: "music_loop", Loop: true, Volume: 1f });
+    }
+
+    [Fact]
+    public void MusicOffIsShownStoredAndStillOffAfterARelaunch()
+    {
+        var folder = ScreenHost.NewDataFolder();
+        using (var host = ScreenHost.Start(folder))
+        {
+            host.ClickOrFail("MusicButton");
+            Assert.Equal(0f, ScreenHost.Sound.BGM!.Volume);
+            Assert.All(ScreenHost.MusicIcons, n => Assert.Equal("icon_music_off", host.Icon(n)));
+            Assert.All(ScreenHost.SoundIcons, n => Assert.Equal("icon_sound_on", host.Icon(n)));
+            Assert.Equal(0f, host.Settings.GetFloat("IsMusicSave", -1f));
+        }
+        using (var host = ScreenHost.Start(folder))
+        {
+            Assert.Equal(0f, DataInGame.IsMusicSave);
+            Assert.Equal(0f, ScreenHost.Sound.BGM!.Volume);
+            Assert.All(ScreenHost.MusicIcons, n => Assert.Equal("icon_music_off", host.Icon(n)));
+            Assert.Equal(1f, DataInGame.IsSoundSave);
+        }
+    }
+
+    [Theory]
+    [InlineData("SoundButton")]
+    [InlineData("PauseSoundButton")]
+    public void PressingTheSoundSwitchTwiceReturnsToOnAndStoresIt(string control)
+    {
+        using var host = ScreenHost.Start();
+        if (control.StartsWith("Pause"))
+        {
+            host.Object("PausePopup").SetActive(true);
+        }
+        host.ClickOrFail(control);
+        Assert.Equal(0f, host.Settings.GetFloat("IsSoundSave", -1f));
+        Assert.Equal(0f, ScreenHost.Sound.audioSound!.Volume);
+        Assert.All(ScreenHost.SoundIcons, n => Assert.Equal("icon_sound_off", host.Icon(n)));
+        host.ClickOrFail(control);
+        Assert.Equal(1f, host.Settings.GetFloat("IsSoundSave", -1f));
+        Assert.Equal(1f, ScreenHost.Sound.audioSound!.Volume);
+        Assert.All(ScreenHost.SoundIcons, n => Assert.Equal("icon_sound_on", host.Icon(n)));
+    }
+
+    [Theory]
+    [InlineData(1f, true, 0f)]
+    [InlineData(1f, false, 1f)]
+    [InlineData(0f, false, 0f)]
+    [InlineData(0f, true, 0f)]
+    public void MuteMusicNeverTurnsOnMusicThatIsSwitchedOff(float musicSwitch, bool mute, float volume)
+    {
+        using var host = ScreenHost.Start();
+        ScreenHost.Sound.MusicPower(musicSwitch);
+        ScreenHost.Sound.MuteMusic(mute);
+        Assert.Equal(volume, ScreenHost.Sound.BGM!.Volume);
+        Assert.Equal(musicSwitch, host.Settings.GetFloat("IsMusicSave", -1f));
+    }
+
+    [Fact]
+    public void StoredValuesAreReadWithTheirOwnTypesAndOddSwitchValuesAreUsedAsVolume()
+    {
+        var folder = ScreenHost.NewDataFolder();
+        using (var host = ScreenHost.Start(folder))
+        {
+            host.Settings.SetInt("BestScore8x8", 420);
+            host.Settings.SetInt("BestScore10x10", 77);
+            host.Settings.SetFloat("IsSoundSave", 0.5f);
+        }
+        using (var host = ScreenHost.Start(folder))
+        {
+            Assert.Equal((420, 77), (DataInGame.BestScore8x8, DataInGame.BestScore10x10));
+            Assert.Equal(0.5f, ScreenHost.Sound.audioSound!.Volume);
+            Assert.All(ScreenHost.SoundIcons, n => Assert.Equal("icon_sound_on", host.Icon(n)));
+            // One press turns a switch that reads as on to off.
+            host.ClickOrFail("SoundButton");
+            Assert.Equal(0f, DataInGame.IsSoundSave);
+        }
+    }
+
+    [Fact]
+    public void AScoreStoredAsAFloatIsNotABestScore()
+    {
+        var folder = ScreenHost.NewDataFolder();
+        using (var host = ScreenHost.Start(folder))
+        {
+            host.Settings.SetFloat("BestScore8x8", 500f);
+        }
+        using (ScreenHost.Start(folder))
+        {
+            Assert.Equal(0, DataInGame.BestScore8x8);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void EveryButtonClicksWithTheButtonSoundAtTheSwitchVolume(bool soundOn, float volume)
+    {
+        using var host = ScreenHost.Start();
+        if (!soundOn)
+        {
+            ScreenHost.Sound.OnEventSound();
+        }
+        host.Audio.Clear();
+        host.ClickOrFail("Board10x10Button");
+        Assert.Equal(new[] { ("sfx_button", volume, false) }, host.Audio.Log.ToArray());
+    }
+
+    [Fact]
+    public void EachEffectPlaysItsOwnClipOnceAndAMissingComboIndexPlaysNothing()
+    {
+        using var host = ScreenHost.Start();
+        var sound = ScreenHost.Sound;
+        host.Audio.Clear();
+        sound.BlockPlace();
+        sound.BlockMiss();
+        sound.BlockBroken();
+        sound.ExplosionSound();
+        sound.GameOverSound();
+        sound.ComboSound(9);
+        sound.ComboSound(10);
+        sound.ComboSound(-1);
+        Assert.Equal(
+            new[] { "sfx_block_place", "sfx_block_miss", "sfx_block_broken", "sfx_explosion", "sfx_game_over", "sfx_combo_9" },
+            host.Audio.Played.ToArray());
+        Assert.True(sound.ClipComboSound.Count >= 10);
+    }
+}
