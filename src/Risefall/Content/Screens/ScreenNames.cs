@@ -5,8 +5,8 @@ public static class ScreenNames
 {
     public const string PopupController = "PopupController";
     public const string SoundController = "SoundController";
-    public const string Board8x8 = "Board8x8";
-    public const string Board10x10 = "Board10x10";
+    public const string Board8x8 = BoardScene.Board8x8Name;
+    public const string Board10x10 = BoardScene.Board10x10Name;
 
     public const string MainMenu = "MainMenu";
     public const string Title = "Title";
