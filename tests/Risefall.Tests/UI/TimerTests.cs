@@ -72,6 +72,16 @@ public sealed class TimerTests
     }
 
     [Fact]
+    public void DisposingTheHostForgetsTheLastComponent()
+    {
+        var host = HeadlessHost.Start();
+        Timer.Schedule(host.AddProbe("probe"), 1f, () => { });
+        Assert.NotNull(Timer.behaviour);
+        host.Dispose();
+        Assert.Null(Timer.behaviour);
+    }
+
+    [Fact]
     public void ATaskCanBeStoppedThroughItsHandle()
     {
         using var host = HeadlessHost.Start();

@@ -192,7 +192,7 @@ public sealed class SettingsStoreTests : IDisposable
     /// <summary>Kills a writer that saves in a tight loop, several times, and reads the file each time: it must
     /// be whole and consistent (every key from one round) and hold at least the last round reported saved.</summary>
     [Fact]
-    public void AWriterKilledMidSaveLeavesAReadableFile()
+    public async Task AWriterKilledMidSaveLeavesAReadableFile()
     {
         var assembly = typeof(SettingsWriterProgram).Assembly.Location;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
@@ -211,7 +211,8 @@ public sealed class SettingsStoreTests : IDisposable
             {
                 for (var n = 0; n < saves; n++)
                 {
-                    var line = child.StandardOutput.ReadLine();
+                    // A writer that never reports must fail the test, not hang it.
+                    var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
                     Assert.NotNull(line);
                     reported = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
                 }
@@ -219,7 +220,7 @@ public sealed class SettingsStoreTests : IDisposable
             finally
             {
                 child.Kill(entireProcessTree: true);
-                child.WaitForExit();
+                await child.WaitForExitAsync();
             }
 
             using var store = Open();

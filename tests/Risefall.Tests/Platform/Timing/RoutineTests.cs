@@ -165,6 +165,31 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void ChainedWaitsDoNotDrift()
+    {
+        using var host = HeadlessHost.Start();
+        var probe = host.AddProbe("probe");
+        var start = host.Clock.FrameCount;
+        var fired = new List<long>();
+        probe.StartRoutine(Chain());
+        host.Advance(1.2);
+        // Each wait counts from the frame the previous one fired in, also when started at the end of a frame.
+        Assert.Equal(new long[] { 18, 36, 36, 54 }, fired.Select(f => f - start));
+
+        IEnumerator Chain()
+        {
+            yield return new WaitForSeconds(0.3f);
+            fired.Add(host.Clock.FrameCount);
+            yield return new WaitForSeconds(0.3f);
+            fired.Add(host.Clock.FrameCount);
+            yield return WaitForEndOfFrame.Instance;
+            fired.Add(host.Clock.FrameCount);
+            yield return new WaitForSeconds(0.3f);
+            fired.Add(host.Clock.FrameCount);
+        }
+    }
+
+    [Fact]
     public void WaitUntilIsCheckedOncePerFrameAtTheRoutineStep()
     {
         using var host = HeadlessHost.Start();
