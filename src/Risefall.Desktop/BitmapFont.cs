@@ -18,6 +18,8 @@ internal static class BitmapFont
 
     private static readonly Dictionary<char, string[]> Glyphs = Build();
 
+    public static bool HasGlyph(char c) => Glyphs.ContainsKey(char.ToUpperInvariant(c));
+
     public static Vector2 Measure(string text, float pixelSize)
     {
         var unit = pixelSize / CellHeight;
@@ -62,7 +64,7 @@ internal static class BitmapFont
             1 ..#.. .##.. ..#.. ..#.. ..#.. ..#.. .###.
             2 .###. #...# ....# ...#. ..#.. .#... #####
             3 ####. ....# ....# .###. ....# ....# ####.
-            4 ...#. ..##. .#.#. #..#. #####. ...#. ...#.
+            4 ...#. ..##. .#.#. #..#. ##### ...#. ...#.
             5 ##### #.... ####. ....# ....# #...# .###.
             6 .###. #.... #.... ####. #...# #...# .###.
             7 ##### ....# ...#. ..#.. .#... .#... .#...
@@ -117,7 +119,12 @@ internal static class BitmapFont
         foreach (var line in table.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            glyphs[parts[0][0]] = parts.Skip(1).Select(p => p[..Columns]).ToArray();
+            var rows = parts.Skip(1).ToArray();
+            if (rows.Length != Rows || rows.Any(r => r.Length != Columns || r.Any(c => c is not ('#' or '.'))))
+            {
+                throw new InvalidOperationException($"Glyph '{parts[0]}' is not {Columns}x{Rows}.");
+            }
+            glyphs[parts[0][0]] = rows;
         }
         return glyphs;
     }

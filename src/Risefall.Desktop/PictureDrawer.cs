@@ -18,11 +18,29 @@ internal static class PictureDrawer
     public static void Draw(SpriteBatch batch, Texture2D texture, RectangleF source, Vector2 anchor, LocalRect rect,
         System.Numerics.Vector4 sourceBorder, System.Numerics.Vector4 border, float degrees, XnaColor color)
     {
+        Span<Slice> slices = stackalloc Slice[9];
+        var count = Slices(source, rect, sourceBorder, border, degrees, slices);
+        var radians = -degrees * MathF.PI / 180f;
+        for (var i = 0; i < count; i++)
+        {
+            var s = slices[i];
+            batch.Draw(texture, anchor + s.Offset, s.Source, color, radians, Vector2.Zero, s.Scale, SpriteEffects.None, 0);
+        }
+    }
+
+    /// <summary>One quad of a picture: its texture area, where its top-left corner lands relative to the
+    /// anchor (y down, turned) and the scale from texture to screen pixels.</summary>
+    internal readonly record struct Slice(Rectangle Source, Vector2 Offset, Vector2 Scale);
+
+    /// <summary>Cuts the picture into the quads <see cref="Draw"/> draws; answers how many.</summary>
+    internal static int Slices(RectangleF source, LocalRect rect, System.Numerics.Vector4 sourceBorder,
+        System.Numerics.Vector4 border, float degrees, Span<Slice> into)
+    {
         var width = rect.X1 - rect.X0;
         var height = rect.Y1 - rect.Y0;
         if (width == 0 || height == 0 || source.Width <= 0 || source.Height <= 0)
         {
-            return;
+            return 0;
         }
         // Borders wider than the picture shrink together, as a slice cannot be negative.
         var fitX = Fit(MathF.Abs(width), MathF.Abs(border.X) + MathF.Abs(border.Z));
@@ -42,6 +60,7 @@ internal static class PictureDrawer
 
         var radians = -degrees * MathF.PI / 180f;
         var (sin, cos) = MathF.SinCos(radians);
+        var count = 0;
         for (var j = 0; j < 3; j++)
         {
             var sh = sy[j + 1] - sy[j];
@@ -63,10 +82,10 @@ internal static class PictureDrawer
                 var oy = -dy[j];
                 var offset = new Vector2(ox * cos - oy * sin, ox * sin + oy * cos);
                 var src = new Rectangle((int)MathF.Round(sx[i]), (int)MathF.Round(sy[j]), Math.Max(1, (int)MathF.Round(sw)), Math.Max(1, (int)MathF.Round(sh)));
-                batch.Draw(texture, anchor + offset, src, color, radians, Vector2.Zero,
-                    new Vector2(dw / src.Width, dh / src.Height), SpriteEffects.None, 0);
+                into[count++] = new Slice(src, offset, new Vector2(dw / src.Width, dh / src.Height));
             }
         }
+        return count;
     }
 
     private static float Fit(float size, float borders) => borders <= size || borders <= 0 ? 1f : size / borders;

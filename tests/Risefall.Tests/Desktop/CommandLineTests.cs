@@ -1,0 +1,51 @@
+using Risefall.Desktop;
+
+namespace Risefall.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var o = CommandLine.Parse(["--seed", "-12", "--data-dir", "d", "--verbose", "--font", "f.ttf",
+            "--screenshot", "s.png", "--frames", "7", "--size", "540x960"]);
+        Assert.Equal(-12, o.Seed);
+        Assert.Equal("d", o.DataDirectory);
+        Assert.True(o.Verbose);
+        Assert.Equal("f.ttf", o.FontFile);
+        Assert.Equal("s.png", o.ScreenshotFile);
+        Assert.Equal(7, o.ScreenshotFrame);
+        Assert.Equal((540, 960), o.WindowSize);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Fact]
+    public void NothingGivenLeavesTheDefaults()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.Null(o.Seed);
+        Assert.Null(o.WindowSize);
+        Assert.Null(o.ScreenshotFile);
+        Assert.Equal(30, o.ScreenshotFrame);
+    }
+
+    [Theory]
+    [InlineData("--seed")]
+    [InlineData("--seed", "abc")]
+    [InlineData("--frames", "0")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "0x960")]
+    [InlineData("--size", "-540x960")]
+    [InlineData("--size", "540x960x2")]
+    [InlineData("--bogus")]
+    public void AMalformedOptionIsRefusedWithAMessage(params string[] args)
+    {
+        var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
+        Assert.Contains(args[0], e.Message);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpIsAsked(string arg) => Assert.True(CommandLine.Parse([arg]).ShowHelp);
+}
