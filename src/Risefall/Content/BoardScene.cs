@@ -26,8 +26,8 @@ public static class BoardScene
         {
             prefabs.blocks.Add(BlockTemplates.Make(w, art));
         }
-        Cells(engine, Board8x8Name, 8, 10, art);
-        Cells(engine, Board10x10Name, 10, 12, art);
+        refs.Board8x8 = Cells(engine, Board8x8Name, 8, 10, art);
+        refs.Board10x10 = Cells(engine, Board10x10Name, 10, 12, art);
     }
 
     private static void BuildPlayingController(Engine engine, SceneRefs refs, IBoardArt art)
@@ -114,7 +114,7 @@ public static class BoardScene
     }
 
     // The cell background of one board; the screen flow shows the chosen one.
-    private static void Cells(Engine engine, string name, int width, int height, IBoardArt art)
+    private static GameObject Cells(Engine engine, string name, int width, int height, IBoardArt art)
     {
         var board = new GameObject(engine, name);
         for (var y = 0; y < height; y++)
@@ -130,5 +130,6 @@ public static class BoardScene
             }
         }
         board.SetActive(false);
+        return board;
     }
 }

@@ -13,6 +13,12 @@ public sealed class SceneRefs
 
     /// <summary>A canvas above the play screen for popups.</summary>
     public required GameObject PopupCanvas { get; init; }
+
+    /// <summary>The small board's cell background, set by the board builder; hidden until a game on it starts.</summary>
+    public GameObject? Board8x8 { get; set; }
+
+    /// <summary>The large board's cell background, set by the board builder.</summary>
+    public GameObject? Board10x10 { get; set; }
 }
 
 /// <summary>Builds the game's scene: camera, canvases and every controller. Both hosts call this.

@@ -298,4 +298,22 @@ public sealed class BlockObjTests : IDisposable
         Assert.Equal(2, Play.BlocksInGame.Count);
         Assert.Contains(top, Play.BlocksInGame[1].blocks);
     }
+
+    [Fact]
+    public void TheFieldsKeepTheirNamesAndOrder()
+    {
+        string[] expected =
+        [
+            "colorID", "blockType", "block", "chain", "outLine", "fx_block_broken", "fx_broken_chain", "fx_block_crack",
+            "fx_broken_same_color", "fx_block_connect_special", "boxObjs", "currentY", "swordTarget", "mats",
+            "matCracks", "X_InBoard", "blocksSpecial", "hasBlockChain", "Destroy", "canMoveBlock", "BlockSpecial",
+            "boosterType",
+        ];
+        var fields = typeof(BlockObj)
+            .GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly)
+            .Select(f => f.Name.StartsWith('<') ? f.Name[1..f.Name.IndexOf('>')] : f.Name);
+        Assert.Equal(expected, fields);
+        Assert.Equal(1, new BlockObj().blockType);
+        Assert.Equal(BoosterType.NONE, new BlockObj().boosterType);
+    }
 }

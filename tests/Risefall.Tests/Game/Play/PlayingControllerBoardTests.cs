@@ -214,4 +214,39 @@ public sealed class PlayingControllerBoardTests : IDisposable
         Play.VisibleWarningArea(false);
         Assert.False(Play.warningArea8x10.ActiveSelf);
     }
+
+    [Fact]
+    public void TheFieldsKeepTheirNamesAndOrder()
+    {
+        string[] expected =
+        [
+            "gridInGame", "bestScoreText", "currentScoreText", "anicurve", "warningArea8x10", "warningArea10x12",
+            "MoveGuide_Board_1", "MoveGuide_Board_2", "currentGameState", "blockState", "destroyLineInBoard",
+            "blockFallInBoard", "blockMovePointMax", "blockMovePointMin", "highScore", "currentScore",
+            "currentAdBreakScore", "BlocksInGame", "finishStateInBoard", "pauseGame", "MoveGuide", "blockDrag",
+            "selectedBlock", "tutorialStep2", "prevUpdateBlockState", "FirstSelectPoint", "FirstBlockPoint",
+            "waitTimeNextLine", "warningArea", "comboBlockLine", "prevComboScore", "originPositionBlock",
+            "selectedPositionBlock", "shadowBlock", "customPositionBooster", "coroutineUpdate",
+        ];
+        var fields = typeof(PlayingController)
+            .GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly)
+            .Select(f => f.Name)
+            .ToList();
+        Assert.Equal(expected, fields.Take(expected.Length));
+        Assert.Equal(
+            ["instance", "gridWidth", "gridHeight"],
+            typeof(PlayingController).GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public).Select(f => f.Name));
+        Assert.Equal(0.1f, Play.waitTimeNextLine);
+    }
+
+    [Fact]
+    public void BothBoardsAreInTheSceneHiddenUntilAGameStarts()
+    {
+        foreach (var (name, cells) in new[] { (Risefall.Content.BoardScene.Board8x8Name, 80), (Risefall.Content.BoardScene.Board10x10Name, 120) })
+        {
+            var board = host.Engine.FindIncludingInactive(name)!;
+            Assert.False(board.ActiveSelf);
+            Assert.Equal(cells, board.Transform.ChildCount);
+        }
+    }
 }
