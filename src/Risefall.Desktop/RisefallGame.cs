@@ -1,9 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 using Risefall.Platform;
-using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Risefall.Desktop;
 
@@ -11,26 +9,16 @@ namespace Risefall.Desktop;
 /// window has the focus, and draws the scene at the engine's drawing step.</summary>
 public sealed class RisefallGame : Microsoft.Xna.Framework.Game
 {
-    private static readonly (XnaKeys Xna, Key Game)[] KeyMap =
-    [
-        (XnaKeys.Escape, Key.Escape), (XnaKeys.Space, Key.Space), (XnaKeys.Enter, Key.Enter),
-        (XnaKeys.F11, Key.F11), (XnaKeys.F12, Key.F12), (XnaKeys.P, Key.P), (XnaKeys.R, Key.R),
-    ];
-
     private readonly GraphicsDeviceManager graphics;
     private readonly CommandLine options;
     private readonly IAudioBackend audio;
     private readonly string? audioFailure;
     private readonly Stopwatch sinceStart;
-    private readonly List<Key> released = new();
 
     private Engine? engine;
     private TextureCache? textures;
     private SceneRenderer? renderer;
-    private KeyboardState previousKeys;
-    private MouseState previousMouse;
-    private bool pointerHeld;
-    private System.Numerics.Vector2 pointer;
+    private DesktopInput? input;
     private bool wasActive = true;
     private (int Width, int Height) windowedSize;
     private bool screenshotRequested;
@@ -78,6 +66,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
     {
         Window.Title = "Risefall";
         Window.AllowUserResizing = true;
+        input = new DesktopInput(Window);
         base.Initialize();
     }
 
@@ -107,7 +96,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         engine.App.QuitHandler = Exit;
         engine.App.MinimiseHandler = () =>
         {
-            if (!WindowMinimiser.TryMinimise(Window.Handle))
+            if (!Sdl.TryMinimise(Window.Handle))
             {
                 engine.Log.Warning("Window: could not minimise");
             }
@@ -132,8 +121,13 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
             wasActive = IsActive;
             engine.NotifyFocusChanged(IsActive);
         }
-        var input = ReadInput();
-        engine.RunFrame(gameTime.ElapsedGameTime.TotalSeconds, input);
+        var frame = input!.Read(IsActive, PointerPixels);
+        if (input.ToggleFullscreen)
+        {
+            ToggleFullscreen();
+        }
+        screenshotRequested |= input.Screenshot;
+        engine.RunFrame(gameTime.ElapsedGameTime.TotalSeconds, frame);
         if (engine.QuitRequested)
         {
             Exit();
@@ -230,67 +224,14 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         engine?.Log.Info(graphics.IsFullScreen ? "Fullscreen" : "Windowed");
     }
 
-    private FrameInput ReadInput()
-    {
-        var keys = Keyboard.GetState();
-        var mouse = Mouse.GetState();
-        released.Clear();
-        var pressedNow = false;
-        var releasedNow = false;
-        if (IsActive)
-        {
-            foreach (var (xna, key) in KeyMap)
-            {
-                if (previousKeys.IsKeyDown(xna) && keys.IsKeyUp(xna))
-                {
-                    released.Add(key);
-                }
-            }
-            var alt = keys.IsKeyDown(XnaKeys.LeftAlt) || keys.IsKeyDown(XnaKeys.RightAlt);
-            if (Pressed(keys, XnaKeys.F11) || (alt && Pressed(keys, XnaKeys.Enter)))
-            {
-                ToggleFullscreen();
-            }
-            if (Pressed(keys, XnaKeys.F12))
-            {
-                screenshotRequested = true;
-            }
-            pointer = PointerPixels(mouse);
-            var down = mouse.LeftButton == ButtonState.Pressed;
-            pressedNow = down && !pointerHeld && previousMouse.LeftButton == ButtonState.Released;
-            releasedNow = !down && pointerHeld;
-            pointerHeld = pressedNow || (pointerHeld && down);
-        }
-        else if (pointerHeld)
-        {
-            // A drag cannot go on while the window is away; let go where the pointer was last seen.
-            pointerHeld = false;
-            releasedNow = true;
-        }
-        previousKeys = keys;
-        previousMouse = mouse;
-        return new FrameInput
-        {
-            PointerPosition = pointer,
-            PointerHeld = pointerHeld,
-            PointerPressed = pressedNow,
-            PointerReleased = releasedNow,
-            KeysReleased = released.ToArray(),
-        };
-    }
-
-    private bool Pressed(KeyboardState keys, XnaKeys key) => keys.IsKeyDown(key) && previousKeys.IsKeyUp(key);
-
     /// <summary>Window coordinates (y down, client size) to back-buffer pixels with y up.</summary>
-    private System.Numerics.Vector2 PointerPixels(MouseState mouse)
+    private System.Numerics.Vector2 PointerPixels(int windowX, int windowY)
     {
         var pp = GraphicsDevice.PresentationParameters;
         var client = Window.ClientBounds;
         var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
         var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
-        var x = mouse.X * sx;
-        var y = mouse.Y * sy;
-        return new System.Numerics.Vector2(x, Math.Max(1, pp.BackBufferHeight) - y);
+        return new System.Numerics.Vector2(windowX * sx, Math.Max(1, pp.BackBufferHeight) - windowY * sy);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -1,0 +1,100 @@
+using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
+
+namespace Risefall.Desktop;
+
+/// <summary>The few SDL calls MonoGame does not expose. SDL is already loaded by MonoGame; every call
+/// answers false where the library or the function cannot be found.</summary>
+internal static class Sdl
+{
+    private const int MouseButtonDown = 0x401;
+    private const int MouseButtonUp = 0x402;
+    private const byte LeftButton = 1;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void WindowCall(IntPtr window);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void AddEventWatch(EventFilter filter, IntPtr userData);
+
+    private static readonly Lazy<IntPtr> Library = new(Load);
+    private static WindowCall? minimise;
+
+    // Kept alive for as long as SDL may call it.
+    private static EventFilter? watch;
+
+    /// <summary>Left-button presses and releases as SDL saw them, in window coordinates.</summary>
+    public static readonly ConcurrentQueue<(bool Down, int X, int Y)> MouseButtons = new();
+
+    public static bool TryMinimise(IntPtr window)
+    {
+        if (minimise is null && Export("SDL_MinimizeWindow") is { } fn)
+        {
+            minimise = Marshal.GetDelegateForFunctionPointer<WindowCall>(fn);
+        }
+        if (minimise is null || window == IntPtr.Zero)
+        {
+            return false;
+        }
+        minimise(window);
+        return true;
+    }
+
+    /// <summary>Starts recording left-button events. Polling the mouse once a frame misses a press and
+    /// release that both fall between two frames, as a touchpad tap does.</summary>
+    public static bool TryWatchMouseButtons()
+    {
+        if (watch is not null)
+        {
+            return true;
+        }
+        if (Export("SDL_AddEventWatch") is not { } fn)
+        {
+            return false;
+        }
+        watch = OnEvent;
+        Marshal.GetDelegateForFunctionPointer<AddEventWatch>(fn)(watch, IntPtr.Zero);
+        return true;
+    }
+
+    private static int OnEvent(IntPtr userData, IntPtr e)
+    {
+        // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks, padding, x, y.
+        var type = Marshal.ReadInt32(e, 0);
+        if ((type == MouseButtonDown || type == MouseButtonUp) && Marshal.ReadByte(e, 16) == LeftButton)
+        {
+            MouseButtons.Enqueue((type == MouseButtonDown, Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24)));
+        }
+        return 1;
+    }
+
+    private static IntPtr? Export(string name) =>
+        Library.Value != IntPtr.Zero && NativeLibrary.TryGetExport(Library.Value, name, out var fn) ? fn : null;
+
+    private static IntPtr Load()
+    {
+        var names = OperatingSystem.IsWindows() ? new[] { "SDL2.dll" }
+            : OperatingSystem.IsMacOS() ? new[] { "libSDL2-2.0.0.dylib", "libSDL2.dylib" }
+            : new[] { "libSDL2-2.0.so.0", "libSDL2.so" };
+        var folders = new[]
+        {
+            AppContext.BaseDirectory,
+            Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native"),
+            Path.Combine(AppContext.BaseDirectory, "runtimes", OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx" : "linux-x64", "native"),
+        };
+        foreach (var name in names)
+        {
+            foreach (var path in folders.Select(f => Path.Combine(f, name)).Append(name))
+            {
+                if (NativeLibrary.TryLoad(path, out var lib))
+                {
+                    return lib;
+                }
+            }
+        }
+        return IntPtr.Zero;
+    }
+}
