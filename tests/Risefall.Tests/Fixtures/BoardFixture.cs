@@ -35,36 +35,51 @@ public static class BoardFixture
     }
 
     /// <summary>
-    /// Makes the blocks of the picture and enters them in the grid. The last line is row
-    /// <paramref name="bottomRow"/> (0 by default; -1.5 style heights are given as a float); each line becomes
-    /// one row container of <c>BlocksInGame</c>. Answers the blocks made, bottom row first, left to right.
+    /// Makes the blocks of the picture and enters them in the grid, laid out as a running game has them:
+    /// container 0 of <c>BlocksInGame</c> is the first row of the game, kept below the board and never
+    /// lifted (here empty); then one container per picture line, the top row first (the oldest row is the
+    /// highest); then, when <paramref name="waiting"/> is given, the next row waiting at -1.5. The last
+    /// line of the picture is row <paramref name="bottomRow"/>. Each block records its container index.
+    /// Answers the blocks made, bottom row first, left to right, the waiting row last.
     /// </summary>
-    public static List<BlockObj> Build(HeadlessHost host, string picture, float bottomRow = 0)
+    public static List<BlockObj> Build(HeadlessHost host, string picture, float bottomRow = 0, string? waiting = null)
     {
         var rows = BoardText.Parse(picture);
         var play = PlayingController.instance;
-        var made = new List<BlockObj>();
-        var n = 0;
-        for (var i = rows.Count - 1; i >= 0; i--)
+        if (play.BlocksInGame.Count == 0)
         {
-            var (cells, blocks) = rows[i];
-            if (cells != PlayingController.gridWidth)
-            {
-                throw new ArgumentException($"row of {cells} cells on a board of {PlayingController.gridWidth} columns");
-            }
-            var y = bottomRow + (rows.Count - 1 - i);
-            var container = new BlockContainer();
-            foreach (var b in blocks)
-            {
-                var block = MakeBlock(b, y, n++);
-                block.X_InBoard = play.BlocksInGame.Count;
-                container.blocks.Add(block);
-                made.Add(block);
-            }
-            play.BlocksInGame.Add(container);
+            play.BlocksInGame.Add(new BlockContainer());
+        }
+        var byRow = new List<BlockObj>[rows.Count];
+        for (var i = 0; i < rows.Count; i++)
+        {
+            byRow[i] = AddRow(rows[i], bottomRow + (rows.Count - 1 - i));
+        }
+        var made = byRow.Reverse().SelectMany(r => r).ToList();
+        if (waiting is not null)
+        {
+            made.AddRange(AddRow(BoardText.Parse(waiting).Single(), BlockController.startYPlaceBlock + 1));
         }
         Rebuild(host);
         return made;
+    }
+
+    private static List<BlockObj> AddRow((int Cells, List<PictureBlock> Blocks) row, float y)
+    {
+        if (row.Cells != PlayingController.gridWidth)
+        {
+            throw new ArgumentException($"row of {row.Cells} cells on a board of {PlayingController.gridWidth} columns");
+        }
+        var play = PlayingController.instance;
+        var container = new BlockContainer();
+        foreach (var b in row.Blocks)
+        {
+            var block = MakeBlock(b, y, b.Column + (int)MathF.Floor(y));
+            block.X_InBoard = play.BlocksInGame.Count;
+            container.blocks.Add(block);
+        }
+        play.BlocksInGame.Add(container);
+        return container.blocks;
     }
 
     /// <summary>Makes one block at (column, y) as the row maker does, with a fixed colour.</summary>
@@ -76,13 +91,13 @@ public static class BoardFixture
         block.Initialize(false);
         go.Transform.SetParent(blocks.blockContainer, keepWorld: false);
         var sprites = blocks.SpritesOf(b.Width - 1);
-        var id = b.Special && b.Width <= 3 ? sprites.Count - 1 : colourSeed % (sprites.Count - 1);
+        var id = b.Special && b.Width <= 3 ? sprites.Count - 1 : ((colourSeed % (sprites.Count - 1)) + sprites.Count - 1) % (sprites.Count - 1);
         block.SetBlockImage(sprites[id]);
         block.colorID = id;
         block.hasBlockChain = b.Chained;
         block.chain?.SetActive(b.Chained);
         block.BlockSpecial = b.Special;
-        block.currentY = (int)y;
+        block.currentY = (int)MathF.Floor(y);
         return block;
     }
 

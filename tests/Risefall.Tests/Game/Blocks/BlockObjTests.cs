@@ -276,7 +276,7 @@ public sealed class BlockObjTests : IDisposable
         a.ActiveOutLineTutorial(true);
         a.DestroyBlock();
         Assert.False(a.outLine!.ActiveSelf);
-        Assert.DoesNotContain(a, Play.BlocksInGame[0].blocks);
+        Assert.DoesNotContain(a, Play.BlocksInGame[1].blocks);
         Assert.DoesNotContain(a, BlockController.instance.GetAllBlocksInBoard);
         Assert.True(a.Destroy);
         host.Advance(1.5 - 1 / 60.0);
@@ -285,7 +285,8 @@ public sealed class BlockObjTests : IDisposable
         Assert.False(a.GameObject.Exists());
 
         blocks[1].DestroyBlock();
-        Assert.Empty(Play.BlocksInGame);
+        // The emptied row leaves; the first row of the game stays.
+        Assert.Single(Play.BlocksInGame);
     }
 
     [Fact]
@@ -295,7 +296,7 @@ public sealed class BlockObjTests : IDisposable
         var top = blocks[1];
         top.X_InBoard = 5;
         top.DestroyBlock();
-        Assert.Equal(2, Play.BlocksInGame.Count);
+        Assert.Equal(3, Play.BlocksInGame.Count);
         Assert.Contains(top, Play.BlocksInGame[1].blocks);
     }
 

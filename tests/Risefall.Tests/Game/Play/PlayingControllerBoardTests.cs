@@ -249,4 +249,41 @@ public sealed class PlayingControllerBoardTests : IDisposable
             Assert.Equal(cells, board.Transform.ChildCount);
         }
     }
+
+    [Fact]
+    public void ThePictureFixtureLaysOutTheRowsAsARunningGameHasThem()
+    {
+        var blocks = BoardFixture.Build(host, """
+            AA......
+            .BBB.CC.
+            """, waiting: "DDD.EE..");
+        var rows = Play.BlocksInGame;
+        Assert.Equal(4, rows.Count);
+        Assert.Empty(rows[0].blocks);
+        Assert.Equal(1, Assert.Single(rows[1].blocks).GetIntPositionY);
+        Assert.Equal([1, 5], rows[2].blocks.Select(b => b.GetIntPositionX));
+        Assert.All(rows[3].blocks, b => Assert.Equal(-1.5f, b.Transform.Position.Y));
+        for (var i = 0; i < rows.Count; i++)
+        {
+            Assert.All(rows[i].blocks, b => Assert.Equal(i, b.X_InBoard));
+        }
+        Assert.Equal(5, blocks.Count);
+        Assert.Equal(BoardFixture.Expect("AA......\n.BBB.CC."), host.Board.ToText());
+        GridInvariant.Check(host);
+    }
+
+    [Fact]
+    public void TheInvariantCheckerFindsAStrayCellAMissingCellAndABlockBetweenCells()
+    {
+        var blocks = BoardFixture.Build(host, "AA.BBB..");
+        Assert.Empty(GridInvariant.Breaches());
+        Play.SetCell(7, 3, blocks[0].boxObjs[0].Transform);
+        Assert.Contains("cell (7, 3) holds", Assert.Single(GridInvariant.Breaches()));
+        Play.SetCell(7, 3, null);
+        Play.SetCell(4, 0, null);
+        Assert.Contains("cell (4, 0) holds nothing", Assert.Single(GridInvariant.Breaches()));
+        BoardFixture.Rebuild(host);
+        blocks[1].Transform.Position += new Vector3(0, 0.5f, 0);
+        Assert.Contains(GridInvariant.Breaches(), b => b.Contains("between cells"));
+    }
 }
