@@ -43,6 +43,7 @@ public sealed class BlockControllerTests : IDisposable
         var emptyCountSeen = new HashSet<int>();
         var lastColumnEmpty = 0;
         var specials = 0;
+        var specialWidths = new HashSet<int>();
         const int rows = 4000;
         for (var n = 0; n < rows; n++)
         {
@@ -69,6 +70,10 @@ public sealed class BlockControllerTests : IDisposable
                 var sprites = Blocks.SpritesOf(b.blockType - 1);
                 Assert.Same(sprites[b.colorID], b.GetBlockImage!.Sprite);
                 Assert.Equal(b.BlockSpecial && b.blockType <= 3, b.colorID == sprites.Count - 1);
+                if (b.BlockSpecial)
+                {
+                    specialWidths.Add(b.blockType);
+                }
                 if (small && b.blockType == 3)
                 {
                     Assert.False(b.BlockSpecial);
@@ -88,6 +93,8 @@ public sealed class BlockControllerTests : IDisposable
         Assert.Equal(Enumerable.Range(1, small ? 3 : 4), emptyCountSeen.Order());
         Assert.True(lastColumnEmpty > 0);
         Assert.True(specials > 0);
+        // Specials of every width but 3 on the small board, the wide ones in ordinary colours (checked above).
+        Assert.Equal(small ? [1, 2, 4] : [1, 2, 3, 4, 5], specialWidths.Order());
     }
 
     [Fact]
