@@ -2,21 +2,28 @@ using Risefall.Platform;
 
 namespace Risefall.Services;
 
-/// <summary>Asks the store for a review once a few games have been started in this launch.</summary>
-public class StoreReview : Behaviour
+/// <summary>
+/// Asks the store for a review from the third game of a launch on. No store review service is wired in
+/// this build, so a request never completes and "play_review" is never sent.
+/// </summary>
+public sealed class StoreReview : Behaviour
 {
     public static StoreReview? instance;
 
-    /// <summary>Games started in this launch.</summary>
-    public int PlayCount { get; private set; }
+    public int PlayCount;
 
     protected internal override void Awake() => instance = this;
 
-    /// <summary>Counts a game start. There is no store review service on this platform, so no prompt is shown.</summary>
+    /// <summary>Counts a game start; answers whether a review request was started.</summary>
     public bool TryShowRate()
     {
         PlayCount++;
-        return false;
+        if (PlayCount < 3)
+        {
+            return false;
+        }
+        Engine.Log.Debug("Store review requested; no review service in this build.");
+        return true;
     }
 
     [ResetStatics]

@@ -1,10 +1,10 @@
 namespace Risefall.Game.Boosters;
 
-/// <summary>The boosters. The value names are also the stored-settings keys of the booster stock.</summary>
+/// <summary>The three boosters and none. The value names are also the stored-settings keys of the stock.</summary>
 public enum BoosterType
 {
-    NONE,
-    ONE_BLOCK_DESTROY,
-    ONE_ROW_DESTROY,
-    CUSTOM_MOVE_BLOCK,
+    NONE = 0,
+    ONE_BLOCK_DESTROY = 1,
+    ONE_ROW_DESTROY = 2,
+    CUSTOM_MOVE_BLOCK = 3,
 }

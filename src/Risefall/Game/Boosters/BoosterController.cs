@@ -1,0 +1,284 @@
+using System.Numerics;
+using Risefall.Game.Blocks;
+using Risefall.Game.Play;
+using Risefall.Game.Screens;
+using Risefall.Platform;
+using Risefall.Services;
+
+namespace Risefall.Game.Boosters;
+
+/// <summary>
+/// The three boosters: their stock, the selected one, the free places of the move booster and the
+/// hammer and sword effects. The board reacts to the selection in the drag input and the clear step.
+/// </summary>
+public sealed class BoosterController : Behaviour, ISetUpWhenPlay
+{
+    public const int maxAdsGetBoosterOneGame = 2;
+
+    public static BoosterController? instance;
+
+    public BoosterType boosterType;
+    public List<HintInfor> hintInfors = new()
+    {
+        new HintInfor { boosterType = BoosterType.ONE_BLOCK_DESTROY },
+        new HintInfor { boosterType = BoosterType.ONE_ROW_DESTROY },
+        new HintInfor { boosterType = BoosterType.CUSTOM_MOVE_BLOCK },
+    };
+    public GameObject? boardBoosterSelectedBlock;
+    public TextLabel? textBoosterOneBlock;
+    public TextLabel? textBoosterOneRow;
+    public TextLabel? textBoosterCustomBlock;
+    public RectTransform?[] rectButtonsBooster = new RectTransform?[3];
+    public GameObject? hammerObj;
+    public ClipAnimator? hammerAnimation;
+    public ClipAnimator? swordAnimation;
+    public GameObject? swordObj;
+    public List<GridList> gridInGame = new();
+    public bool testMode;
+    public GridEffect? gridEffect;
+    public int currentBooster = -1;
+    public GameObject? destroyObj;
+    public List<Vector3> gridsPosition = new();
+
+    public BoosterType GetBoosterType => boosterType;
+
+    public GameObject? GetSwordObj => swordAnimation?.GameObject;
+
+    /// <summary>The row under the pointer; below 0 means below the board. −1 counts as row 0.</summary>
+    public int RowPosition
+    {
+        get
+        {
+            var camera = Engine.MainCamera;
+            if (camera is null)
+            {
+                return -1;
+            }
+            var world = camera.ScreenToWorldPoint(Engine.Input.PointerPosition);
+            var row = (int)Math.Round(world.Y);
+            return row == -1 ? 0 : row;
+        }
+    }
+
+    protected internal override void Awake() => instance = this;
+
+    protected internal override void Start()
+    {
+        if (testMode)
+        {
+            foreach (var h in hintInfors)
+            {
+                h.start = 10000;
+            }
+        }
+        foreach (var h in hintInfors)
+        {
+            h.LoadHintInfor();
+        }
+        UpdateTexNumberBooster();
+        gridEffect = GameObject.GetComponent<GridEffect>();
+        PopupController.instance?.AddSetUpWhenPlay(this);
+    }
+
+    public void SetUp()
+    {
+        UI.Timer.Schedule(this, 0.1f, () =>
+        {
+            foreach (var h in hintInfors)
+            {
+                h.adsCanGet = maxAdsGetBoosterOneGame;
+            }
+        });
+    }
+
+    public void Restart()
+    {
+        boosterType = BoosterType.NONE;
+        foreach (var h in hintInfors)
+        {
+            h.adsCanGet = maxAdsGetBoosterOneGame;
+        }
+        UpdateTexNumberBooster();
+    }
+
+    /// <summary>Handler of the three booster buttons, numbered 1 to 3.</summary>
+    public void OnEventUseBooster(int booster)
+    {
+        if (Engine.Input.TouchCount >= 2)
+        {
+            return;
+        }
+        if (currentBooster >= 0)
+        {
+            AnimationScale(rectButtonsBooster[currentBooster], false);
+        }
+        var index = booster - 1;
+        currentBooster = index;
+        var record = hintInfors[index];
+        if (record.adsCanGet <= 0 && record.current < 1)
+        {
+            return;
+        }
+        if (record.current < 1)
+        {
+            AdsFacade.instance?.ShowRewardBasedVideo(() => AddHint(index), null);
+            return;
+        }
+        switch (index)
+        {
+            case 0:
+                boosterType = BoosterType.ONE_BLOCK_DESTROY;
+                break;
+            case 1:
+                boosterType = BoosterType.ONE_ROW_DESTROY;
+                break;
+            default:
+                boosterType = BoosterType.CUSTOM_MOVE_BLOCK;
+                boardBoosterSelectedBlock?.SetActive(true);
+                break;
+        }
+        AnimationScale(rectButtonsBooster[currentBooster], true);
+    }
+
+    public void AddHint(int index)
+    {
+        var record = hintInfors[index];
+        record.adsCanGet--;
+        record.current++;
+        record.SaveHintInfor();
+        UpdateTexNumberBooster();
+    }
+
+    public void SetBoosterType(BoosterType type)
+    {
+        boosterType = type;
+        if (type != BoosterType.NONE)
+        {
+            return;
+        }
+        boardBoosterSelectedBlock?.SetActive(false);
+        foreach (var rect in rectButtonsBooster)
+        {
+            AnimationScale(rect, false);
+        }
+        destroyObj = null;
+    }
+
+    public void CompleteUsedBooster(BoosterType Booster)
+    {
+        if (currentBooster >= 0)
+        {
+            AnimationScale(rectButtonsBooster[currentBooster], false);
+        }
+        if (Booster == BoosterType.NONE)
+        {
+            return;
+        }
+        var record = hintInfors[(int)Booster - 1];
+        record.current--;
+        record.SaveHintInfor();
+        UpdateTexNumberBooster();
+    }
+
+    /// <summary>Finds the starts of non-overlapping runs of free cells as wide as the block, row by row.</summary>
+    public void ShowGrid(BlockObj block)
+    {
+        gridsPosition.Clear();
+        var n = block.blockType;
+        var board = PlayingController.instance!.gridInGame;
+        for (var y = 0; y < PlayingController.gridHeight; y++)
+        {
+            var run = 0;
+            var start = Vector3.Zero;
+            for (var x = 0; x < PlayingController.gridWidth; x++)
+            {
+                if (!board[y].gridList[x].Exists())
+                {
+                    if (run == 0)
+                    {
+                        start = CellPosition(x, y);
+                    }
+                    run++;
+                    if (run == n)
+                    {
+                        gridsPosition.Add(start);
+                        run = 0;
+                    }
+                }
+                else
+                {
+                    run = 0;
+                }
+            }
+        }
+        gridEffect?.ShowGrid(block, gridsPosition);
+    }
+
+    public void HideGrid(BlockObj block) => gridEffect?.HideGrid(block);
+
+    public void EffectOneBlockDestroy(Vector3 position)
+    {
+        if (hammerObj is null)
+        {
+            return;
+        }
+        hammerObj.Transform.Position = new Vector3(position.X + 0.5f, position.Y, position.Z);
+        hammerObj.SetActive(true);
+        hammerAnimation?.Play();
+    }
+
+    public void EffectOneRowDestroy(Vector3 position)
+    {
+        if (swordObj is null)
+        {
+            return;
+        }
+        swordObj.Transform.Position = position;
+        swordObj.SetActive(true);
+        swordAnimation?.Play();
+    }
+
+    public void UpdateTexNumberBooster()
+    {
+        SetStockText(textBoosterOneBlock, hintInfors[0]);
+        SetStockText(textBoosterOneRow, hintInfors[1]);
+        SetStockText(textBoosterCustomBlock, hintInfors[2]);
+    }
+
+    /// <summary>Shows or hides a button's highlight (its first child) and sets its size to match.</summary>
+    public void AnimationScale(RectTransform? rect, bool scale)
+    {
+        if (rect is null)
+        {
+            return;
+        }
+        if (rect.Transform.ChildCount > 0)
+        {
+            rect.Transform.GetChild(0).GameObject.SetActive(scale);
+        }
+        var s = scale ? 1.12f : 1f;
+        rect.Transform.LocalScale = new Vector3(s, s, rect.Transform.LocalScale.Z);
+    }
+
+    // The cell objects of the board backgrounds stand on the cells themselves.
+    private Vector3 CellPosition(int x, int y)
+    {
+        if (y < gridInGame.Count && x < gridInGame[y].gridList.Count && gridInGame[y].gridList[x] is { } cell && cell.Exists())
+        {
+            return cell.Position;
+        }
+        return new Vector3(x, y, 0);
+    }
+
+    private static void SetStockText(TextLabel? label, HintInfor record)
+    {
+        if (label is null)
+        {
+            return;
+        }
+        label.Text = record.current != 0 ? $"x{record.current}" : $"AD + {record.adsCanGet}";
+    }
+
+    [ResetStatics]
+    internal static void ResetStatics() => instance = null;
+}
