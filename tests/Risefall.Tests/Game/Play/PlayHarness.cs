@@ -1,0 +1,207 @@
+using System.Numerics;
+using Risefall.Game.Blocks;
+using Risefall.Game.Boosters;
+using Risefall.Game.Play;
+using Risefall.Game.Screens;
+using Risefall.Platform;
+
+namespace Risefall.Tests.Game.Play;
+
+/// <summary>
+/// A headless game for the play-loop tests: starts a game with the steps of the start control, lays
+/// out boards drawn as text, drags blocks with the pointer and runs actions inside a frame as a
+/// control handler would.
+/// </summary>
+public sealed class PlayHarness : IDisposable
+{
+    private readonly FrameActions actions;
+
+    private PlayHarness(HeadlessHost host)
+    {
+        Host = host;
+        actions = new GameObject(host.Engine, "TestFrameActions").AddComponent<FrameActions>();
+        host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public PlayingController Play => PlayingController.instance!;
+    public BlockController Blocks => BlockController.instance!;
+    public long Frame => Host.Clock.FrameCount;
+    public double Time => Host.Clock.Time;
+
+    /// <summary>A host with the tutorial already done (unless asked for), before any game.</summary>
+    public static PlayHarness Create(int seed = 1, bool tutorial = false, double frameSeconds = 1.0 / 60.0)
+    {
+        var h = new PlayHarness(HeadlessHost.Start(new HostOptions { Seed = seed, FrameSeconds = frameSeconds }));
+        if (!tutorial)
+        {
+            h.Blocks.tutorial = false;
+            TutorialManager.instance?.VisibleButton(true);
+        }
+        return h;
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    /// <summary>Starts a game as the start control does.</summary>
+    public void StartGame(bool board8x8 = true)
+    {
+        PopupController.isBoard8x8 = board8x8;
+        Blocks.Reset();
+        BoosterController.instance!.Restart();
+        PlayingController.gridWidth = board8x8 ? 8 : 10;
+        PlayingController.gridHeight = board8x8 ? 10 : 12;
+        foreach (var s in PopupController.instance!.setUpWhenPlays)
+        {
+            s.SetUp();
+        }
+        Play.ClearAllDataBeginGame(true, true);
+    }
+
+    /// <summary>Starts a game and runs it until the player may move.</summary>
+    public void StartGameAndWait(bool board8x8 = true)
+    {
+        StartGame(board8x8);
+        Assert.True(Host.StepUntil(() => Play.currentGameState == GameState.PLAY, 10));
+    }
+
+    /// <summary>Runs <paramref name="action"/> in the next frame's update, as a control handler runs.</summary>
+    public void InFrame(Action action)
+    {
+        actions.Queue.Enqueue(action);
+        Host.Step();
+    }
+
+    /// <summary>
+    /// Replaces the game's board with one drawn as text: the last line is row 0, a run of one letter is one
+    /// block (a run longer than 4 is cut into blocks of 4 and the rest), '.' is empty. Letters in <paramref name="chained"/> are chained, in <paramref name="special"/>
+    /// special. The board is at rest and the player may move.
+    /// </summary>
+    /// The <paramref name="waiting"/> row stands at −1.5, below the board, as the next row to enter.
+    public Dictionary<char, BlockObj> LayOut(string[] rows, string chained = "", string special = "", bool board8x8 = true, string waiting = "@@@@.@@@")
+    {
+        if (Play.coroutineUpdate is { IsRunning: true } || Play.currentGameState == GameState.NONE)
+        {
+            StartGameAndWait(board8x8);
+        }
+        Play.StopRoutine(Play.coroutineUpdate);
+        foreach (var c in Play.BlocksInGame)
+        {
+            foreach (var b in c.blocks)
+            {
+                Engine.Destroy(b.GameObject);
+            }
+        }
+        Play.BlocksInGame.Clear();
+        Blocks.Reset();
+        Host.Step();
+
+        // The first row of a game stays below the board and is never lifted.
+        Play.BlocksInGame.Add(new BlockContainer());
+        var byLetter = new Dictionary<char, BlockObj>();
+        var lines = rows.Append(waiting).ToArray();
+        for (var line = 0; line < lines.Length; line++)
+        {
+            var y = line == lines.Length - 1 ? -1.5f : rows.Length - 1 - line;
+            var text = lines[line];
+            var container = new BlockContainer();
+            for (var x = 0; x < text.Length;)
+            {
+                var ch = text[x];
+                if (ch == '.')
+                {
+                    x++;
+                    continue;
+                }
+                var w = 1;
+                while (x + w < text.Length && text[x + w] == ch && w < 4)
+                {
+                    w++;
+                }
+                var block = MakeBlock(w, x, y, chained.Contains(ch), special.Contains(ch));
+                block.X_InBoard = Play.BlocksInGame.Count;
+                container.blocks.Add(block);
+                if (line < rows.Length)
+                {
+                    byLetter[ch] = block;
+                }
+                x += w;
+            }
+            Play.BlocksInGame.Add(container);
+        }
+        Play.CLearAllGrid();
+        foreach (var b in Blocks.GetBlockInBoard)
+        {
+            b.UpdateBoxGrid();
+        }
+        Play.blockState = BlockState.NONE;
+        Play.finishStateInBoard = true;
+        Play.currentGameState = GameState.PLAY;
+        return byLetter;
+    }
+
+    public BlockObj MakeBlock(int width, int x, float y, bool chained = false, bool special = false)
+    {
+        var go = PrefabManager.instance!.blocks[width - 1].Instantiate(Engine, new Vector3(x, y, 0), 0, Blocks.blockContainer);
+        var block = go.GetComponent<BlockObj>()!;
+        block.Initialize(false);
+        block.canMoveBlock = true;
+        block.hasBlockChain = chained;
+        block.BlockSpecial = special;
+        return block;
+    }
+
+    /// <summary>Presses on the block's leftmost cell, slides the pointer by <paramref name="dx"/>, releases.
+    /// One frame each.</summary>
+    public void Slide(BlockObj block, float dx, float dy = 0)
+    {
+        var p = block.Transform.Position;
+        Host.Pointer.Press(p.X, p.Y);
+        Host.Step();
+        Host.Pointer.MoveTo(p.X + dx, p.Y + dy);
+        Host.Step();
+        Host.Pointer.Release();
+        Host.Step();
+    }
+
+    /// <summary>The board as text, top row first, each block shown by its letter in <paramref name="names"/>
+    /// or '#'.</summary>
+    public string[] Draw(Dictionary<char, BlockObj>? names = null)
+    {
+        var rows = new string[PlayingController.gridHeight];
+        for (var y = 0; y < PlayingController.gridHeight; y++)
+        {
+            var chars = new char[PlayingController.gridWidth];
+            for (var x = 0; x < PlayingController.gridWidth; x++)
+            {
+                var cell = Play.gridInGame[y].gridList[x];
+                if (!cell.Exists())
+                {
+                    chars[x] = '.';
+                    continue;
+                }
+                var owner = cell.Parent!.Parent!.GameObject.GetComponent<BlockObj>();
+                chars[x] = names?.FirstOrDefault(kv => kv.Value == owner).Key is { } k and not '\0' ? k : '#';
+            }
+            rows[PlayingController.gridHeight - 1 - y] = new string(chars);
+        }
+        return rows;
+    }
+
+    /// <summary>The blocks standing on the board (row 0 or above), not being destroyed.</summary>
+    public List<BlockObj> BoardBlocks() => Blocks.GetBlockInBoard.ToList();
+
+    private sealed class FrameActions : Behaviour
+    {
+        public Queue<Action> Queue { get; } = new();
+
+        protected internal override void Update()
+        {
+            while (Queue.Count > 0)
+            {
+                Queue.Dequeue()();
+            }
+        }
+    }
+}
