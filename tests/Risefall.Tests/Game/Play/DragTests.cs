@@ -1,0 +1,191 @@
+using System.Numerics;
+using Risefall.Game.Blocks;
+using Risefall.Game.Boosters;
+using Risefall.Game.Play;
+using Risefall.Game.Screens;
+using Risefall.Platform;
+
+namespace Risefall.Tests.Game.Play;
+
+public sealed class DragTests : IDisposable
+{
+    private readonly PlayHarness h = PlayHarness.Create();
+
+    public DragTests()
+    {
+        var sound = SoundController.instance!;
+        sound.clipBlockMiss = new AudioClip("miss", new short[441]);
+        sound.clipBlockPlace = new AudioClip("place", new short[441]);
+    }
+
+    public void Dispose() => h.Dispose();
+
+    private static readonly string[] SlideRow =
+    {
+        "........",
+        "..AAA.BB",
+    };
+
+    [Theory]
+    [InlineData(0.4f, 2f, "miss")]
+    [InlineData(0.6f, 3f, "place")]
+    [InlineData(0.5f, 2f, "miss")]
+    [InlineData(-0.5f, 2f, "miss")]
+    [InlineData(-1.5f, 0f, "place")]
+    [InlineData(-1.6f, 0f, "place")]
+    [InlineData(5f, 3f, "place")]
+    [InlineData(-5f, 0f, "place")]
+    public void ReleaseGoesToTheNearestColumnHalvesToEvenWithinTheSlideLimits(float dx, float column, string sound)
+    {
+        var b = h.LayOut(SlideRow);
+        var a = b['A'];
+        h.Host.Pointer.Press(2, 0);
+        h.Host.Step();
+        Assert.Equal(3, h.Play.blockMovePointMax);
+        Assert.Equal(0, h.Play.blockMovePointMin);
+        h.Host.Pointer.MoveTo(2 + dx, 0);
+        h.Host.Step();
+        var heldAt = a.Transform.Position.X;
+        Assert.InRange(heldAt, 0f, 3f);
+        Assert.Equal(heldAt, h.Play.MoveGuide!.Position.X);
+        h.Host.Audio.Clear();
+        h.Host.Pointer.Release();
+        h.Host.Step();
+        Assert.Equal(new Vector3(column, 0, 0), a.Transform.Position);
+        Assert.Contains(sound, h.Host.Audio.Played);
+        Assert.Equal(sound == "place" ? GameState.WATING : GameState.PLAY, h.Play.currentGameState);
+        Assert.Null(h.Play.selectedBlock);
+        Assert.False(h.Play.MoveGuide.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void HoldingABlockLeavesAFadedCopyAtItsPlaceAndAGuideAsWideAsTheBlock()
+    {
+        var b = h.LayOut(SlideRow);
+        var liveBefore = h.Engine.LiveObjectCount;
+        h.Host.Pointer.Press(3, 0);
+        h.Host.Step();
+        Assert.True(h.Play.blockDrag);
+        Assert.Same(b['A'].GameObject, h.Play.selectedBlock);
+        var shadow = h.Play.shadowBlock!;
+        Assert.Equal(new Vector3(2, 0, 0), shadow.Transform.Position);
+        Assert.Equal(0.4f, shadow.Transform.Find("BlockImage")!.GameObject.GetComponent<SpriteRenderer>()!.Color.A);
+        var guide = h.Play.MoveGuide!;
+        Assert.True(guide.GameObject.ActiveSelf);
+        Assert.Equal(3f, guide.GetChild(0).LocalScale.X);
+        Assert.Equal(1f, guide.GetChild(0).LocalPosition.X);
+        h.Host.Pointer.MoveTo(3.3f, 0);
+        h.Host.Step();
+        Assert.Equal(new Vector3(2, 0, 0), shadow.Transform.Position);
+        h.Host.Pointer.Release();
+        h.Host.Step();
+        h.Host.Step();
+        Assert.False(shadow.Exists());
+        Assert.Equal(liveBefore, h.Engine.LiveObjectCount);
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public void PressesThatPickNothingUp(bool chained, bool waitingRow, bool outsidePlay)
+    {
+        var b = h.LayOut(SlideRow, chained: chained ? "A" : "");
+        if (outsidePlay)
+        {
+            h.Play.currentGameState = GameState.WATING;
+        }
+        var y = waitingRow ? -1.5f : 0f;
+        var x = waitingRow ? 0f : 2f;
+        h.Host.Pointer.Press(x, y);
+        h.Host.Step();
+        Assert.Null(h.Play.selectedBlock);
+        Assert.False(h.Play.blockDrag);
+        Assert.Null(h.Play.shadowBlock);
+        h.Host.Pointer.MoveTo(x + 2, y);
+        h.Host.Step();
+        h.Host.Pointer.Release();
+        h.Host.Step();
+        Assert.Equal(2f, b['A'].Transform.Position.X);
+        Assert.DoesNotContain("miss", h.Host.Audio.Played);
+    }
+
+    [Fact]
+    public void TheMoveBoosterPutsABlockOnAFreePlaceOfAnotherRowAndUsesOneFromTheStock()
+    {
+        var b = h.LayOut(new[]
+        {
+            "........",
+            "CCCC....",
+            "..AAA.BB",
+        });
+        var boosters = BoosterController.instance!;
+        boosters.boosterType = BoosterType.CUSTOM_MOVE_BLOCK;
+        var stock = boosters.hintInfors[2].current;
+        h.Host.Pointer.Press(2, 0);
+        h.Host.Step();
+        h.Host.Pointer.MoveTo(6, 1.2f);
+        h.Host.Step();
+        // Followed in both directions, the row limited to the board.
+        Assert.Equal(5f, b['A'].Transform.Position.X);
+        Assert.Equal(1.2f, b['A'].Transform.Position.Y, 3);
+        Assert.Equal(7, b['A'].GetBlockImage!.SortingOrder);
+        h.Host.Pointer.Release();
+        h.Host.Step();
+        Assert.Equal(new Vector3(5, 1, 0), b['A'].Transform.Position);
+        Assert.Equal(stock - 1, boosters.hintInfors[2].current);
+        Assert.Equal(BoosterType.NONE, boosters.boosterType);
+        Assert.True(h.Play.customPositionBooster || h.Play.currentGameState == GameState.WATING);
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 5));
+        Assert.False(h.Play.customPositionBooster);
+    }
+
+    [Theory]
+    [InlineData(20f, 9f)]
+    [InlineData(-3f, 0f)]
+    public void TheMoveBoosterKeepsTheHeldBlockWithinTheBoardRows(float pointerY, float heldY)
+    {
+        var b = h.LayOut(SlideRow);
+        BoosterController.instance!.boosterType = BoosterType.CUSTOM_MOVE_BLOCK;
+        h.Host.Pointer.Press(2, 0);
+        h.Host.Step();
+        h.Host.Pointer.MoveTo(2, pointerY);
+        h.Host.Step();
+        Assert.Equal(heldY, b['A'].Transform.Position.Y);
+    }
+
+    [Fact]
+    public void TheMoveBoosterLetGoOverItsOwnCellsPutsTheBlockBackAndKeepsTheStock()
+    {
+        var b = h.LayOut(SlideRow);
+        var boosters = BoosterController.instance!;
+        boosters.boosterType = BoosterType.CUSTOM_MOVE_BLOCK;
+        var stock = boosters.hintInfors[2].current;
+        h.Host.Pointer.Press(2, 0);
+        h.Host.Step();
+        h.Host.Pointer.MoveTo(3, 0);
+        h.Host.Step();
+        h.Host.Pointer.Release();
+        h.Host.Step();
+        Assert.Equal(new Vector3(2, 0, 0), b['A'].Transform.Position);
+        Assert.Equal(stock, boosters.hintInfors[2].current);
+        Assert.Equal(BoosterType.NONE, boosters.boosterType);
+        Assert.Contains("miss", h.Host.Audio.Played);
+        Assert.Equal(GameState.PLAY, h.Play.currentGameState);
+    }
+
+    [Theory]
+    [InlineData(false, 5, true)]
+    [InlineData(false, 4, false)]
+    [InlineData(true, 3, true)]
+    [InlineData(true, 5, false)]
+    public void DuringTheTutorialOnlyTheGuidedColumnCounts(bool secondStep, int column, bool moves)
+    {
+        var b = h.LayOut(new[] { "........", "A......." });
+        h.Blocks.tutorial = true;
+        h.Blocks.Tutorial_step_2 = secondStep;
+        h.Slide(b['A'], column, 0);
+        Assert.Equal(moves ? column : 0f, b['A'].Transform.Position.X);
+        Assert.Equal(moves ? GameState.WATING : GameState.PLAY, h.Play.currentGameState);
+    }
+}
