@@ -1,0 +1,206 @@
+using Risefall.Game.Blocks;
+using Risefall.Game.Boosters;
+using Risefall.Game.Play;
+using Risefall.Platform;
+using Xunit.Abstractions;
+
+namespace Risefall.Tests.Game.Play;
+
+/// <summary>
+/// A seeded player that plays whole games through the pointer: it presses a movable block, drags it
+/// to another column within its row (now and then with a booster) and lets go, as a player would.
+/// Every rest of the board must keep the grid invariant; scene objects must not pile up across games.
+/// </summary>
+public sealed class BotTests
+{
+    private readonly ITestOutputHelper output;
+
+    public BotTests(ITestOutputHelper output) => this.output = output;
+
+    [Theory]
+    [InlineData(1, true, 12)]
+    [InlineData(2, false, 8)]
+    public void SeededBotPlaysWholeGamesKeepingTheGridWhole(int seed, bool small, int games)
+    {
+        var result = Bot.Play(seed, small, games);
+        output.WriteLine(result.ToString());
+        Assert.Equal(games, result.Games);
+        Assert.True(result.Moves > games * 5, result.ToString());
+        Assert.True(result.Clears > 0, result.ToString());
+        Assert.InRange(result.MaxLiveObjects, 0, result.LiveObjectsAtFirstGame + 150);
+    }
+
+    /// <summary>Hundreds of games; set RISEFALL_BOT_GAMES to run it (for example 300).</summary>
+    [Fact]
+    public void ManyGames()
+    {
+        if (!int.TryParse(Environment.GetEnvironmentVariable("RISEFALL_BOT_GAMES"), out var games) || games <= 0)
+        {
+            return;
+        }
+        for (var seed = 0; seed < 4; seed++)
+        {
+            var result = Bot.Play(100 + seed, seed % 2 == 0, games / 4);
+            output.WriteLine(result.ToString());
+            Assert.Equal(games / 4, result.Games);
+            Assert.InRange(result.MaxLiveObjects, 0, result.LiveObjectsAtFirstGame + 150);
+        }
+    }
+
+    private sealed record BotResult(int Games, int Moves, int Clears, int Rests, int LiveObjectsAtFirstGame, int MaxLiveObjects, double Seconds)
+    {
+        public override string ToString() =>
+            $"games {Games}, moves {Moves}, clears {Clears}, rests {Rests}, live objects {LiveObjectsAtFirstGame}..{MaxLiveObjects}, game time {Seconds:0}s";
+    }
+
+    private static class Bot
+    {
+        public static BotResult Play(int seed, bool small, int games)
+        {
+            using var h = PlayHarness.Create(seed, frameSeconds: 1.0 / 30.0);
+            var random = new Random(seed);
+            foreach (var record in BoosterController.instance!.hintInfors)
+            {
+                record.current = 1000;
+            }
+            h.InFrame(() => h.StartGame(small));
+            int played = 0, moves = 0, clears = 0, rests = 0, liveAtFirst = -1, maxLive = 0;
+            var start = h.Time;
+            var scoreAtMove = 0;
+            while (played < games)
+            {
+                Assert.True(h.Host.StepUntil(() => AtRest(h) || GameIsOver(h), 120), "the board never came to rest");
+                if (GameIsOver(h))
+                {
+                    played++;
+                    // The game-over step of the screen flow, then its restart control.
+                    h.InFrame(h.Play.GameOver);
+                    h.Host.Advance(2.5);
+                    h.InFrame(h.Play.RestartGame);
+                    Assert.True(h.Host.StepUntil(() => AtRest(h), 10), "the new game never began");
+                    var live = h.Engine.LiveObjectCount;
+                    if (liveAtFirst < 0)
+                    {
+                        liveAtFirst = live;
+                    }
+                    maxLive = Math.Max(maxLive, live);
+                    continue;
+                }
+                rests++;
+                GridInvariant(h);
+                if (h.Play.currentScore > scoreAtMove)
+                {
+                    clears++;
+                }
+                scoreAtMove = h.Play.currentScore;
+                if (!MakeMove(h, random))
+                {
+                    // No block can move: give the game up as the player would.
+                    played++;
+                    h.InFrame(h.Play.RestartGame);
+                    continue;
+                }
+                moves++;
+            }
+            return new BotResult(played, moves, clears, rests, liveAtFirst, maxLive, h.Time - start);
+        }
+
+        private static bool AtRest(PlayHarness h) =>
+            h.Play.currentGameState == GameState.PLAY && h.Play.coroutineUpdate is not { IsRunning: true } && h.Engine.Tweens.Count == 0;
+
+        private static bool GameIsOver(PlayHarness h) =>
+            h.Play.currentGameState == GameState.WATING && h.Play.blockState == BlockState.NONE
+            && h.Play.coroutineUpdate is { IsRunning: true } && h.Play.HasObjLimitHeight(1) && h.Engine.Tweens.Count == 0;
+
+        private static bool MakeMove(PlayHarness h, Random random)
+        {
+            var candidates = new List<(BlockObj Block, int Column)>();
+            foreach (var block in h.Blocks.GetBlockInBoard)
+            {
+                if (!block.canMoveBlock || block.hasBlockChain)
+                {
+                    continue;
+                }
+                var x = block.GetIntPositionX;
+                for (var c = block.PointCanMoveInLine(false); c <= block.PointCanMoveInLine(true); c++)
+                {
+                    if (c != x)
+                    {
+                        candidates.Add((block, c));
+                    }
+                }
+            }
+            var roll = random.Next(100);
+            var boosters = BoosterController.instance!;
+            if (roll < 3 || (candidates.Count == 0 && roll < 50))
+            {
+                // A destroy booster: its button, then a tap on any block of the board.
+                var blocks = h.Blocks.GetBlockInBoard;
+                if (blocks.Count == 0)
+                {
+                    return false;
+                }
+                h.InFrame(() => boosters.OnEventUseBooster(random.Next(1, 3)));
+                var target = blocks[random.Next(blocks.Count)].Transform.Position;
+                h.Host.Pointer.Press(target.X, target.Y);
+                h.Host.Pointer.Release();
+                h.Host.Step();
+                return true;
+            }
+            if (candidates.Count == 0)
+            {
+                return false;
+            }
+            var (chosen, column) = candidates[random.Next(candidates.Count)];
+            var p = chosen.Transform.Position;
+            var toY = p.Y;
+            if (roll < 6)
+            {
+                // The move booster: anywhere on the board, taken back when the place is not free.
+                h.InFrame(() => boosters.OnEventUseBooster(3));
+                column = random.Next(0, PlayingController.gridWidth - chosen.blockType + 1);
+                toY = random.Next(0, PlayingController.gridHeight);
+            }
+            var box = random.Next(chosen.blockType);
+            var jitter = (float)(random.NextDouble() * 0.8 - 0.4);
+            h.Host.Pointer.Press(p.X + box, p.Y);
+            h.Host.Step();
+            var steps = random.Next(1, 4);
+            for (var s = 1; s <= steps; s++)
+            {
+                var f = s / (float)steps;
+                h.Host.Pointer.MoveTo(p.X + box + (column - p.X + jitter) * f, p.Y + (toY - p.Y) * f);
+                h.Host.Step();
+            }
+            h.Host.Pointer.Release();
+            h.Host.Step();
+            return true;
+        }
+
+        /// <summary>Each block on the board has its box objects in exactly the cells it covers; no other cell is set.</summary>
+        private static void GridInvariant(PlayHarness h)
+        {
+            var expected = new Dictionary<(int, int), Transform>();
+            foreach (var block in h.Blocks.GetBlockInBoard)
+            {
+                var x = block.GetIntPositionX;
+                var y = block.GetIntPositionY;
+                Assert.Equal(block.Transform.Position.X, x);
+                Assert.Equal(block.Transform.Position.Y, y);
+                for (var i = 0; i < block.blockType; i++)
+                {
+                    Assert.True(expected.TryAdd((x + i, y), block.boxObjs[i].Transform), $"two blocks on cell ({x + i}, {y})");
+                }
+            }
+            for (var y = 0; y < PlayingController.gridHeight; y++)
+            {
+                for (var x = 0; x < PlayingController.gridWidth; x++)
+                {
+                    var cell = h.Play.gridInGame[y].gridList[x];
+                    var want = expected.GetValueOrDefault((x, y));
+                    Assert.True(want is null ? !cell.Exists() : ReferenceEquals(want, cell), $"cell ({x}, {y}) is wrong:\n{string.Join("\n", h.Draw())}");
+                }
+            }
+        }
+    }
+}
