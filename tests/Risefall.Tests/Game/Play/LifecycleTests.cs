@@ -258,6 +258,69 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 5));
         Assert.Equal(308, h.Play.currentAdBreakScore);
     }
+
+    [Fact]
+    public void ASecondRestartKeepsTheRequestAndStartsTheTwoSecondWaitAnew()
+    {
+        h.StartGameAndWait();
+        h.InFrame(h.Play.RestartGame);
+        h.Host.Advance(1);
+        h.InFrame(h.Play.RestartGame);
+        var second = h.Time;
+        h.InFrame(h.Play.SecondChance);
+        Assert.Equal(BlockState.RESTART_GAME, h.Play.blockState);
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.NONE, 3));
+        Assert.Equal(second + 2, h.Time, 6);
+    }
+
+    [Fact]
+    public void GameOverBreaksTheBoardFromTheTopAndShowsThePopupTwoSecondsLater()
+    {
+        SoundController.instance!.clipGameOver = new AudioClip("gameover", new short[441]);
+        SoundController.instance.clipBlockBroken = new AudioClip("broken", new short[441]);
+        h.LayOut(new[]
+        {
+            "AA......",
+            "BB......",
+            "CC......",
+        });
+        h.InFrame(h.Play.GameOver);
+        var request = h.Time;
+        Assert.Equal("achievement_unlocked", Assert.Single(Analytics.AppEventsSent).Name);
+        Assert.Equal("gameover", Analytics.AppEventsSent[0].Values["description"]);
+        // The top row breaks at once, the next one 0.02 s later (two frames), and so on.
+        int Broken() => h.Host.Audio.Played.Count(p => p == "broken");
+        Assert.Equal(1, Broken());
+        h.Host.Step();
+        Assert.Equal(1, Broken());
+        h.Host.Step();
+        Assert.Equal(2, Broken());
+        h.Host.Step(2);
+        Assert.Equal(3, Broken());
+        while (!h.Host.Audio.Played.Contains("gameover") && h.Time < request + 3)
+        {
+            h.Host.Step();
+        }
+        Assert.Equal(request + 2, h.Time, 6);
+        Assert.Equal(3, h.Host.Audio.Played.Count(p => p == "broken"));
+    }
+
+    [Fact]
+    public void PauseDuringTheTurnEndsTheCycleAndThePlayerMayMoveOnceItCloses()
+    {
+        var b = h.LayOut(new[]
+        {
+            "C.......",
+            "AAA.BBBB",
+        });
+        h.Slide(b['C'], 3);
+        h.InFrame(() => h.Play.PauseGame(true));
+        h.Host.Advance(2);
+        Assert.False(h.Play.coroutineUpdate!.IsRunning);
+        h.InFrame(() => h.Play.PauseGame(false));
+        Assert.Equal(GameState.PLAY, h.Play.currentGameState);
+        Assert.Equal(1f, h.Clock().TimeScale);
+    }
 }
 
 internal static class HarnessClock
