@@ -2,6 +2,7 @@ using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Game.Play;
 using Risefall.Platform;
+using Risefall.Tests.Fixtures;
 using Xunit.Abstractions;
 
 namespace Risefall.Tests.Game.Play;
@@ -87,7 +88,7 @@ public sealed class BotTests
                     continue;
                 }
                 rests++;
-                GridInvariant(h);
+                GridInvariant.Check(h.Host);
                 if (h.Play.currentScore > scoreAtMove)
                 {
                     clears++;
@@ -175,32 +176,6 @@ public sealed class BotTests
             h.Host.Pointer.Release();
             h.Host.Step();
             return true;
-        }
-
-        /// <summary>Each block on the board has its box objects in exactly the cells it covers; no other cell is set.</summary>
-        private static void GridInvariant(PlayHarness h)
-        {
-            var expected = new Dictionary<(int, int), Transform>();
-            foreach (var block in h.Blocks.GetBlockInBoard)
-            {
-                var x = block.GetIntPositionX;
-                var y = block.GetIntPositionY;
-                Assert.Equal(block.Transform.Position.X, x);
-                Assert.Equal(block.Transform.Position.Y, y);
-                for (var i = 0; i < block.blockType; i++)
-                {
-                    Assert.True(expected.TryAdd((x + i, y), block.boxObjs[i].Transform), $"two blocks on cell ({x + i}, {y})");
-                }
-            }
-            for (var y = 0; y < PlayingController.gridHeight; y++)
-            {
-                for (var x = 0; x < PlayingController.gridWidth; x++)
-                {
-                    var cell = h.Play.gridInGame[y].gridList[x];
-                    var want = expected.GetValueOrDefault((x, y));
-                    Assert.True(want is null ? !cell.Exists() : ReferenceEquals(want, cell), $"cell ({x}, {y}) is wrong:\n{string.Join("\n", h.Draw())}");
-                }
-            }
         }
     }
 }

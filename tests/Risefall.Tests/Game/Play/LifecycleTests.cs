@@ -53,10 +53,12 @@ public sealed class LifecycleTests : IDisposable
         h.InFrame(h.Play.RestartGame);
         var request = h.Time;
         Assert.Equal(GameState.OTHER_SCREEN, h.Play.currentGameState);
-        // The wipe breaks the blocks from the top row down, 0.1 s per row that has blocks.
-        h.Host.Advance(0.1);
-        Assert.True(h.BoardBlocks().Count > 0);
-        h.Host.Advance(1.0);
+        // The wipe breaks the blocks from the top row down, 0.1 s per row that has blocks: row 1 at once,
+        // the waiting row that has come onto row 0 six frames later.
+        Assert.Equal(new[] { 0f }, h.BoardBlocks().Select(x => x.Transform.Position.Y).Distinct());
+        h.Host.Step(5);
+        Assert.NotEmpty(h.BoardBlocks());
+        h.Host.Step();
         Assert.Empty(h.BoardBlocks());
 
         while (h.Play.BlocksInGame.Count > 0 && h.Time < request + 3)
@@ -166,8 +168,12 @@ public sealed class LifecycleTests : IDisposable
         Assert.All(b, x => Assert.False(x.Exists()));
         Assert.Empty(h.Play.BlocksInGame);
         Assert.Equal(GameState.NONE, h.Play.currentGameState);
-        Assert.Equal(0, h.Engine.Routines.Count);
-        h.Host.Advance(2);
+        Assert.Empty(h.Play.OwnRoutines);
+        Assert.False(h.Play.coroutineUpdate!.IsRunning);
+        // Only blocks broken by an earlier clear may still be finishing their break.
+        Assert.All(h.Engine.AllComponents<Behaviour>().Where(c => c.OwnRoutines.Count > 0),
+            c => Assert.True(c is BlockObj { Destroy: true }, $"{c} still runs a routine"));
+        h.Host.Advance(1.5);
         Assert.DoesNotContain(h.Blocks.GetAllBlocksInBoard, x => x.Exists());
         Assert.Equal(0, h.Engine.Routines.Count);
     }
@@ -222,10 +228,10 @@ public sealed class LifecycleTests : IDisposable
     [InlineData(342, 8, true, true, 0)]
     [InlineData(500, 8, true, true, 0)]
     [InlineData(342, 8, false, false, 350)]
-    public void ScoreBreakAskesForAnInterstitialAtThreeHundredFiftyPointsOnlyWhenOneIsReady(
+    public void ScoreBreakAsksForAnInterstitialAtThreeHundredFiftyPointsOnlyWhenOneIsReady(
         int collected, int gain, bool ready, bool breaks, int collectedAfter)
     {
-        h.StartGameAndWait();
+        h.LayOut(new[] { "A......." });
         AdMediationManager.instance!.IsInterstitialReady = ready;
         h.Play.currentAdBreakScore = collected;
         h.Play.UpdateScore(gain);
@@ -284,12 +290,13 @@ public sealed class LifecycleTests : IDisposable
             "BB......",
             "CC......",
         });
+        var before = h.Host.Audio.Played.Count(p => p == "broken");
         h.InFrame(h.Play.GameOver);
         var request = h.Time;
         Assert.Equal("achievement_unlocked", Assert.Single(Analytics.AppEventsSent).Name);
         Assert.Equal("gameover", Analytics.AppEventsSent[0].Values["description"]);
         // The top row breaks at once, the next one 0.02 s later (two frames), and so on.
-        int Broken() => h.Host.Audio.Played.Count(p => p == "broken");
+        int Broken() => h.Host.Audio.Played.Count(p => p == "broken") - before;
         Assert.Equal(1, Broken());
         h.Host.Step();
         Assert.Equal(1, Broken());
@@ -302,7 +309,7 @@ public sealed class LifecycleTests : IDisposable
             h.Host.Step();
         }
         Assert.Equal(request + 2, h.Time, 6);
-        Assert.Equal(3, h.Host.Audio.Played.Count(p => p == "broken"));
+        Assert.Equal(3, Broken());
     }
 
     [Fact]

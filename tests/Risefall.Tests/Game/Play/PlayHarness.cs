@@ -33,7 +33,10 @@ public sealed class PlayHarness : IDisposable
     /// <summary>A host with the tutorial already done (unless asked for), before any game.</summary>
     public static PlayHarness Create(int seed = 1, bool tutorial = false, double frameSeconds = 1.0 / 60.0)
     {
-        var h = new PlayHarness(HeadlessHost.Start(new HostOptions { Seed = seed, FrameSeconds = frameSeconds }));
+        // A screen whose pixels are binary fractions of a cell, so that pointer positions such as x = 2.5
+        // survive the trip to the screen and back exactly.
+        var options = new HostOptions { Seed = seed, FrameSeconds = frameSeconds, ScreenWidth = 1024, ScreenHeight = 1280 };
+        var h = new PlayHarness(HeadlessHost.Start(options));
         if (!tutorial)
         {
             h.Blocks.tutorial = false;
@@ -85,16 +88,11 @@ public sealed class PlayHarness : IDisposable
         {
             StartGameAndWait(board8x8);
         }
+        // A board clear as for the main menu: no rows, fresh score and combo, no routine of the game.
         Play.StopRoutine(Play.coroutineUpdate);
-        foreach (var c in Play.BlocksInGame)
-        {
-            foreach (var b in c.blocks)
-            {
-                Engine.Destroy(b.GameObject);
-            }
-        }
-        Play.BlocksInGame.Clear();
-        Blocks.Reset();
+        Play.ClearAllDataBeginGame(false, true);
+        Play.prevComboScore = 0;
+        Play.currentAdBreakScore = 0;
         Host.Step();
 
         // The first row of a game stays below the board and is never lifted.
