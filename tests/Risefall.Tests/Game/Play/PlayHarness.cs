@@ -47,15 +47,20 @@ public sealed class PlayHarness : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    /// <summary>Starts a game as the start control does.</summary>
+    /// <summary>Starts a game with the steps of the start control, the main menu hidden.</summary>
     public void StartGame(bool board8x8 = true)
     {
-        PopupController.isBoard8x8 = board8x8;
+        var flow = PopupController.instance!;
+        flow.OnEventChangeBoard(board8x8);
+        flow.canvasMain?.SetActive(false);
+        flow.board10x10?.SetActive(!board8x8);
+        flow.board8x8?.SetActive(board8x8);
+        flow.secondChance = false;
         Blocks.Reset();
         BoosterController.instance!.Restart();
         PlayingController.gridWidth = board8x8 ? 8 : 10;
         PlayingController.gridHeight = board8x8 ? 10 : 12;
-        foreach (var s in PopupController.instance!.setUpWhenPlays)
+        foreach (var s in flow.setUpWhenPlays)
         {
             s.SetUp();
         }
