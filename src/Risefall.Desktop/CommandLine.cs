@@ -14,6 +14,7 @@ public sealed class CommandLine
           --size WxH          window size in pixels
           --screenshot FILE   write frame N (see --frames) as a PNG and exit
           --frames N          frame of the screenshot (default 30)
+          --autoplay          press start and make the tutorial's moves by itself (for checks)
           --help              show this text
         Keys: mouse drag to play, Esc back, F11 or Alt+Enter fullscreen, F12 screenshot.
         """;
@@ -26,6 +27,7 @@ public sealed class CommandLine
     public string? ScreenshotFile { get; private set; }
     public int ScreenshotFrame { get; private set; } = 30;
     public bool ShowHelp { get; private set; }
+    public bool Autoplay { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -38,6 +40,9 @@ public sealed class CommandLine
             {
                 case "--help" or "-h" or "-?":
                     o.ShowHelp = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
                     break;
                 case "--verbose" or "-v":
                     o.Verbose = true;

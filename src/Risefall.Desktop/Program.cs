@@ -30,8 +30,13 @@ public static class Program
         IAudioBackend audio = MonoGameAudioBackend.TryInitialize(out var audioFailure)
             ? new MonoGameAudioBackend()
             : new SilentAudioBackend();
+        var audioClock = Stopwatch.StartNew();
+        if (options.Autoplay)
+        {
+            audio = new LoggingAudioBackend(audio, audioClock);
+        }
 
-        using var game = new RisefallGame(options, audio, audioFailure, sinceStart);
+        using var game = new RisefallGame(options, audio, audioFailure, sinceStart, audioClock);
         game.Run();
         return 0;
     }

@@ -14,18 +14,21 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
     private readonly IAudioBackend audio;
     private readonly string? audioFailure;
     private readonly Stopwatch sinceStart;
+    private readonly Stopwatch audioClock;
 
     private Engine? engine;
     private TextureCache? textures;
     private SceneRenderer? renderer;
     private DesktopInput? input;
+    private Autoplay? autoplay;
     private bool wasActive = true;
     private (int Width, int Height) windowedSize;
     private bool screenshotRequested;
     private long framesDrawn;
 
-    public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart)
+    public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
     {
+        this.audioClock = audioClock;
         this.options = options;
         this.audio = audio;
         this.audioFailure = audioFailure;
@@ -89,9 +92,18 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
             Screen = screen,
             TextMeasure = fonts,
         });
-        if (audio is MonoGameAudioBackend mg)
+        switch (audio)
         {
-            mg.Log = engine.Log;
+            case MonoGameAudioBackend mg:
+                mg.Log = engine.Log;
+                break;
+            case LoggingAudioBackend logging:
+                logging.Log = engine.Log;
+                break;
+        }
+        if (options.Autoplay)
+        {
+            autoplay = new Autoplay(engine, audioClock);
         }
         engine.App.QuitHandler = Exit;
         engine.App.MinimiseHandler = () =>
@@ -127,6 +139,10 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
             ToggleFullscreen();
         }
         screenshotRequested |= input.Screenshot;
+        if (autoplay is not null)
+        {
+            frame = autoplay.Next() with { KeysReleased = frame.KeysReleased };
+        }
         engine.RunFrame(gameTime.ElapsedGameTime.TotalSeconds, frame);
         if (engine.QuitRequested)
         {

@@ -1,0 +1,101 @@
+"""Records the game's sound with OpenAL Soft's wave writer while --autoplay plays, and checks with sox
+that the music is heard on the menu, that it is silent with its switch off, and that a move and a clear
+are heard. Prints one line per check and, last, "audio: N passed, M failed"."""
+import json
+import os
+import re
+import subprocess
+import sys
+
+FRAMES = 900  # 15 s at 60 frames per second
+
+
+def run_game(dll, work, name, settings=None):
+    data = os.path.join(work, name + "-data")
+    os.makedirs(data, exist_ok=True)
+    if settings is not None:
+        with open(os.path.join(data, "settings.json"), "w") as f:
+            json.dump(settings, f)
+    wav = os.path.join(work, name + ".wav")
+    conf = os.path.join(work, name + ".alsoft.conf")
+    with open(conf, "w") as f:
+        f.write(f"[general]\ndrivers=wave\n[wave]\nfile={wav}\n")
+    # Native libraries read these at load: they go on the command that starts the game.
+    cmd = ["timeout", "240", "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24",
+           "env", "ALSOFT_DRIVERS=wave", f"ALSOFT_CONF={conf}",
+           "dotnet", dll, "--autoplay", "--screenshot", os.path.join(work, name + ".png"),
+           "--frames", str(FRAMES), "--size", "540x960", "--data-dir", data, "--seed", "1"]
+    result = subprocess.run(cmd, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
+    if result.returncode != 0:
+        print(f"{name}: the game exited with {result.returncode}")
+        print(result.stdout[-2000:])
+    log_path = os.path.join(data, "risefall.log")
+    log = open(log_path, encoding="utf-8").read() if os.path.exists(log_path) else ""
+    return wav, log
+
+
+def levels(wav, start, length):
+    """RMS and peak amplitude (0..1) of a stretch of the recording."""
+    out = subprocess.run(["sox", wav, "-n", "trim", f"{max(0.0, start):.3f}", f"{max(0.01, length):.3f}", "stat"],
+                         stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True).stdout
+    rms = re.search(r"RMS\s+amplitude:\s+([-\d.e]+)", out)
+    peak = re.search(r"Maximum amplitude:\s+([-\d.e]+)", out)
+    if not rms or not peak:
+        return None
+    return float(rms.group(1)), float(peak.group(1))
+
+
+def times(log, pattern):
+    return [float(t) for t in re.findall(pattern + r" at ([\d.]+) s", log)]
+
+
+def clip_names(log):
+    m = re.search(r"Autoplay: clips place=(\S*) broken=(\S*) music=(\S*) button=(\S*)", log)
+    return m.groups() if m else (None, None, None, None)
+
+
+def main():
+    dll, work = sys.argv[1], sys.argv[2]
+    os.makedirs(work, exist_ok=True)
+    results = []
+
+    def check(name, ok, detail):
+        results.append(ok)
+        print(f"audio check {'ok' if ok else 'FAILED'}: {name} ({detail})")
+
+    # Music on (the default): the menu plays the music before the start button is pressed.
+    wav, log = run_game(dll, work, "music-on")
+    place, broken, music, button = clip_names(log)
+    music_start = times(log, r"Audio: play " + re.escape(music or "?") + r" volume [\d.]+ loop")
+    click = times(log, r"Autoplay: click start")
+    if os.path.exists(wav) and music_start and click:
+        lv = levels(wav, music_start[0] + 0.2, click[0] - music_start[0] - 0.3)
+        check("music is heard on the menu", lv is not None and lv[0] > 0.005, f"RMS {lv[0] if lv else '?'}")
+    else:
+        check("music is heard on the menu", False, "no recording, music or click in the log")
+
+    # Music off: silence until the first effect, then the move and the clear are heard.
+    wav, log = run_game(dll, work, "music-off", {"ints": {}, "floats": {"IsMusicSave": 0.0}})
+    place, broken, music, button = clip_names(log)
+    click = times(log, r"Autoplay: click start")
+    if os.path.exists(wav) and click:
+        lv = levels(wav, 0.3, click[0] - 0.4)
+        check("music is silent with its switch off", lv is not None and lv[1] < 0.002, f"peak {lv[1] if lv else '?'}")
+    else:
+        check("music is silent with its switch off", False, "no recording or click in the log")
+
+    for what, clip in (("a move (block placed)", place), ("a clear (block broken)", broken)):
+        played = times(log, r"Audio: play " + re.escape(clip or "?") + r" volume [\d.]+") if clip else []
+        if not played:
+            check(f"{what} is heard", False, f"{clip or 'no clip'} was never played")
+            continue
+        lv = levels(wav, played[0], 0.25)
+        check(f"{what} is heard", lv is not None and lv[0] > 0.005, f"{clip} at {played[0]:.2f} s, RMS {lv[0] if lv else '?'}")
+
+    passed = sum(results)
+    print(f"audio: {passed} passed, {len(results) - passed} failed")
+    return 0 if passed == len(results) else 1
+
+
+if __name__ == "__main__":
+    sys.exit(main())
