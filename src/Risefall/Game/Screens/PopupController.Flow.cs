@@ -1,4 +1,6 @@
 using System.Globalization;
+using Risefall.Game.Blocks;
+using Risefall.Game.Play;
 using Risefall.Platform;
 
 namespace Risefall.Game.Screens;
@@ -7,14 +9,19 @@ public partial class PopupController
 {
     public void OnEventStart()
     {
+        BlockController.instance?.Reset();
         canvasMain?.SetActive(false);
         board10x10?.SetActive(!isBoard8x8);
         board8x8?.SetActive(isBoard8x8);
+        PlayingController.gridWidth = isBoard8x8 ? WIDTH_BOARD_1 : WIDTH_BOARD_2;
+        PlayingController.gridHeight = isBoard8x8 ? HEIGHT_BOARD_1 : HEIGHT_BOARD_2;
         foreach (var play in setUpWhenPlays)
         {
             play.SetUp();
         }
         secondChance = false;
+        SetPlayControls(true);
+        PlayingController.instance?.ClearAllDataBeginGame(newGame: true, resetScore: true);
     }
 
     public void OnEventPause(bool visible)
@@ -24,6 +31,7 @@ public partial class PopupController
             return;
         }
         pausePopup?.SetActive(visible);
+        PlayingController.instance?.PauseGame(visible);
     }
 
     public void OnEventRestart()
@@ -32,12 +40,18 @@ public partial class PopupController
         {
             return;
         }
+        PlayingController.instance?.RestartGame();
         secondChance = false;
+        SetPlayControls(true);
     }
 
-    /// <summary>Keeps the replay control from being pressed again for 5 seconds.</summary>
+    /// <summary>Keeps the replay control from being pressed again for 5 seconds; a press during a drag is ignored.</summary>
     public void OnEventButtonReplayInPlaying(Button obj)
     {
+        if (PlayingController.instance is { blockDrag: true })
+        {
+            return;
+        }
         obj.Interactable = false;
         UI.Timer.Schedule(this, 5f, () => obj.Interactable = true);
     }
@@ -46,10 +60,20 @@ public partial class PopupController
     {
         canvasMain?.SetActive(true);
         Clock.TimeScale = 1f;
+        PlayingController.instance?.GoToMainMenu();
     }
 
+    /// <summary>Called by the turn cycle when a block stands in the top row after a push.</summary>
     public void GameOver()
     {
+        if (secondChancePopup is not null && !secondChance && IsRewardedAdReady())
+        {
+            secondChance = true;
+            secondChancePopup.GameObject.SetActive(true);
+            secondChancePopup.Show();
+            return;
+        }
+        EndGame();
     }
 
     public void ShowGameOverPopUp()
@@ -69,13 +93,26 @@ public partial class PopupController
 
     public void OnEventWatchAdsSecondChance()
     {
+        if (!IsRewardedAdReady())
+        {
+            return;
+        }
     }
 
+    /// <summary>Ends the game after a declined or lapsed offer.</summary>
     public void OnEventNoTks()
     {
+        SetPlayControls(false);
+        PlayingController.instance?.GameOver();
     }
 
-    private void ResumePlayLoop()
+    private void EndGame()
     {
+        SetPlayControls(false);
+        PlayingController.instance?.GameOver();
     }
+
+    private static bool IsRewardedAdReady() => false;
+
+    private void ResumePlayLoop() => PlayingController.instance?.PauseGame(false);
 }

@@ -1,0 +1,139 @@
+using Risefall.Game.Blocks;
+using Risefall.Game.Play;
+using Risefall.Game.Screens;
+using Risefall.Platform;
+using Risefall.Services;
+
+namespace Risefall.Tests.Game.Screens;
+
+/// <summary>Whole games driven through the screens' controls and the pointer, with the tutorial already
+/// done, on a data folder that a later session may reopen.</summary>
+internal sealed class GameSession : IDisposable
+{
+    private readonly Random random;
+
+    private GameSession(HeadlessHost host, int seed)
+    {
+        Host = host;
+        random = new Random(seed);
+    }
+
+    public HeadlessHost Host { get; }
+    public string Folder => Host.DataDirectory;
+    public PlayingController Play => PlayingController.instance!;
+    public PopupController Flow => PopupController.instance!;
+    public SecondChance Countdown => Flow.secondChancePopup!;
+    public double Time => Host.Clock.Time;
+
+    public static GameSession Open(string? folder = null, int seed = 1)
+    {
+        folder ??= ScreenHost.NewDataFolder();
+        using (var first = HeadlessHost.Start(new HostOptions { DataDirectory = folder, Seed = seed }))
+        {
+            first.Settings.SetInt("Tutorial", 1);
+        }
+        var host = HeadlessHost.Start(new HostOptions { DataDirectory = folder, Seed = seed });
+        host.Step();
+        return new GameSession(host, seed);
+    }
+
+    public void Dispose() => Host.Dispose();
+
+    public bool RewardedAdReady
+    {
+        set => AdMediationManager.instance!.IsRewardedAdReady = value;
+    }
+
+    /// <summary>The times the play loop was told to end the game.</summary>
+    public int GameEnds => Analytics.AppEventsSent.Count(e => e.Name == "achievement_unlocked");
+
+    public bool AtRest =>
+        Play.currentGameState == GameState.PLAY && Play.coroutineUpdate is not { IsRunning: true } && Host.Engine.Tweens.Count == 0;
+
+    public bool OfferShown => Countdown.GameObject.ActiveInHierarchy;
+
+    public bool Ended => Flow.playControls is { Interactable: false };
+
+    public bool Shown(string name) => Host.IsShown(name);
+
+    public void Click(string name) => Host.ClickOrFail(name);
+
+    public void WaitForRest(double seconds = 20) => Assert.True(Host.StepUntil(() => AtRest, seconds), "the board never came to rest");
+
+    public void StartFromMenu(bool small)
+    {
+        Click(small ? "Board8x8Button" : "Board10x10Button");
+        Click("StartButton");
+        WaitForRest();
+    }
+
+    /// <summary>Slides a movable block to another column with the pointer; false when none can move.</summary>
+    public bool Move()
+    {
+        var candidates = new List<(BlockObj Block, int Column)>();
+        foreach (var block in BlockController.instance!.GetBlockInBoard)
+        {
+            if (!block.canMoveBlock || block.hasBlockChain)
+            {
+                continue;
+            }
+            var x = block.GetIntPositionX;
+            for (var c = block.PointCanMoveInLine(false); c <= block.PointCanMoveInLine(true); c++)
+            {
+                if (c != x)
+                {
+                    candidates.Add((block, c));
+                }
+            }
+        }
+        if (candidates.Count == 0)
+        {
+            return false;
+        }
+        var (chosen, column) = candidates[random.Next(candidates.Count)];
+        var p = chosen.Transform.Position;
+        Host.Pointer.Press(p.X, p.Y);
+        Host.Step();
+        Host.Pointer.MoveTo(column, p.Y);
+        Host.Step();
+        Host.Pointer.Release();
+        Host.Step();
+        return true;
+    }
+
+    /// <summary>Moves until the turn cycle reaches game over: the offer shows or the game ends.</summary>
+    public void PlayUntilGameOver(int maxMoves = 400)
+    {
+        for (var i = 0; i < maxMoves; i++)
+        {
+            Assert.True(Host.StepUntil(() => AtRest || OfferShown || Ended, 30), "the turn never ended");
+            if (OfferShown || Ended)
+            {
+                return;
+            }
+            if (!Move())
+            {
+                throw new InvalidOperationException("no block can move");
+            }
+        }
+        throw new InvalidOperationException("the game did not end");
+    }
+
+    /// <summary>Moves until the score is above zero (or the game ends).</summary>
+    public bool PlayUntilScore(int maxMoves = 400)
+    {
+        for (var i = 0; i < maxMoves; i++)
+        {
+            Assert.True(Host.StepUntil(() => AtRest || OfferShown || Ended, 30), "the turn never ended");
+            if (Play.currentScore > 0)
+            {
+                return true;
+            }
+            if (OfferShown || Ended || !Move())
+            {
+                return false;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,166 @@
+using Risefall.Game.Play;
+using Risefall.Game.Screens;
+using Risefall.Platform;
+
+namespace Risefall.Tests.Game.Screens;
+
+/// <summary>Whole games from the start control: start, move, pause, restart, home.</summary>
+public sealed class ScreenFlowTests : IDisposable
+{
+    private readonly GameSession s = GameSession.Open();
+
+    public void Dispose() => s.Dispose();
+
+    [Fact]
+    public void EveryControlHasItsOwnName()
+    {
+        var names = ScreenHost.ControlNames();
+        Assert.All(names, n => Assert.Single(s.Host.Engine.Objects, o => o.Name == n));
+    }
+
+    [Theory]
+    [InlineData(true, 8, 10, "Board8x8", "Board10x10")]
+    [InlineData(false, 10, 12, "Board10x10", "Board8x8")]
+    public void StartingOnEitherBoardSetsItsSizeShowsItAndLetsThePlayerMove(bool small, int width, int height, string shown, string hidden)
+    {
+        s.StartFromMenu(small);
+        Assert.False(s.Shown("MainMenu"));
+        Assert.True(s.Shown(shown));
+        Assert.False(s.Shown(hidden));
+        Assert.Equal((width, height), (PlayingController.gridWidth, PlayingController.gridHeight));
+        Assert.Equal(height, s.Play.gridInGame.Count);
+        Assert.Equal(small, PopupController.isBoard8x8);
+        Assert.True(s.Move());
+        s.WaitForRest();
+    }
+
+    [Fact]
+    public void TheBoardChoiceMovesTheMarkAndANewLaunchIsOnTheSmallBoardAgain()
+    {
+        s.Click("Board10x10Button");
+        Assert.False(PopupController.isBoard8x8);
+        Assert.False(s.Shown("Board8x8Selected"));
+        Assert.True(s.Shown("Board10x10Selected"));
+        s.Click("Board8x8Button");
+        Assert.True(s.Shown("Board8x8Selected"));
+        Assert.False(s.Shown("Board10x10Selected"));
+        s.Click("Board10x10Button");
+        var folder = s.Folder;
+        s.Dispose();
+        using var again = GameSession.Open(folder);
+        Assert.True(PopupController.isBoard8x8);
+        Assert.True(again.Shown("Board8x8Selected"));
+        Assert.False(again.Shown("Board10x10Selected"));
+    }
+
+    [Fact]
+    public void PauseStopsTheClockHalfASecondLaterAndResumeLetsThePlayerGoOn()
+    {
+        s.StartFromMenu(true);
+        s.Click("PauseButton");
+        Assert.True(s.Shown("PausePopup"));
+        s.Host.Advance(0.5 - 1.0 / 60);
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+        s.Host.Step();
+        Assert.Equal(0f, s.Host.Clock.TimeScale);
+        // The pause layer takes the clicks meant for the play screen.
+        Assert.False(s.Host.Click("ReplayButton"));
+        s.Click("ResumeButton");
+        Assert.False(s.Shown("PausePopup"));
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+        Assert.Equal(GameState.PLAY, s.Play.currentGameState);
+        Assert.True(s.Move());
+        s.WaitForRest();
+    }
+
+    [Theory]
+    [InlineData(0.2)]
+    [InlineData(2.0)]
+    public void RestartFromThePauseClosesItRunsTheClockAndBeginsANewGameOnTheSameBoard(double pausedFor)
+    {
+        s.StartFromMenu(false);
+        s.Move();
+        s.WaitForRest();
+        s.Click("PauseButton");
+        s.Host.Advance(pausedFor);
+        s.Click("PauseRestartButton");
+        Assert.False(s.Shown("PausePopup"));
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+        s.Host.Advance(1.0);
+        // The freeze the pause had scheduled does not fall on the new game.
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+        s.WaitForRest();
+        Assert.Equal(0, s.Play.currentScore);
+        Assert.Equal((10, 12), (PlayingController.gridWidth, PlayingController.gridHeight));
+        Assert.True(s.Shown("Board10x10"));
+        Assert.True(s.Move());
+    }
+
+    [Theory]
+    [InlineData(false, 0.0)]
+    [InlineData(true, 0.1)]
+    [InlineData(true, 1.0)]
+    public void HomeShowsTheMenuEmptiesTheBoardAndAnotherGameCanStart(bool fromPause, double pausedFor)
+    {
+        s.StartFromMenu(true);
+        if (fromPause)
+        {
+            s.Click("PauseButton");
+            s.Host.Advance(pausedFor);
+            s.Click("PauseHomeButton");
+            Assert.False(s.Shown("PausePopup"));
+        }
+        else
+        {
+            s.Click("HomeButton");
+        }
+        Assert.True(s.Shown("MainMenu"));
+        Assert.Equal(GameState.OTHER_SCREEN, s.Play.currentGameState);
+        s.Host.Advance(1.0);
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+        Assert.Empty(Risefall.Game.Blocks.BlockController.instance!.GetBlockInBoard);
+        s.StartFromMenu(false);
+        Assert.True(s.Move());
+        s.WaitForRest();
+    }
+
+    [Fact]
+    public void ReplayLocksItselfForFiveSecondsAndRestarts()
+    {
+        s.StartFromMenu(true);
+        var replay = s.Host.Object("ReplayButton").GetComponent<Button>()!;
+        s.Click("ReplayButton");
+        var pressed = s.Time;
+        Assert.False(replay.Interactable);
+        Assert.Equal(GameState.OTHER_SCREEN, s.Play.currentGameState);
+        Assert.True(s.Host.StepUntil(() => replay.Interactable, 6));
+        Assert.Equal(pressed + 5, s.Time, 6);
+        Assert.True(s.AtRest || s.Host.StepUntil(() => s.AtRest, 5));
+    }
+
+    [Fact]
+    public void ReplayDuringADragDoesNothing()
+    {
+        s.StartFromMenu(true);
+        var replay = s.Host.Object("ReplayButton").GetComponent<Button>()!;
+        s.Play.blockDrag = true;
+        s.Click("ReplayButton");
+        Assert.True(replay.Interactable);
+        Assert.Equal(GameState.PLAY, s.Play.currentGameState);
+    }
+
+    [Fact]
+    public void LosingFocusDuringAGamePausesItButNotOnTheMenu()
+    {
+        s.Host.Engine.NotifyFocusChanged(false);
+        Assert.False(s.Shown("PausePopup"));
+        s.Host.Engine.NotifyFocusChanged(true);
+        s.StartFromMenu(true);
+        s.Host.Engine.NotifyFocusChanged(false);
+        Assert.True(s.Shown("PausePopup"));
+        Assert.True(s.Play.pauseGame);
+        s.Host.Engine.NotifyFocusChanged(true);
+        s.Click("ResumeButton");
+        Assert.Equal(GameState.PLAY, s.Play.currentGameState);
+    }
+}
