@@ -1,15 +1,27 @@
 using System.Globalization;
 using Risefall.Game.Blocks;
+using Risefall.Game.Boosters;
 using Risefall.Game.Play;
 using Risefall.Platform;
+using Risefall.Services;
 
 namespace Risefall.Game.Screens;
 
 public partial class PopupController
 {
+    // One action for every reward of the offer, made on first use.
+    private Action? secondChanceReward;
+
     public void OnEventStart()
     {
+        Analytics.LogEvent(
+            Analytics.LevelStartEvent,
+            AnalyticsParameter.Text("version", Analytics.Version),
+            AnalyticsParameter.Integer("network_state", Engine.App.InternetReachable ? 1 : 0),
+            AnalyticsParameter.Text("region", Analytics.Region),
+            AnalyticsParameter.Text("local_time", Analytics.LongLocalTime));
         BlockController.instance?.Reset();
+        BoosterController.instance?.Restart();
         canvasMain?.SetActive(false);
         board10x10?.SetActive(!isBoard8x8);
         board8x8?.SetActive(isBoard8x8);
@@ -40,6 +52,8 @@ public partial class PopupController
         {
             return;
         }
+        Analytics.LogEvent("restart");
+        BoosterController.instance?.Restart();
         PlayingController.instance?.RestartGame();
         secondChance = false;
         SetPlayControls(true);
@@ -74,6 +88,13 @@ public partial class PopupController
             return;
         }
         EndGame();
+        Analytics.LogEvent(
+            Analytics.LevelEndEvent,
+            AnalyticsParameter.Text(Analytics.LevelNameParameter, "8x8"),
+            AnalyticsParameter.Text("version", Analytics.Version),
+            AnalyticsParameter.Integer("success", 0),
+            AnalyticsParameter.Text("region", Analytics.Region),
+            AnalyticsParameter.Text("local_time", Analytics.ShortLocalTime));
     }
 
     public void ShowGameOverPopUp()
@@ -89,6 +110,7 @@ public partial class PopupController
             scoreGameOver.Text = DataInGame.CurrentScore.ToString(CultureInfo.InvariantCulture);
         }
         SoundController.instance?.GameOverSound();
+        AdsFacade.instance?.ShowInterstitial(null);
     }
 
     public void OnEventWatchAdsSecondChance()
@@ -97,14 +119,18 @@ public partial class PopupController
         {
             return;
         }
+        // The popup stays up while the ad plays; the reward closes it before the game goes on, and an ad
+        // closed without one leaves the countdown running.
+        secondChanceReward ??= () =>
+        {
+            CloseSecondChance();
+            PlayingController.instance?.SecondChance();
+        };
+        AdsFacade.instance!.ShowRewardBasedVideo(secondChanceReward, null);
     }
 
     /// <summary>Ends the game after a declined or lapsed offer.</summary>
-    public void OnEventNoTks()
-    {
-        SetPlayControls(false);
-        PlayingController.instance?.GameOver();
-    }
+    public void OnEventNoTks() => EndGame();
 
     private void EndGame()
     {
@@ -112,7 +138,7 @@ public partial class PopupController
         PlayingController.instance?.GameOver();
     }
 
-    private static bool IsRewardedAdReady() => false;
+    private static bool IsRewardedAdReady() => AdsFacade.instance is { } ads && ads.CheckRewardBasedVideo();
 
     private void ResumePlayLoop() => PlayingController.instance?.PauseGame(false);
 }

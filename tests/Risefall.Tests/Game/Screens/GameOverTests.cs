@@ -122,7 +122,9 @@ public sealed class GameOverTests : IDisposable
         Assert.False(s.Countdown.isUpdate);
         s.WaitForRest();
         Assert.Equal(0, s.GameEnds);
-        Assert.All(BlockController.instance!.GetBlockInBoard, b => Assert.True(b.GetIntPositionY < PlayingController.gridHeight - 1));
+        // The wipe took every row from the top down to row gridWidth / 2.
+        Assert.All(BlockController.instance!.GetBlockInBoard, b => Assert.True(b.GetIntPositionY < PlayingController.gridWidth / 2));
+        Assert.NotEmpty(BlockController.instance!.GetBlockInBoard);
         // Long after, the countdown the offer started has not ended the game.
         s.Host.Advance(8);
         Assert.Equal(0, s.GameEnds);

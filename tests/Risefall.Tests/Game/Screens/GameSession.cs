@@ -47,8 +47,8 @@ internal sealed class GameSession : IDisposable
     /// <summary>The times the play loop was told to end the game.</summary>
     public int GameEnds => Analytics.AppEventsSent.Count(e => e.Name == "achievement_unlocked");
 
-    public bool AtRest =>
-        Play.currentGameState == GameState.PLAY && Play.coroutineUpdate is not { IsRunning: true } && Host.Engine.Tweens.Count == 0;
+    /// <summary>The player may move. (After a second chance the turn cycle keeps running idle frames.)</summary>
+    public bool AtRest => Play.currentGameState == GameState.PLAY && Play.blockState == BlockState.NONE && Host.Engine.Tweens.Count == 0;
 
     public bool OfferShown => Countdown.GameObject.ActiveInHierarchy;
 
@@ -119,8 +119,9 @@ internal sealed class GameSession : IDisposable
         throw new InvalidOperationException("the game did not end");
     }
 
-    /// <summary>Moves until the score is above zero (or the game ends).</summary>
-    public bool PlayUntilScore(int maxMoves = 400)
+    /// <summary>Moves until a row has been cleared in this game, starting again from the game-over popup
+    /// when a game ends without one.</summary>
+    public bool PlayUntilScore(int maxMoves = 2000)
     {
         for (var i = 0; i < maxMoves; i++)
         {
@@ -129,7 +130,17 @@ internal sealed class GameSession : IDisposable
             {
                 return true;
             }
-            if (OfferShown || Ended || !Move())
+            if (OfferShown)
+            {
+                Click("SecondChanceNoButton");
+            }
+            if (Ended)
+            {
+                Assert.True(Host.StepUntil(() => Shown("GameOverPopup"), 3));
+                Click("GameOverRestartButton");
+                WaitForRest();
+            }
+            else if (!Move())
             {
                 return false;
             }
