@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
@@ -9,6 +10,9 @@ namespace Risefall.Game.Screens;
 
 public partial class PopupController
 {
+    // The ad facade waits a second before it shows a full-screen ad; past this the ad is not coming.
+    private const double AdShowTimeout = 1.5;
+
     // One action for every reward of the offer, made on first use.
     private Action? secondChanceReward;
 
@@ -83,6 +87,7 @@ public partial class PopupController
         if (secondChancePopup is not null && !secondChance && IsRewardedAdReady())
         {
             secondChance = true;
+            secondChancePopup.Enabled = true;
             secondChancePopup.GameObject.SetActive(true);
             secondChancePopup.Show();
             return;
@@ -120,13 +125,31 @@ public partial class PopupController
             return;
         }
         // The popup stays up while the ad plays; the reward closes it before the game goes on, and an ad
-        // closed without one leaves the countdown running.
+        // closed without one leaves the countdown running. A reward for an offer that is no longer up
+        // (the game has ended) is dropped.
         secondChanceReward ??= () =>
         {
+            if (secondChancePopup is not { GameObject.ActiveSelf: true })
+            {
+                return;
+            }
             CloseSecondChance();
             PlayingController.instance?.SecondChance();
         };
-        AdsFacade.instance!.ShowRewardBasedVideo(secondChanceReward, null);
+        var ads = AdsFacade.instance!;
+        ads.ShowRewardBasedVideo(secondChanceReward, null);
+        StartRoutine(HoldCountdownForAd(ads));
+    }
+
+    /// <summary>The countdown stands still from the press until the ad has closed (or has failed to show).</summary>
+    private IEnumerator HoldCountdownForAd(AdsFacade ads)
+    {
+        var countdown = secondChancePopup!;
+        countdown.Enabled = false;
+        var giveUp = Clock.RealTime + AdShowTimeout;
+        yield return new WaitUntil(() => ads.IsAdShowing || Clock.RealTime >= giveUp);
+        yield return new WaitWhile(() => ads.IsAdShowing);
+        countdown.Enabled = true;
     }
 
     /// <summary>Ends the game after a declined or lapsed offer.</summary>

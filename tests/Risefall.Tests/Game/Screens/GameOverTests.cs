@@ -137,6 +137,29 @@ public sealed class GameOverTests : IDisposable
         Assert.Single(Analytics.Sent, e => e.Name == Analytics.LevelEndEvent);
     }
 
+    [Fact]
+    public void TheCountdownStandsStillFromTheAdPressAndGoesOnToLapseWhenTheAdGivesNoReward()
+    {
+        s.RewardedAdReady = true;
+        s.StartFromMenu(true);
+        s.PlayUntilGameOver();
+        s.Host.Advance(3);
+        AdMediationManager.instance!.GrantsReward = false;
+        s.Click("SecondChanceAdButton");
+        var left = s.Countdown.duration;
+        // The facade waits a second before the ad; the ad closes at the end of the frame it shows in.
+        Assert.True(s.Host.StepUntil(() => AdMediationManager.instance.RewardedAdsShown == 1, 2));
+        Assert.Equal(left, s.Countdown.duration);
+        s.Host.Step(2);
+        Assert.True(s.OfferShown);
+        Assert.Equal(0, s.GameEnds);
+        var resumed = s.Time;
+        Assert.True(s.Host.StepUntil(() => !s.OfferShown, 5));
+        Assert.Equal(resumed + left, s.Time, 1);
+        Assert.Equal(1, s.GameEnds);
+        Assert.True(s.Host.StepUntil(() => s.Shown("GameOverPopup"), 3));
+    }
+
     [Theory]
     [InlineData("restart")]
     [InlineData("home")]
