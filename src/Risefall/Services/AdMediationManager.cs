@@ -16,6 +16,9 @@ public sealed class AdMediationManager : Behaviour
 
     public bool IsRewardedAdReady { get; set; }
 
+    /// <summary>Whether a rewarded ad, once shown, grants its reward (false: the player closed it early).</summary>
+    public bool GrantsReward { get; set; } = true;
+
     /// <summary>Interstitials handed to the SDK so far.</summary>
     public int InterstitialsShown { get; private set; }
 
@@ -52,7 +55,7 @@ public sealed class AdMediationManager : Behaviour
         SetShowing(true);
         StartRoutine(CloseAtEndOfFrame(() =>
         {
-            onCompleted?.Invoke(true, "", 1);
+            onCompleted?.Invoke(GrantsReward, "", 1);
             SetShowing(false);
             onDismissed?.Invoke();
         }));

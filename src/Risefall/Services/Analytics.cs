@@ -27,6 +27,11 @@ public sealed record AppEvent(string Name, IReadOnlyDictionary<string, object> V
 /// </summary>
 public static class Analytics
 {
+    /// <summary>The client's predefined level events and level-name parameter.</summary>
+    public const string LevelStartEvent = "level_start";
+    public const string LevelEndEvent = "level_end";
+    public const string LevelNameParameter = "level_name";
+
     private static readonly List<AnalyticsEvent> sent = new();
     private static readonly List<AppEvent> appEvents = new();
 

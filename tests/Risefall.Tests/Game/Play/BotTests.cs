@@ -74,10 +74,8 @@ public sealed class BotTests
                 if (GameIsOver(h))
                 {
                     played++;
-                    // The game-over step of the screen flow, then its restart control.
-                    h.InFrame(h.Play.GameOver);
-                    h.Host.Advance(2.5);
-                    h.InFrame(h.Play.RestartGame);
+                    // The screen flow has ended the game; its popup's restart control begins the next.
+                    Assert.True(h.Host.Click("GameOverRestartButton"), "the game-over popup took no click");
                     Assert.True(h.Host.StepUntil(() => AtRest(h), 10), "the new game never began");
                     var live = h.Engine.LiveObjectCount;
                     if (liveAtFirst < 0)
@@ -109,9 +107,7 @@ public sealed class BotTests
         private static bool AtRest(PlayHarness h) =>
             h.Play.currentGameState == GameState.PLAY && h.Play.coroutineUpdate is not { IsRunning: true } && h.Engine.Tweens.Count == 0;
 
-        private static bool GameIsOver(PlayHarness h) =>
-            h.Play.currentGameState == GameState.WATING && h.Play.blockState == BlockState.NONE
-            && h.Play.coroutineUpdate is { IsRunning: true } && h.Play.HasObjLimitHeight(1) && h.Engine.Tweens.Count == 0;
+        private static bool GameIsOver(PlayHarness h) => h.Engine.Find("GameOverPopup") is not null;
 
         private static bool MakeMove(PlayHarness h, Random random)
         {
