@@ -12,12 +12,13 @@ public static class PlayLoopScene
 {
     public static void Build(Engine engine, SceneRefs refs)
     {
-        _ = refs;
         BuildServices(engine);
 
         var boosters = new GameObject(engine, "BoosterController");
         boosters.AddComponent<GridEffect>();
-        boosters.AddComponent<BoosterController>();
+        var controller = boosters.AddComponent<BoosterController>();
+        controller.board8x10 = refs.Board8x8;
+        controller.board10x12 = refs.Board10x10;
 
         new GameObject(engine, "ComboTextEffect").AddComponent<ComboTextEffect>();
         new GameObject(engine, "TutorialManager").AddComponent<TutorialManager>();

@@ -1,11 +1,14 @@
+using System.Globalization;
+using System.Numerics;
+using Risefall.Game.Blocks;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 
 namespace Risefall.Game.Boosters;
 
 /// <summary>
-/// What a clear was worth: the combo banner with its sound and the points pop-up. The flying
-/// "N COMBO" text needs its template and is not thrown yet.
+/// What a clear was worth: the flying "N COMBO" text of each full row, the combo banner with its sound
+/// and the points pop-up.
 /// </summary>
 public sealed class ComboTextEffect : Behaviour
 {
@@ -19,11 +22,33 @@ public sealed class ComboTextEffect : Behaviour
 
     protected internal override void Awake() => instance = this;
 
-    /// <summary>Throws the combo text up from a row. Not built yet: it needs the text-effect template.</summary>
+    // The flying text has fallen off the screen by then.
+    private const float FlyingTextLifetime = 3f;
+
+    /// <summary>Throws the combo text up from a row, to fall under gravity. Nothing is thrown while the scene
+    /// has no text-effect template.</summary>
     public void ShowCombo(int pos_y, int comboScore)
     {
-        _ = pos_y;
-        _ = comboScore;
+        var template = PrefabManager.instance?.textEffectPrefab;
+        if (template is null)
+        {
+            return;
+        }
+        var text = template.Instantiate(Engine, new Vector3(3.5f, pos_y, 0));
+        if (text.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label)
+        {
+            label.Text = string.Format(CultureInfo.InvariantCulture, "{0} COMBO", comboScore);
+        }
+        text.SetActive(true);
+        if (text.GetComponent<Rigidbody2D>() is { } body)
+        {
+            body.Simulated = true;
+            body.GravityScale = 6;
+            var random = Engine.Random;
+            body.AddForce(new Vector2(-2 + random.Value01() * 4, 22 + random.Value01()));
+            body.AddTorque(-1 + random.Value01() * 2);
+        }
+        Engine.Destroy(text, FlyingTextLifetime);
     }
 
     public void ShowTextEffect(int combo)
@@ -49,7 +74,7 @@ public sealed class ComboTextEffect : Behaviour
         {
             scoreText.GameObject.SetActive(false);
             scoreText.GameObject.SetActive(true);
-            scoreText.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            scoreText.Text = score.ToString(CultureInfo.InvariantCulture);
         }
         scoreObj?.Stop();
         scoreObj?.Play();
