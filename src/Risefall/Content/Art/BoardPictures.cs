@@ -27,7 +27,7 @@ internal static class BoardPictures
     public static void Special(SKCanvas c, int width)
     {
         var r = BarRect(width);
-        Shadow(c, new SKRect(r.Left + 1, r.Top + Depth, r.Right - 1, r.Bottom + 6), Radius, 7, new SKColor(0, 0, 20, 130));
+        Shadow(c, new SKRect(r.Left + 6, r.Top + Depth, r.Right - 6, r.Bottom + 6), Radius, 5, new SKColor(0, 0, 20, 130));
         using (var rim = Fill(Rgb(0x2A0F55)))
         {
             c.DrawRoundRect(r, Radius, Radius, rim);

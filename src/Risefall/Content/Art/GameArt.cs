@@ -217,7 +217,7 @@ public static class GameArt
 
     /// <summary>A dark translucent pill behind labels, nine-sliced.</summary>
     public static Sprite Pill => Get("pill", n =>
-        Painter.Sprite(n, 192, 96, UiPixelsPerUnit, c => UiPictures.Pill(c, 192, 96), border: new Vector4(48, 48, 48, 48)));
+        Painter.Sprite(n, 192, 96, UiPixelsPerUnit, c => UiPictures.Pill(c, 192, 96), border: new Vector4(46, 40, 46, 40)));
 
     /// <summary>The title, 512 x 220 canvas units.</summary>
     public static Sprite Logo => Get("logo", n =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Risefall.Platform;
 using SkiaSharp;
 
@@ -15,6 +16,7 @@ internal static class Painter
         Vector2? pivot = null, Vector4? border = null) =>
         new(name, Image(name, width, height, draw), pixelsPerUnit, pivot, border);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Paint(int width, int height, Action<SKCanvas> draw)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
@@ -102,7 +104,7 @@ internal static class Painter
     /// <summary>A glossy candy slab: darker base for depth, a gradient face and a soft top highlight.</summary>
     public static void Candy(SKCanvas canvas, SKRect r, float radius, SKColor baseColor, float depth)
     {
-        Shadow(canvas, new SKRect(r.Left + 1, r.Top + depth * 0.9f, r.Right - 1, r.Bottom + depth * 0.6f), radius, depth * 0.7f,
+        Shadow(canvas, new SKRect(r.Left + depth * 0.5f, r.Top + depth * 0.9f, r.Right - depth * 0.5f, r.Bottom + depth * 0.6f), radius, depth * 0.5f,
             new SKColor(0, 0, 20, 120));
         using (var rim = Fill(Shade(baseColor, -0.45f)))
         {

@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using Risefall.Platform;
+
+namespace Risefall.Content.Sounds;
+
+/// <summary>
+/// Every sound of the game, synthesized in code: 16-bit mono PCM at 44100 Hz. Clips are made on first
+/// request and kept for the game; the music loops seamlessly.
+/// </summary>
+public static class GameSounds
+{
+    public const string ButtonName = "button";
+    public const string GameOverName = "game_over";
+    public const string ExplosionName = "explosion";
+    public const string BlockBrokenName = "block_broken";
+    public const string BlockPlaceName = "block_place";
+    public const string BlockMissName = "block_miss";
+    public const string MusicName = "music";
+
+    /// <summary>Number of combo chimes, each higher than the one before.</summary>
+    public static int ComboCount => SoundDesigns.ComboCount;
+
+    public static string ComboName(int index) => $"combo_{index}";
+
+    // Samples are a pure result of the code, so they outlive a game; the clip objects (which carry the
+    // host's sound handle) do not.
+    private static readonly ConcurrentDictionary<string, Lazy<short[]>> Samples = new();
+    private static ConcurrentDictionary<string, AudioClip> clips = new();
+
+    [ResetStatics]
+    internal static void ResetStatics() => clips = new ConcurrentDictionary<string, AudioClip>();
+
+    public static AudioClip Button => Get(ButtonName);
+    public static AudioClip GameOver => Get(GameOverName);
+    public static AudioClip Explosion => Get(ExplosionName);
+    public static AudioClip BlockBroken => Get(BlockBrokenName);
+    public static AudioClip BlockPlace => Get(BlockPlaceName);
+    public static AudioClip BlockMiss => Get(BlockMissName);
+
+    /// <summary>The background loop, a little over 40 seconds.</summary>
+    public static AudioClip Music => Get(MusicName);
+
+    public static AudioClip Combo(int index) => Get(ComboName(index));
+
+    /// <summary>The combo chimes in order, for the sound controller's list.</summary>
+    public static IReadOnlyList<AudioClip> ComboSounds => Enumerable.Range(0, ComboCount).Select(Combo).ToArray();
+
+    /// <summary>Every clip name.</summary>
+    public static IReadOnlyList<string> Names =>
+        new[] { ButtonName, GameOverName, ExplosionName, BlockBrokenName, BlockPlaceName, BlockMissName, MusicName }
+            .Concat(Enumerable.Range(0, ComboCount).Select(ComboName)).ToArray();
+
+    /// <summary>A clip by name; an unknown name throws.</summary>
+    public static AudioClip Get(string name) =>
+        clips.GetOrAdd(name, n => new AudioClip(n, SamplesOf(n), Synth.Rate, 1));
+
+    private static short[] SamplesOf(string name) =>
+        Samples.GetOrAdd(name, n => new Lazy<short[]>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>Makes every clip now, in parallel.</summary>
+    public static void MakeAll() => Parallel.ForEach(Names, n => Get(n));
+
+    /// <summary>Starts synthesizing every sound on the thread pool, so that a host can do it while it opens
+    /// its window; a clip asked for before its sound is ready waits for it.</summary>
+    public static Task StartMaking() => Task.Run(() => Parallel.ForEach(Names, n => SamplesOf(n)));
+
+    private static short[] Make(string name) => name switch
+    {
+        ButtonName => SoundDesigns.Button(),
+        GameOverName => SoundDesigns.GameOver(),
+        ExplosionName => SoundDesigns.Explosion(),
+        BlockBrokenName => SoundDesigns.BlockBroken(),
+        BlockPlaceName => SoundDesigns.BlockPlace(),
+        BlockMissName => SoundDesigns.BlockMiss(),
+        MusicName => SoundDesigns.Music(),
+        _ when name.StartsWith("combo_", StringComparison.Ordinal)
+               && int.TryParse(name.AsSpan(6), out var i) && i >= 0 && i < ComboCount => SoundDesigns.Combo(i),
+        _ => throw new ArgumentException($"no sound named '{name}'", nameof(name)),
+    };
+}
