@@ -11,6 +11,7 @@ internal static class MainMenu
     {
         var menu = UiKit.Stretched(engine, ScreenNames.MainMenu, canvas);
         UiKit.AddImage(menu, UiKit.Backdrop);
+        menu.AddComponent<CanvasGroup>();
         flow.canvasMain = menu;
 
         UiKit.Label(engine, ScreenNames.Title, menu.Transform, "RISEFALL", 150, new Vector2(0, 600), new Vector2(1000, 200), UiKit.Accent);

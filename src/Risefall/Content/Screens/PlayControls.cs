@@ -17,7 +17,7 @@ internal static class PlayControls
 
         var pause = UiKit.TextButton(engine, ScreenNames.Pause, bar.Transform, "II", new Vector2(110, -110), size, UiKit.Grey, 72);
         Anchor(pause, topLeft);
-        pause.AddListener(() => flow.OnEventPause(true));
+        pause.AddListener(flow.OnEventPauseInPlaying);
 
         var replay = UiKit.TextButton(engine, ScreenNames.Replay, bar.Transform, "R", new Vector2(-280, -110), size, UiKit.Grey, 72);
         Anchor(replay, topRight);

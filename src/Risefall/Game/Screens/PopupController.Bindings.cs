@@ -1,3 +1,4 @@
+using Risefall.Game.Play;
 using Risefall.Platform;
 
 namespace Risefall.Game.Screens;
@@ -8,6 +9,19 @@ public partial class PopupController
 {
     /// <summary>The play-screen controls; they take no clicks from the end of a game until the next one begins.</summary>
     public CanvasGroup? playControls;
+
+    // The play loop empties the board 0.15 s after it is sent home; a game started before that would be emptied too.
+    private const float MenuHoldSeconds = 0.2f;
+
+    /// <summary>Pause on the play screen; ignored while the play loop is between games (a restart's wipe).</summary>
+    public void OnEventPauseInPlaying()
+    {
+        if (PlayingController.instance is { currentGameState: GameState.OTHER_SCREEN })
+        {
+            return;
+        }
+        OnEventPause(true);
+    }
 
     /// <summary>Replay on the play screen: the 5-second lock, then a restart if the lock took.</summary>
     public void OnEventReplayInPlaying(Button obj)
@@ -71,6 +85,16 @@ public partial class PopupController
         secondChancePopup.GameObject.SetActive(false);
     }
 
+    private void HoldMenuUntilTheBoardIsEmpty()
+    {
+        if (canvasMain?.GetComponent<CanvasGroup>() is not { } menu)
+        {
+            return;
+        }
+        menu.Interactable = false;
+        UI.Timer.Schedule(this, MenuHoldSeconds, () => menu.Interactable = true);
+    }
+
     private void SetPlayControls(bool usable)
     {
         if (playControls is not null)
@@ -92,7 +116,7 @@ public partial class PopupController
     {
         if (!hasFocus && IsPlayingUncovered)
         {
-            OnEventPause(true);
+            OnEventPauseInPlaying();
         }
     }
 

@@ -79,6 +79,7 @@ public partial class PopupController
         canvasMain?.SetActive(true);
         Clock.TimeScale = 1f;
         PlayingController.instance?.GoToMainMenu();
+        HoldMenuUntilTheBoardIsEmpty();
     }
 
     /// <summary>Called by the turn cycle when a block stands in the top row after a push.</summary>

@@ -1,6 +1,7 @@
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
+using Risefall.Services;
 
 namespace Risefall.Tests.Game.Screens;
 
@@ -122,6 +123,54 @@ public sealed class ScreenFlowTests : IDisposable
         s.StartFromMenu(false);
         Assert.True(s.Move());
         s.WaitForRest();
+    }
+
+    [Fact]
+    public void StartTakesNoClickUntilThePreviousGameHasBeenEmptied()
+    {
+        s.StartFromMenu(true);
+        s.Click("HomeButton");
+        var home = s.Time;
+        // A game started at once would be emptied with the old one and never come to rest.
+        Assert.False(s.Host.Click("StartButton"));
+        Assert.True(s.Host.StepUntil(() => s.Host.Click("StartButton"), 1));
+        Assert.Equal(home + 0.2, s.Time, 6);
+        s.WaitForRest();
+        s.Host.Advance(1);
+        Assert.True(s.AtRest);
+        Assert.NotEmpty(Risefall.Game.Blocks.BlockController.instance!.GetBlockInBoard);
+    }
+
+    [Fact]
+    public void PauseIsIgnoredDuringARestartsWipe()
+    {
+        s.StartFromMenu(true);
+        s.Click("ReplayButton");
+        s.Host.Advance(0.5);
+        s.Click("PauseButton");
+        Assert.False(s.Shown("PausePopup"));
+        Assert.False(s.Play.pauseGame);
+        s.WaitForRest();
+        Assert.Equal(1f, s.Host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void StartRestartAndEndSendTheirAnalyticsEvents()
+    {
+        s.Host.Engine.App.ReachabilityOverride = false;
+        s.StartFromMenu(false);
+        var start = Assert.Single(Analytics.Sent, e => e.Name == Analytics.LevelStartEvent);
+        Assert.Equal(new[] { "version", "network_state", "region", "local_time" }, start.Parameters.Select(p => p.Name).ToArray());
+        Assert.Equal(0L, start["network_state"]);
+        s.Click("ReplayButton");
+        Assert.Single(Analytics.Sent, e => e.Name == "restart" && e.Parameters.Count == 0);
+        s.WaitForRest();
+        s.PlayUntilGameOver();
+        var end = Assert.Single(Analytics.Sent, e => e.Name == Analytics.LevelEndEvent);
+        Assert.Equal(new[] { Analytics.LevelNameParameter, "version", "success", "region", "local_time" }, end.Parameters.Select(p => p.Name).ToArray());
+        // The large board's games are reported under the small board's level name.
+        Assert.Equal("8x8", end[Analytics.LevelNameParameter]);
+        Assert.Equal(0L, end["success"]);
     }
 
     [Fact]
