@@ -24,6 +24,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
     private bool wasActive = true;
     private (int Width, int Height) windowedSize;
     private bool screenshotRequested;
+    private GameArea area = new(0, 0, 1, 1);
     private long framesDrawn;
 
     public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
@@ -131,6 +132,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         if (IsActive != wasActive)
         {
             wasActive = IsActive;
+            engine.Log.Info(IsActive ? "Window: focus back" : "Window: focus lost");
             engine.NotifyFocusChanged(IsActive);
         }
         var frame = input!.Read(IsActive, PointerPixels);
@@ -159,7 +161,12 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         {
             return;
         }
+        // Bars first, over the whole buffer; then the game in its own viewport.
+        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
         renderer.Draw(engine);
+        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
         if (framesDrawn == 1)
         {
@@ -193,20 +200,19 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>The engine's screen is the back buffer; a minimised window keeps at least one pixel.</summary>
+    /// <summary>The engine's screen is the game's part of the back buffer, at least one pixel each way.</summary>
     private void UpdateScreen(ScreenInfo screen)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        screen.Width = Math.Max(1, pp.BackBufferWidth);
-        screen.Height = Math.Max(1, pp.BackBufferHeight);
+        area = GameArea.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        screen.Width = area.Width;
+        screen.Height = area.Height;
     }
 
+    /// <summary>The back buffer follows the window's real size, in fullscreen too: a window manager may
+    /// take some frames to apply a change, or refuse it.</summary>
     private void FollowWindowSize()
     {
-        if (graphics.IsFullScreen)
-        {
-            return;
-        }
         var client = Window.ClientBounds;
         var pp = GraphicsDevice.PresentationParameters;
         if (client.Width <= 0 || client.Height <= 0 || (client.Width == pp.BackBufferWidth && client.Height == pp.BackBufferHeight))
@@ -216,7 +222,10 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferWidth = client.Width;
         graphics.PreferredBackBufferHeight = client.Height;
         graphics.ApplyChanges();
-        windowedSize = (client.Width, client.Height);
+        if (!graphics.IsFullScreen)
+        {
+            windowedSize = (client.Width, client.Height);
+        }
     }
 
     private void ToggleFullscreen()
@@ -241,13 +250,16 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
     }
 
     /// <summary>Window coordinates (y down, client size) to back-buffer pixels with y up.</summary>
+    /// <summary>Window coordinates (y down) to the game's pixels (y up from the bottom of its area).</summary>
     private System.Numerics.Vector2 PointerPixels(int windowX, int windowY)
     {
         var pp = GraphicsDevice.PresentationParameters;
         var client = Window.ClientBounds;
         var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
         var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
-        return new System.Numerics.Vector2(windowX * sx, Math.Max(1, pp.BackBufferHeight) - windowY * sy);
+        var x = windowX * sx - area.X;
+        var y = windowY * sy - area.Y;
+        return new System.Numerics.Vector2(x, area.Height - y);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -37,8 +37,10 @@ public sealed class SceneRenderer
     public void Draw(Engine engine)
     {
         var camera = engine.MainCamera is { } cam && cam.Exists() && cam.GameObject.ActiveInHierarchy ? cam : null;
-        device.Clear(camera is null ? XnaColor.Black : Premultiplied(camera.BackgroundColor.WithAlpha(1)));
         Begin(batch);
+        // A filled rectangle rather than a clear: a clear would also paint the bars outside the viewport.
+        var vp = device.Viewport;
+        batch.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), camera is null ? XnaColor.Black : Premultiplied(camera.BackgroundColor.WithAlpha(1)));
         if (camera is not null)
         {
             DrawWorld(engine, camera);

@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void EveryOptionIsRead()
     {
         var o = CommandLine.Parse(["--seed", "-12", "--data-dir", "d", "--verbose", "--font", "f.ttf",
-            "--screenshot", "s.png", "--frames", "7", "--size", "540x960"]);
+            "--screenshot", "s.png", "--frames", "7", "--size", "540x960", "--autoplay"]);
         Assert.Equal(-12, o.Seed);
         Assert.Equal("d", o.DataDirectory);
         Assert.True(o.Verbose);
@@ -16,6 +16,7 @@ public sealed class CommandLineTests
         Assert.Equal("s.png", o.ScreenshotFile);
         Assert.Equal(7, o.ScreenshotFrame);
         Assert.Equal((540, 960), o.WindowSize);
+        Assert.True(o.Autoplay);
         Assert.False(o.ShowHelp);
     }
 

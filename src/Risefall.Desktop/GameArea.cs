@@ -1,0 +1,30 @@
+namespace Risefall.Desktop;
+
+/// <summary>
+/// The part of the window the game draws in. The game is laid out for portrait phones, from 9:21 to 9:16;
+/// a wider window (a landscape screen in fullscreen) gets bars at the sides, a narrower one bars above and
+/// below, so that nothing of the layout is cut off. Never smaller than one pixel.
+/// </summary>
+internal readonly record struct GameArea(int X, int Y, int Width, int Height)
+{
+    public const float WidestAspect = 9f / 16f;
+    public const float NarrowestAspect = 9f / 21f;
+
+    public static GameArea Fit(int windowWidth, int windowHeight)
+    {
+        var w = Math.Max(1, windowWidth);
+        var h = Math.Max(1, windowHeight);
+        var aspect = w / (float)h;
+        if (aspect > WidestAspect)
+        {
+            var fitted = Math.Clamp((int)MathF.Round(h * WidestAspect), 1, w);
+            return new GameArea((w - fitted) / 2, 0, fitted, h);
+        }
+        if (aspect < NarrowestAspect)
+        {
+            var fitted = Math.Clamp((int)MathF.Round(w / NarrowestAspect), 1, h);
+            return new GameArea(0, (h - fitted) / 2, w, fitted);
+        }
+        return new GameArea(0, 0, w, h);
+    }
+}

@@ -1,0 +1,18 @@
+using Risefall.Desktop;
+
+namespace Risefall.Tests.Desktop;
+
+public sealed class GameAreaTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]      // 9:16 fills the window
+    [InlineData(450, 1050, 0, 0, 450, 1050)]    // 9:21 too
+    [InlineData(500, 1000, 0, 0, 500, 1000)]    // anything between
+    [InlineData(1920, 1080, 656, 0, 608, 1080)] // landscape fullscreen: bars at the sides
+    [InlineData(800, 600, 231, 0, 338, 600)]
+    [InlineData(300, 900, 0, 100, 300, 700)]    // narrower than 9:21: bars above and below
+    [InlineData(0, 0, 0, 0, 1, 1)]              // minimised: one pixel, never zero
+    [InlineData(1, 5000, 0, 2499, 1, 2)]
+    public void TheGameKeepsAPortraitAreaCentredInTheWindow(int w, int h, int x, int y, int aw, int ah) =>
+        Assert.Equal(new GameArea(x, y, aw, ah), GameArea.Fit(w, h));
+}
