@@ -1,4 +1,5 @@
 using System.Numerics;
+using Risefall.Content.Screens;
 using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Game.Play;
@@ -47,24 +48,11 @@ public sealed class PlayHarness : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    /// <summary>Starts a game with the steps of the start control, the main menu hidden.</summary>
+    /// <summary>Starts a game from the main menu: the board choice, then the start control.</summary>
     public void StartGame(bool board8x8 = true)
     {
-        var flow = PopupController.instance!;
-        flow.OnEventChangeBoard(board8x8);
-        flow.canvasMain?.SetActive(false);
-        flow.board10x10?.SetActive(!board8x8);
-        flow.board8x8?.SetActive(board8x8);
-        flow.secondChance = false;
-        Blocks.Reset();
-        BoosterController.instance!.Restart();
-        PlayingController.gridWidth = board8x8 ? 8 : 10;
-        PlayingController.gridHeight = board8x8 ? 10 : 12;
-        foreach (var s in flow.setUpWhenPlays)
-        {
-            s.SetUp();
-        }
-        Play.ClearAllDataBeginGame(true, true);
+        Assert.True(Host.Click(board8x8 ? ScreenNames.Board8x8Choice : ScreenNames.Board10x10Choice), "the board choice took no click");
+        Assert.True(Host.Click(ScreenNames.Start), "the start control took no click");
     }
 
     /// <summary>Starts a game and runs it until the player may move.</summary>
