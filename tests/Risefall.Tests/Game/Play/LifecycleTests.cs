@@ -1,3 +1,4 @@
+using Risefall.Content.Screens;
 using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Game.Play;
@@ -115,17 +116,21 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(GameState.PLAY, h.Play.currentGameState);
     }
 
-    [Fact]
-    public void SecondChanceAlsoTakesABlockTheMoveBoosterLeftAboveTheTopRow()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheWipesAlsoTakeABlockTheMoveBoosterLeftAboveTheTopRow(bool secondChance)
     {
-        // Every row stands on the one below up to row 8; the move booster puts F on the top row above a
-        // full column and the turn's push lifts it above the top row: the game is over.
+        // Every row stands on the one below up to row 8; the move booster puts the mover on the top row
+        // above a full column and the turn's push lifts it above the top row: the game is over. The player
+        // takes the second chance through the rewarded ad, or (no ad ready) the game ends.
         var rows = new List<string> { "........" };
         for (var i = 0; i < 9; i++)
         {
             rows.Add(new string((char)('A' + i), 6) + "..");
         }
-        var b = h.LayOut(rows.ToArray());
+        h.LayOut(rows.ToArray());
+        AdMediationManager.instance!.IsRewardedAdReady = secondChance;
         var mover = h.MakeBlock(1, 7, 0);
         h.Play.BlocksInGame[1].blocks.Add(mover);
         mover.X_InBoard = 1;
@@ -140,13 +145,18 @@ public sealed class LifecycleTests : IDisposable
         h.Host.Step();
         Assert.Equal(new System.Numerics.Vector3(2, 9, 0), mover.Transform.Position);
 
-        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.WATING && h.Play.blockState == BlockState.NONE
-            && mover.Transform.Position.Y == 10, 5));
-        h.Host.Advance(0.2);
-        Assert.Equal(10f, mover.Transform.Position.Y);
-
-        h.InFrame(h.Play.SecondChance);
-        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 3));
+        Assert.True(h.Host.StepUntil(() => mover.Transform.Position.Y == 10 && h.Play.HasObjLimitHeight(1), 5));
+        if (!secondChance)
+        {
+            Assert.True(h.Host.StepUntil(() => h.Engine.Find(ScreenNames.GameOverPopup) is not null, 5), "the game did not end");
+            Assert.False(mover.Exists(), "the block above the top row was left floating");
+            Assert.Empty(h.BoardBlocks());
+            return;
+        }
+        Assert.True(h.Host.StepUntil(() => h.Engine.Find(ScreenNames.SecondChanceAd) is not null, 5), "no second-chance offer");
+        Assert.Equal(GameState.WATING, h.Play.currentGameState);
+        Assert.True(h.Host.Click(ScreenNames.SecondChanceAd));
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 5));
         h.Host.Advance(2);
         Assert.False(mover.Exists(), "the block above the top row was left floating");
         Assert.All(h.BoardBlocks(), block => Assert.True(block.Transform.Position.Y < 4));
