@@ -20,7 +20,7 @@ internal static class BoardPictures
         var color = Palette.Block(colorId);
         Candy(c, r, Radius, color, Depth);
         var face = new SKRect(r.Left, r.Top, r.Right, r.Bottom - Depth);
-        Mark(c, Palette.Mark(colorId), face.MidX, face.MidY + 1, 23f, color);
+        Mark(c, Palette.Mark(colorId), face.MidX, face.MidY + 2, 30f, color);
     }
 
     /// <summary>The special block: a dark glass body with a rainbow rim and a glowing star.</summary>
@@ -157,33 +157,42 @@ internal static class BoardPictures
     {
         var r = BarRect(width);
         var cy = (r.Top + r.Bottom - Depth) / 2;
-        var linkW = 34f;
-        var count = (int)MathF.Floor((r.Width - 16) / (linkW * 0.72f));
-        var start = r.MidX - (count - 1) * linkW * 0.72f / 2;
-        using var dark = Stroke(Rgb(0x2B3045), 15);
-        for (var pass = 0; pass < 2; pass++)
+        const float linkW = 40f;
+        const float step = linkW * 0.74f;
+        var count = (int)MathF.Floor((r.Width - 20) / step);
+        var start = r.MidX - (count - 1) * step / 2;
+        var links = new List<(SKRect Rect, bool Flat)>();
+        for (var i = 0; i < count; i++)
         {
-            for (var i = 0; i < count; i++)
+            var x = start + i * step;
+            var flat = i % 2 == 1;
+            links.Add((flat
+                ? new SKRect(x - linkW / 2, cy - 5, x + linkW / 2, cy + 5)
+                : new SKRect(x - linkW / 2, cy - 16, x + linkW / 2, cy + 16), flat));
+        }
+        using (var shade = Stroke(new SKColor(0, 0, 20, 120), 18))
+        {
+            shade.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
+            c.DrawLine(start, cy + 6, start + (count - 1) * step, cy + 6, shade);
+        }
+        // Face-on links first, edge-on links over them, so they read as interlocked.
+        foreach (var flatPass in new[] { false, true })
+        {
+            foreach (var (link, flat) in links)
             {
-                var x = start + i * linkW * 0.72f;
-                var flat = i % 2 == 1;
-                var link = flat
-                    ? new SKRect(x - linkW / 2, cy - 4, x + linkW / 2, cy + 4)
-                    : new SKRect(x - linkW / 2, cy - 13, x + linkW / 2, cy + 13);
-                if (pass == 0)
+                if (flat != flatPass)
                 {
-                    c.DrawRoundRect(link, 13, 13, dark);
+                    continue;
                 }
-                else
-                {
-                    using var metal = Stroke(SKColors.White, 8);
-                    metal.Shader = SKShader.CreateLinearGradient(new SKPoint(0, link.Top), new SKPoint(0, link.Bottom),
-                        [Rgb(0xF2F5FF), Rgb(0xA9B2C8), Rgb(0x6D7690)], SKShaderTileMode.Clamp);
-                    c.DrawRoundRect(link, 13, 13, metal);
-                }
+                using var dark = Stroke(Rgb(0x262B40), flat ? 17 : 16);
+                c.DrawRoundRect(link, 16, 16, dark);
+                using var metal = Stroke(SKColors.White, flat ? 9 : 9);
+                metal.Shader = SKShader.CreateLinearGradient(new SKPoint(0, link.Top - 4), new SKPoint(0, link.Bottom + 4),
+                    [Rgb(0xF6F8FF), Rgb(0xB4BCD2), Rgb(0x6D7690)], SKShaderTileMode.Clamp);
+                c.DrawRoundRect(link, 16, 16, metal);
             }
         }
-        Padlock(c, r.MidX, cy, 1f);
+        Padlock(c, r.MidX, cy + 2, 1.15f);
     }
 
     public static void Padlock(SKCanvas c, float cx, float cy, float k)
@@ -336,14 +345,14 @@ internal static class BoardPictures
                 }
             }
         }
-        using (var lip = Stroke(WithAlpha(SKColors.White, 0.55f), size * 0.025f))
+        using (var lip = Stroke(WithAlpha(SKColors.White, 0.5f), size * 0.035f))
         {
             c.Save();
             c.Translate(0, size * 0.02f);
             c.DrawPath(path, lip);
             c.Restore();
         }
-        using var line = Stroke(WithAlpha(Rgb(0x10081E), 0.85f), size * 0.03f);
+        using var line = Stroke(WithAlpha(Rgb(0x10081E), 0.85f), size * 0.042f);
         line.StrokeJoin = SKStrokeJoin.Miter;
         c.DrawPath(path, line);
     }
