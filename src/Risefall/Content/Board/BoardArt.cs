@@ -36,5 +36,5 @@ public interface IBoardArt
 public static class BoardArt
 {
     /// <summary>The pictures in use.</summary>
-    public static readonly IBoardArt Current = new PlaceholderArt();
+    public static readonly IBoardArt Current = new Art.GameBoardArt();
 }
