@@ -1,7 +1,9 @@
+using Risefall.Content.Screens;
 using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Game.Play;
 using Risefall.Platform;
+using Risefall.Services;
 using Risefall.Tests.Fixtures;
 using Xunit.Abstractions;
 
@@ -48,10 +50,10 @@ public sealed class BotTests
         }
     }
 
-    private sealed record BotResult(int Games, int Moves, int Clears, int Rests, int LiveObjectsAtFirstGame, int MaxLiveObjects, double Seconds)
+    private sealed record BotResult(int Games, int Moves, int Clears, int Rests, int SecondChances, int LiveObjectsAtFirstGame, int MaxLiveObjects, double Seconds)
     {
         public override string ToString() =>
-            $"games {Games}, moves {Moves}, clears {Clears}, rests {Rests}, live objects {LiveObjectsAtFirstGame}..{MaxLiveObjects}, game time {Seconds:0}s";
+            $"games {Games}, moves {Moves}, clears {Clears}, rests {Rests}, second-chance offers {SecondChances}, live objects {LiveObjectsAtFirstGame}..{MaxLiveObjects}, game time {Seconds:0}s";
     }
 
     private static class Bot
@@ -65,17 +67,39 @@ public sealed class BotTests
                 record.current = 1000;
             }
             h.InFrame(() => h.StartGame(small));
-            int played = 0, moves = 0, clears = 0, rests = 0, liveAtFirst = -1, maxLive = 0;
+            int played = 0, moves = 0, clears = 0, rests = 0, secondChances = 0, liveAtFirst = -1, maxLive = 0;
             var start = h.Time;
             var scoreAtMove = 0;
             while (played < games)
             {
-                Assert.True(h.Host.StepUntil(() => AtRest(h) || GameIsOver(h), 120), "the board never came to rest");
+                Assert.True(h.Host.StepUntil(() => AtRest(h) || GameIsOver(h) || Offered(h), 120), "the board never came to rest");
+                if (Offered(h))
+                {
+                    // The second-chance offer: take it, decline it or let its countdown lapse.
+                    secondChances++;
+                    var choice = random.Next(3);
+                    if (choice < 2)
+                    {
+                        Assert.True(h.Host.Click(choice == 0 ? ScreenNames.SecondChanceAd : ScreenNames.SecondChanceDecline));
+                    }
+                    Assert.True(h.Host.StepUntil(() => !Offered(h), 10), "the offer never closed");
+                    continue;
+                }
                 if (GameIsOver(h))
                 {
                     played++;
-                    // The screen flow has ended the game; its popup's restart control begins the next.
-                    Assert.True(h.Host.Click("GameOverRestartButton"), "the game-over popup took no click");
+                    // The game-over popup: restart, or home and start again from the main menu.
+                    if (random.Next(4) == 0)
+                    {
+                        Assert.True(h.Host.Click(ScreenNames.GameOverHome), "the game-over popup took no click");
+                        h.Host.Advance(0.5);
+                        h.StartGame(random.Next(2) == 0);
+                    }
+                    else
+                    {
+                        Assert.True(h.Host.Click(ScreenNames.GameOverRestart), "the game-over popup took no click");
+                    }
+                    AdMediationManager.instance!.IsRewardedAdReady = random.Next(2) == 0;
                     Assert.True(h.Host.StepUntil(() => AtRest(h), 10), "the new game never began");
                     var live = h.Engine.LiveObjectCount;
                     if (liveAtFirst < 0)
@@ -100,14 +124,31 @@ public sealed class BotTests
                     continue;
                 }
                 moves++;
+                if (random.Next(20) == 0)
+                {
+                    // A pause during the turn, closed before or after the clock stops.
+                    h.Host.Step(random.Next(1, 20));
+                    if (h.Host.Click(ScreenNames.Pause))
+                    {
+                        h.Host.Step(random.Next(1, 60));
+                        Assert.True(h.Host.Click(ScreenNames.Resume), "the pause popup took no click");
+                    }
+                }
             }
-            return new BotResult(played, moves, clears, rests, liveAtFirst, maxLive, h.Time - start);
+            return new BotResult(played, moves, clears, rests, secondChances, liveAtFirst, maxLive, h.Time - start);
         }
 
-        private static bool AtRest(PlayHarness h) =>
-            h.Play.currentGameState == GameState.PLAY && h.Play.coroutineUpdate is not { IsRunning: true } && h.Engine.Tweens.Count == 0;
+        // The player may move and nothing moves: the cycle has ended (or, after a second chance, only looks at
+        // the block state each frame; after a pause it may have ended mid-turn), no grid rebuild is pending.
+        private static bool AtRest(PlayHarness h)
+        {
+            var own = h.Play.OwnRoutines.Count - (h.Play.coroutineUpdate is { IsRunning: true } ? 1 : 0);
+            return h.Play.currentGameState == GameState.PLAY && h.Engine.Tweens.Count == 0 && own == 0;
+        }
 
-        private static bool GameIsOver(PlayHarness h) => h.Engine.Find("GameOverPopup") is not null;
+        private static bool Offered(PlayHarness h) => h.Engine.Find(ScreenNames.SecondChancePopup) is not null;
+
+        private static bool GameIsOver(PlayHarness h) => h.Engine.Find(ScreenNames.GameOverPopup) is not null;
 
         private static bool MakeMove(PlayHarness h, Random random)
         {
