@@ -275,18 +275,11 @@ internal static class BoardPictures
         {
             c.DrawRoundRect(r, 20, 20, p);
         }
-        using (var inner = Stroke(WithAlpha(SKColors.Black, 0.22f), 5))
-        {
-            c.Save();
-            c.ClipRect(new SKRect(0, 0, Cell, Cell / 2f));
-            c.DrawRoundRect(new SKRect(6, 6, Cell - 6, Cell - 6), 18, 18, inner);
-            c.Restore();
-        }
-        using var light = Stroke(WithAlpha(SKColors.White, 0.07f), 3);
-        c.Save();
-        c.ClipRect(new SKRect(0, Cell / 2f, Cell, Cell));
-        c.DrawRoundRect(new SKRect(5.5f, 5.5f, Cell - 5.5f, Cell - 5.5f), 19, 19, light);
-        c.Restore();
+        InsetShadow(c, r, 20, 5, WithAlpha(SKColors.Black, 0.45f), 5);
+        using var light = Stroke(SKColors.White, 2.5f);
+        light.Shader = SKShader.CreateLinearGradient(new SKPoint(0, r.Top), new SKPoint(0, r.Bottom),
+            [WithAlpha(SKColors.White, 0), WithAlpha(SKColors.White, 0.02f), WithAlpha(SKColors.White, 0.1f)], SKShaderTileMode.Clamp);
+        c.DrawRoundRect(new SKRect(r.Left + 1.25f, r.Top + 1.25f, r.Right - 1.25f, r.Bottom - 1.25f), 19, 19, light);
     }
 
     /// <summary>A shard of a broken block: the block's face colour with a lit edge.</summary>

@@ -101,6 +101,20 @@ internal static class Painter
         canvas.DrawPath(path, p);
     }
 
+    /// <summary>A shadow inside a rounded rectangle, falling from its top edge.</summary>
+    public static void InsetShadow(SKCanvas canvas, SKRect r, float radius, float blur, SKColor color, float drop)
+    {
+        using var clip = new SKPath();
+        clip.AddRoundRect(r, radius, radius);
+        canvas.Save();
+        canvas.ClipPath(clip, antialias: true);
+        using var p = Stroke(color, blur * 2.5f);
+        p.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        var outer = new SKRect(r.Left - blur, r.Top - blur + drop, r.Right + blur, r.Bottom + blur + drop);
+        canvas.DrawRoundRect(outer, radius + blur, radius + blur, p);
+        canvas.Restore();
+    }
+
     /// <summary>A glossy candy slab: darker base for depth, a gradient face and a soft top highlight.</summary>
     public static void Candy(SKCanvas canvas, SKRect r, float radius, SKColor baseColor, float depth)
     {

@@ -283,11 +283,10 @@ internal static class UiPictures
         {
             c.DrawRoundRect(face, 50, 50, p);
         }
-        using var top = Stroke(WithAlpha(SKColors.White, 0.18f), 4);
-        c.Save();
-        c.ClipRect(new SKRect(0, 0, size, size * 0.4f));
+        using var top = Stroke(SKColors.White, 4);
+        top.Shader = SKShader.CreateLinearGradient(new SKPoint(0, face.Top), new SKPoint(0, face.Top + face.Height * 0.45f),
+            [WithAlpha(SKColors.White, 0.22f), WithAlpha(SKColors.White, 0)], SKShaderTileMode.Clamp);
         c.DrawRoundRect(new SKRect(face.Left + 4, face.Top + 4, face.Right - 4, face.Bottom - 4), 46, 46, top);
-        c.Restore();
     }
 
     /// <summary>A dark pill behind labels such as the scores, nine-sliced.</summary>
