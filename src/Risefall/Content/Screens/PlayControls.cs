@@ -1,36 +1,29 @@
 using System.Numerics;
+using Risefall.Content.Art;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 
 namespace Risefall.Content.Screens;
 
-/// <summary>The controls along the top of the play screen: pause, replay and home.</summary>
+/// <summary>The controls of the play screen, in the top corners: pause on the left, replay and home on the right.</summary>
 internal static class PlayControls
 {
+    private const float Size = 130;
+
     public static void Build(Engine engine, Transform canvas, PopupController flow)
     {
         var bar = UiKit.Stretched(engine, ScreenNames.PlayControls, canvas);
         flow.playControls = bar.AddComponent<CanvasGroup>();
         var topLeft = new Vector2(0, 1);
         var topRight = new Vector2(1, 1);
-        var size = new Vector2(150, 150);
 
-        var pause = UiKit.TextButton(engine, ScreenNames.Pause, bar.Transform, "II", new Vector2(110, -110), size, UiKit.Grey, 72);
-        Anchor(pause, topLeft);
-        pause.AddListener(flow.OnEventPauseInPlaying);
+        UiKit.IconButton(engine, ScreenNames.Pause, bar.Transform, new Vector2(95, -270), Size, ButtonColor.Orange, ScreenArt.Pause, out _, topLeft)
+            .AddListener(flow.OnEventPauseInPlaying);
 
-        var replay = UiKit.TextButton(engine, ScreenNames.Replay, bar.Transform, "R", new Vector2(-280, -110), size, UiKit.Grey, 72);
-        Anchor(replay, topRight);
+        var replay = UiKit.IconButton(engine, ScreenNames.Replay, bar.Transform, new Vector2(-245, -270), Size, ButtonColor.Blue, ScreenArt.Replay, out _, topRight);
         replay.AddListener(() => flow.OnEventReplayInPlaying(replay));
 
-        var home = UiKit.TextButton(engine, ScreenNames.Home, bar.Transform, "H", new Vector2(-110, -110), size, UiKit.Grey, 72);
-        Anchor(home, topRight);
-        home.AddListener(flow.OnEventMainMenu);
-    }
-
-    private static void Anchor(Button button, Vector2 anchor)
-    {
-        var rt = button.GameObject.GetComponent<RectTransform>()!;
-        rt.AnchorMin = rt.AnchorMax = anchor;
+        UiKit.IconButton(engine, ScreenNames.Home, bar.Transform, new Vector2(-95, -270), Size, ButtonColor.Grey, ScreenArt.Home, out _, topRight)
+            .AddListener(flow.OnEventMainMenu);
     }
 }

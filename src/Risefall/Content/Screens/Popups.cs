@@ -1,4 +1,5 @@
 using System.Numerics;
+using Risefall.Content.Art;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 
@@ -11,19 +12,21 @@ internal static class Popups
     public static void BuildPause(Engine engine, Transform canvas, PopupController flow, SoundController sound, List<Image> soundIcons, List<Image> musicIcons)
     {
         var root = UiKit.PopupRoot(engine, ScreenNames.PausePopup, canvas);
-        var panel = Panel(engine, "PausePanel", root.Transform, new Vector2(820, 1100));
+        var panel = UiKit.Panel(engine, "PausePanel", root.Transform, new Vector2(820, 1120));
         UiKit.Label(engine, "PauseTitle", panel, "PAUSED", 110, new Vector2(0, 400), new Vector2(760, 160), UiKit.Accent);
 
-        UiKit.TextButton(engine, ScreenNames.Resume, panel, "RESUME", new Vector2(0, 170), new Vector2(600, 170), UiKit.Green, 72)
+        UiKit.TextButton(engine, ScreenNames.Resume, panel, "RESUME", new Vector2(0, 180), new Vector2(600, 170), ButtonColor.Green, 72)
             .AddListener(() => flow.OnEventPause(false));
-        UiKit.TextButton(engine, ScreenNames.PauseRestart, panel, "RESTART", new Vector2(0, -30), new Vector2(600, 170), UiKit.Blue, 72)
+        UiKit.TextButton(engine, ScreenNames.PauseRestart, panel, "RESTART", new Vector2(0, -15), new Vector2(600, 170), ButtonColor.Blue, 72)
             .AddListener(flow.OnEventRestartFromPause);
-        UiKit.TextButton(engine, ScreenNames.PauseHome, panel, "HOME", new Vector2(0, -230), new Vector2(600, 170), UiKit.Grey, 72)
+        UiKit.TextButton(engine, ScreenNames.PauseHome, panel, "HOME", new Vector2(0, -210), new Vector2(600, 170), ButtonColor.Grey, 72)
             .AddListener(flow.OnEventMainMenuFromPause);
 
-        UiKit.IconButton(engine, ScreenNames.PauseSound, panel, new Vector2(-110, -420), 150, out var soundIcon).AddListener(sound.OnEventSound);
+        UiKit.IconButton(engine, ScreenNames.PauseSound, panel, new Vector2(-110, -400), 150, ButtonColor.Purple, null, out var soundIcon)
+            .AddListener(sound.OnEventSound);
         soundIcons.Add(soundIcon);
-        UiKit.IconButton(engine, ScreenNames.PauseMusic, panel, new Vector2(110, -420), 150, out var musicIcon).AddListener(sound.OnEventMusic);
+        UiKit.IconButton(engine, ScreenNames.PauseMusic, panel, new Vector2(110, -400), 150, ButtonColor.Purple, null, out var musicIcon)
+            .AddListener(sound.OnEventMusic);
         musicIcons.Add(musicIcon);
 
         flow.pausePopup = root;
@@ -33,16 +36,16 @@ internal static class Popups
     public static void BuildGameOver(Engine engine, Transform canvas, PopupController flow)
     {
         var root = UiKit.PopupRoot(engine, ScreenNames.GameOverPopup, canvas);
-        var panel = Panel(engine, "GameOverPanel", root.Transform, new Vector2(860, 1160));
-        UiKit.Label(engine, "GameOverTitle", panel, "GAME OVER", 110, new Vector2(0, 430), new Vector2(800, 160), UiKit.Red);
-        UiKit.Label(engine, "GameOverScoreCaption", panel, "SCORE", 52, new Vector2(0, 280), new Vector2(700, 70));
-        flow.scoreGameOver = UiKit.Label(engine, ScreenNames.GameOverScore, panel, "0", 130, new Vector2(0, 170), new Vector2(700, 150), UiKit.Text);
-        UiKit.Label(engine, "GameOverBestCaption", panel, "BEST", 52, new Vector2(0, 30), new Vector2(700, 70));
-        flow.bestScoreGameOver = UiKit.Label(engine, ScreenNames.GameOverBest, panel, "0", 90, new Vector2(0, -60), new Vector2(700, 120), UiKit.Accent);
+        var panel = UiKit.Panel(engine, "GameOverPanel", root.Transform, new Vector2(860, 1180));
+        UiKit.Label(engine, "GameOverTitle", panel, "GAME OVER", 110, new Vector2(0, 440), new Vector2(800, 160), UiKit.Warning);
+        UiKit.Label(engine, "GameOverScoreCaption", panel, "SCORE", 52, new Vector2(0, 290), new Vector2(700, 70), UiKit.SoftText);
+        flow.scoreGameOver = UiKit.Label(engine, ScreenNames.GameOverScore, panel, "0", 140, new Vector2(0, 180), new Vector2(700, 160));
+        UiKit.Label(engine, "GameOverBestCaption", panel, "BEST", 52, new Vector2(0, 40), new Vector2(700, 70), UiKit.SoftText);
+        flow.bestScoreGameOver = UiKit.Label(engine, ScreenNames.GameOverBest, panel, "0", 96, new Vector2(0, -50), new Vector2(700, 120), UiKit.Accent);
 
-        UiKit.TextButton(engine, ScreenNames.GameOverRestart, panel, "PLAY AGAIN", new Vector2(0, -250), new Vector2(620, 170), UiKit.Green, 68)
+        UiKit.TextButton(engine, ScreenNames.GameOverRestart, panel, "PLAY AGAIN", new Vector2(0, -250), new Vector2(620, 170), ButtonColor.Green, 68)
             .AddListener(flow.OnEventRestartFromGameOver);
-        UiKit.TextButton(engine, ScreenNames.GameOverHome, panel, "HOME", new Vector2(0, -440), new Vector2(620, 150), UiKit.Grey, 64)
+        UiKit.TextButton(engine, ScreenNames.GameOverHome, panel, "HOME", new Vector2(0, -440), new Vector2(620, 150), ButtonColor.Grey, 64)
             .AddListener(flow.OnEventMainMenuFromGameOver);
 
         flow.gameOverPopup = root;
@@ -56,30 +59,25 @@ internal static class Popups
         // The whole popup is its panel: a lapse hides it all, and the next offer shows it again.
         countdown.popupSecondChance = root;
 
-        var panel = Panel(engine, "SecondChancePanel", root.Transform, new Vector2(860, 1160));
-        UiKit.Label(engine, "SecondChanceTitle", panel, "SECOND CHANCE?", 84, new Vector2(0, 440), new Vector2(820, 140), UiKit.Accent);
-        UiKit.Label(engine, "SecondChanceHint", panel, "Watch an ad to clear the top rows", 42, new Vector2(0, 330), new Vector2(820, 70));
+        var panel = UiKit.Panel(engine, "SecondChancePanel", root.Transform, new Vector2(860, 1180));
+        UiKit.Label(engine, "SecondChanceTitle", panel, "SECOND CHANCE?", 84, new Vector2(0, 450), new Vector2(820, 140), UiKit.Accent);
+        UiKit.Label(engine, "SecondChanceHint", panel, "Watch an ad to clear the top rows", 42, new Vector2(0, 345), new Vector2(820, 70), UiKit.SoftText);
 
-        var gaugeBack = UiKit.Rect(engine, "SecondChanceGaugeBack", panel, new Vector2(0, 60), new Vector2(400, 400));
-        UiKit.AddImage(gaugeBack, UiKit.Grey, ScreenArt.GaugeRing, takesHits: false);
-        var gauge = UiKit.Rect(engine, ScreenNames.SecondChanceGauge, panel, new Vector2(0, 60), new Vector2(400, 400));
-        countdown.fillSecondChance = UiKit.AddImage(gauge, UiKit.Accent, ScreenArt.GaugeRing, takesHits: false);
+        var gaugeBack = UiKit.Rect(engine, "SecondChanceGaugeBack", panel, new Vector2(0, 70), new Vector2(400, 400));
+        UiKit.AddImage(gaugeBack, Color.White, ScreenArt.GaugeBack, takesHits: false);
+        var gauge = UiKit.Rect(engine, ScreenNames.SecondChanceGauge, panel, new Vector2(0, 70), new Vector2(400, 400));
+        countdown.fillSecondChance = UiKit.AddImage(gauge, Color.White, ScreenArt.GaugeRing, takesHits: false);
         countdown.fillSecondChance.FillMethod = ImageFill.Radial360;
-        countdown.durationText = UiKit.Label(engine, ScreenNames.SecondChanceCount, panel, "5", 170, new Vector2(0, 60), new Vector2(300, 220));
+        countdown.durationText = UiKit.Label(engine, ScreenNames.SecondChanceCount, panel, "5", 170, new Vector2(0, 70), new Vector2(300, 220));
 
-        UiKit.TextButton(engine, ScreenNames.SecondChanceAd, panel, "WATCH AD", new Vector2(0, -270), new Vector2(620, 170), UiKit.Green, 68)
-            .AddListener(flow.OnEventWatchAdsSecondChance);
-        UiKit.TextButton(engine, ScreenNames.SecondChanceDecline, panel, "NO, THANKS", new Vector2(0, -450), new Vector2(620, 140), UiKit.Grey, 56)
+        var ad = UiKit.TextButton(engine, ScreenNames.SecondChanceAd, panel, "   WATCH AD", new Vector2(0, -270), new Vector2(620, 170), ButtonColor.Green, 68);
+        var video = UiKit.Rect(engine, "SecondChanceAdIcon", ad.Transform, new Vector2(-220, 4), new Vector2(90, 90));
+        UiKit.AddImage(video, Color.White, ScreenArt.Video, takesHits: false).PreserveAspect = true;
+        ad.AddListener(flow.OnEventWatchAdsSecondChance);
+        UiKit.TextButton(engine, ScreenNames.SecondChanceDecline, panel, "NO, THANKS", new Vector2(0, -450), new Vector2(620, 140), ButtonColor.Grey, 56)
             .AddListener(flow.OnEventDeclineSecondChance);
 
         flow.secondChancePopup = countdown;
         root.SetActive(false);
-    }
-
-    private static Transform Panel(Engine engine, string name, Transform root, Vector2 size)
-    {
-        var panel = UiKit.Rect(engine, name, root, Vector2.Zero, size);
-        UiKit.AddImage(panel, UiKit.PanelColor, ScreenArt.ButtonFace);
-        return panel.Transform;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Risefall.Content.Art;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 
@@ -7,15 +8,12 @@ namespace Risefall.Content.Screens;
 /// <summary>Small builders for the screens' UI elements, in canvas units of the 1080 x 1920 reference.</summary>
 internal static class UiKit
 {
-    public static readonly Color Backdrop = Color.FromRgb(0x1B2238);
-    public static readonly Color PanelColor = Color.FromRgb(0x2C3659);
-    public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    public static readonly Color Accent = Color.FromRgb(0xF5C542);
-    public static readonly Color Green = Color.FromRgb(0x3FBF6F);
-    public static readonly Color Blue = Color.FromRgb(0x3E8EDE);
-    public static readonly Color Red = Color.FromRgb(0xD9534F);
-    public static readonly Color Grey = Color.FromRgb(0x5A6485);
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.1f, 0.72f);
+    public static readonly Color Accent = Color.FromRgb(0xFFD531);
+    public static readonly Color Warning = Color.FromRgb(0xFF6B6B);
     public static readonly Color Text = Color.FromRgb(0xF4F6FF);
+    public static readonly Color SoftText = Color.FromRgb(0xB9C3E8);
+    public static readonly Color Shadow = new(0.04f, 0.06f, 0.19f, 0.6f);
 
     /// <summary>A UI object centred on its parent's anchor point.</summary>
     public static GameObject Rect(Engine engine, string name, Transform parent, Vector2 position, Vector2 size, Vector2? anchor = null)
@@ -54,7 +52,7 @@ internal static class UiKit
         label.Text = text;
         label.FontSize = fontSize;
         label.Color = color ?? Text;
-        label.OutlineColor = new Color(0f, 0f, 0f, 0.35f);
+        label.OutlineColor = Shadow;
         return label;
     }
 
@@ -63,32 +61,38 @@ internal static class UiKit
     {
         var root = Stretched(engine, name, parent);
         AddImage(root, Dim);
-        root.AddComponent<CanvasGroup>();
         return root;
     }
 
-    /// <summary>A button with a coloured face, a caption and the click sound.</summary>
-    public static Button TextButton(Engine engine, string name, Transform parent, string caption, Vector2 position, Vector2 size, Color color, float fontSize = 64)
+    /// <summary>A glossy button with a caption and the click sound.</summary>
+    public static Button TextButton(Engine engine, string name, Transform parent, string caption, Vector2 position, Vector2 size, ButtonColor color, float fontSize = 64)
     {
         var go = Rect(engine, name, parent, position, size);
-        AddImage(go, color, ScreenArt.ButtonFace);
+        AddImage(go, Color.White, ScreenArt.Button(color));
         var button = go.AddComponent<Button>();
         go.AddComponent<ButtonSound>();
-        var label = Label(engine, name + "Label", go.Transform, caption, fontSize, Vector2.Zero, size);
+        var label = Label(engine, name + "Label", go.Transform, caption, fontSize, new Vector2(0, 4), size);
         label.GameObject.GetComponent<RectTransform>()!.Stretch();
         return button;
     }
 
-    /// <summary>A button that shows an icon (the sound and music switches).</summary>
-    public static Button IconButton(Engine engine, string name, Transform parent, Vector2 position, float size, out Image icon)
+    /// <summary>A round button that carries an icon; the icon image is named after the button ("...Icon").</summary>
+    public static Button IconButton(Engine engine, string name, Transform parent, Vector2 position, float size, ButtonColor color, Sprite? icon, out Image iconImage, Vector2? anchor = null)
     {
-        var go = Rect(engine, name, parent, position, new Vector2(size, size));
-        AddImage(go, Grey, ScreenArt.ButtonFace);
+        var go = Rect(engine, name, parent, position, new Vector2(size, size), anchor);
+        AddImage(go, Color.White, ScreenArt.RoundButton(color));
         var button = go.AddComponent<Button>();
         go.AddComponent<ButtonSound>();
-        var iconObject = Rect(engine, name.Replace("Button", "Icon"), go.Transform, Vector2.Zero, new Vector2(size * 0.7f, size * 0.7f));
-        icon = AddImage(iconObject, Color.White, takesHits: false);
-        icon.PreserveAspect = true;
+        var iconObject = Rect(engine, name.Replace("Button", "Icon"), go.Transform, new Vector2(0, size * 0.02f), new Vector2(size * 0.55f, size * 0.55f));
+        iconImage = AddImage(iconObject, Color.White, icon, takesHits: false);
+        iconImage.PreserveAspect = true;
         return button;
+    }
+
+    public static Transform Panel(Engine engine, string name, Transform root, Vector2 size)
+    {
+        var panel = Rect(engine, name, root, Vector2.Zero, size);
+        AddImage(panel, Color.White, ScreenArt.Panel);
+        return panel.Transform;
     }
 }

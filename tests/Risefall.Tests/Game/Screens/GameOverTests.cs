@@ -1,3 +1,4 @@
+using Risefall.Content.Art;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
@@ -224,7 +225,7 @@ public sealed class GameOverTests : IDisposable
         Assert.True(best8 > 0 && best10 > 0);
         Assert.Equal((best8, best10), (DataInGame.BestScore8x8, DataInGame.BestScore10x10));
         Assert.Equal((0f, 0f), (DataInGame.IsSoundSave, DataInGame.IsMusicSave));
-        Assert.Equal("icon_sound_off", again.Host.Icon("SoundIcon"));
-        Assert.Equal("icon_music_off", again.Host.Icon("MusicIcon"));
+        Assert.Equal(GameArt.SoundOff.Name, again.Host.Icon("SoundIcon"));
+        Assert.Equal(GameArt.MusicOff.Name, again.Host.Icon("MusicIcon"));
     }
 }

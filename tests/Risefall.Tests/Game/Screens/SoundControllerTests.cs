@@ -1,3 +1,4 @@
+using Risefall.Content.Art;
 using Risefall.Game.Screens;
 
 namespace Risefall.Tests.Game.Screens;
@@ -10,8 +11,8 @@ public sealed class SoundControllerTests
         using var host = ScreenHost.Start();
         Assert.Equal((1f, 1f), (DataInGame.IsSoundSave, DataInGame.IsMusicSave));
         Assert.Equal((0, 0), (DataInGame.BestScore8x8, DataInGame.BestScore10x10));
-        Assert.All(ScreenHost.SoundIcons, n => Assert.Equal("icon_sound_on", host.Icon(n)));
-        Assert.All(ScreenHost.MusicIcons, n => Assert.Equal("icon_music_on", host.Icon(n)));
+        Assert.All(ScreenHost.SoundIcons, n => Assert.Equal(GameArt.SoundOn.Name, host.Icon(n)));
+        Assert.All(ScreenHost.MusicIcons, n => Assert.Equal(GameArt.MusicOn.Name, host.Icon(n)));
         Assert.Equal(1f, ScreenHost.Sound.BGM!.Volume);
         // Written back as floats before the first frame.
         Assert.Equal(1f, host.Settings.GetFloat("IsSoundSave", -1f));
@@ -27,15 +28,15 @@ public sealed class SoundControllerTests
         {
             host.ClickOrFail("MusicButton");
             Assert.Equal(0f, ScreenHost.Sound.BGM!.Volume);
-            Assert.All(ScreenHost.MusicIcons, n => Assert.Equal("icon_music_off", host.Icon(n)));
-            Assert.All(ScreenHost.SoundIcons, n => Assert.Equal("icon_sound_on", host.Icon(n)));
+            Assert.All(ScreenHost.MusicIcons, n => Assert.Equal(GameArt.MusicOff.Name, host.Icon(n)));
+            Assert.All(ScreenHost.SoundIcons, n => Assert.Equal(GameArt.SoundOn.Name, host.Icon(n)));
             Assert.Equal(0f, host.Settings.GetFloat("IsMusicSave", -1f));
         }
         using (var host = ScreenHost.Start(folder))
         {
             Assert.Equal(0f, DataInGame.IsMusicSave);
             Assert.Equal(0f, ScreenHost.Sound.BGM!.Volume);
-            Assert.All(ScreenHost.MusicIcons, n => Assert.Equal("icon_music_off", host.Icon(n)));
+            Assert.All(ScreenHost.MusicIcons, n => Assert.Equal(GameArt.MusicOff.Name, host.Icon(n)));
             Assert.Equal(1f, DataInGame.IsSoundSave);
         }
     }
@@ -53,11 +54,11 @@ public sealed class SoundControllerTests
         host.ClickOrFail(control);
         Assert.Equal(0f, host.Settings.GetFloat("IsSoundSave", -1f));
         Assert.Equal(0f, ScreenHost.Sound.audioSound!.Volume);
-        Assert.All(ScreenHost.SoundIcons, n => Assert.Equal("icon_sound_off", host.Icon(n)));
+        Assert.All(ScreenHost.SoundIcons, n => Assert.Equal(GameArt.SoundOff.Name, host.Icon(n)));
         host.ClickOrFail(control);
         Assert.Equal(1f, host.Settings.GetFloat("IsSoundSave", -1f));
         Assert.Equal(1f, ScreenHost.Sound.audioSound!.Volume);
-        Assert.All(ScreenHost.SoundIcons, n => Assert.Equal("icon_sound_on", host.Icon(n)));
+        Assert.All(ScreenHost.SoundIcons, n => Assert.Equal(GameArt.SoundOn.Name, host.Icon(n)));
     }
 
     [Theory]
@@ -88,7 +89,7 @@ public sealed class SoundControllerTests
         {
             Assert.Equal((420, 77), (DataInGame.BestScore8x8, DataInGame.BestScore10x10));
             Assert.Equal(0.5f, ScreenHost.Sound.audioSound!.Volume);
-            Assert.All(ScreenHost.SoundIcons, n => Assert.Equal("icon_sound_on", host.Icon(n)));
+            Assert.All(ScreenHost.SoundIcons, n => Assert.Equal(GameArt.SoundOn.Name, host.Icon(n)));
             // One press turns a switch that reads as on to off.
             host.ClickOrFail("SoundButton");
             Assert.Equal(0f, DataInGame.IsSoundSave);
