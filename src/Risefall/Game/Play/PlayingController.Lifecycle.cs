@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Game.Screens;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Game.Play;
@@ -55,31 +56,42 @@ public sealed class FallClearTests : IDisposable
     }
 
     [Fact]
-    public void TwoRowsAtOnceMakeACombOfTwoAndEveryBlockCountsTwice()
+    public void TwoRowsAtOnceMakeAComboOfTwoAndEveryBlockCountsTwice()
     {
+        // F and G, stacked over the gap column, come down in one fall step and fill both rows.
         var b = h.LayOut(new[]
         {
-            "EE......",
+            "...F....",
+            "...G....",
             "CCC.DDDD",
             "AAA.BBBB",
+        }, waiting: "");
+        PrefabManager.instance.textEffectPrefab = new Template("ComboText", e =>
+        {
+            var go = new GameObject(e, "ComboText");
+            go.AddComponent<Rigidbody2D>();
+            var label = new GameObject(e, "Label");
+            label.Transform.SetParent(go.Transform, keepWorld: false);
+            label.AddComponent<TextLabel>();
+            return go;
         });
-        h.Play.currentGameState = GameState.PLAY;
-        // E, two wide, stands over the gaps of both rows only when slid to column 3... it is one wide here.
-        var f = h.MakeBlock(1, 3, 5);
-        h.Play.BlocksInGame[1].blocks.Add(f);
-        var g = h.MakeBlock(1, 3, 6);
-        h.Play.BlocksInGame[1].blocks.Add(g);
-        h.Play.UpdateAllGridInGame(0);
-        h.Host.Step();
         h.Play.StopRoutine(h.Play.coroutineUpdate);
         h.Play.BlockFall();
-        h.Host.Advance(0.3);
+        Assert.Equal(new[] { "CCCFDDDD", "AAAGBBBB" }, h.Draw(b)[^2..]);
         h.Play.DeleteLine();
         Assert.Equal(2, h.Play.comboBlockLine);
         Assert.Equal(2, h.Play.prevComboScore);
         Assert.Equal(2 * 16, h.Play.currentScore);
         Assert.Equal(0.2f, h.Play.waitTimeNextLine);
         Assert.True(h.Play.destroyLineInBoard);
+        // The flying combo text comes from the second row only, the first one found at combo 2.
+        var texts = h.Engine.Objects.Where(o => o.Name == "ComboText").ToList();
+        var text = Assert.Single(texts);
+        Assert.Equal("2 COMBO", text.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal(new Vector3(3.5f, 1, 0), text.Transform.Position);
+        Assert.InRange(text.GetComponent<Rigidbody2D>()!.Velocity.Y, 22, 23);
+        h.Host.Advance(3.1);
+        Assert.False(text.Exists());
     }
 
     [Fact]
