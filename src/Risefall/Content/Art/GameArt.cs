@@ -196,6 +196,7 @@ public static class GameArt
     public static Sprite Close => Icon(IconKind.Close);
     public static Sprite Video => Icon(IconKind.Video);
     public static Sprite StarIcon => Icon(IconKind.Star);
+    public static Sprite Crown => Icon(IconKind.Crown);
 
     /// <summary>A booster's round badge, 128 canvas units square.</summary>
     public static Sprite Booster(BoosterIcon kind) => Get($"booster_{kind}", n =>
@@ -214,6 +215,12 @@ public static class GameArt
     /// <summary>The popup panel, nine-sliced (borders 60 canvas units).</summary>
     public static Sprite Panel => Get("panel", n =>
         Painter.Sprite(n, 320, 320, UiPixelsPerUnit, c => UiPictures.Panel(c, 320), border: new Vector4(120, 120, 120, 120)));
+
+    /// <summary>A ribbon for a popup's title, 192 x 64 canvas units at rest; nine-sliced across, so draw it
+    /// wider for a longer title.</summary>
+    public static Sprite Ribbon(ButtonColor color) => Get($"ribbon_{color}", n =>
+        Painter.Sprite(n, 384, 128, UiPixelsPerUnit, c => UiPictures.Ribbon(c, Painter.Rgb(Palette.Buttons[(int)color]), 384, 128),
+            border: new Vector4(96, 0, 96, 0)));
 
     /// <summary>A dark translucent pill behind labels, nine-sliced.</summary>
     public static Sprite Pill => Get("pill", n =>
@@ -260,6 +267,7 @@ public static class GameArt
         list.AddRange(Enum.GetValues<BoosterIcon>().Select(Booster));
         list.AddRange(Enum.GetValues<ButtonColor>().Select(Button));
         list.AddRange(Enum.GetValues<ButtonColor>().Select(RoundButton));
+        list.AddRange(Enum.GetValues<ButtonColor>().Select(Ribbon));
         list.AddRange([Panel, Pill, Logo, GaugeRing, GaugeBack, Background]);
         return list;
     }

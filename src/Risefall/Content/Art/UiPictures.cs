@@ -17,6 +17,7 @@ public enum IconKind
     Close,
     Video,
     Star,
+    Crown,
 }
 
 /// <summary>The booster pictures, in the order of the booster types.</summary>
@@ -188,6 +189,19 @@ internal static class UiPictures
                 var play = Polygon(new SKPoint(60, 74), new SKPoint(96, 96), new SKPoint(60, 118));
                 return Minus(both, play);
             }
+            case IconKind.Crown:
+            {
+                var crown = Polygon(new SKPoint(28, 60), new SKPoint(66, 96), new SKPoint(96, 40), new SKPoint(126, 96),
+                    new SKPoint(164, 60), new SKPoint(150, 138), new SKPoint(42, 138));
+                using var corner = SKPathEffect.CreateCorner(6);
+                using var p = new SKPaint { PathEffect = corner };
+                var rounded = new SKPath();
+                p.GetFillPath(crown, rounded);
+                crown.Dispose();
+                var band = new SKPath();
+                band.AddRoundRect(new SKRect(42, 146, 150, 164), 6, 6);
+                return Union(rounded, band);
+            }
             default:
                 return Star(96, 102, 76, 34, 5);
         }
@@ -287,6 +301,20 @@ internal static class UiPictures
         top.Shader = SKShader.CreateLinearGradient(new SKPoint(0, face.Top), new SKPoint(0, face.Top + face.Height * 0.45f),
             [WithAlpha(SKColors.White, 0.22f), WithAlpha(SKColors.White, 0)], SKShaderTileMode.Clamp);
         c.DrawRoundRect(new SKRect(face.Left + 4, face.Top + 4, face.Right - 4, face.Bottom - 4), 46, 46, top);
+    }
+
+    /// <summary>A ribbon for a popup's title: a candy band with folded tails, nine-sliced across.</summary>
+    public static void Ribbon(SKCanvas c, SKColor color, int w, int h)
+    {
+        var dark = Shade(color, -0.4f);
+        using (var tail = Fill(dark))
+        {
+            using var left = Polygon(new SKPoint(4, h * 0.3f), new SKPoint(52, h * 0.3f), new SKPoint(52, h - 8f), new SKPoint(4, h - 8f), new SKPoint(22, h * 0.62f));
+            using var right = Polygon(new SKPoint(w - 4, h * 0.3f), new SKPoint(w - 52, h * 0.3f), new SKPoint(w - 52, h - 8f), new SKPoint(w - 4, h - 8f), new SKPoint(w - 22, h * 0.62f));
+            c.DrawPath(left, tail);
+            c.DrawPath(right, tail);
+        }
+        Candy(c, new SKRect(34, 8, w - 34, h - 22), 22, color, 10);
     }
 
     /// <summary>A dark pill behind labels such as the scores, nine-sliced.</summary>
