@@ -1,4 +1,5 @@
 using Risefall.Content.Screens;
+using Risefall.Content.Sounds;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 
@@ -34,7 +35,7 @@ public static class ScreensScene
         var musicObject = new GameObject(engine, "Music");
         musicObject.Transform.SetParent(go.Transform, keepWorld: false);
         sound.BGM = musicObject.AddComponent<AudioSource>();
-        sound.BGM.Clip = PlaceholderSounds.Music();
+        sound.BGM.Clip = GameSounds.Music;
         sound.BGM.Loop = true;
         musicObject.AddComponent<PlayOnStart>().source = sound.BGM;
 
@@ -42,13 +43,13 @@ public static class ScreensScene
         sound.soundOff = ScreenArt.SoundOff;
         sound.musicOn = ScreenArt.MusicOn;
         sound.musicOff = ScreenArt.MusicOff;
-        sound.ClipComboSound = PlaceholderSounds.Combos();
-        sound.button = PlaceholderSounds.Button();
-        sound.clipGameOver = PlaceholderSounds.GameOver();
-        sound.clipExplosion = PlaceholderSounds.Explosion();
-        sound.clipBlockBroken = PlaceholderSounds.BlockBroken();
-        sound.clipBlockPlace = PlaceholderSounds.BlockPlace();
-        sound.clipBlockMiss = PlaceholderSounds.BlockMiss();
+        sound.ClipComboSound = GameSounds.ComboSounds.ToList<AudioClip?>();
+        sound.button = GameSounds.Button;
+        sound.clipGameOver = GameSounds.GameOver;
+        sound.clipExplosion = GameSounds.Explosion;
+        sound.clipBlockBroken = GameSounds.BlockBroken;
+        sound.clipBlockPlace = GameSounds.BlockPlace;
+        sound.clipBlockMiss = GameSounds.BlockMiss;
         return sound;
     }
 

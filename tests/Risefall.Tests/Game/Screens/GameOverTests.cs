@@ -1,4 +1,5 @@
 using Risefall.Content.Art;
+using Risefall.Content.Sounds;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
@@ -32,7 +33,7 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(DataInGame.CurrentScore.ToString(), s.Host.Text("GameOverScoreText"));
         var best = small ? DataInGame.BestScore8x8 : DataInGame.BestScore10x10;
         Assert.Equal(best.ToString(), s.Host.Text("GameOverBestText"));
-        Assert.Contains("sfx_game_over", s.Host.Audio.Played);
+        Assert.Contains(GameSounds.GameOverName, s.Host.Audio.Played);
     }
 
     [Fact]

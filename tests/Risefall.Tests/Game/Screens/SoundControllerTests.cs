@@ -1,4 +1,5 @@
 using Risefall.Content.Art;
+using Risefall.Content.Sounds;
 using Risefall.Game.Screens;
 
 namespace Risefall.Tests.Game.Screens;
@@ -17,7 +18,7 @@ public sealed class SoundControllerTests
         // Written back as floats before the first frame.
         Assert.Equal(1f, host.Settings.GetFloat("IsSoundSave", -1f));
         Assert.Equal(1f, host.Settings.GetFloat("IsMusicSave", -1f));
-        Assert.Contains(host.Audio.Log, p => p is { Name: "music_loop", Loop: true, Volume: 1f });
+        Assert.Contains(host.Audio.Log, p => p is { Name: GameSounds.MusicName, Loop: true, Volume: 1f });
     }
 
     [Fact]
@@ -122,7 +123,7 @@ public sealed class SoundControllerTests
         }
         host.Audio.Clear();
         host.ClickOrFail("Board10x10Button");
-        Assert.Equal(new[] { ("sfx_button", volume, false) }, host.Audio.Log.ToArray());
+        Assert.Equal(new[] { (GameSounds.ButtonName, volume, false) }, host.Audio.Log.ToArray());
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public sealed class SoundControllerTests
         sound.ComboSound(10);
         sound.ComboSound(-1);
         Assert.Equal(
-            new[] { "sfx_block_place", "sfx_block_miss", "sfx_block_broken", "sfx_explosion", "sfx_game_over", "sfx_combo_9" },
+            new[] { GameSounds.BlockPlaceName, GameSounds.BlockMissName, GameSounds.BlockBrokenName, GameSounds.ExplosionName, GameSounds.GameOverName, GameSounds.ComboName(9) },
             host.Audio.Played.ToArray());
         Assert.True(sound.ClipComboSound.Count >= 10);
     }
