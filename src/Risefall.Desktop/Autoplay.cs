@@ -56,13 +56,13 @@ internal sealed class Autoplay
         {
             yield return Idle();
         }
-        var start = engine.FindIncludingInactive(ScreenNames.Start)?.GetComponent<RectTransform>();
-        if (start is null)
+        var startButton = engine.FindIncludingInactive(ScreenNames.Start)?.GetComponent<RectTransform>();
+        if (startButton is null)
         {
             Log("no start button, stopping");
             yield break;
         }
-        var centre = engine.Ui.ScreenRect(start).Center;
+        var centre = engine.Ui.ScreenRect(startButton).Center;
         Log("click start");
         yield return new FrameInput { PointerPosition = centre, PointerPressed = true, PointerHeld = true };
         yield return new FrameInput { PointerPosition = centre, PointerReleased = true };
@@ -81,11 +81,43 @@ internal sealed class Autoplay
             }
             var tutorial = TutorialManager.instance!;
             var block = tutorial.blockObjs[step];
-            var from = block.Transform.Position + new Vector3(block.blockType * 0.5f, 0, 0);
-            var to = tutorial.positionTo[step];
-            foreach (var input in Drag(from, to, step))
+            var start = block.Transform.Position;
+            // The hand points from the block towards its target; as a player would, try the column it
+            // points at first and the ones beside it when the game puts the block back.
+            var hinted = (int)MathF.Round(tutorial.positionTo[step].X - block.blockType * 0.5f);
+            var moved = false;
+            foreach (var column in new[] { hinted, hinted + 1, hinted - 1, hinted + 2, hinted - 2 })
             {
-                yield return input;
+                if (column == (int)MathF.Round(start.X) || column < 0 || column + block.blockType > PlayingController.gridWidth)
+                {
+                    continue;
+                }
+                for (var i = 0; i < 600 && !ReadyForStep(step); i++)
+                {
+                    yield return Idle();
+                }
+                var grip = start + new Vector3(block.blockType * 0.5f, 0, 0);
+                var target = grip + new Vector3(column - start.X, 0, 0);
+                foreach (var input in Drag(grip, target, step))
+                {
+                    yield return input;
+                }
+                // Wait for the board to settle: the block stays where it was put or comes back.
+                for (var i = 0; i < 30; i++)
+                {
+                    yield return Idle();
+                }
+                if (!block.Exists() || MathF.Abs(block.Transform.Position.X - start.X) > 0.01f || tutorial.countTutorial > step + 1)
+                {
+                    moved = true;
+                    break;
+                }
+                Log($"guided move {step} to column {column} was refused");
+            }
+            if (!moved)
+            {
+                Log($"no column was taken for guided move {step}, stopping");
+                yield break;
             }
         }
     }
