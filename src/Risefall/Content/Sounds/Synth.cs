@@ -136,7 +136,7 @@ internal sealed class Synth
         }
     }
 
-    /// <summary>Noise through a band (one-pole high pass, then low pass), fading exponentially.</summary>
+    /// <summary>Noise through a band (one-pole high pass, two-pole low pass), fading exponentially.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Noise(double start, double amp, double lowCut, double highCut, double attack, double decay, double length, int seed)
     {
@@ -145,16 +145,18 @@ internal sealed class Synth
         var i0 = (long)Math.Round(start * Rate);
         var hp = Coefficient(lowCut);
         var lp = Coefficient(highCut);
-        double low1 = 0, low2 = 0;
+        double low1 = 0, low2 = 0, low3 = 0;
         var attackN = Math.Max(1, (int)(attack * Rate));
         for (var k = 0; k < n; k++)
         {
             var x = rnd.NextDouble() * 2 - 1;
             low1 += hp * (x - low1);
             var high = x - low1;
+            // Two low-pass stages, so the top of the band falls away softly instead of hissing.
             low2 += lp * (high - low2);
+            low3 += lp * (low2 - low3);
             var e = amp * Math.Exp(-(double)k / Rate / decay) * Math.Min(1, (double)k / attackN);
-            Add(i0 + k, (float)(low2 * e));
+            Add(i0 + k, (float)(low3 * e));
         }
     }
 
