@@ -1,3 +1,5 @@
+using System.Numerics;
+using Risefall.Content.Screens;
 using Risefall.Game.Boosters;
 using Risefall.Game.Screens;
 using Risefall.Platform;
@@ -12,7 +14,7 @@ public static class PlayLoopScene
 {
     public static void Build(Engine engine, SceneRefs refs)
     {
-        BuildServices(engine);
+        BuildServices(engine, refs);
 
         var boosters = new GameObject(engine, "BoosterController");
         boosters.AddComponent<GridEffect>();
@@ -24,11 +26,22 @@ public static class PlayLoopScene
         new GameObject(engine, "TutorialManager").AddComponent<TutorialManager>();
     }
 
-    private static void BuildServices(Engine engine)
+    private static void BuildServices(Engine engine, SceneRefs refs)
     {
         var ads = new GameObject(engine, "AdsManager");
         ads.AddComponent<AdMediationManager>();
         ads.AddComponent<AdsFacade>();
         new GameObject(engine, "StoreReview").AddComponent<StoreReview>();
+
+        // The overlay covers the whole screen above the popups and takes its clicks while it shows.
+        var loading = UiKit.Stretched(engine, "LoadingPopup", refs.PopupCanvas.Transform);
+        var popup = loading.AddComponent<LoadingPopup>();
+        var root = UiKit.Stretched(engine, "LoadingRoot", loading.Transform);
+        UiKit.AddImage(root, UiKit.Dim);
+        var content = UiKit.Stretched(engine, "AdLoading", root.Transform);
+        UiKit.Label(engine, "AdLoadingText", content.Transform, "Loading ad...", 72, Vector2.Zero, new Vector2(900, 160));
+        root.SetActive(false);
+        popup.uiRoot = root;
+        popup.adloadRoot = content;
     }
 }

@@ -5,8 +5,8 @@ namespace Risefall.Services;
 
 /// <summary>
 /// The one object game code asks for ads. Forwards readiness and show requests to
-/// <see cref="AdMediationManager"/>, waits a second of real time before every full-screen ad, and hands a
-/// rewarded ad's reward to the game in its next frame.
+/// <see cref="AdMediationManager"/>, shows the loading overlay for a second of real time before every
+/// full-screen ad, and hands a rewarded ad's reward to the game in its next frame.
 /// </summary>
 public sealed class AdsFacade : Behaviour
 {
@@ -128,7 +128,9 @@ public sealed class AdsFacade : Behaviour
 
     private IEnumerator ShowInterstitialAdCor()
     {
+        LoadingPopup.Instance?.Show(true);
         yield return new WaitForSecondsRealtime(1f);
+        LoadingPopup.Instance?.Hide();
         if (!CanShowInterstitial())
         {
             interstitialCallback?.Invoke();
@@ -140,7 +142,9 @@ public sealed class AdsFacade : Behaviour
 
     private IEnumerator ShowRewardedAdCor()
     {
+        LoadingPopup.Instance?.Show(true);
         yield return new WaitForSecondsRealtime(1f);
+        LoadingPopup.Instance?.Hide();
         Wrapper?.ShowRewardedAd(OnRewardCompleted, rewardDismissAction);
     }
 
