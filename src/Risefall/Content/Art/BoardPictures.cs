@@ -287,7 +287,6 @@ internal static class BoardPictures
     {
         var color = Palette.Block(colorId);
         var s = size;
-        var rnd = new Random(colorId * 31 + variant * 7 + 3);
         SKPoint P(float x, float y) => new(x * s, y * s);
         using var shape = variant switch
         {
@@ -296,7 +295,6 @@ internal static class BoardPictures
             2 => Polygon(P(0.3f, 0.1f), P(0.9f, 0.4f), P(0.7f, 0.9f), P(0.1f, 0.75f), P(0.12f, 0.35f)),
             _ => Polygon(P(0.2f, 0.3f), P(0.8f, 0.2f), P(0.75f, 0.75f)),
         };
-        _ = rnd;
         using (var dark = Fill(Shade(color, -0.45f)))
         {
             c.DrawPath(shape, dark);

@@ -386,7 +386,9 @@ internal static class UiPictures
         {
             c.DrawRoundRect(band, 16, 16, p);
         }
-        BubbleFont.Draw(c, $"COMBO x{combo}", 512, 312, 52, SKColors.White, Rgb(0xE6ECFF), Ink);
+        // The last picture stands for every higher combo too, and says so.
+        var count = i == ComboWords.Length - 1 ? $"COMBO x{combo}+" : $"COMBO x{combo}";
+        BubbleFont.Draw(c, count, 512, 312, 52, SKColors.White, Rgb(0xE6ECFF), Ink);
         var word = ComboWords[i];
         var height = Math.Min(150f, 900f / (BubbleFont.Measure(word) / 6f));
         BubbleFont.Draw(c, word, 512, 142, height, Rgb(top), Rgb(bottom), Ink);
