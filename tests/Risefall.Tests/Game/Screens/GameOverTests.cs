@@ -162,6 +162,22 @@ public sealed class GameOverTests : IDisposable
         Assert.True(s.Host.StepUntil(() => s.Shown("GameOverPopup"), 3));
     }
 
+    [Fact]
+    public void TheAdControlIsIgnoredWhenTheAdIsNoLongerReady()
+    {
+        s.RewardedAdReady = true;
+        s.StartFromMenu(true);
+        s.PlayUntilGameOver();
+        var shown = s.Time;
+        s.RewardedAdReady = false;
+        s.Host.Advance(2);
+        s.Click("SecondChanceAdButton");
+        Assert.True(s.Countdown.Enabled);
+        Assert.True(s.Host.StepUntil(() => !s.OfferShown, 8));
+        Assert.Equal(shown + 6, s.Time, 6);
+        Assert.Equal(1, s.GameEnds);
+    }
+
     [Theory]
     [InlineData("restart")]
     [InlineData("home")]

@@ -98,6 +98,21 @@ public sealed class SoundControllerTests
     }
 
     [Fact]
+    public void ASettingsFileWrittenByAnEarlierVersionIsReadAsItStands()
+    {
+        var folder = ScreenHost.NewDataFolder();
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(
+            Path.Combine(folder, "settings.json"),
+            """{"ints": {"BestScore8x8": 321, "BestScore10x10": 55, "Tutorial": 1}, "floats": {"IsSoundSave": 0, "IsMusicSave": 1}}""");
+        using var host = ScreenHost.Start(folder);
+        Assert.Equal((321, 55), (DataInGame.BestScore8x8, DataInGame.BestScore10x10));
+        Assert.Equal((0f, 1f), (DataInGame.IsSoundSave, DataInGame.IsMusicSave));
+        Assert.Equal(0f, ScreenHost.Sound.audioSound!.Volume);
+        Assert.All(ScreenHost.SoundIcons, n => Assert.Equal(GameArt.SoundOff.Name, host.Icon(n)));
+    }
+
+    [Fact]
     public void AScoreStoredAsAFloatIsNotABestScore()
     {
         var folder = ScreenHost.NewDataFolder();
