@@ -58,6 +58,19 @@ public sealed class DragTests : IDisposable
         Assert.False(h.Play.MoveGuide.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0.5f, 2f)]
+    [InlineData(1.5f, 4f)]
+    [InlineData(2.5f, 4f)]
+    [InlineData(-0.5f, 2f)]
+    [InlineData(-1.5f, 0f)]
+    public void AReleaseHalfwayBetweenTwoColumnsGoesToTheEvenOne(float dx, float column)
+    {
+        var b = h.LayOut(new[] { "..A....." });
+        h.Slide(b['A'], dx);
+        Assert.Equal(column, b['A'].Transform.Position.X);
+    }
+
     [Fact]
     public void HoldingABlockLeavesAFadedCopyAtItsPlaceAndAGuideAsWideAsTheBlock()
     {
