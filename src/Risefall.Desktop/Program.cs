@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Risefall.Content.Art;
 using Risefall.Platform;
+using SkiaSharp;
 
 namespace Risefall.Desktop;
 
@@ -26,6 +28,9 @@ public static class Program
             return 0;
         }
 
+        // Loading the picture library costs a tenth of a second on first use; do it while the window opens.
+        _ = Task.Run(WarmUpPictures);
+
         // MonoGame probes the audio device once; a failure later would throw from every sound.
         IAudioBackend audio = MonoGameAudioBackend.TryInitialize(out var audioFailure)
             ? new MonoGameAudioBackend()
@@ -39,5 +44,21 @@ public static class Program
         using var game = new RisefallGame(options, audio, audioFailure, sinceStart, audioClock);
         game.Run();
         return 0;
+    }
+
+    private static void WarmUpPictures()
+    {
+        try
+        {
+            Painter.Paint(8, 8, canvas =>
+            {
+                using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
+                canvas.DrawCircle(4, 4, 3, paint);
+            });
+        }
+        catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+            // The scene will report it when it paints for real.
+        }
     }
 }

@@ -16,6 +16,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch sinceStart;
     private readonly Stopwatch audioClock;
 
+    private readonly Task<Built> building;
     private Engine? engine;
     private TextureCache? textures;
     private SceneRenderer? renderer;
@@ -47,6 +48,31 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
+
+        // The scene needs no graphics device: build it while the window and its OpenGL context are made.
+        var fitted = GameArea.Fit(windowedSize.Width, windowedSize.Height);
+        var screen = new ScreenInfo { Width = fitted.Width, Height = fitted.Height };
+        building = Task.Run(() => Build(screen));
+    }
+
+    private sealed record Built(Engine Engine, FontProvider Fonts, TimeSpan FontTime, TimeSpan SceneTime);
+
+    private Built Build(ScreenInfo screen)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var fonts = FontProvider.Create(options.FontFile);
+        var fontTime = Stopwatch.GetElapsedTime(started);
+        started = Stopwatch.GetTimestamp();
+        var built = GameApp.Create(new AppOptions
+        {
+            DataDirectory = options.DataDirectory,
+            Seed = options.Seed,
+            Verbose = options.Verbose,
+            Audio = audio,
+            Screen = screen,
+            TextMeasure = fonts,
+        });
+        return new Built(built, fonts, fontTime, Stopwatch.GetElapsedTime(started));
     }
 
     /// <summary>The engine, once the window exists.</summary>
@@ -76,23 +102,11 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        var loadStarted = Stopwatch.GetTimestamp();
-        var fonts = FontProvider.Create(options.FontFile);
-        var fontTime = Stopwatch.GetElapsedTime(loadStarted);
+        var (built, fonts, fontTime, sceneTime) = building.GetAwaiter().GetResult();
+        engine = built;
         textures = new TextureCache(GraphicsDevice);
         renderer = new SceneRenderer(GraphicsDevice, textures, fonts);
-        var screen = new ScreenInfo();
-        UpdateScreen(screen);
-        var sceneStarted = Stopwatch.GetTimestamp();
-        engine = GameApp.Create(new AppOptions
-        {
-            DataDirectory = options.DataDirectory,
-            Seed = options.Seed,
-            Verbose = options.Verbose,
-            Audio = audio,
-            Screen = screen,
-            TextMeasure = fonts,
-        });
+        UpdateScreen(engine.Screen);
         switch (audio)
         {
             case MonoGameAudioBackend mg:
@@ -115,8 +129,8 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
             }
         };
         engine.DrawCallback = DrawScene;
-        engine.Log.Info($"Window {screen.Width}x{screen.Height}, {GraphicsDevice.Adapter.Description}");
-        engine.Log.Info($"Fonts: {fonts.Description} ({fontTime.TotalMilliseconds:0} ms); scene built in {Stopwatch.GetElapsedTime(sceneStarted).TotalMilliseconds:0} ms");
+        engine.Log.Info($"Window {engine.Screen.Width}x{engine.Screen.Height}, {GraphicsDevice.Adapter.Description}");
+        engine.Log.Info($"Fonts: {fonts.Description} ({fontTime.TotalMilliseconds:0} ms); scene built in {sceneTime.TotalMilliseconds:0} ms while the window opened");
         engine.Log.Info(audioFailure is null ? "Audio: MonoGame sound effects" : $"Audio: no device ({audioFailure}); the game runs silently");
     }
 
@@ -171,7 +185,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         if (framesDrawn == 1)
         {
             var sinceProcess = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after Main, {sinceProcess.TotalMilliseconds:0} ms after process start; {textures!.Count} pictures painted and uploaded in {textures.UploadTime.TotalMilliseconds:0} ms");
+            engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after Main, {sinceProcess.TotalMilliseconds:0} ms after process start; {textures!.Count} pictures ({textures.Bytes / 1048576.0:0.0} MB) painted in {textures.PaintTime.TotalMilliseconds:0} ms and uploaded in {(textures.UploadTime - textures.PaintTime).TotalMilliseconds:0} ms");
         }
         if (screenshotRequested)
         {

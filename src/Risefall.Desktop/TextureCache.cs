@@ -23,6 +23,12 @@ public sealed class TextureCache : IDisposable
     /// <summary>Time spent painting and uploading pictures so far, for the start-up report.</summary>
     public TimeSpan UploadTime { get; private set; }
 
+    /// <summary>Time of that spent painting, in the game's own code.</summary>
+    public TimeSpan PaintTime { get; private set; }
+
+    /// <summary>Bytes of the level-0 pixels uploaded so far.</summary>
+    public long Bytes { get; private set; }
+
     public int Count => owned.Count - 1;
 
     public Texture2D Get(PixelImage image)
@@ -43,7 +49,10 @@ public sealed class TextureCache : IDisposable
     {
         var w = Math.Max(1, image.Width);
         var h = Math.Max(1, image.Height);
+        var painting = System.Diagnostics.Stopwatch.GetTimestamp();
         var pixels = image.Pixels;
+        PaintTime += System.Diagnostics.Stopwatch.GetElapsedTime(painting);
+        Bytes += (long)w * h * 4;
         if (pixels.Length < w * h * 4)
         {
             throw new InvalidOperationException($"Picture '{image.Name}' has {pixels.Length} bytes, not {w * h * 4}.");
