@@ -13,7 +13,7 @@ internal static class Popups
     {
         var root = UiKit.PopupRoot(engine, ScreenNames.PausePopup, canvas);
         var panel = UiKit.Panel(engine, "PausePanel", root.Transform, new Vector2(820, 1120));
-        UiKit.Label(engine, "PauseTitle", panel, "PAUSED", 110, new Vector2(0, 400), new Vector2(760, 160), UiKit.Accent);
+        Title(engine, "PauseTitle", panel, "PAUSED", ButtonColor.Blue, new Vector2(0, 430), 620);
 
         UiKit.TextButton(engine, ScreenNames.Resume, panel, "RESUME", new Vector2(0, 180), new Vector2(600, 170), ButtonColor.Green, 72)
             .AddListener(() => flow.OnEventPause(false));
@@ -33,14 +33,24 @@ internal static class Popups
         root.SetActive(false);
     }
 
+    // A ribbon across the top edge of the panel with the title on it.
+    private static void Title(Engine engine, string name, Transform panel, string text, ButtonColor color, Vector2 position, float width)
+    {
+        var ribbon = UiKit.Rect(engine, name + "Ribbon", panel, position, new Vector2(width, 150));
+        UiKit.AddImage(ribbon, Color.White, GameArt.Ribbon(color), takesHits: false);
+        UiKit.Label(engine, name, ribbon.Transform, text, 72, new Vector2(0, 10), new Vector2(width - 140, 130));
+    }
+
     public static void BuildGameOver(Engine engine, Transform canvas, PopupController flow)
     {
         var root = UiKit.PopupRoot(engine, ScreenNames.GameOverPopup, canvas);
         var panel = UiKit.Panel(engine, "GameOverPanel", root.Transform, new Vector2(860, 1180));
-        UiKit.Label(engine, "GameOverTitle", panel, "GAME OVER", 110, new Vector2(0, 440), new Vector2(800, 160), UiKit.Warning);
+        Title(engine, "GameOverTitle", panel, "GAME OVER", ButtonColor.Red, new Vector2(0, 470), 720);
         UiKit.Label(engine, "GameOverScoreCaption", panel, "SCORE", 52, new Vector2(0, 290), new Vector2(700, 70), UiKit.SoftText);
         flow.scoreGameOver = UiKit.Label(engine, ScreenNames.GameOverScore, panel, "0", 140, new Vector2(0, 180), new Vector2(700, 160));
-        UiKit.Label(engine, "GameOverBestCaption", panel, "BEST", 52, new Vector2(0, 40), new Vector2(700, 70), UiKit.SoftText);
+        UiKit.Label(engine, "GameOverBestCaption", panel, "BEST", 52, new Vector2(20, 40), new Vector2(300, 70), UiKit.SoftText);
+        var crown = UiKit.Rect(engine, "GameOverBestCrown", panel, new Vector2(-80, 44), new Vector2(70, 70));
+        UiKit.AddImage(crown, UiKit.Accent, GameArt.Crown, takesHits: false).PreserveAspect = true;
         flow.bestScoreGameOver = UiKit.Label(engine, ScreenNames.GameOverBest, panel, "0", 96, new Vector2(0, -50), new Vector2(700, 120), UiKit.Accent);
 
         UiKit.TextButton(engine, ScreenNames.GameOverRestart, panel, "PLAY AGAIN", new Vector2(0, -250), new Vector2(620, 170), ButtonColor.Green, 68)
@@ -60,8 +70,8 @@ internal static class Popups
         countdown.popupSecondChance = root;
 
         var panel = UiKit.Panel(engine, "SecondChancePanel", root.Transform, new Vector2(860, 1180));
-        UiKit.Label(engine, "SecondChanceTitle", panel, "SECOND CHANCE?", 84, new Vector2(0, 450), new Vector2(820, 140), UiKit.Accent);
-        UiKit.Label(engine, "SecondChanceHint", panel, "Watch an ad to clear the top rows", 42, new Vector2(0, 345), new Vector2(820, 70), UiKit.SoftText);
+        Title(engine, "SecondChanceTitle", panel, "SECOND CHANCE?", ButtonColor.Orange, new Vector2(0, 470), 820);
+        UiKit.Label(engine, "SecondChanceHint", panel, "Watch an ad to clear the top rows", 42, new Vector2(0, 330), new Vector2(820, 70), UiKit.SoftText);
 
         var gaugeBack = UiKit.Rect(engine, "SecondChanceGaugeBack", panel, new Vector2(0, 70), new Vector2(400, 400));
         UiKit.AddImage(gaugeBack, Color.White, ScreenArt.GaugeBack, takesHits: false);

@@ -10,7 +10,6 @@ internal static class UiKit
 {
     public static readonly Color Dim = new(0.02f, 0.03f, 0.1f, 0.72f);
     public static readonly Color Accent = Color.FromRgb(0xFFD531);
-    public static readonly Color Warning = Color.FromRgb(0xFF6B6B);
     public static readonly Color Text = Color.FromRgb(0xF4F6FF);
     public static readonly Color SoftText = Color.FromRgb(0xB9C3E8);
     public static readonly Color Shadow = new(0.04f, 0.06f, 0.19f, 0.6f);
