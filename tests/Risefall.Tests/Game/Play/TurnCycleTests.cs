@@ -101,4 +101,38 @@ public sealed class TurnCycleTests : IDisposable
         Assert.Contains('#', h.Draw()[^1]);
         Assert.Contains('#', h.Draw()[^2]);
     }
+
+    [Theory]
+    [InlineData(7, false)]
+    [InlineData(8, true)]
+    public void TheDangerHighlightShowsExactlyWhenTheRowUnderTheTopRowHoldsABlockAtRest(int topRow, bool shown)
+    {
+        // A column of single blocks from row 1 up to row topRow - 1 at the right; the turn's push lifts it by one.
+        var rows = Enumerable.Range(0, topRow).Select(_ => ".......X").ToArray();
+        rows[^1] = "AAA.BBBB";
+        var b = h.LayOut(rows);
+        h.Slide(b['A'], 1);
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 5));
+        Assert.Equal(shown, h.Play.warningArea!.ActiveSelf);
+        Assert.False(h.Play.HasObjLimitHeight(1));
+    }
+
+    [Fact]
+    public void ABlockPushedIntoTheTopRowEndsTheGameAtTheNextFrameEndAndTheCycleKeepsLooking()
+    {
+        var rows = Enumerable.Range(0, 9).Select(_ => ".......X").ToArray();
+        rows[^1] = "AAA.BBBB";
+        var b = h.LayOut(rows);
+        h.Play.warningArea!.SetActive(true);
+        h.Slide(b['A'], 1);
+        Assert.True(h.Host.StepUntil(() => h.Play.blockState == BlockState.GAME_OVER, 5));
+        Assert.False(h.Play.warningArea.ActiveSelf);
+        Assert.Equal(GameState.WATING, h.Play.currentGameState);
+        // No rewarded ad is ready: the screen flow ends the game, which sends its app event.
+        Assert.Empty(Risefall.Services.Analytics.AppEventsSent);
+        h.Host.Step();
+        Assert.Equal(BlockState.NONE, h.Play.blockState);
+        Assert.Single(Risefall.Services.Analytics.AppEventsSent);
+        Assert.True(h.Play.coroutineUpdate!.IsRunning);
+    }
 }
