@@ -25,6 +25,8 @@ public static class ScreensScene
         Popups.BuildSecondChance(engine, refs.PopupCanvas.Transform, flow);
         sound.sound = soundIcons.ToArray<Image?>();
         sound.music = musicIcons.ToArray<Image?>();
+        // The overlay shown before a full-screen ad must cover the menu and popups built after it.
+        engine.FindIncludingInactive("LoadingPopup")?.Transform.SetAsLastSibling();
     }
 
     private static SoundController BuildSound(Engine engine)

@@ -15,6 +15,7 @@ public partial class PopupController
 
     // One action for every reward of the offer, made on first use.
     private Action? secondChanceReward;
+    private RoutineHandle? adHold;
 
     public void OnEventStart()
     {
@@ -121,7 +122,8 @@ public partial class PopupController
 
     public void OnEventWatchAdsSecondChance()
     {
-        if (!IsRewardedAdReady())
+        // A second press while the ad is on its way asks for nothing more.
+        if (!IsRewardedAdReady() || adHold is { IsRunning: true })
         {
             return;
         }
@@ -139,7 +141,7 @@ public partial class PopupController
         };
         var ads = AdsFacade.instance!;
         ads.ShowRewardBasedVideo(secondChanceReward, null);
-        StartRoutine(HoldCountdownForAd(ads));
+        adHold = StartRoutine(HoldCountdownForAd(ads));
     }
 
     /// <summary>The countdown stands still from the press until the ad has closed (or has failed to show).</summary>

@@ -120,7 +120,12 @@ public sealed class GameOverTests : IDisposable
         s.PlayUntilGameOver();
         s.Click("SecondChanceAdButton");
         Assert.True(s.OfferShown);
+        // While the ad loads its overlay covers the offer: neither control takes a second press.
+        s.Host.Step();
+        Assert.False(s.Host.Click("SecondChanceNoButton"));
+        Assert.False(s.Host.Click("SecondChanceAdButton"));
         Assert.True(s.Host.StepUntil(() => !s.OfferShown, 3));
+        Assert.Equal(1, AdMediationManager.instance!.RewardedAdsShown);
         Assert.False(s.Countdown.isUpdate);
         s.WaitForRest();
         Assert.Equal(0, s.GameEnds);
