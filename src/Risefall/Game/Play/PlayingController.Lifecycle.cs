@@ -162,6 +162,9 @@ public partial class PlayingController
     /// <summary>Asks for a restart on the same board: the turn cycle wipes the board and begins anew 2 s later.</summary>
     public void RestartGame()
     {
+        // The end of a build still running would start a turn cycle of its own and put off the restart.
+        StopRoutine(buildRoutine);
+        buildRoutine = null;
         currentGameState = GameState.OTHER_SCREEN;
         ResetManualUpdate();
         if (!prevUpdateBlockState)

@@ -201,6 +201,19 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(0, h.Engine.Routines.Count);
     }
 
+    [Fact]
+    public void RestartWhileTheFirstRowsAreBuiltStillBeginsTheNewGameTwoSecondsLater()
+    {
+        h.InFrame(() => h.StartGame());
+        h.Host.Advance(1.0);
+        h.InFrame(h.Play.RestartGame);
+        var request = h.Time;
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.NONE, 5));
+        Assert.Equal(request + 2, h.Time, 6);
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 5));
+        Assert.Equal(4, h.Play.BlocksInGame.Count);
+    }
+
     [Theory]
     [InlineData(0.3, 1f)]
     [InlineData(0.45, 1f)]
