@@ -42,8 +42,19 @@ public static class Program
         }
 
         using var game = new RisefallGame(options, audio, audioFailure, sinceStart, audioClock);
-        game.Run();
-        return 0;
+        try
+        {
+            game.Run();
+        }
+        catch (Exception e)
+        {
+            // The log file is where a player's report starts; put the fault there as well as on the console.
+            Console.Error.WriteLine($"Risefall stopped: {e}");
+            game.Engine?.Log.Error($"Risefall stopped: {e}");
+            game.Engine?.Dispose();
+            return 1;
+        }
+        return game.ExitCode;
     }
 
     private static void WarmUpPictures()

@@ -26,6 +26,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
     private (int Width, int Height) windowedSize;
     private bool screenshotRequested;
     private GameArea area = new(0, 0, 1, 1);
+    private readonly HashSet<string> drawFaults = new();
     private long framesDrawn;
 
     public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
@@ -75,6 +76,9 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         return new Built(built, fonts, fontTime, Stopwatch.GetElapsedTime(started));
     }
 
+    /// <summary>Non-zero when a screenshot asked for on the command line could not be written.</summary>
+    public int ExitCode { get; private set; }
+
     /// <summary>The engine, once the window exists.</summary>
     public Engine? Engine => engine;
 
@@ -104,7 +108,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
     {
         var (built, fonts, fontTime, sceneTime) = building.GetAwaiter().GetResult();
         engine = built;
-        textures = new TextureCache(GraphicsDevice);
+        textures = new TextureCache(GraphicsDevice) { Warn = engine.Log.Warning };
         renderer = new SceneRenderer(GraphicsDevice, textures, fonts);
         UpdateScreen(engine.Screen);
         switch (audio)
@@ -179,7 +183,19 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
-        renderer.Draw(engine);
+        try
+        {
+            renderer.Draw(engine);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
+        {
+            // A fault in one frame's drawing should cost that frame, not the game.
+            if (drawFaults.Add(e.GetType().Name + e.Message))
+            {
+                engine.Log.Error($"Drawing failed: {e}");
+            }
+            renderer.Reset();
+        }
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
         if (framesDrawn == 1)
@@ -195,22 +211,24 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         }
         if (options.ScreenshotFile is { } file && framesDrawn == options.ScreenshotFrame)
         {
-            SaveScreenshot(file);
+            ExitCode = SaveScreenshot(file) ? 0 : 1;
             Exit();
         }
     }
 
-    private void SaveScreenshot(string path)
+    private bool SaveScreenshot(string path)
     {
         try
         {
             var (rgba, w, h) = Screenshot.Capture(GraphicsDevice);
             Screenshot.WritePng(path, rgba, w, h);
             engine?.Log.Info($"Screenshot {w}x{h} written to {path}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine?.Log.Error($"Screenshot not written to {path}: {e.Message}");
+            return false;
         }
     }
 

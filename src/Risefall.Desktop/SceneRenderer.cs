@@ -11,15 +11,25 @@ namespace Risefall.Desktop;
 public sealed class SceneRenderer
 {
     private readonly GraphicsDevice device;
-    private readonly SpriteBatch batch;
     private readonly TextureCache textures;
-    private readonly UiRenderer ui;
+    private readonly FontProvider fonts;
     private readonly List<WorldItem> items = new();
+    private SpriteBatch batch;
+    private UiRenderer ui;
 
     public SceneRenderer(GraphicsDevice device, TextureCache textures, FontProvider fonts)
     {
         this.device = device;
         this.textures = textures;
+        this.fonts = fonts;
+        batch = new SpriteBatch(device);
+        ui = new UiRenderer(device, batch, textures, fonts);
+    }
+
+    /// <summary>After a failed frame: a batch left open cannot be begun again, so start afresh.</summary>
+    public void Reset()
+    {
+        batch.Dispose();
         batch = new SpriteBatch(device);
         ui = new UiRenderer(device, batch, textures, fonts);
     }
@@ -101,7 +111,10 @@ public sealed class SceneRenderer
     {
         var shape = (sr.Sprite ?? sr.MaterialTexture)!;
         var picture = (sr.MaterialTexture ?? sr.Sprite)!;
-        var texture = textures.Get(picture.Image);
+        if (textures.Get(picture.Image) is not { } texture)
+        {
+            return;
+        }
         var size = sr.DrawSize ?? shape.WorldSize;
         var scale = sr.Transform.LossyScale;
         var kx = scale.X * pixelsPerUnit;
@@ -140,7 +153,11 @@ public sealed class SceneRenderer
             if (fx.Textures.Count > 0)
             {
                 var sprite = fx.Textures[Math.Clamp(p.TextureIndex, 0, fx.Textures.Count - 1)];
-                texture = textures.Get(sprite.Image);
+                if (textures.Get(sprite.Image) is not { } t)
+                {
+                    continue;
+                }
+                texture = t;
                 // Size is the longer side of the particle.
                 var longer = Math.Max(1, Math.Max(texture.Width, texture.Height));
                 w = p.Size * texture.Width / longer;

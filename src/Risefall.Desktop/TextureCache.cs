@@ -8,6 +8,7 @@ public sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly List<Texture2D> owned = new();
+    private readonly HashSet<PixelImage> broken = new();
 
     public TextureCache(GraphicsDevice device)
     {
@@ -31,18 +32,39 @@ public sealed class TextureCache : IDisposable
 
     public int Count => owned.Count - 1;
 
-    public Texture2D Get(PixelImage image)
+    /// <summary>Where a picture that cannot be shown is reported, once each.</summary>
+    public Action<string>? Warn { get; set; }
+
+    /// <summary>The picture's texture, or null for a picture that cannot be painted or uploaded: that one
+    /// is reported once and left out, rather than stopping the game.</summary>
+    public Texture2D? Get(PixelImage image)
     {
         if (image.HostTexture is Texture2D cached && !cached.IsDisposed)
         {
             return cached;
         }
+        if (broken.Contains(image))
+        {
+            return null;
+        }
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var texture = Upload(image);
-        UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
-        image.HostTexture = texture;
-        owned.Add(texture);
-        return texture;
+        try
+        {
+            var texture = Upload(image);
+            image.HostTexture = texture;
+            owned.Add(texture);
+            return texture;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            broken.Add(image);
+            Warn?.Invoke($"Picture '{image.Name}' left out: {e.Message}");
+            return null;
+        }
+        finally
+        {
+            UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        }
     }
 
     private Texture2D Upload(PixelImage image)

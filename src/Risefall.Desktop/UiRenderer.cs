@@ -107,6 +107,10 @@ internal sealed class UiRenderer
         }
         var sprite = image.Sprite;
         var texture = sprite is null ? textures.White : textures.Get(sprite.Image);
+        if (texture is null)
+        {
+            return;
+        }
         var source = new RectangleF(0, 0, texture.Width, texture.Height);
 
         var min = rect.Min;
