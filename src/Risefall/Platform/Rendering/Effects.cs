@@ -36,6 +36,12 @@ public sealed class ParticleEffect : Behaviour
     public float EndSize { get; set; } = 0.1f;
     public float GravityScale { get; set; } = 1f;
 
+    /// <summary>Largest spin of a particle either way, in degrees per second (0 for none).</summary>
+    public float SpinDegrees { get; set; } = 360f;
+
+    /// <summary>Whether each particle starts at a random rotation (else upright).</summary>
+    public bool RandomRotation { get; set; } = true;
+
     /// <summary>Emission spread around straight up, in degrees (360 for every direction).</summary>
     public float SpreadDegrees { get; set; } = 360f;
 
@@ -69,8 +75,8 @@ public sealed class ParticleEffect : Behaviour
                     ((float)random.NextDouble() * 2 - 1) * EmitBox.X,
                     ((float)random.NextDouble() * 2 - 1) * EmitBox.Y),
                 Velocity = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed,
-                Rotation = (float)random.NextDouble() * 360f,
-                Spin = ((float)random.NextDouble() * 2 - 1) * 360f,
+                Rotation = (float)random.NextDouble() * 360f * (RandomRotation ? 1 : 0),
+                Spin = ((float)random.NextDouble() * 2 - 1) * SpinDegrees,
                 Life = MathF.Max(0.05f, Lifetime + ((float)random.NextDouble() * 2 - 1) * LifetimeJitter),
                 Size = StartSize,
                 TextureIndex = Textures.Count == 0 ? 0 : random.Next(Textures.Count),
