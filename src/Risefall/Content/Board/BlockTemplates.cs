@@ -62,15 +62,42 @@ public static class BlockTemplates
         block.outLine = outline;
 
         var half = new Vector2(width * 0.5f, 0.5f);
-        block.fx_block_broken = Effect(engine, root, "fx_block_broken", middle, half, art.Pieces(0)[0], 3 * width, 4f);
+        // A breaking block's picture is raised to its destroy sorting; its break effects draw above it.
+        block.fx_block_broken = Effect(engine, root, "fx_block_broken", middle, new Vector2(width * 0.4f, 0.3f), art.Pieces(0)[0], 3 * width, 4.5f, BlockObj.DestroySorting + 2);
+        Pieces(block.fx_block_broken, large: true);
         // A second layer of smaller pieces; each layer takes its own piece texture.
-        Effect(engine, block.fx_block_broken.GameObject, "pieces_small", Vector3.Zero, half, art.Pieces(0)[0], 4 * width, 5f, hidden: false);
-        block.fx_broken_chain = Effect(engine, root, "fx_broken_chain", middle, half, art.Spark, 10, 3f);
-        block.fx_block_crack = Effect(engine, root, "fx_block_crack", middle, half, art.Cracks[0], 2 * width, 0.3f);
+        var small = Effect(engine, block.fx_block_broken.GameObject, "pieces_small", Vector3.Zero, new Vector2(width * 0.45f, 0.35f), art.Pieces(0)[0], 4 * width, 6f, BlockObj.DestroySorting + 2, hidden: false);
+        Pieces(small, large: false);
+        block.fx_broken_chain = Effect(engine, root, "fx_broken_chain", middle, half, art.Spark, 10, 3f, 50);
+        // The crack lies on the block until the pieces fly: still, upright enough, one per cell.
+        block.fx_block_crack = Effect(engine, root, "fx_block_crack", middle, new Vector2(MathF.Max(0, width * 0.5f - 0.5f), 0.04f), art.Cracks[0], width, 0f, BlockObj.DestroySorting + 1);
+        block.fx_block_crack.SpeedJitter = 0;
         block.fx_block_crack.GravityScale = 0;
-        block.fx_broken_same_color = Effect(engine, root, "fx_broken_same_color", middle, half, art.Spark, 16, 2.5f);
-        block.fx_block_connect_special = Effect(engine, root, "fx_block_connect_special", middle, half, art.Spark, 20, 5f);
+        block.fx_block_crack.SpinDegrees = 0;
+        block.fx_block_crack.StartSize = 1f;
+        block.fx_block_crack.EndSize = 1.05f;
+        block.fx_block_crack.Lifetime = 0.42f;
+        block.fx_block_crack.LifetimeJitter = 0.03f;
+        block.fx_block_crack.EndColor = Color.White.WithAlpha(0.15f);
+        block.fx_broken_same_color = Effect(engine, root, "fx_broken_same_color", middle, half, art.Spark, 16, 2.5f, BlockObj.DestroySorting + 3);
+        block.fx_block_connect_special = Effect(engine, root, "fx_block_connect_special", middle, half, art.Spark, 20, 5f, BlockObj.DestroySorting + 3);
         return root;
+    }
+
+    /// <summary>Flying shards: thrown up and out, tumbling, falling back and fading as they shrink.</summary>
+    private static void Pieces(ParticleEffect fx, bool large)
+    {
+        fx.SpreadDegrees = 150;
+        fx.Speed = large ? 6f : 7.5f;
+        fx.SpeedJitter = 2.5f;
+        fx.GravityScale = 2.2f;
+        fx.SpinDegrees = 540;
+        // Every shard is gone before the object is removed 1.2 s after they fly.
+        fx.Lifetime = large ? 0.95f : 0.75f;
+        fx.LifetimeJitter = 0.2f;
+        fx.StartSize = large ? 0.55f : 0.32f;
+        fx.EndSize = large ? 0.35f : 0.12f;
+        fx.EndColor = Color.White.WithAlpha(0);
     }
 
     private static GameObject Child(Engine engine, GameObject parent, string name, Vector3 local)
@@ -81,7 +108,7 @@ public static class BlockTemplates
         return go;
     }
 
-    private static ParticleEffect Effect(Engine engine, GameObject parent, string name, Vector3 local, Vector2 box, Sprite texture, int count, float speed, bool hidden = true)
+    private static ParticleEffect Effect(Engine engine, GameObject parent, string name, Vector3 local, Vector2 box, Sprite texture, int count, float speed, int sorting, bool hidden = true)
     {
         var go = Child(engine, parent, name, local);
         var fx = go.AddComponent<ParticleEffect>();
@@ -89,7 +116,7 @@ public static class BlockTemplates
         fx.BurstCount = count;
         fx.Speed = speed;
         fx.EmitBox = box;
-        fx.SortingOrder = 50;
+        fx.SortingOrder = sorting;
         go.SetActive(!hidden);
         return fx;
     }

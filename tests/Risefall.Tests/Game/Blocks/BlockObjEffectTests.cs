@@ -93,10 +93,30 @@ public sealed class BlockObjEffectTests : IDisposable
             block.DestroyBlock();
             Assert.False(block.chain!.ActiveSelf);
             Assert.All(block.matCracks, m => Assert.Contains(m.MainTexture, blocks.crackTextures.SkipLast(1)));
-            host.Advance(BlockObj.CrackTime);
+            host.Step(18);
             Assert.Equal(2, block.mats.Count);
             Assert.All(block.mats, m => Assert.Contains(m.MainTexture, textures.SkipLast(1)));
         }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void TheBreakDrawsAboveTheBreakingPictureAndItsShardsAreGoneBeforeTheObject(int width)
+    {
+        var block = BoardFixture.Build(host, new string('A', width) + new string('.', 8 - width)).Single();
+        block.ClearBoxBlock();
+        block.DestroyBlock();
+        var effects = new[] { block.fx_block_crack!, block.fx_block_connect_special!, block.fx_broken_same_color! }
+            .Concat(block.fx_block_broken!.GameObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true));
+        Assert.All(effects, fx => Assert.True(fx.SortingOrder > block.block!.SortingOrder, fx.GameObject.Name));
+        host.Step(18);
+        var shards = block.fx_block_broken.GameObject.GetComponentsInChildren<ParticleEffect>();
+        Assert.Equal(2, shards.Count);
+        Assert.All(shards, fx => Assert.True(fx.IsPlaying));
+        host.Step(89 - 18);
+        Assert.True(block.GameObject.Exists());
+        Assert.All(shards, fx => Assert.False(fx.IsPlaying, fx.GameObject.Name));
     }
 
     private GameObject MakeSword(Vector3 at)
