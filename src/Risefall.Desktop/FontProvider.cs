@@ -74,15 +74,19 @@ public sealed class FontProvider : ITextMeasure
         return new Vector2(size.X, Math.Max(size.Y, font.LineHeight));
     }
 
-    public void Draw(SpriteBatch batch, Texture2D white, string text, Vector2 topLeft, float pixelSize, bool isBold, Microsoft.Xna.Framework.Color color)
+    /// <summary>Draws the text with the point <paramref name="origin"/> of its box (pixels from its top-left
+    /// corner) at <paramref name="position"/>, turned by <paramref name="radians"/> clockwise on the screen.
+    /// The built-in font does not turn.</summary>
+    public void Draw(SpriteBatch batch, Texture2D white, string text, Vector2 position, float pixelSize, bool isBold,
+        Microsoft.Xna.Framework.Color color, float radians = 0, Vector2 origin = default)
     {
         var system = isBold ? bold : regular.Value;
         if (system is null)
         {
-            BitmapFont.Draw(batch, white, text, topLeft, PixelSize(pixelSize), color);
+            BitmapFont.Draw(batch, white, text, position - origin, PixelSize(pixelSize), color);
             return;
         }
-        system.GetFont(PixelSize(pixelSize)).DrawText(batch, text, topLeft, color);
+        system.GetFont(PixelSize(pixelSize)).DrawText(batch, text, position, color, radians, origin);
     }
 
     private static string? FirstLoadable(IEnumerable<string> candidates, List<string> notes, out FontSystem? system)

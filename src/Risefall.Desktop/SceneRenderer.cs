@@ -99,6 +99,25 @@ public sealed class SceneRenderer
                 DrawParticles(fx, camera, screenH, pixelsPerUnit);
             }
         }
+        DrawWorldText(engine, camera, screenH, pixelsPerUnit);
+    }
+
+    /// <summary>Labels under no canvas are world text, drawn over the sprites at their object's place:
+    /// their font size is in hundredths of a world unit, as a picture at 100 pixels per unit would be.</summary>
+    private void DrawWorldText(Engine engine, Camera camera, int screenH, float pixelsPerUnit)
+    {
+        foreach (var label in engine.AllComponents<TextLabel>())
+        {
+            if (!label.Enabled || string.IsNullOrEmpty(label.Text) || !label.GameObject.ActiveInHierarchy
+                || UiSystem.FindCanvas(label.GameObject) is not null)
+            {
+                continue;
+            }
+            var t = label.Transform;
+            var anchor = ToScreen(camera, t.Position, screenH);
+            var size = label.FontSize / 100f * MathF.Abs(t.LossyScale.Y) * pixelsPerUnit;
+            UiRenderer.DrawText(batch, fonts, textures.White, label, anchor, Vector2.Zero, anchor, size, t.RotationZ, 1f);
+        }
     }
 
     private static Vector2 ToScreen(Camera camera, System.Numerics.Vector3 world, int screenH)

@@ -60,7 +60,7 @@ internal sealed class UiRenderer
             }
             if (label is { Enabled: true } && !string.IsNullOrEmpty(label.Text))
             {
-                DrawLabel(label, rect, screenH, unit * scale.Y, alpha);
+                DrawLabel(label, rt, rect, screenH, unit * scale.Y, degrees, alpha);
             }
         }
     }
@@ -170,29 +170,43 @@ internal sealed class UiRenderer
         PictureDrawer.Draw(batch, texture, source, anchor, local, sourceBorder, border, degrees, premul);
     }
 
-    private void DrawLabel(TextLabel label, UiRect rect, int screenH, float unit, float alpha)
+    private void DrawLabel(TextLabel label, RectTransform rt, UiRect rect, int screenH, float unit, float degrees, float alpha)
     {
-        var pixelSize = label.FontSize * unit;
+        var top = screenH - rect.Max.Y;
+        var pivot = new Vector2(rect.Min.X + rect.Size.X * rt.Pivot.X, screenH - (rect.Min.Y + rect.Size.Y * rt.Pivot.Y));
+        DrawText(batch, fonts, textures.White, label, new Vector2(rect.Min.X, top), new Vector2(rect.Size.X, rect.Size.Y),
+            pivot, label.FontSize * unit, degrees, alpha);
+    }
+
+    /// <summary>
+    /// Draws a label aligned in a box (top-left corner and size in screen pixels, y down), turned
+    /// counter-clockwise by <paramref name="degrees"/> about <paramref name="pivot"/>. A box of no size
+    /// aligns the text on its corner point, as world text is placed.
+    /// </summary>
+    internal static void DrawText(SpriteBatch batch, FontProvider fonts, Texture2D white, TextLabel label, Vector2 boxTopLeft,
+        Vector2 boxSize, Vector2 pivot, float pixelSize, float degrees, float alpha)
+    {
         if (pixelSize < 1)
         {
             return;
         }
         var measured = fonts.MeasurePixels(label.Text, pixelSize, label.Bold);
-        var left = rect.Min.X;
-        var top = screenH - rect.Max.Y;
         var x = label.Alignment switch
         {
-            TextAnchor.MiddleLeft => left,
-            TextAnchor.MiddleRight => left + rect.Size.X - measured.X,
-            _ => left + (rect.Size.X - measured.X) / 2,
+            TextAnchor.MiddleLeft => boxTopLeft.X,
+            TextAnchor.MiddleRight => boxTopLeft.X + boxSize.X - measured.X,
+            _ => boxTopLeft.X + (boxSize.X - measured.X) / 2,
         };
         var y = label.Alignment switch
         {
-            TextAnchor.UpperCenter => top,
-            TextAnchor.LowerCenter => top + rect.Size.Y - measured.Y,
-            _ => top + (rect.Size.Y - measured.Y) / 2,
+            TextAnchor.UpperCenter => boxTopLeft.Y,
+            TextAnchor.LowerCenter => boxTopLeft.Y + boxSize.Y - measured.Y,
+            _ => boxTopLeft.Y + (boxSize.Y - measured.Y) / 2,
         };
-        var position = new Vector2(MathF.Round(x), MathF.Round(y));
+        // Unturned text sits on whole pixels, where it is sharpest.
+        var topLeft = degrees == 0 ? new Vector2(MathF.Round(x), MathF.Round(y)) : new Vector2(x, y);
+        var radians = -degrees * MathF.PI / 180f;
+        var origin = pivot - topLeft;
         var outline = SceneRenderer.Premultiplied(label.OutlineColor, alpha);
         if (outline.A > 0)
         {
@@ -201,13 +215,13 @@ internal sealed class UiRenderer
             for (var i = 0; i < 8; i++)
             {
                 var (s, c) = MathF.SinCos(i * MathF.PI / 4);
-                fonts.Draw(batch, textures.White, label.Text, position + new Vector2(c * d, s * d), pixelSize, label.Bold, outline);
+                fonts.Draw(batch, white, label.Text, pivot + new Vector2(c * d, s * d), pixelSize, label.Bold, outline, radians, origin);
             }
         }
         var color = SceneRenderer.Premultiplied(label.Color, alpha);
         if (color.A > 0)
         {
-            fonts.Draw(batch, textures.White, label.Text, position, pixelSize, label.Bold, color);
+            fonts.Draw(batch, white, label.Text, pivot, pixelSize, label.Bold, color, radians, origin);
         }
     }
 }
