@@ -5,8 +5,8 @@ using Xunit.Abstractions;
 
 namespace Risefall.Tests.Game.Screens;
 
-/// <summary>A player who presses whatever is on the screen, moves blocks and waits at random, with ads
-/// coming and going. The game must never get stuck: there is always a control to press or a move to make,
+/// <summary>A player who presses whatever is on the screen, moves blocks, waits and leaves the window at
+/// random, with ads coming and going. The game must never get stuck: there is always a control to press or a move to make,
 /// and the clock only stands still under the pause popup.</summary>
 public sealed class MonkeyTests
 {
@@ -50,6 +50,13 @@ public sealed class MonkeyTests
             else if (roll < 90 && s.AtRest && !Covered(s))
             {
                 moves += s.Move() ? 1 : 0;
+            }
+            else if (roll < 93)
+            {
+                // The window loses the focus for a moment.
+                s.Host.Engine.NotifyFocusChanged(false);
+                s.Host.Advance(random.NextDouble());
+                s.Host.Engine.NotifyFocusChanged(true);
             }
             else
             {
