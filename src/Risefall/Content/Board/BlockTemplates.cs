@@ -80,7 +80,14 @@ public static class BlockTemplates
         block.fx_block_crack.LifetimeJitter = 0.03f;
         block.fx_block_crack.EndColor = Color.White.WithAlpha(0.15f);
         block.fx_broken_same_color = Effect(engine, root, "fx_broken_same_color", middle, half, art.Spark, 16, 2.5f, BlockObj.DestroySorting + 3);
-        block.fx_block_connect_special = Effect(engine, root, "fx_block_connect_special", middle, half, art.Spark, 20, 5f, BlockObj.DestroySorting + 3);
+        block.fx_block_connect_special = Effect(engine, root, "fx_block_connect_special", middle, half, art.Spark, 24, 6f, BlockObj.DestroySorting + 3);
+        // The blast: a hot burst in every direction that cools to orange and fades.
+        block.fx_block_connect_special.StartColor = Color.FromRgb(0xFFF0A0);
+        block.fx_block_connect_special.EndColor = Color.FromRgb(0xFF8C30, 0f);
+        block.fx_block_connect_special.GravityScale = 0.3f;
+        block.fx_block_connect_special.StartSize = 0.6f;
+        block.fx_block_connect_special.EndSize = 0.15f;
+        block.fx_block_connect_special.Lifetime = 0.55f;
         return root;
     }
 
