@@ -37,7 +37,7 @@ internal static class Popups
     private static void Title(Engine engine, string name, Transform panel, string text, ButtonColor color, Vector2 position, float width)
     {
         var ribbon = UiKit.Rect(engine, name + "Ribbon", panel, position, new Vector2(width, 150));
-        UiKit.AddImage(ribbon, Color.White, GameArt.Ribbon(color), takesHits: false);
+        UiKit.AddImage(ribbon, Color.White, ScreenArt.Ribbon(color), takesHits: false);
         UiKit.Label(engine, name, ribbon.Transform, text, 72, new Vector2(0, 10), new Vector2(width - 140, 130));
     }
 
@@ -50,7 +50,7 @@ internal static class Popups
         flow.scoreGameOver = UiKit.Label(engine, ScreenNames.GameOverScore, panel, "0", 140, new Vector2(0, 180), new Vector2(700, 160));
         UiKit.Label(engine, "GameOverBestCaption", panel, "BEST", 52, new Vector2(20, 40), new Vector2(300, 70), UiKit.SoftText);
         var crown = UiKit.Rect(engine, "GameOverBestCrown", panel, new Vector2(-80, 44), new Vector2(70, 70));
-        UiKit.AddImage(crown, UiKit.Accent, GameArt.Crown, takesHits: false).PreserveAspect = true;
+        UiKit.AddImage(crown, UiKit.Accent, ScreenArt.Crown, takesHits: false).PreserveAspect = true;
         flow.bestScoreGameOver = UiKit.Label(engine, ScreenNames.GameOverBest, panel, "0", 96, new Vector2(0, -50), new Vector2(700, 120), UiKit.Accent);
 
         UiKit.TextButton(engine, ScreenNames.GameOverRestart, panel, "PLAY AGAIN", new Vector2(0, -250), new Vector2(620, 170), ButtonColor.Green, 68)

@@ -21,4 +21,6 @@ internal static class ScreenArt
     public static Sprite Replay => GameArt.Replay;
     public static Sprite Home => GameArt.Home;
     public static Sprite Video => GameArt.Video;
+    public static Sprite Crown => GameArt.Crown;
+    public static Sprite Ribbon(ButtonColor color) => GameArt.Ribbon(color);
 }
