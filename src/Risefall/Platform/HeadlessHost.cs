@@ -88,7 +88,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
     public void Advance(double seconds)
     {
-        var frames = (int)Math.Ceiling(seconds / Options.FrameSeconds - 1e-9);
+        // A float argument such as 0.3f is a hair above 0.3; a thousandth of a frame of slack keeps it at 18 frames.
+        var frames = (int)Math.Ceiling(seconds / Options.FrameSeconds - 1e-3);
         Step(Math.Max(frames, 0));
     }
 
