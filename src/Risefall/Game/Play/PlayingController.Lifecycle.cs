@@ -18,6 +18,9 @@ public partial class PlayingController
     // clear can stop a build still under way.
     private RoutineHandle? buildRoutine;
 
+    // What the player could do when the pause opened.
+    private GameState stateBeforePause = GameState.PLAY;
+
     public void NewGame() => ClearAllDataBeginGame(true, true);
 
     /// <summary>Clears the board and the play state; with <paramref name="newGame"/> starts building a new game.</summary>
@@ -183,9 +186,17 @@ public partial class PlayingController
         }
     }
 
-    /// <summary>Opens or closes the pause. Scaled time stops half a second after the pause opens.</summary>
+    /// <summary>
+    /// Opens or closes the pause. Scaled time stops half a second after the pause opens. Closing it hands the
+    /// board to the player, unless a turn or a build that was under way when it opened is still running: that
+    /// routine hands the board back itself once it is at rest.
+    /// </summary>
     public void PauseGame(bool visible)
     {
+        if (visible && !pauseGame)
+        {
+            stateBeforePause = currentGameState;
+        }
         pauseGame = visible;
         Clock.TimeScale = 1;
         if (visible)
@@ -198,6 +209,11 @@ public partial class PlayingController
                 }
             });
             currentGameState = GameState.WATING;
+        }
+        else if (stateBeforePause != GameState.PLAY && (coroutineUpdate is { IsRunning: true } || buildRoutine is { IsRunning: true }))
+        {
+            // Closed before the turn reached its next frame step: it goes on, and the player waits for it.
+            currentGameState = stateBeforePause;
         }
         else
         {

@@ -70,6 +70,7 @@ public sealed class BotTests
             int played = 0, moves = 0, clears = 0, rests = 0, secondChances = 0, liveAtFirst = -1, maxLive = 0;
             var start = h.Time;
             var scoreAtMove = 0;
+            var history = new List<string>();
             while (played < games)
             {
                 Assert.True(h.Host.StepUntil(() => AtRest(h) || GameIsOver(h) || Offered(h), 120), "the board never came to rest");
@@ -81,6 +82,7 @@ public sealed class BotTests
                     if (choice < 2)
                     {
                         Assert.True(h.Host.Click(choice == 0 ? ScreenNames.SecondChanceAd : ScreenNames.SecondChanceDecline));
+                        history.Add($"offer {choice} @{h.Frame}");
                     }
                     Assert.True(h.Host.StepUntil(() => !Offered(h), 10), "the offer never closed");
                     continue;
@@ -110,12 +112,14 @@ public sealed class BotTests
                     continue;
                 }
                 rests++;
-                GridInvariant.Check(h.Host);
+                var breaches = GridInvariant.Breaches();
+                Assert.True(breaches.Count == 0, $"grid broken at frame {h.Frame} after: {string.Join(", ", history.TakeLast(8))}\n{string.Join("\n", breaches.Take(6))}");
                 if (h.Play.currentScore > scoreAtMove)
                 {
                     clears++;
                 }
                 scoreAtMove = h.Play.currentScore;
+                history.Add($"move @{h.Frame}");
                 if (!MakeMove(h, random))
                 {
                     // No block can move: give the game up as the player would.
@@ -130,8 +134,10 @@ public sealed class BotTests
                     h.Host.Step(random.Next(1, 20));
                     if (h.Host.Click(ScreenNames.Pause))
                     {
+                        history.Add($"pause @{h.Frame}");
                         h.Host.Step(random.Next(1, 60));
                         Assert.True(h.Host.Click(ScreenNames.Resume), "the pause popup took no click");
+                        history.Add($"resume @{h.Frame}");
                     }
                 }
             }

@@ -336,6 +336,41 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void APauseClosedBeforeTheTurnReachesItsNextFrameStepLetsTheTurnFinishFirst()
+    {
+        var b = h.LayOut(new[]
+        {
+            "AA......",
+            "BBB.CCC.",
+        });
+        h.Slide(b['A'], 1);
+        // The turn waits 0.04 s before its push: a pause open for one frame of it does not end the turn.
+        h.Host.Step(2);
+        h.InFrame(() => h.Play.PauseGame(true));
+        h.InFrame(() => h.Play.PauseGame(false));
+        Assert.Equal(GameState.WATING, h.Play.currentGameState);
+        Assert.True(h.Play.coroutineUpdate!.IsRunning);
+        var rows = h.Play.BlocksInGame.Count;
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 5));
+        Assert.Equal(rows + 1, h.Play.BlocksInGame.Count);
+        // Lifted by the push from row 1.
+        Assert.Equal(2f, b['A'].Transform.Position.Y);
+        Risefall.Tests.Fixtures.GridInvariant.Check(h.Host);
+    }
+
+    [Fact]
+    public void APauseDuringTheBuildOfAGameLeavesTheBuildToHandTheBoardOver()
+    {
+        h.InFrame(() => h.StartGame());
+        h.Host.Advance(0.5);
+        h.InFrame(() => h.Play.PauseGame(true));
+        h.InFrame(() => h.Play.PauseGame(false));
+        Assert.Equal(GameState.NONE, h.Play.currentGameState);
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 5));
+        Assert.Equal(4, h.Play.BlocksInGame.Count);
+    }
+
+    [Fact]
     public void PauseDuringTheTurnEndsTheCycleAndThePlayerMayMoveOnceItCloses()
     {
         var b = h.LayOut(new[]
