@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Risefall.Content.Screens;
+using Risefall.Game.Blocks;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
@@ -9,24 +10,29 @@ namespace Risefall.Desktop;
 
 /// <summary>
 /// A scripted player for checks outside the tests (<c>--autoplay</c>): waits a second on the menu, presses the
-/// start button, then makes the tutorial's guided moves by dragging the pointer as a player would. Its input
-/// replaces the mouse's. Each action is logged with the time since the audio device opened, so that a
-/// recording of the game's sound can be matched to it.
+/// start button, makes the tutorial's guided moves, then slides random blocks until the game ends. It drags
+/// the pointer as a player would; its input replaces the mouse's. Each action is logged with the time since
+/// the audio device opened, so that a recording of the game's sound can be matched to it.
 /// </summary>
 internal sealed class Autoplay
 {
     private const int DragFrames = 20;
     private const int MenuFrames = 60;
+    private const int SettleFrames = 30;
 
     private readonly Engine engine;
     private readonly Stopwatch audioClock;
     private readonly IEnumerator<FrameInput?> script;
+
+    // Its own random source, so that the game's seeded draws stay as they would be with a person playing.
+    private readonly Random random;
     private Vector2 pointer;
 
-    public Autoplay(Engine engine, Stopwatch audioClock)
+    public Autoplay(Engine engine, Stopwatch audioClock, int seed)
     {
         this.engine = engine;
         this.audioClock = audioClock;
+        random = new Random(seed);
         script = Script().GetEnumerator();
     }
 
@@ -45,6 +51,10 @@ internal sealed class Autoplay
     }
 
     private void Log(string what) => engine.Log.Info($"Autoplay: {what} at {audioClock.Elapsed.TotalSeconds:0.000} s");
+
+    private static bool Playing => PlayingController.instance is { } play && play.Exists() && play.currentGameState == GameState.PLAY;
+
+    private static bool InTutorial => BlockController.instance is { } blocks && blocks.Exists() && blocks.tutorial;
 
     private IEnumerable<FrameInput?> Script()
     {
@@ -67,17 +77,37 @@ internal sealed class Autoplay
         yield return new FrameInput { PointerPosition = centre, PointerPressed = true, PointerHeld = true };
         yield return new FrameInput { PointerPosition = centre, PointerReleased = true };
 
-        for (var step = 0; ; step++)
+        for (var i = 0; i < 60 * 20 && !Playing; i++)
+        {
+            yield return Idle();
+        }
+        foreach (var input in Tutorial())
+        {
+            yield return input;
+        }
+        foreach (var input in FreePlay())
+        {
+            yield return input;
+        }
+    }
+
+    private IEnumerable<FrameInput?> Tutorial()
+    {
+        for (var step = 0; InTutorial; step++)
         {
             var waited = 0;
-            while (!ReadyForStep(step))
+            while (InTutorial && !ReadyForStep(step))
             {
                 if (++waited > 60 * 20)
                 {
-                    Log($"no guided move {step} within 20 s, stopping");
+                    Log($"no guided move {step} within 20 s");
                     yield break;
                 }
                 yield return Idle();
+            }
+            if (!InTutorial)
+            {
+                yield break;
             }
             var tutorial = TutorialManager.instance!;
             var block = tutorial.blockObjs[step];
@@ -96,18 +126,11 @@ internal sealed class Autoplay
                 {
                     yield return Idle();
                 }
-                var grip = start + new Vector3(block.blockType * 0.5f, 0, 0);
-                var target = grip + new Vector3(column - start.X, 0, 0);
-                foreach (var input in Drag(grip, target, step))
+                foreach (var input in Slide(block, column, $"guided move {step}"))
                 {
                     yield return input;
                 }
-                // Wait for the board to settle: the block stays where it was put or comes back.
-                for (var i = 0; i < 30; i++)
-                {
-                    yield return Idle();
-                }
-                if (!block.Exists() || MathF.Abs(block.Transform.Position.X - start.X) > 0.01f || tutorial.countTutorial > step + 1)
+                if (!block.Exists() || MathF.Abs(block.Transform.Position.X - start.X) > 0.01f)
                 {
                     moved = true;
                     break;
@@ -116,30 +139,82 @@ internal sealed class Autoplay
             }
             if (!moved)
             {
-                Log($"no column was taken for guided move {step}, stopping");
+                Log($"no column was taken for guided move {step}");
                 yield break;
             }
         }
     }
 
     private bool ReadyForStep(int step) =>
-        PlayingController.instance is { } play && play.Exists() && play.currentGameState == GameState.PLAY
-        && TutorialManager.instance is { } t && t.Exists() && step < t.blockObjs.Count && step < t.positionTo.Count
+        Playing && TutorialManager.instance is { } t && t.Exists() && step < t.blockObjs.Count && step < t.positionTo.Count
         && t.blockObjs[step].Exists();
 
-    private IEnumerable<FrameInput> Drag(Vector3 from, Vector3 to, int step)
+    /// <summary>Random slides until the game stops asking for moves (game over, or stuck for 30 s).</summary>
+    private IEnumerable<FrameInput?> FreePlay()
+    {
+        for (var move = 0; ; move++)
+        {
+            var waited = 0;
+            while (!Playing)
+            {
+                if (++waited > 60 * 30)
+                {
+                    Log($"the game stopped asking for moves after {move} free moves");
+                    yield break;
+                }
+                yield return Idle();
+            }
+            var choices = new List<(BlockObj Block, int Column)>();
+            foreach (var block in BlockController.instance.blocksInBoard)
+            {
+                if (!block.Exists() || !block.canMoveBlock || block.hasBlockChain || block.GetIntPositionY < 0)
+                {
+                    continue;
+                }
+                var x = block.GetIntPositionX;
+                for (var c = block.PointCanMoveInLine(false); c <= block.PointCanMoveInLine(true); c++)
+                {
+                    if (c != x)
+                    {
+                        choices.Add((block, c));
+                    }
+                }
+            }
+            if (choices.Count == 0)
+            {
+                Log("no block can slide");
+                yield break;
+            }
+            var (chosen, column) = choices[random.Next(choices.Count)];
+            foreach (var input in Slide(chosen, column, $"move {move}"))
+            {
+                yield return input;
+            }
+        }
+    }
+
+    /// <summary>Presses on the middle of the block, drags it so that its leftmost cell comes to the column,
+    /// lets go and waits for the board to settle.</summary>
+    private IEnumerable<FrameInput> Slide(BlockObj block, int column, string what)
     {
         var camera = engine.MainCamera!;
-        var a = camera.WorldToScreenPoint(from);
-        var b = camera.WorldToScreenPoint(to);
-        Log($"drag {step} from ({from.X:0.##}, {from.Y:0.##}) to ({to.X:0.##}, {to.Y:0.##})");
+        var position = block.Transform.Position;
+        var grip = position + new Vector3((block.blockType - 1) * 0.5f, 0, 0);
+        var target = grip + new Vector3(column - position.X, 0, 0);
+        var a = camera.WorldToScreenPoint(grip);
+        var b = camera.WorldToScreenPoint(target);
+        Log($"{what}: width {block.blockType} at ({position.X:0.##}, {position.Y:0.##}) to column {column}");
         yield return new FrameInput { PointerPosition = a, PointerPressed = true, PointerHeld = true };
         for (var i = 1; i <= DragFrames; i++)
         {
             yield return new FrameInput { PointerPosition = Vector2.Lerp(a, b, i / (float)DragFrames), PointerHeld = true };
         }
-        Log($"release {step}");
+        Log($"{what}: release");
         yield return new FrameInput { PointerPosition = b, PointerReleased = true };
+        for (var i = 0; i < SettleFrames; i++)
+        {
+            yield return Idle();
+        }
     }
 
     private FrameInput Idle() => new() { PointerPosition = pointer };

@@ -14,7 +14,7 @@ public sealed class CommandLine
           --size WxH          window size in pixels
           --screenshot FILE   write frame N (see --frames) as a PNG and exit
           --frames N          frame of the screenshot (default 30)
-          --autoplay          press start and make the tutorial's moves by itself (for checks)
+          --autoplay          play by itself: start, the tutorial's moves, then random slides (for checks)
           --help              show this text
         Keys: mouse drag to play, Esc back, F11 or Alt+Enter fullscreen, F12 screenshot.
         """;

@@ -122,7 +122,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         }
         if (options.Autoplay)
         {
-            autoplay = new Autoplay(engine, audioClock);
+            autoplay = new Autoplay(engine, audioClock, options.Seed ?? 1);
         }
         engine.App.QuitHandler = Exit;
         engine.App.MinimiseHandler = () =>
