@@ -128,7 +128,25 @@ public sealed class BotTests
                     continue;
                 }
                 moves++;
-                if (random.Next(20) == 0)
+                var interrupt = random.Next(60);
+                if (interrupt == 0 || interrupt == 1)
+                {
+                    // Leaving the game during the turn: the replay control, or home and start again.
+                    h.Host.Step(random.Next(1, 20));
+                    if (interrupt == 0 && h.Host.Click(ScreenNames.Replay))
+                    {
+                        history.Add($"replay @{h.Frame}");
+                        played++;
+                    }
+                    else if (interrupt == 1 && h.Host.Click(ScreenNames.Home))
+                    {
+                        history.Add($"home @{h.Frame}");
+                        played++;
+                        h.Host.Advance(0.5);
+                        h.StartGame(random.Next(2) == 0);
+                    }
+                }
+                else if (random.Next(20) == 0)
                 {
                     // A pause during the turn, closed before or after the clock stops.
                     h.Host.Step(random.Next(1, 20));
