@@ -4,6 +4,7 @@ are heard. Prints one line per check and, last, "audio: N passed, M failed"."""
 import json
 import os
 import re
+import shutil
 import subprocess
 import sys
 
@@ -12,7 +13,9 @@ FRAMES = 900  # 15 s at 60 frames per second
 
 def run_game(dll, work, name, settings=None):
     data = os.path.join(work, name + "-data")
-    os.makedirs(data, exist_ok=True)
+    # A fresh folder: the log of an earlier run would give the wrong times.
+    shutil.rmtree(data, ignore_errors=True)
+    os.makedirs(data)
     if settings is not None:
         with open(os.path.join(data, "settings.json"), "w") as f:
             json.dump(settings, f)
