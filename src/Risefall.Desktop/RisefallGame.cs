@@ -27,6 +27,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
     private bool screenshotRequested;
     private GameArea area = new(0, 0, 1, 1);
     private readonly HashSet<string> drawFaults = new();
+    private readonly FramePacing pacing = new();
     private long framesDrawn;
 
     public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
@@ -185,7 +186,9 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
         try
         {
+            var drawStarted = Stopwatch.GetTimestamp();
             renderer.Draw(engine);
+            pacing.Drawn(Stopwatch.GetElapsedTime(drawStarted), engine.Log);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
         {
