@@ -1,0 +1,136 @@
+using Risefall.Platform;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Risefall.Desktop;
+
+/// <summary>
+/// Turns what happened to the keys and the left button since the last frame into that frame's
+/// <see cref="FrameInput"/>. Presses and releases come from events when there are any, so a tap that goes
+/// down and up between two frames still counts; otherwise the button is polled. Nothing reaches the game
+/// while the window is inactive, and a drag that was going on then is let go.
+/// </summary>
+internal sealed class InputFrames
+{
+    private static readonly Dictionary<XnaKeys, Key> GameKeys = new()
+    {
+        [XnaKeys.Escape] = Key.Escape,
+        [XnaKeys.Space] = Key.Space,
+        [XnaKeys.Enter] = Key.Enter,
+        [XnaKeys.F11] = Key.F11,
+        [XnaKeys.F12] = Key.F12,
+        [XnaKeys.P] = Key.P,
+        [XnaKeys.R] = Key.R,
+    };
+
+    private readonly HashSet<XnaKeys> down = new();
+    private bool pointerHeld;
+    private bool wasDown;
+    private System.Numerics.Vector2 pointer;
+    private bool enterTakenByAlt;
+
+    /// <summary>Set by the frame that saw F11 or Alt+Enter pressed.</summary>
+    public bool ToggleFullscreen { get; private set; }
+
+    /// <summary>Set by the frame that saw F12 pressed.</summary>
+    public bool Screenshot { get; private set; }
+
+    /// <param name="buttons">Left-button events with their positions, or null where events cannot be had.</param>
+    /// <param name="mouse">Where the pointer is now.</param>
+    /// <param name="mouseDown">Whether the button is down now, for polling.</param>
+    public FrameInput Next(bool active, IReadOnlyList<(XnaKeys Key, bool Down)> keys,
+        IReadOnlyList<(bool Down, System.Numerics.Vector2 At)>? buttons, System.Numerics.Vector2 mouse, bool mouseDown)
+    {
+        ToggleFullscreen = false;
+        Screenshot = false;
+        if (!active)
+        {
+            down.Clear();
+            enterTakenByAlt = false;
+            wasDown = mouseDown;
+            if (!pointerHeld)
+            {
+                return new FrameInput { PointerPosition = pointer };
+            }
+            pointerHeld = false;
+            return new FrameInput { PointerPosition = pointer, PointerReleased = true };
+        }
+
+        var released = new List<Key>();
+        foreach (var (key, isDown) in keys)
+        {
+            if (isDown)
+            {
+                // Key repeat sends more downs; only the first one acts.
+                if (down.Add(key))
+                {
+                    OnPress(key);
+                }
+            }
+            else
+            {
+                down.Remove(key);
+                if (key == XnaKeys.Enter && enterTakenByAlt)
+                {
+                    // The Enter of Alt+Enter belongs to the window, not to the game.
+                    enterTakenByAlt = false;
+                }
+                else if (GameKeys.TryGetValue(key, out var k))
+                {
+                    released.Add(k);
+                }
+            }
+        }
+
+        var pressedNow = false;
+        var releasedNow = false;
+        pointer = mouse;
+        if (buttons is not null)
+        {
+            foreach (var (isDown, at) in buttons)
+            {
+                if (isDown && !pointerHeld)
+                {
+                    pressedNow = true;
+                    pointerHeld = true;
+                    pointer = at;
+                }
+                else if (!isDown && pointerHeld)
+                {
+                    releasedNow = true;
+                    pointerHeld = false;
+                    pointer = at;
+                }
+            }
+        }
+        else
+        {
+            pressedNow = mouseDown && !pointerHeld && !wasDown;
+            releasedNow = !mouseDown && pointerHeld;
+            pointerHeld = pressedNow || (pointerHeld && mouseDown);
+        }
+        wasDown = mouseDown;
+
+        return new FrameInput
+        {
+            PointerPosition = pointer,
+            PointerHeld = pointerHeld,
+            PointerPressed = pressedNow,
+            PointerReleased = releasedNow,
+            KeysReleased = released.ToArray(),
+        };
+    }
+
+    private void OnPress(XnaKeys key)
+    {
+        var alt = down.Contains(XnaKeys.LeftAlt) || down.Contains(XnaKeys.RightAlt);
+        if (key == XnaKeys.F11 || (key == XnaKeys.Enter && alt))
+        {
+            ToggleFullscreen = true;
+            enterTakenByAlt |= key == XnaKeys.Enter;
+        }
+        if (key == XnaKeys.F12)
+        {
+            Screenshot = true;
+        }
+    }
+}
