@@ -1,4 +1,5 @@
 using System.Numerics;
+using Risefall.Game.Screens;
 using Risefall.Platform;
 
 namespace Risefall.Content;
@@ -29,7 +30,7 @@ public static class GameScene
     {
         var cameraObject = new GameObject(engine, "Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
-        cameraObject.Transform.Position = new Vector3(4.5f, 5f, -10f);
+        cameraObject.Transform.Position = new Vector3(3.5f, 4f, -10f);
         camera.OrthographicSize = 10f;
         engine.MainCamera = camera;
 
@@ -39,6 +40,9 @@ public static class GameScene
             Canvas = MakeCanvas(engine, "Canvas", 0),
             PopupCanvas = MakeCanvas(engine, "PopupCanvas", 10),
         };
+        var fit = cameraObject.AddComponent<CameraSize>();
+        fit.cameraObj = camera;
+        fit.canvas = refs.Canvas.GetComponent<Canvas>();
 
         BoardScene.Build(engine, refs);
         PlayLoopScene.Build(engine, refs);
