@@ -28,6 +28,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
     private GameArea area = new(0, 0, 1, 1);
     private readonly HashSet<string> drawFaults = new();
     private readonly FramePacing pacing = new();
+    private bool iconSet;
     private long framesDrawn;
 
     public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
@@ -100,6 +101,17 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         Window.Title = "Risefall";
+        if (BitConverter.IsLittleEndian)
+        {
+            try
+            {
+                iconSet = Sdl.TrySetIcon(Window.Handle, WindowIcon.Paint(), WindowIcon.Size, WindowIcon.Size);
+            }
+            catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException)
+            {
+                // Without the picture library the window keeps the default icon.
+            }
+        }
         Window.AllowUserResizing = true;
         input = new DesktopInput(Window);
         base.Initialize();
@@ -134,7 +146,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
             }
         };
         engine.DrawCallback = DrawScene;
-        engine.Log.Info($"Window {engine.Screen.Width}x{engine.Screen.Height}, {GraphicsDevice.Adapter.Description}");
+        engine.Log.Info($"Window {engine.Screen.Width}x{engine.Screen.Height}, {GraphicsDevice.Adapter.Description}{(iconSet ? "" : ", default icon")}");
         engine.Log.Info($"Fonts: {fonts.Description} ({fontTime.TotalMilliseconds:0} ms); scene built in {sceneTime.TotalMilliseconds:0} ms while the window opened");
         engine.Log.Info(audioFailure is null ? "Audio: MonoGame sound effects" : $"Audio: no device ({audioFailure}); the game runs silently");
     }

@@ -20,6 +20,15 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void AddEventWatch(EventFilter filter, IntPtr userData);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr CreateSurfaceFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint rMask, uint gMask, uint bMask, uint aMask);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SetIcon(IntPtr window, IntPtr surface);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FreeSurface(IntPtr surface);
+
     private static readonly Lazy<IntPtr> Library = new(Load);
     private static WindowCall? minimise;
 
@@ -41,6 +50,35 @@ internal static class Sdl
         }
         minimise(window);
         return true;
+    }
+
+    /// <summary>Sets the window's icon from straight RGBA pixels, rows from the top.</summary>
+    public static bool TrySetIcon(IntPtr window, byte[] rgba, int width, int height)
+    {
+        if (window == IntPtr.Zero || Export("SDL_CreateRGBSurfaceFrom") is not { } create
+            || Export("SDL_SetWindowIcon") is not { } set || Export("SDL_FreeSurface") is not { } free)
+        {
+            return false;
+        }
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            // Byte order R, G, B, A in memory, on a little-endian machine.
+            var surface = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(create)(
+                handle.AddrOfPinnedObject(), width, height, 32, width * 4, 0x000000FF, 0x0000FF00, 0x00FF0000, 0xFF000000);
+            if (surface == IntPtr.Zero)
+            {
+                return false;
+            }
+            // SDL copies the pixels, so the surface can go at once.
+            Marshal.GetDelegateForFunctionPointer<SetIcon>(set)(window, surface);
+            Marshal.GetDelegateForFunctionPointer<FreeSurface>(free)(surface);
+            return true;
+        }
+        finally
+        {
+            handle.Free();
+        }
     }
 
     /// <summary>Starts recording left-button events. Polling the mouse once a frame misses a press and
