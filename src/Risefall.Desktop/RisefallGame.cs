@@ -159,6 +159,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         }
         FollowWindowSize();
         UpdateScreen(engine.Screen);
+        FollowFrameRate(engine.Clock.TargetFrameRate);
 
         if (IsActive != wasActive)
         {
@@ -182,6 +183,17 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
             Exit();
         }
         base.Update(gameTime);
+    }
+
+    /// <summary>The game's frame-rate cap, when it sets one; 60 per second otherwise.</summary>
+    private void FollowFrameRate(int target)
+    {
+        var rate = target > 0 ? Math.Clamp(target, 10, 240) : 60;
+        var step = TimeSpan.FromSeconds(1.0 / rate);
+        if (TargetElapsedTime != step)
+        {
+            TargetElapsedTime = step;
+        }
     }
 
     /// <summary>Step 7 of the engine's frame.</summary>
