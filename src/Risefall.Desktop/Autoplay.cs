@@ -26,11 +26,13 @@ internal sealed class Autoplay
 
     // Its own random source, so that the game's seeded draws stay as they would be with a person playing.
     private readonly Random random;
+    private readonly bool largeBoard;
     private Vector2 pointer;
 
-    public Autoplay(Engine engine, Stopwatch audioClock, int seed)
+    public Autoplay(Engine engine, Stopwatch audioClock, int seed, bool largeBoard)
     {
         this.engine = engine;
+        this.largeBoard = largeBoard;
         this.audioClock = audioClock;
         random = new Random(seed);
         script = Script().GetEnumerator();
@@ -66,16 +68,23 @@ internal sealed class Autoplay
         {
             yield return Idle();
         }
-        var startButton = engine.FindIncludingInactive(ScreenNames.Start)?.GetComponent<RectTransform>();
-        if (startButton is null)
+        if (largeBoard)
         {
-            Log("no start button, stopping");
+            foreach (var input in Click(ScreenNames.Board10x10Choice, "click the 10x10 board"))
+            {
+                yield return input;
+            }
+        }
+        var clicked = false;
+        foreach (var input in Click(ScreenNames.Start, "click start"))
+        {
+            clicked = true;
+            yield return input;
+        }
+        if (!clicked)
+        {
             yield break;
         }
-        var centre = engine.Ui.ScreenRect(startButton).Center;
-        Log("click start");
-        yield return new FrameInput { PointerPosition = centre, PointerPressed = true, PointerHeld = true };
-        yield return new FrameInput { PointerPosition = centre, PointerReleased = true };
 
         for (var i = 0; i < 60 * 20 && !Playing; i++)
         {
@@ -88,6 +97,25 @@ internal sealed class Autoplay
         foreach (var input in FreePlay())
         {
             yield return input;
+        }
+    }
+
+    /// <summary>Presses and lets go at the middle of the named control, then waits a few frames.</summary>
+    private IEnumerable<FrameInput> Click(string name, string what)
+    {
+        var rect = engine.FindIncludingInactive(name)?.GetComponent<RectTransform>();
+        if (rect is null)
+        {
+            Log($"no {name} to {what}");
+            yield break;
+        }
+        var centre = engine.Ui.ScreenRect(rect).Center;
+        Log(what);
+        yield return new FrameInput { PointerPosition = centre, PointerPressed = true, PointerHeld = true };
+        yield return new FrameInput { PointerPosition = centre, PointerReleased = true };
+        for (var i = 0; i < 10; i++)
+        {
+            yield return Idle();
         }
     }
 

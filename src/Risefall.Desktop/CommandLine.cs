@@ -15,6 +15,7 @@ public sealed class CommandLine
           --screenshot FILE   write frame N (see --frames) as a PNG and exit
           --frames N          frame of the screenshot (default 30)
           --autoplay          play by itself: start, the tutorial's moves, then random slides (for checks)
+          --board 8x8|10x10   the board --autoplay chooses (default 8x8)
           --help              show this text
         Keys: mouse drag to play, Esc back, F11 or Alt+Enter fullscreen, F12 screenshot.
         """;
@@ -28,6 +29,9 @@ public sealed class CommandLine
     public int ScreenshotFrame { get; private set; } = 30;
     public bool ShowHelp { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>The board <c>--autoplay</c> chooses: true for the large one.</summary>
+    public bool AutoplayLargeBoard { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message for the user.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -43,6 +47,14 @@ public sealed class CommandLine
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
+                    break;
+                case "--board":
+                    o.AutoplayLargeBoard = Next(ref i) switch
+                    {
+                        "8x8" => false,
+                        "10x10" => true,
+                        var other => throw new FormatException($"--board needs 8x8 or 10x10, not '{other}'"),
+                    };
                     break;
                 case "--verbose" or "-v":
                     o.Verbose = true;

@@ -135,7 +135,7 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
         }
         if (options.Autoplay)
         {
-            autoplay = new Autoplay(engine, audioClock, options.Seed ?? 1);
+            autoplay = new Autoplay(engine, audioClock, options.Seed ?? 1, options.AutoplayLargeBoard);
         }
         engine.App.QuitHandler = Exit;
         engine.App.MinimiseHandler = () =>

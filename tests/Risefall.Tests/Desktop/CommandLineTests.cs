@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void EveryOptionIsRead()
     {
         var o = CommandLine.Parse(["--seed", "-12", "--data-dir", "d", "--verbose", "--font", "f.ttf",
-            "--screenshot", "s.png", "--frames", "7", "--size", "540x960", "--autoplay"]);
+            "--screenshot", "s.png", "--frames", "7", "--size", "540x960", "--autoplay", "--board", "10x10"]);
         Assert.Equal(-12, o.Seed);
         Assert.Equal("d", o.DataDirectory);
         Assert.True(o.Verbose);
@@ -17,6 +17,7 @@ public sealed class CommandLineTests
         Assert.Equal(7, o.ScreenshotFrame);
         Assert.Equal((540, 960), o.WindowSize);
         Assert.True(o.Autoplay);
+        Assert.True(o.AutoplayLargeBoard);
         Assert.False(o.ShowHelp);
     }
 
@@ -38,6 +39,7 @@ public sealed class CommandLineTests
     [InlineData("--size", "0x960")]
     [InlineData("--size", "-540x960")]
     [InlineData("--size", "540x960x2")]
+    [InlineData("--board", "9x9")]
     [InlineData("--bogus")]
     public void AMalformedOptionIsRefusedWithAMessage(params string[] args)
     {
