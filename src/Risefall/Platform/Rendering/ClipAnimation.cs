@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Risefall.Platform;
 
 /// <summary>Keyframed curves over the local position, scale, rotation and alpha of one object.
-/// A curve left unset leaves that property alone.</summary>
+/// A curve left unset leaves that property alone. On a UI element the position curves move its
+/// anchored position, in canvas units.</summary>
 public sealed class AnimationClip
 {
     public AnimationClip(string name, float length)
@@ -93,7 +94,13 @@ public sealed class ClipAnimator : Behaviour
     private void Apply(AnimationClip clip, float t)
     {
         var tr = Transform;
-        if (clip.PositionX is not null || clip.PositionY is not null)
+        if ((clip.PositionX is not null || clip.PositionY is not null) && GameObject.GetComponent<RectTransform>() is { } rect)
+        {
+            // A UI element is placed by its rectangle, not by its transform.
+            var a = rect.AnchoredPosition;
+            rect.AnchoredPosition = new Vector2(clip.PositionX?.Evaluate(t) ?? a.X, clip.PositionY?.Evaluate(t) ?? a.Y);
+        }
+        else if (clip.PositionX is not null || clip.PositionY is not null)
         {
             var p = tr.LocalPosition;
             tr.LocalPosition = new Vector3(clip.PositionX?.Evaluate(t) ?? p.X, clip.PositionY?.Evaluate(t) ?? p.Y, p.Z);
