@@ -1,5 +1,7 @@
 using System.Numerics;
+using Risefall.Content.Effects;
 using Risefall.Content.Screens;
+using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Game.Screens;
 using Risefall.Platform;
@@ -7,9 +9,9 @@ using Risefall.Services;
 
 namespace Risefall.Content;
 
-/// <summary>Builds the play loop's helpers: the booster controller with its landing preview, the combo and
-/// points pop-ups, the tutorial guide, and the ad facade, ad wrapper and review component. The playing
-/// controller itself is built with the board.</summary>
+/// <summary>Builds the play loop's helpers: the booster controller with its landing preview and effects
+/// (<c>Content/Effects</c>), the combo and points pop-ups, the tutorial guide, and the ad facade, ad wrapper
+/// and review component. The playing controller itself is built with the board.</summary>
 public static class PlayLoopScene
 {
     public static void Build(Engine engine, SceneRefs refs)
@@ -17,12 +19,15 @@ public static class PlayLoopScene
         BuildServices(engine, refs);
 
         var boosters = new GameObject(engine, "BoosterController");
-        boosters.AddComponent<GridEffect>();
+        var grid = boosters.AddComponent<GridEffect>();
         var controller = boosters.AddComponent<BoosterController>();
         controller.board8x10 = refs.Board8x8;
         controller.board10x12 = refs.Board10x10;
+        LandingOutlines.Build(engine, grid);
+        BoosterEffects.Build(engine, controller);
 
-        new GameObject(engine, "ComboTextEffect").AddComponent<ComboTextEffect>();
+        var combo = new GameObject(engine, "ComboTextEffect").AddComponent<ComboTextEffect>();
+        ComboEffects.Build(engine, combo, engine.FindIncludingInactive("PrefabManager")?.GetComponent<PrefabManager>());
         new GameObject(engine, "TutorialManager").AddComponent<TutorialManager>();
     }
 

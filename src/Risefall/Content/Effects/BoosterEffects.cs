@@ -1,0 +1,95 @@
+using System.Numerics;
+using Risefall.Content.Art;
+using Risefall.Game.Boosters;
+using Risefall.Platform;
+
+namespace Risefall.Content.Effects;
+
+/// <summary>
+/// The world-space booster effects: the hammer that smashes one block, the sword that sweeps a row from the
+/// left, and the frame round the board while the move booster is selected. Each hides itself when its
+/// animation ends.
+/// </summary>
+public static class BoosterEffects
+{
+    public const string HammerName = "HammerEffect";
+    public const string MalletName = "Mallet";
+    public const string SwordName = "SwordEffect";
+    public const string MoveFrameName = "MoveBoosterFrame";
+
+    /// <summary>Above the breaking blocks and their pieces.</summary>
+    public const int Sorting = 150;
+
+    /// <summary>Where the mallet's grip sits from the struck point: below and to the right, so that the
+    /// strike's turn (<see cref="EffectClips.HammerStrikeAngle"/>) lays the head on the point.</summary>
+    public static readonly Vector3 GripOffset = new(0.72f, -0.34f, 0);
+
+    public static void Build(Engine engine, BoosterController boosters)
+    {
+        BuildHammer(engine, boosters);
+        BuildSword(engine, boosters);
+        BuildMoveFrame(engine, boosters);
+    }
+
+    private static void BuildHammer(Engine engine, BoosterController boosters)
+    {
+        // The root stands on the struck point and hides when its clip ends; the mallet swings about its
+        // grip (the picture's pivot) with its own clip, which starts each time the root is shown.
+        var root = new GameObject(engine, HammerName);
+        var show = root.AddComponent<ClipAnimator>();
+        show.PlayOnEnable = false;
+        show.Clips.Add(EffectClips.HammerShow());
+        var mallet = new GameObject(engine, MalletName);
+        mallet.Transform.SetParent(root.Transform, keepWorld: false);
+        mallet.Transform.LocalPosition = GripOffset;
+        var renderer = mallet.AddComponent<SpriteRenderer>();
+        renderer.Sprite = GameArt.Hammer;
+        renderer.SortingOrder = Sorting;
+        mallet.AddComponent<ClipAnimator>().Clips.Add(EffectClips.HammerSwing());
+        root.SetActive(false);
+        boosters.hammerObj = root;
+        boosters.hammerAnimation = show;
+    }
+
+    private static void BuildSword(Engine engine, BoosterController boosters)
+    {
+        var sword = new GameObject(engine, SwordName);
+        var renderer = sword.AddComponent<SpriteRenderer>();
+        renderer.Sprite = GameArt.Sword;
+        renderer.SortingOrder = Sorting;
+        var clip = sword.AddComponent<ClipAnimator>();
+        clip.PlayOnEnable = false;
+        clip.Clips.Add(EffectClips.SwordSweep());
+
+        // A thin streak behind the blade reads as speed.
+        var trail = new GameObject(engine, "Trail");
+        trail.Transform.SetParent(sword.Transform, keepWorld: false);
+        trail.Transform.LocalPosition = new Vector3(-3.3f, 0, 0);
+        var streak = trail.AddComponent<SpriteRenderer>();
+        streak.Sprite = GameArt.MoveGuideBar;
+        streak.DrawSize = new Vector2(3.6f, 0.16f);
+        streak.Color = Color.FromRgb(0xDDE8FF, 0.55f);
+        streak.SortingOrder = Sorting - 1;
+
+        sword.SetActive(false);
+        boosters.swordObj = sword;
+        boosters.swordAnimation = clip;
+    }
+
+    private static void BuildMoveFrame(Engine engine, BoosterController boosters)
+    {
+        var frame = new GameObject(engine, MoveFrameName);
+        var renderer = frame.AddComponent<SpriteRenderer>();
+        renderer.Sprite = GameArt.LandingOutline;
+        renderer.Color = Color.FromRgb(0x7FE3FF);
+        renderer.SortingOrder = LandingOutlines.Sorting;
+        frame.AddComponent<BoardFrameFit>();
+        frame.AddComponent<ClipAnimator>().Clips.Add(new AnimationClip("MoveFramePulse", 1.2f)
+        {
+            Alpha = new AnimationCurve(new Keyframe(0, 0.45f), new Keyframe(0.6f, 1f), new Keyframe(1.2f, 0.45f)),
+            Loop = true,
+        });
+        frame.SetActive(false);
+        boosters.boardBoosterSelectedBlock = frame;
+    }
+}
