@@ -13,7 +13,7 @@ public static class EffectClips
     public const float ScoreLength = 1.0f;
 
     /// <summary>The flying combo text fades out before it falls off the board.</summary>
-    public const float FlyingTextLength = 1.0f;
+    public const float FlyingTextLength = 0.8f;
 
     /// <summary>One beat of the landing outlines' pulse; the clip loops.</summary>
     public const float PulseLength = 0.9f;
@@ -86,7 +86,7 @@ public static class EffectClips
             new Keyframe(0.24f, 1f)),
         Alpha = new AnimationCurve(
             new Keyframe(0f, 1f),
-            new Keyframe(0.6f, 1f),
+            new Keyframe(0.45f, 1f),
             new Keyframe(FlyingTextLength, 0f)),
         HideAtEnd = true,
     };
