@@ -31,7 +31,10 @@ public sealed class AnimationClip
 public sealed class ClipAnimator : Behaviour
 {
     private AnimationClip? playing;
-    private float time;
+
+    // In double, so that a clip ends on the first frame at which its length is reached: a float sum of
+    // frame times falls short of a whole number of frames.
+    private double time;
 
     public List<AnimationClip> Clips { get; set; } = new();
     public bool PlayOnEnable { get; set; } = true;
@@ -88,7 +91,7 @@ public sealed class ClipAnimator : Behaviour
                 return;
             }
         }
-        Apply(playing, time);
+        Apply(playing, (float)time);
     }
 
     private void Apply(AnimationClip clip, float t)
