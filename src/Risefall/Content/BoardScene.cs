@@ -1,4 +1,5 @@
 using System.Numerics;
+using Risefall.Content.Art;
 using Risefall.Content.Board;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
@@ -7,7 +8,7 @@ using Risefall.Platform;
 namespace Risefall.Content;
 
 /// <summary>
-/// Builds the board: the playing controller with its labels, fall curve, danger highlights and drag guides;
+/// Builds the board: the playing controller with its fall curve, danger highlights and drag guides;
 /// the row generator with its pictures; the block templates; the two boards' cell backgrounds.
 /// One world unit is one cell; cell (0, 0) is centred on the origin.
 /// </summary>
@@ -19,7 +20,7 @@ public static class BoardScene
     public static void Build(Engine engine, SceneRefs refs)
     {
         var art = BoardArt.Current;
-        BuildPlayingController(engine, refs, art);
+        BuildPlayingController(engine, art);
         BuildBlockController(engine, art);
         var prefabs = new GameObject(engine, "PrefabManager").AddComponent<PrefabManager>();
         for (var w = 1; w <= 5; w++)
@@ -30,12 +31,10 @@ public static class BoardScene
         refs.Board10x10 = Cells(engine, Board10x10Name, 10, 12, art);
     }
 
-    private static void BuildPlayingController(Engine engine, SceneRefs refs, IBoardArt art)
+    private static void BuildPlayingController(Engine engine, IBoardArt art)
     {
         var go = new GameObject(engine, "PlayingController");
         var play = go.AddComponent<PlayingController>();
-        play.bestScoreText = Label(engine, refs.Canvas, "BestScoreText", new Vector2(-300, -120));
-        play.currentScoreText = Label(engine, refs.Canvas, "CurrentScoreText", new Vector2(300, -120));
         // Blocks fall like a dropped weight: slow off the mark, fastest as they land.
         play.anicurve = new AnimationCurve(new Keyframe(0, 0, 0, 0), new Keyframe(1, 1, 2, 2));
         play.warningArea8x10 = WarningArea(engine, go, "WarningArea8x10", 8, 10, art);
@@ -66,19 +65,6 @@ public static class BoardScene
             colour.textures.AddRange(art.Pieces(id));
             blocks.blockBrokenColors.Add(colour);
         }
-    }
-
-    private static TextLabel Label(Engine engine, GameObject canvas, string name, Vector2 position)
-    {
-        var go = new GameObject(engine, name);
-        go.Transform.SetParent(canvas.Transform, keepWorld: false);
-        var rect = go.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = new Vector2(400, 100);
-        var label = go.AddComponent<TextLabel>();
-        label.Text = "0";
-        return label;
     }
 
     // The highlight covers the row under the top row of its board.
@@ -129,6 +115,14 @@ public static class BoardScene
                 renderer.SortingOrder = -10;
             }
         }
+        // After the cells, which the booster controller reads by index, row by row.
+        var frame = new GameObject(engine, "Frame");
+        frame.Transform.SetParent(board.Transform, keepWorld: false);
+        frame.Transform.LocalPosition = new Vector3((width - 1) * 0.5f, (height - 1) * 0.5f, 0);
+        var picture = frame.AddComponent<SpriteRenderer>();
+        picture.Sprite = GameArt.BoardFrame;
+        picture.DrawSize = new Vector2(width + 0.6f, height + 0.6f);
+        picture.SortingOrder = -11;
         board.SetActive(false);
         return board;
     }

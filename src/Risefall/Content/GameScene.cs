@@ -43,10 +43,13 @@ public static class GameScene
         var fit = cameraObject.AddComponent<CameraSize>();
         fit.cameraObj = camera;
         fit.canvas = refs.Canvas.GetComponent<Canvas>();
+        fit.topBand = Screens.PlayHud.TopBand;
+        fit.bottomBand = Screens.PlayHud.BottomBand;
 
         BoardScene.Build(engine, refs);
         PlayLoopScene.Build(engine, refs);
         ScreensScene.Build(engine, refs);
+        Tutorial.TutorialScene.Build(engine, refs);
         return refs;
     }
 

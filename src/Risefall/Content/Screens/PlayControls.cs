@@ -1,11 +1,14 @@
 using System.Numerics;
 using Risefall.Content.Art;
+using Risefall.Game.Boosters;
+using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 
 namespace Risefall.Content.Screens;
 
-/// <summary>The controls of the play screen, in the top corners: pause on the left, replay and home on the right.</summary>
+/// <summary>The play screen: pause in the top left corner, replay and home in the top right, the scores
+/// between them and the booster buttons at the bottom.</summary>
 internal static class PlayControls
 {
     private const float Size = 130;
@@ -17,13 +20,16 @@ internal static class PlayControls
         var topLeft = new Vector2(0, 1);
         var topRight = new Vector2(1, 1);
 
-        UiKit.IconButton(engine, ScreenNames.Pause, bar.Transform, new Vector2(95, -270), Size, ButtonColor.Orange, ScreenArt.Pause, out _, topLeft)
+        UiKit.IconButton(engine, ScreenNames.Pause, bar.Transform, new Vector2(100, PlayHud.ControlsY), Size, ButtonColor.Orange, ScreenArt.Pause, out _, topLeft)
             .AddListener(flow.OnEventPauseInPlaying);
 
-        var replay = UiKit.IconButton(engine, ScreenNames.Replay, bar.Transform, new Vector2(-245, -270), Size, ButtonColor.Blue, ScreenArt.Replay, out _, topRight);
+        var replay = UiKit.IconButton(engine, ScreenNames.Replay, bar.Transform, new Vector2(-250, PlayHud.ControlsY), Size, ButtonColor.Blue, ScreenArt.Replay, out _, topRight);
         replay.AddListener(() => flow.OnEventReplayInPlaying(replay));
 
-        UiKit.IconButton(engine, ScreenNames.Home, bar.Transform, new Vector2(-95, -270), Size, ButtonColor.Grey, ScreenArt.Home, out _, topRight)
+        UiKit.IconButton(engine, ScreenNames.Home, bar.Transform, new Vector2(-100, PlayHud.ControlsY), Size, ButtonColor.Grey, ScreenArt.Home, out _, topRight)
             .AddListener(flow.OnEventMainMenu);
+
+        PlayHud.BuildScores(engine, bar.Transform, engine.FindIncludingInactive("PlayingController")?.GetComponent<PlayingController>());
+        PlayHud.BuildBoosters(engine, bar.Transform, engine.FindIncludingInactive("BoosterController")?.GetComponent<BoosterController>());
     }
 }

@@ -22,6 +22,12 @@ public static class ScreenNames
     public const string Pause = "PauseButton";
     public const string Replay = "ReplayButton";
     public const string Home = "HomeButton";
+    public const string CurrentScore = "CurrentScoreText";
+    public const string BestScore = "BestScoreText";
+    public const string BoosterOneBlock = "BoosterOneBlockButton";
+    public const string BoosterOneRow = "BoosterOneRowButton";
+    public const string BoosterMove = "BoosterMoveButton";
+    public const string BoosterMoveHint = "BoosterMoveHint";
 
     public const string PausePopup = "PausePopup";
     public const string Resume = "ResumeButton";

@@ -1,0 +1,54 @@
+using Risefall.Content.Screens;
+using Risefall.Content.Tutorial;
+using Risefall.Game.Boosters;
+using Risefall.Game.Play;
+using Risefall.Game.Screens;
+using Risefall.Platform;
+using Risefall.Tests.Game.Play;
+
+namespace Risefall.Tests.Content.Tutorial;
+
+public sealed class TutorialSceneTests
+{
+    private static readonly string[] Locked =
+    [
+        ScreenNames.BoosterOneBlock, ScreenNames.BoosterOneRow, ScreenNames.BoosterMove,
+        ScreenNames.Home, ScreenNames.PauseRestart, ScreenNames.PauseHome,
+    ];
+
+    private static bool Usable(PlayHarness h, string name) => h.Engine.FindIncludingInactive(name)!.GetComponent<Button>()!.Interactable;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheHandGuidesEachStepToItsOutlineAndTheLockedControlsOpenWhenTheTutorialEnds(bool board8x8)
+    {
+        using var h = PlayHarness.Create(tutorial: true);
+        var guide = TutorialManager.instance!;
+        var hand = h.Engine.FindIncludingInactive(TutorialScene.HandName)!;
+        h.StartGame(board8x8);
+        Assert.All(Locked, name => Assert.False(Usable(h, name), name));
+        Assert.True(Usable(h, ScreenNames.Replay));
+        Assert.False(h.Host.Click(ScreenNames.BoosterOneRow));
+        Assert.Equal(BoosterType.NONE, BoosterController.instance!.boosterType);
+
+        var places = board8x8 ? guide.highLightTutorial8x10 : guide.highLightTutorial10x12;
+        for (var step = 0; step < 2; step++)
+        {
+            Assert.True(h.Host.StepUntil(() => guide.countTutorial == step + 1 && h.Play.currentGameState == GameState.PLAY, 10));
+            Assert.True(hand.ActiveInHierarchy);
+            Assert.Same(guide.handObject, hand);
+            var block = guide.blockObjs[step];
+            var target = places[step]!.Transform.Position;
+            h.Slide(block, target.X - block.Transform.Position.X);
+            // The outline stands where the guided block comes to rest.
+            Assert.True(h.Host.StepUntil(() => !block.Exists() || block.Transform.Position == target, 3), $"step {step}: {block.Transform.Position}");
+            Assert.True(h.Host.StepUntil(() => !hand.ActiveInHierarchy, 3));
+        }
+
+        Assert.False(h.Blocks.tutorial);
+        Assert.All(Locked, name => Assert.True(Usable(h, name), name));
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 10));
+        Assert.False(hand.ActiveInHierarchy);
+    }
+}
