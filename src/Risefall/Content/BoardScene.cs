@@ -102,27 +102,26 @@ public static class BoardScene
     // The cell background of one board; the screen flow shows the chosen one.
     private static GameObject Cells(Engine engine, string name, int width, int height, IBoardArt art)
     {
+        // The board object stands on the board's centre and draws the frame; its children are only the cells.
+        var centre = new Vector3((width - 1) * 0.5f, (height - 1) * 0.5f, 0);
         var board = new GameObject(engine, name);
+        board.Transform.Position = centre;
+        var frame = board.AddComponent<SpriteRenderer>();
+        frame.Sprite = GameArt.BoardFrame;
+        frame.DrawSize = new Vector2(width + 0.6f, height + 0.6f);
+        frame.SortingOrder = -11;
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
             {
                 var cell = new GameObject(engine, $"Cell_{y}_{x}");
                 cell.Transform.SetParent(board.Transform, keepWorld: false);
-                cell.Transform.LocalPosition = new Vector3(x, y, 0);
+                cell.Transform.LocalPosition = new Vector3(x, y, 0) - centre;
                 var renderer = cell.AddComponent<SpriteRenderer>();
                 renderer.Sprite = art.Cell;
                 renderer.SortingOrder = -10;
             }
         }
-        // After the cells, which the booster controller reads by index, row by row.
-        var frame = new GameObject(engine, "Frame");
-        frame.Transform.SetParent(board.Transform, keepWorld: false);
-        frame.Transform.LocalPosition = new Vector3((width - 1) * 0.5f, (height - 1) * 0.5f, 0);
-        var picture = frame.AddComponent<SpriteRenderer>();
-        picture.Sprite = GameArt.BoardFrame;
-        picture.DrawSize = new Vector2(width + 0.6f, height + 0.6f);
-        picture.SortingOrder = -11;
         board.SetActive(false);
         return board;
     }

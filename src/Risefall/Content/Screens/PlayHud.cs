@@ -81,18 +81,7 @@ internal static class PlayHud
             boosters.textBoosterOneBlock = labels[0];
             boosters.textBoosterOneRow = labels[1];
             boosters.textBoosterCustomBlock = labels[2];
-            boosters.boardBoosterSelectedBlock ??= MoveHint(engine, bar);
         }
         return buttons;
-    }
-
-    // Shown while the move booster waits for a block.
-    private static GameObject MoveHint(Engine engine, Transform bar)
-    {
-        var hint = UiKit.Rect(engine, ScreenNames.BoosterMoveHint, bar, new Vector2(0, 312), new Vector2(760, 70), new Vector2(0.5f, 0f));
-        UiKit.AddImage(hint, Color.White, GameArt.Pill, takesHits: false);
-        UiKit.Label(engine, "BoosterMoveHintText", hint.Transform, "Drag a block to any free place", 38, Vector2.Zero, new Vector2(740, 70));
-        hint.SetActive(false);
-        return hint;
     }
 }

@@ -27,7 +27,6 @@ public static class ScreenNames
     public const string BoosterOneBlock = "BoosterOneBlockButton";
     public const string BoosterOneRow = "BoosterOneRowButton";
     public const string BoosterMove = "BoosterMoveButton";
-    public const string BoosterMoveHint = "BoosterMoveHint";
 
     public const string PausePopup = "PausePopup";
     public const string Resume = "ResumeButton";
