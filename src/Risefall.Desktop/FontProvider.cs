@@ -55,8 +55,20 @@ public sealed class FontProvider : ITextMeasure
         }, notes);
     }
 
-    /// <summary>The pixel size a label is rasterised at.</summary>
-    public static int PixelSize(float size) => Math.Clamp((int)MathF.Round(size), 1, MaxPixelSize);
+    /// <summary>
+    /// The pixel size text of the asked size is rasterised at: exact up to 24 pixels, above that the nearest
+    /// of a series 4% apart, drawn scaled by the small rest. Text whose size is animated would otherwise put
+    /// a new set of glyphs in the atlas for every frame's size; a scale of a few percent does not show.
+    /// </summary>
+    public static int PixelSize(float size)
+    {
+        if (size <= 24)
+        {
+            return Math.Clamp((int)MathF.Round(size), 1, 24);
+        }
+        var step = MathF.Round(MathF.Log(size / 24f) / MathF.Log(1.04f));
+        return Math.Clamp((int)MathF.Round(24f * MathF.Pow(1.04f, step)), 24, MaxPixelSize);
+    }
 
     public float Measure(string text, float fontSize, bool isBold) =>
         string.IsNullOrEmpty(text) || fontSize <= 0 ? 0 : MeasurePixels(text, fontSize, isBold).X;
@@ -69,9 +81,10 @@ public sealed class FontProvider : ITextMeasure
         {
             return BitmapFont.Measure(text, PixelSize(pixelSize));
         }
-        var font = system.GetFont(PixelSize(pixelSize));
+        var rasterised = PixelSize(pixelSize);
+        var font = system.GetFont(rasterised);
         var size = font.MeasureString(text);
-        return new Vector2(size.X, Math.Max(size.Y, font.LineHeight));
+        return new Vector2(size.X, Math.Max(size.Y, font.LineHeight)) * (pixelSize / rasterised);
     }
 
     /// <summary>Draws the text with the point <paramref name="origin"/> of its box (pixels from its top-left
@@ -86,7 +99,10 @@ public sealed class FontProvider : ITextMeasure
             BitmapFont.Draw(batch, white, text, position - origin, PixelSize(pixelSize), color);
             return;
         }
-        system.GetFont(PixelSize(pixelSize)).DrawText(batch, text, position, color, radians, origin);
+        var rasterised = PixelSize(pixelSize);
+        var k = pixelSize / rasterised;
+        // The origin is in the text's own (unscaled) pixels.
+        system.GetFont(rasterised).DrawText(batch, text, position, color, radians, origin / k, new Vector2(k, k));
     }
 
     private static string? FirstLoadable(IEnumerable<string> candidates, List<string> notes, out FontSystem? system)
