@@ -143,9 +143,8 @@ public sealed class EffectsTests : IDisposable
         h.Host.Step(Frames(0.12f));
         Assert.True(mallet.RotationZ < 0, $"raised back at {mallet.RotationZ}");
         h.Host.Step(Frames(EffectClips.HammerStrikeTime - 0.12f));
-        // The head stands 0.79 cells above the grip in the picture.
         var turn = mallet.RotationZ * MathF.PI / 180;
-        var head = mallet.Position + new Vector3(-MathF.Sin(turn), MathF.Cos(turn), 0) * 0.79f;
+        var head = mallet.Position + new Vector3(-MathF.Sin(turn), MathF.Cos(turn), 0) * BoosterEffects.MalletReach;
         Assert.True(Vector3.Distance(head, target + new Vector3(0.5f, 0, 0)) < 0.2f, $"head at {head}");
 
         h.Host.Step(Frames(EffectClips.HammerLength - EffectClips.HammerStrikeTime) - 1);
@@ -184,7 +183,7 @@ public sealed class EffectsTests : IDisposable
         Assert.True(frame.ActiveInHierarchy);
         Assert.Equal(new Vector3(4.5f, 5.5f, 0), frame.Transform.Position);
         var size = frame.GetComponent<SpriteRenderer>()!.DrawSize!.Value;
-        Assert.True(size.X > 10 && size.X < 10.5f && size.Y > 12 && size.Y < 12.5f, $"size {size}");
+        Assert.True(size.X > 10 && size.X < 11 && size.Y > 12 && size.Y < 13, $"size {size}");
         h.InFrame(() => Boosters.SetBoosterType(BoosterType.NONE));
         Assert.False(frame.ActiveSelf);
     }

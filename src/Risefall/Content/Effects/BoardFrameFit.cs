@@ -7,8 +7,8 @@ namespace Risefall.Content.Effects;
 /// <summary>Puts its object's picture round the board in play each time the object is shown.</summary>
 public sealed class BoardFrameFit : Behaviour
 {
-    /// <summary>How far the frame stands out beyond the cells, in cells.</summary>
-    public float Margin { get; set; } = 0.16f;
+    /// <summary>How far the picture stands out beyond the cells, in cells: its rim lies a little outside them.</summary>
+    public float Margin { get; set; } = 0.3f;
 
     protected internal override void OnEnable()
     {

@@ -20,9 +20,22 @@ public static class BoosterEffects
     /// <summary>Above the breaking blocks and their pieces.</summary>
     public const int Sorting = 150;
 
+    /// <summary>The mallet is drawn larger than its picture's natural cell and a third.</summary>
+    public const float MalletScale = 1.4f;
+
+    /// <summary>From the grip to the middle of the mallet's head, in cells, at <see cref="MalletScale"/>.</summary>
+    public const float MalletReach = 0.79f * MalletScale;
+
     /// <summary>Where the mallet's grip sits from the struck point: below and to the right, so that the
     /// strike's turn (<see cref="EffectClips.HammerStrikeAngle"/>) lays the head on the point.</summary>
-    public static readonly Vector3 GripOffset = new(0.72f, -0.34f, 0);
+    public static Vector3 GripOffset
+    {
+        get
+        {
+            var turn = EffectClips.HammerStrikeAngle * MathF.PI / 180;
+            return new Vector3(MathF.Sin(turn), -MathF.Cos(turn), 0) * MalletReach;
+        }
+    }
 
     public static void Build(Engine engine, BoosterController boosters)
     {
@@ -42,6 +55,7 @@ public static class BoosterEffects
         var mallet = new GameObject(engine, MalletName);
         mallet.Transform.SetParent(root.Transform, keepWorld: false);
         mallet.Transform.LocalPosition = GripOffset;
+        mallet.Transform.LocalScale = new Vector3(MalletScale, MalletScale, 1);
         var renderer = mallet.AddComponent<SpriteRenderer>();
         renderer.Sprite = GameArt.Hammer;
         renderer.SortingOrder = Sorting;
@@ -54,6 +68,7 @@ public static class BoosterEffects
     private static void BuildSword(Engine engine, BoosterController boosters)
     {
         var sword = new GameObject(engine, SwordName);
+        sword.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
         var renderer = sword.AddComponent<SpriteRenderer>();
         renderer.Sprite = GameArt.Sword;
         renderer.SortingOrder = Sorting;
@@ -80,9 +95,9 @@ public static class BoosterEffects
     {
         var frame = new GameObject(engine, MoveFrameName);
         var renderer = frame.AddComponent<SpriteRenderer>();
-        renderer.Sprite = GameArt.LandingOutline;
+        renderer.Sprite = EffectArt.BoardRim;
         renderer.Color = Color.FromRgb(0x7FE3FF);
-        renderer.SortingOrder = LandingOutlines.Sorting;
+        renderer.SortingOrder = LandingOutlines.Sorting + 1;
         frame.AddComponent<BoardFrameFit>();
         frame.AddComponent<ClipAnimator>().Clips.Add(new AnimationClip("MoveFramePulse", 1.2f)
         {
