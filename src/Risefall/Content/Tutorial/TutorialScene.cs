@@ -19,7 +19,8 @@ public static class TutorialScene
     // Where each guided block lands (its leftmost cell): the fixed tutorial rows put it there on both boards.
     private static readonly Vector3[] Targets = [new(5, 0, 0), new(3, 1, 0)];
 
-    // Controls that restart the game or leave it. Not the replay control: its own 5-second lock must run out.
+    // Controls that restart the game or leave it. The replay control is kept apart: the guide unlocks its list
+    // when the tutorial ends, which would cut the replay's own 5-second lock short.
     private static readonly string[] Locked =
     [
         ScreenNames.BoosterOneBlock, ScreenNames.BoosterOneRow, ScreenNames.BoosterMove,
@@ -42,6 +43,11 @@ public static class TutorialScene
             {
                 guide.buttonsDisable.Add(button);
             }
+        }
+        // A restart during the tutorial would leave a board with no block the player may move.
+        if (engine.FindIncludingInactive(ScreenNames.Replay) is { } replay)
+        {
+            replay.AddComponent<TutorialLock>().group = replay.GetComponent<CanvasGroup>() ?? replay.AddComponent<CanvasGroup>();
         }
     }
 

@@ -28,7 +28,9 @@ public sealed class TutorialSceneTests
         var hand = h.Engine.FindIncludingInactive(TutorialScene.HandName)!;
         h.StartGame(board8x8);
         Assert.All(Locked, name => Assert.False(Usable(h, name), name));
+        // The replay control is held by its own lock; a restart now would leave no block to move.
         Assert.True(Usable(h, ScreenNames.Replay));
+        Assert.False(h.Host.Click(ScreenNames.Replay));
         Assert.False(h.Host.Click(ScreenNames.BoosterOneRow));
         Assert.Equal(BoosterType.NONE, BoosterController.instance!.boosterType);
 
@@ -50,5 +52,13 @@ public sealed class TutorialSceneTests
         Assert.All(Locked, name => Assert.True(Usable(h, name), name));
         Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 10));
         Assert.False(hand.ActiveInHierarchy);
+
+        // Replay works again, with its 5-second lock.
+        Assert.True(h.Host.Click(ScreenNames.Replay));
+        Assert.False(Usable(h, ScreenNames.Replay));
+        h.Host.Advance(4.9);
+        Assert.False(Usable(h, ScreenNames.Replay));
+        h.Host.Advance(0.2);
+        Assert.True(Usable(h, ScreenNames.Replay));
     }
 }
