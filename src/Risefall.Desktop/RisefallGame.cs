@@ -7,7 +7,7 @@ namespace Risefall.Desktop;
 
 /// <summary>The window: runs the engine's frame at 60 per second, feeds it the mouse and keys while the
 /// window has the focus, and draws the scene at the engine's drawing step.</summary>
-public sealed class RisefallGame : Microsoft.Xna.Framework.Game
+public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly CommandLine options;
@@ -83,20 +83,6 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
 
     /// <summary>The engine, once the window exists.</summary>
     public Engine? Engine => engine;
-
-    /// <summary>A 9:16 window that fits the screen with room for the desktop's bars.</summary>
-    private static (int, int) FitPortrait()
-    {
-        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var h = (int)(Math.Max(480, mode.Height) * 0.85);
-        var w = h * 9 / 16;
-        if (w > mode.Width * 0.9)
-        {
-            w = (int)(mode.Width * 0.9);
-            h = w * 16 / 9;
-        }
-        return (Math.Max(w, 180), Math.Max(h, 320));
-    }
 
     protected override void Initialize()
     {
@@ -257,68 +243,6 @@ public sealed class RisefallGame : Microsoft.Xna.Framework.Game
             engine?.Log.Error($"Screenshot not written to {path}: {e.Message}");
             return false;
         }
-    }
-
-    /// <summary>The engine's screen is the game's part of the back buffer, at least one pixel each way.</summary>
-    private void UpdateScreen(ScreenInfo screen)
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        area = GameArea.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
-        screen.Width = area.Width;
-        screen.Height = area.Height;
-    }
-
-    /// <summary>The back buffer follows the window's real size, in fullscreen too: a window manager may
-    /// take some frames to apply a change, or refuse it.</summary>
-    private void FollowWindowSize()
-    {
-        var client = Window.ClientBounds;
-        var pp = GraphicsDevice.PresentationParameters;
-        if (client.Width <= 0 || client.Height <= 0 || (client.Width == pp.BackBufferWidth && client.Height == pp.BackBufferHeight))
-        {
-            return;
-        }
-        graphics.PreferredBackBufferWidth = client.Width;
-        graphics.PreferredBackBufferHeight = client.Height;
-        graphics.ApplyChanges();
-        if (!graphics.IsFullScreen)
-        {
-            windowedSize = (client.Width, client.Height);
-        }
-    }
-
-    private void ToggleFullscreen()
-    {
-        if (graphics.IsFullScreen)
-        {
-            graphics.IsFullScreen = false;
-            graphics.PreferredBackBufferWidth = windowedSize.Width;
-            graphics.PreferredBackBufferHeight = windowedSize.Height;
-        }
-        else
-        {
-            var pp = GraphicsDevice.PresentationParameters;
-            windowedSize = (pp.BackBufferWidth, pp.BackBufferHeight);
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
-            graphics.IsFullScreen = true;
-        }
-        graphics.ApplyChanges();
-        engine?.Log.Info(graphics.IsFullScreen ? "Fullscreen" : "Windowed");
-    }
-
-    /// <summary>Window coordinates (y down, client size) to back-buffer pixels with y up.</summary>
-    /// <summary>Window coordinates (y down) to the game's pixels (y up from the bottom of its area).</summary>
-    private System.Numerics.Vector2 PointerPixels(int windowX, int windowY)
-    {
-        var pp = GraphicsDevice.PresentationParameters;
-        var client = Window.ClientBounds;
-        var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
-        var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
-        var x = windowX * sx - area.X;
-        var y = windowY * sy - area.Y;
-        return new System.Numerics.Vector2(x, area.Height - y);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
