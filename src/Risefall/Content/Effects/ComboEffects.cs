@@ -18,6 +18,8 @@ public static class ComboEffects
     public const string ScoreName = "ScorePopup";
     public const string FlyingTextName = "ComboText";
 
+    public const float FlyingTextMass = 1.25f;
+
     /// <summary>Above the play screen's controls, below every popup.</summary>
     public const int CanvasOrder = 5;
 
@@ -66,6 +68,8 @@ public static class ComboEffects
         var root = new GameObject(engine, FlyingTextName);
         var body = root.AddComponent<Rigidbody2D>();
         body.Simulated = false;
+        // A little heavier than a unit, so the throw turns about 2.7 cells above the row, under the points.
+        body.Mass = FlyingTextMass;
         var text = new GameObject(engine, "Label");
         text.Transform.SetParent(root.Transform, keepWorld: false);
         var label = text.AddComponent<TextLabel>();

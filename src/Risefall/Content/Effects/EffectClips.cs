@@ -29,9 +29,11 @@ public static class EffectClips
     public const float SwordStartX = -5f;
     public const float SwordEndX = 14f;
 
-    public const float BannerY = 300f;
-    public const float ScoreStartY = 40f;
-    public const float ScoreEndY = 150f;
+    // Canvas units above the middle of the screen: the banner over the upper rows, the points under it,
+    // clear of where the flying text of a low row turns.
+    public const float BannerY = 360f;
+    public const float ScoreStartY = 90f;
+    public const float ScoreEndY = 160f;
 
     /// <summary>Overshoot on the way in, a short hold, then a slow drift up as it fades.</summary>
     public static AnimationClip ComboBanner() => new("ComboBanner", BannerLength)
@@ -63,8 +65,8 @@ public static class EffectClips
     public static AnimationClip ScorePopup() => new("ScorePopup", ScoreLength)
     {
         PositionY = new AnimationCurve(
-            new Keyframe(0f, ScoreStartY, 0, 260f),
-            new Keyframe(ScoreLength, ScoreEndY, 20f, 0)),
+            new Keyframe(0f, ScoreStartY, 0, 170f),
+            new Keyframe(ScoreLength, ScoreEndY, 15f, 0)),
         Scale = new AnimationCurve(
             new Keyframe(0f, 0.5f),
             new Keyframe(0.1f, 1.2f),
