@@ -174,6 +174,29 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void TheRowBoostersSwordBreaksTheBlocksOfItsRowOneAfterAnotherFromTheLeft()
+    {
+        var b = h.LayOut(new[] { "AA.BBB.C" });
+        Boosters.boosterType = BoosterType.ONE_ROW_DESTROY;
+        h.Host.Pointer.Press(3, 0);
+        h.Host.Pointer.Release();
+        var cracked = new Dictionary<char, int>();
+        for (var frame = 0; frame < Frames(EffectClips.SwordLength) + 2; frame++)
+        {
+            h.Host.Step();
+            foreach (var c in "ABC")
+            {
+                if (!cracked.ContainsKey(c) && b[c].fx_block_crack!.IsPlaying)
+                {
+                    cracked[c] = frame;
+                }
+            }
+        }
+        Assert.Equal("ABC", string.Concat(cracked.OrderBy(p => p.Value).Select(p => p.Key)));
+        Assert.True(cracked['A'] < cracked['B'] && cracked['B'] < cracked['C'], string.Join(", ", cracked));
+    }
+
+    [Fact]
     public void TheMoveBoosterFramesTheBoardInPlayWhileItIsSelected()
     {
         h.StartGameAndWait(board8x8: false);
