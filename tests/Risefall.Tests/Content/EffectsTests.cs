@@ -132,7 +132,7 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void TheHammerRaisesStrikesTheBlockAsItBreaksAndHides()
+    public void TheHammerRaisesStrikesTheBlockWithSparksAsItBreaksAndHides()
     {
         var target = new Vector3(2, 3, 0);
         h.InFrame(() => Boosters.EffectOneBlockDestroy(target));
@@ -142,7 +142,11 @@ public sealed class EffectsTests : IDisposable
 
         h.Host.Step(Frames(0.12f));
         Assert.True(mallet.RotationZ < 0, $"raised back at {mallet.RotationZ}");
-        h.Host.Step(Frames(EffectClips.HammerStrikeTime - 0.12f));
+        var sparks = hammer.GetComponentInChildren<ParticleEffect>()!;
+        h.Host.Step(Frames(EffectClips.HammerStrikeTime - 0.12f) - 1);
+        Assert.False(sparks.IsPlaying);
+        h.Host.Step();
+        Assert.True(sparks.IsPlaying, "the sparks fly as the head lands");
         var turn = mallet.RotationZ * MathF.PI / 180;
         var head = mallet.Position + new Vector3(-MathF.Sin(turn), MathF.Cos(turn), 0) * BoosterEffects.MalletReach;
         Assert.True(Vector3.Distance(head, target + new Vector3(0.5f, 0, 0)) < 0.2f, $"head at {head}");

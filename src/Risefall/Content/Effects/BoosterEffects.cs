@@ -60,6 +60,25 @@ public static class BoosterEffects
         renderer.Sprite = GameArt.Hammer;
         renderer.SortingOrder = Sorting;
         mallet.AddComponent<ClipAnimator>().Clips.Add(EffectClips.HammerSwing());
+
+        // A flash of sparks on the struck point as the head lands.
+        var impact = new GameObject(engine, "Impact");
+        impact.Transform.SetParent(root.Transform, keepWorld: false);
+        var sparks = impact.AddComponent<ParticleEffect>();
+        sparks.Textures.AddRange([GameArt.Sparkle, GameArt.Spark]);
+        sparks.BurstCount = 14;
+        sparks.Lifetime = 0.35f;
+        sparks.LifetimeJitter = 0.1f;
+        sparks.Speed = 5f;
+        sparks.SpeedJitter = 1.5f;
+        sparks.StartSize = 0.75f;
+        sparks.EndSize = 0.05f;
+        sparks.GravityScale = 0;
+        sparks.EmitBox = new Vector2(0.2f, 0.1f);
+        sparks.StartColor = Color.White;
+        sparks.EndColor = Color.FromRgb(0xFFE9A8, 0);
+        sparks.SortingOrder = Sorting + 1;
+        impact.AddComponent<BurstAfter>().Delay = EffectClips.HammerStrikeTime;
         root.SetActive(false);
         boosters.hammerObj = root;
         boosters.hammerAnimation = show;
