@@ -27,4 +27,13 @@ internal readonly record struct GameArea(int X, int Y, int Width, int Height)
         }
         return new GameArea(0, 0, w, h);
     }
+
+    /// <summary>A window point (y down, in the window's own units, which may differ from the back buffer's
+    /// pixels on a high-density screen) as the game's pixels: from the bottom left of this area, y up.</summary>
+    public System.Numerics.Vector2 ToGamePixels(float windowX, float windowY, int clientWidth, int clientHeight, int bufferWidth, int bufferHeight)
+    {
+        var sx = clientWidth > 0 ? bufferWidth / (float)clientWidth : 1f;
+        var sy = clientHeight > 0 ? bufferHeight / (float)clientHeight : 1f;
+        return new System.Numerics.Vector2(windowX * sx - X, Height - (windowY * sy - Y));
+    }
 }

@@ -74,10 +74,6 @@ public sealed partial class RisefallGame
     {
         var pp = GraphicsDevice.PresentationParameters;
         var client = Window.ClientBounds;
-        var sx = client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f;
-        var sy = client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f;
-        var x = windowX * sx - area.X;
-        var y = windowY * sy - area.Y;
-        return new System.Numerics.Vector2(x, area.Height - y);
+        return area.ToGamePixels(windowX, windowY, client.Width, client.Height, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 }

@@ -15,4 +15,20 @@ public sealed class GameAreaTests
     [InlineData(1, 5000, 0, 2499, 1, 2)]
     public void TheGameKeepsAPortraitAreaCentredInTheWindow(int w, int h, int x, int y, int aw, int ah) =>
         Assert.Equal(new GameArea(x, y, aw, ah), GameArea.Fit(w, h));
+
+    [Theory]
+    // A 9:16 window: the bottom-left corner is (0, 0), the top-left (0, height).
+    [InlineData(540, 960, 540, 960, 0, 960, 0, 0)]
+    [InlineData(540, 960, 540, 960, 0, 0, 0, 960)]
+    // Landscape with bars: the left bar's edge is x 0 of the game, points in the bar are negative.
+    [InlineData(1920, 1080, 1920, 1080, 656, 1080, 0, 0)]
+    [InlineData(1920, 1080, 1920, 1080, 600, 540, -56, 540)]
+    // A high-density screen: the window has half as many units as the buffer has pixels.
+    [InlineData(540, 960, 1080, 1920, 270, 480, 540, 960)]
+    public void WindowPointsBecomeTheGamesPixelsFromTheBottomLeftOfItsArea(
+        int clientW, int clientH, int bufferW, int bufferH, float wx, float wy, float gx, float gy)
+    {
+        var area = GameArea.Fit(bufferW, bufferH);
+        Assert.Equal(new System.Numerics.Vector2(gx, gy), area.ToGamePixels(wx, wy, clientW, clientH, bufferW, bufferH));
+    }
 }
