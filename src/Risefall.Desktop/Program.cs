@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Risefall.Content.Art;
 using Risefall.Platform;
 using SkiaSharp;
@@ -42,6 +43,9 @@ public static class Program
         }
 
         using var game = new RisefallGame(options, audio, audioFailure, sinceStart, audioClock);
+        // Ctrl+C in a terminal, or the session ending: leave through the window's own exit, which saves.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         try
         {
             game.Run();
@@ -55,6 +59,12 @@ public static class Program
             return 1;
         }
         return game.ExitCode;
+
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            game.RequestStop();
+        }
     }
 
     private static void WarmUpPictures()

@@ -29,6 +29,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private readonly HashSet<string> drawFaults = new();
     private readonly FramePacing pacing = new();
     private bool iconSet;
+    private volatile bool stopRequested;
     private long framesDrawn;
 
     public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
@@ -77,6 +78,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         });
         return new Built(built, fonts, fontTime, Stopwatch.GetElapsedTime(started));
     }
+
+    /// <summary>Asks the game to end at its next frame, the way closing the window does (from any thread:
+    /// Ctrl+C or a termination signal).</summary>
+    public void RequestStop() => stopRequested = true;
 
     /// <summary>Non-zero when a screenshot asked for on the command line could not be written.</summary>
     public int ExitCode { get; private set; }
@@ -164,7 +169,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             frame = autoplay.Next() with { KeysReleased = frame.KeysReleased };
         }
         engine.RunFrame(gameTime.ElapsedGameTime.TotalSeconds, frame);
-        if (engine.QuitRequested)
+        if (engine.QuitRequested || stopRequested)
         {
             Exit();
         }
