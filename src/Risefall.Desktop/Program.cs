@@ -44,8 +44,8 @@ public static class Program
 
         using var game = new RisefallGame(options, audio, audioFailure, sinceStart, audioClock);
         // Ctrl+C in a terminal, or the session ending: leave through the window's own exit, which saves.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = OnSignal(PosixSignal.SIGINT, Stop);
+        using var terminate = OnSignal(PosixSignal.SIGTERM, Stop);
         try
         {
             game.Run();
@@ -64,6 +64,19 @@ public static class Program
         {
             context.Cancel = true;
             game.RequestStop();
+        }
+    }
+
+    /// <summary>Where a system has no such signal the game simply goes without the handler.</summary>
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, Action<PosixSignalContext> handler)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, handler);
+        }
+        catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+        {
+            return null;
         }
     }
 
