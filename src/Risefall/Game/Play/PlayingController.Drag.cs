@@ -177,11 +177,18 @@ public partial class PlayingController
     {
         blockDrag = false;
         MoveGuide?.GameObject.SetActive(false);
-        if (selectedBlock is null || currentGameState != GameState.PLAY)
+        if (selectedBlock is null)
         {
             return;
         }
         var block = selectedBlock.GetComponent<BlockObj>()!;
+        if (currentGameState != GameState.PLAY)
+        {
+            // The pause opened mid-drag (the window lost focus): the block goes back unmoved, or it would
+            // stay off its cells and, still held, keep every later press from picking anything up.
+            CancelHeldBlock(block);
+            return;
+        }
         if (shadowBlock is not null)
         {
             Engine.Destroy(shadowBlock);
@@ -242,6 +249,22 @@ public partial class PlayingController
         {
             SoundController.instance?.BlockMiss();
         }
+        ResetSelectedBlock();
+    }
+
+    /// <summary>Puts the held block back where it was picked up, without a move, a sound or a booster use.</summary>
+    private void CancelHeldBlock(BlockObj block)
+    {
+        if (shadowBlock is not null)
+        {
+            Engine.Destroy(shadowBlock);
+            shadowBlock = null;
+        }
+        if (BoosterController.instance is { boosterType: BoosterType.CUSTOM_MOVE_BLOCK } boosters)
+        {
+            boosters.HideGrid(block);
+        }
+        selectedBlock!.Transform.Position = originPositionBlock;
         ResetSelectedBlock();
     }
 }

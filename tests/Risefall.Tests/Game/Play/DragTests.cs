@@ -188,6 +188,42 @@ public sealed class DragTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AReleaseWhileTheWindowLostFocusPutsTheHeldBlockBackAndLeavesTheBoardPlayable(bool moveBooster)
+    {
+        var b = h.LayOut(SlideRow);
+        var boosters = BoosterController.instance!;
+        if (moveBooster)
+        {
+            boosters.boosterType = BoosterType.CUSTOM_MOVE_BLOCK;
+        }
+        var stock = boosters.hintInfors[2].current;
+        h.Host.Pointer.Press(2, 0);
+        h.Host.Step();
+        h.Host.Pointer.MoveTo(3.3f, 0.4f);
+        h.Host.Step();
+        // The window loses focus mid-drag: the pause opens, and the button comes up behind it.
+        h.Engine.NotifyFocusChanged(false);
+        Assert.True(h.Play.pauseGame);
+        h.Host.Pointer.Release();
+        h.Host.Step();
+        Assert.Equal(new Vector3(2, 0, 0), b['A'].Transform.Position);
+        Assert.Null(h.Play.selectedBlock);
+        Assert.Null(h.Play.shadowBlock);
+        Assert.Equal(stock, boosters.hintInfors[2].current);
+        h.Engine.NotifyFocusChanged(true);
+        h.InFrame(() => PopupController.instance!.OnEventPause(false));
+        Assert.Equal(GameState.PLAY, h.Play.currentGameState);
+
+        // The board is still the player's, the booster still selected: the next slide is a move.
+        h.Slide(b['A'], 1, 1);
+        Assert.Equal(new Vector3(3, moveBooster ? 1 : 0, 0), b['A'].Transform.Position);
+        Assert.Equal(moveBooster ? stock - 1 : stock, boosters.hintInfors[2].current);
+        Assert.Equal(GameState.WATING, h.Play.currentGameState);
+    }
+
+    [Theory]
     [InlineData(false, 5, true)]
     [InlineData(false, 4, false)]
     [InlineData(true, 3, true)]
