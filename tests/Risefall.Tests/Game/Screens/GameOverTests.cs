@@ -37,6 +37,20 @@ public sealed class GameOverTests : IDisposable
     }
 
     [Fact]
+    public void TheGameOverPopupAsksForAnInterstitialWhenOneIsLoaded()
+    {
+        s.StartFromMenu(true);
+        s.PlayUntilGameOver();
+        var ads = AdMediationManager.instance!;
+        ads.IsInterstitialReady = true;
+        Assert.True(s.Host.StepUntil(() => s.Shown("GameOverPopup"), 3));
+        // The facade holds its loading overlay for a second before the ad itself.
+        Assert.Equal(0, ads.InterstitialsShown);
+        Assert.True(s.Host.StepUntil(() => ads.InterstitialsShown == 1, 2));
+        Assert.True(s.Shown("GameOverPopup"));
+    }
+
+    [Fact]
     public void RestartFromTheGameOverPopupClosesItAndPlaysANewGame()
     {
         s.StartFromMenu(true);
