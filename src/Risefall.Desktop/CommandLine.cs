@@ -14,6 +14,7 @@ public sealed class CommandLine
           --size WxH          window size in pixels
           --screenshot FILE   write frame N (see --frames) as a PNG and exit
           --frames N          frame of the screenshot (default 30)
+          --screenshot-when NAME  instead: once the scene object NAME has been shown for N frames
           --autoplay          play by itself: start, the tutorial's moves, then random slides (for checks)
           --board 8x8|10x10   the board --autoplay chooses (default 8x8)
           --help              show this text
@@ -27,6 +28,9 @@ public sealed class CommandLine
     public (int Width, int Height)? WindowSize { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public int ScreenshotFrame { get; private set; } = 30;
+
+    /// <summary>With a screenshot file: take it once this scene object has been active for the frames.</summary>
+    public string? ScreenshotWhen { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Autoplay { get; private set; }
 
@@ -70,6 +74,9 @@ public sealed class CommandLine
                     break;
                 case "--screenshot":
                     o.ScreenshotFile = Next(ref i);
+                    break;
+                case "--screenshot-when":
+                    o.ScreenshotWhen = Next(ref i);
                     break;
                 case "--frames":
                     o.ScreenshotFrame = ParseInt(a, Next(ref i));

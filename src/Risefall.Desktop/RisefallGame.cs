@@ -31,6 +31,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private bool iconSet;
     private volatile bool stopRequested;
     private long framesDrawn;
+    private long framesShown;
 
     public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
     {
@@ -227,10 +228,16 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             var path = Path.Combine(engine.Settings.Directory ?? ".", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             SaveScreenshot(path);
         }
-        if (options.ScreenshotFile is { } file && framesDrawn == options.ScreenshotFrame)
+        if (options.ScreenshotFile is { } file)
         {
-            ExitCode = SaveScreenshot(file) ? 0 : 1;
-            Exit();
+            // Either a fixed frame, or a number of frames after an object (a popup, say) appeared.
+            framesShown = options.ScreenshotWhen is not { } name ? framesDrawn
+                : engine.Find(name) is not null ? framesShown + 1 : 0;
+            if (framesShown == options.ScreenshotFrame)
+            {
+                ExitCode = SaveScreenshot(file) ? 0 : 1;
+                Exit();
+            }
         }
     }
 

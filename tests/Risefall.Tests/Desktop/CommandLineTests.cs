@@ -8,7 +8,7 @@ public sealed class CommandLineTests
     public void EveryOptionIsRead()
     {
         var o = CommandLine.Parse(["--seed", "-12", "--data-dir", "d", "--verbose", "--font", "f.ttf",
-            "--screenshot", "s.png", "--frames", "7", "--size", "540x960", "--autoplay", "--board", "10x10"]);
+            "--screenshot", "s.png", "--frames", "7", "--size", "540x960", "--autoplay", "--board", "10x10", "--screenshot-when", "PausePopup"]);
         Assert.Equal(-12, o.Seed);
         Assert.Equal("d", o.DataDirectory);
         Assert.True(o.Verbose);
@@ -18,6 +18,7 @@ public sealed class CommandLineTests
         Assert.Equal((540, 960), o.WindowSize);
         Assert.True(o.Autoplay);
         Assert.True(o.AutoplayLargeBoard);
+        Assert.Equal("PausePopup", o.ScreenshotWhen);
         Assert.False(o.ShowHelp);
     }
 
