@@ -80,7 +80,10 @@ public partial class PlayingController
 
         var boosters = BoosterController.instance;
         var booster = boosters?.boosterType ?? BoosterType.NONE;
-        var row = booster == BoosterType.ONE_ROW_DESTROY ? boosters!.RowPosition : -1;
+        // A destroy booster acts only on the step its tap asked for. One picked while a turn runs has no
+        // tapped block yet: that turn's steps clear their full rows, not the row under a resting mouse.
+        var tapped = boosters?.destroyObj is not null;
+        var row = booster == BoosterType.ONE_ROW_DESTROY && tapped ? boosters!.RowPosition : -1;
         if (booster == BoosterType.ONE_ROW_DESTROY && row >= 0)
         {
             foreach (var go in BlockController.instance!.GetListObjPositionY(row))
@@ -97,7 +100,7 @@ public partial class PlayingController
             }
             boosters.CompleteUsedBooster(BoosterType.ONE_ROW_DESTROY);
         }
-        else if (booster == BoosterType.ONE_BLOCK_DESTROY)
+        else if (booster == BoosterType.ONE_BLOCK_DESTROY && tapped)
         {
             var target = boosters!.destroyObj;
             if (!target.Exists())

@@ -1,3 +1,4 @@
+using Risefall.Content.Screens;
 using System.Numerics;
 using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
@@ -177,6 +178,32 @@ public sealed class FallClearTests : IDisposable
         Assert.Equal(0.7f, h.Play.waitTimeNextLine);
         Assert.Equal(0, h.Play.comboBlockLine);
         Assert.Equal(2 + 1 + 1 + 1 + 4, h.Play.currentScore);
+    }
+
+    [Theory]
+    [InlineData(ScreenNames.BoosterOneBlock, 0)]
+    [InlineData(ScreenNames.BoosterOneRow, 1)]
+    public void ADestroyBoosterPickedDuringATurnTakesNothingUntilItsTapAndTheTurnStillClearsItsRows(string button, int record)
+    {
+        // C falls into the gap and completes row 0; D waits on row 2 over B.
+        var b = h.LayOut(new[]
+        {
+            "......DD",
+            "C.......",
+            "AAA.BBBB",
+        });
+        var boosters = BoosterController.instance!;
+        var stock = boosters.hintInfors[record].current;
+        h.Slide(b['C'], 3);
+        Assert.Equal(GameState.WATING, h.Play.currentGameState);
+        // The booster is picked while the blocks fall; the mouse then rests over row 2, untapped.
+        Assert.True(h.Host.Click(button));
+        h.Host.Pointer.MoveTo(6, 2);
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 5));
+        Assert.True(b['A'].Destroy);
+        Assert.False(b['D'].Destroy);
+        Assert.Equal(8, h.Play.currentScore);
+        Assert.Equal(stock, boosters.hintInfors[record].current);
     }
 
     [Fact]
