@@ -18,6 +18,9 @@ public sealed class AppOptions
     /// <summary>Write the log to risefall.log in the data folder; false keeps it in memory only (the headless host).</summary>
     public bool LogToFile { get; init; } = true;
 
+    /// <summary>Serve ads from the game's own local network (house ads); false leaves no ad ever loaded.</summary>
+    public bool LocalAds { get; init; }
+
     public IAudioBackend? Audio { get; init; }
     public ScreenInfo? Screen { get; init; }
     public ITextMeasure? TextMeasure { get; init; }
@@ -51,6 +54,10 @@ public static class GameApp
         using (engine.Building())
         {
             GameScene.Build(engine);
+            if (options.LocalAds)
+            {
+                Content.Ads.LocalAdScene.Build(engine);
+            }
         }
         return engine;
     }

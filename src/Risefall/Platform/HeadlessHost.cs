@@ -12,6 +12,9 @@ public sealed class HostOptions
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
+
+    /// <summary>Serve ads from the local network; false (no ad ever loaded) unless a test sets them ready.</summary>
+    public bool LocalAds { get; init; }
 }
 
 /// <summary>
@@ -37,6 +40,7 @@ public sealed class HeadlessHost : IDisposable
             Seed = options.Seed,
             LogToFile = false,
             Screen = screen,
+            LocalAds = options.LocalAds,
         });
         audio = (RecordingAudioBackend)Engine.Audio;
         Pointer = new HeadlessPointer(this);

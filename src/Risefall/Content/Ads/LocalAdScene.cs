@@ -1,0 +1,65 @@
+using System.Numerics;
+using Risefall.Content.Art;
+using Risefall.Content.Screens;
+using Risefall.Platform;
+using Risefall.Services;
+
+namespace Risefall.Content.Ads;
+
+/// <summary>Adds the desktop's own ad network to the ad services and builds its house ad: a full-screen
+/// overlay above everything else on the popup canvas, with the logo, a line about the game, a countdown and
+/// a close control.</summary>
+public static class LocalAdScene
+{
+    public const string Overlay = "LocalAd";
+    public const string CloseButton = "AdCloseButton";
+    public const string Countdown = "AdCountdownText";
+
+    private static readonly Color Backdrop = new(0.03f, 0.05f, 0.16f, 0.96f);
+
+    public static LocalAdNetwork? Build(Engine engine)
+    {
+        var services = engine.FindIncludingInactive("AdsManager");
+        var canvas = engine.FindIncludingInactive("PopupCanvas");
+        if (services is null || canvas is null)
+        {
+            return null;
+        }
+        var network = services.AddComponent<LocalAdNetwork>();
+
+        var root = UiKit.Stretched(engine, Overlay, canvas.Transform);
+        UiKit.AddImage(root, Backdrop);
+        var panel = UiKit.Panel(engine, "LocalAdPanel", root.Transform, new Vector2(900, 1250));
+
+        var tag = UiKit.Label(engine, "LocalAdTag", panel, "AD", 40, new Vector2(-370, 560), new Vector2(110, 64), UiKit.SoftText);
+        tag.OutlineColor = Color.Clear;
+        var logo = UiKit.Rect(engine, "LocalAdLogo", panel, new Vector2(0, 330), new Vector2(780, 334));
+        UiKit.AddImage(logo, Color.White, GameArt.Logo, takesHits: false).PreserveAspect = true;
+        UiKit.Label(engine, "LocalAdTitle", panel, "Play Risefall!", 76, new Vector2(0, 80), new Vector2(820, 110), UiKit.Accent);
+        var line = UiKit.Label(engine, "LocalAdLine", panel, "", 46, new Vector2(0, -40), new Vector2(820, 90));
+
+        var stars = UiKit.Rect(engine, "LocalAdStars", panel, new Vector2(0, -170), new Vector2(420, 100));
+        for (var i = 0; i < 5; i++)
+        {
+            var star = UiKit.Rect(engine, $"LocalAdStar{i}", stars.Transform, new Vector2((i - 2) * 84, 0), new Vector2(76, 76));
+            UiKit.AddImage(star, Color.White, GameArt.StarIcon, takesHits: false).PreserveAspect = true;
+        }
+
+        var badge = UiKit.Rect(engine, "LocalAdRewardIcon", panel, new Vector2(-250, -340), new Vector2(96, 96));
+        UiKit.AddImage(badge, Color.White, GameArt.Video, takesHits: false).PreserveAspect = true;
+        var countdown = UiKit.Label(engine, Countdown, panel, "", 60, new Vector2(0, -340), new Vector2(760, 100));
+
+        var close = UiKit.IconButton(engine, CloseButton, panel, new Vector2(380, 555), 120, ButtonColor.Red, GameArt.Close, out _);
+        close.AddListener(network.CloseAd);
+
+        network.overlay = root;
+        network.lineText = line;
+        network.countdownText = countdown;
+        network.closeButton = close;
+        network.rewardBadge = badge;
+        network.interstitialLine = "Slide a block, fill a row, chain the combos.";
+        network.rewardedLine = "Watch to the end for your reward.";
+        root.SetActive(false);
+        return network;
+    }
+}
