@@ -17,6 +17,7 @@ public sealed class CommandLine
           --screenshot-when NAME  instead: once the scene object NAME has been shown for N frames
           --autoplay          play by itself: start, the tutorial's moves, then random slides (for checks)
           --board 8x8|10x10   the board --autoplay chooses (default 8x8)
+          --no-ads            no house ads (no second chance or booster refills then)
           --help              show this text
         Keys: mouse drag to play, Esc back, F11 or Alt+Enter fullscreen, F12 screenshot.
         """;
@@ -33,6 +34,7 @@ public sealed class CommandLine
     public string? ScreenshotWhen { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Autoplay { get; private set; }
+    public bool NoAds { get; private set; }
 
     /// <summary>The board <c>--autoplay</c> chooses: true for the large one.</summary>
     public bool AutoplayLargeBoard { get; private set; }
@@ -51,6 +53,9 @@ public sealed class CommandLine
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
+                    break;
+                case "--no-ads":
+                    o.NoAds = true;
                     break;
                 case "--board":
                     o.AutoplayLargeBoard = Next(ref i) switch

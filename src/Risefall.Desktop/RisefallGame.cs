@@ -73,6 +73,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             DataDirectory = options.DataDirectory,
             Seed = options.Seed,
             Verbose = options.Verbose,
+            LocalAds = !options.NoAds,
             Audio = audio,
             Screen = screen,
             TextMeasure = fonts,

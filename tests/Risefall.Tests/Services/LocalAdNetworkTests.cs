@@ -1,0 +1,145 @@
+using Risefall.Content.Ads;
+using Risefall.Game.Play;
+using Risefall.Platform;
+using Risefall.Services;
+using Risefall.Tests.Game.Screens;
+
+namespace Risefall.Tests.Services;
+
+/// <summary>The desktop's own ad network behind the wrapper: loads on real time, the house ad that suspends
+/// the game, and the second chance it makes possible.</summary>
+public sealed class LocalAdNetworkTests
+{
+    private static AdMediationManager Ads => AdMediationManager.instance!;
+
+    private static LocalAdNetwork Network => Ads.GameObject.GetComponent<LocalAdNetwork>()!;
+
+    [Theory]
+    // Failed loads before a fill (the interstitial's come first): the retries wait 2, then 4 seconds.
+    [InlineData(0, 2, 2)]
+    [InlineData(2, 6, 6)]
+    [InlineData(3, 12, 6)]
+    public void AdsAreReadyAfterTheirLoadTimeAndFailedLoadsAreRetriedLaterEachTime(int failures, double interstitialAt, double rewardedAt)
+    {
+        using var host = HeadlessHost.Start(new HostOptions { LocalAds = true });
+        Network.FailNextLoads = failures;
+        Assert.True(host.StepUntil(() => host.Log.Any(l => l.EndsWith("LoadInterstitial", StringComparison.Ordinal)), 1));
+        var start = host.Clock.RealTime;
+        double? interstitial = null, rewarded = null;
+        Assert.True(host.StepUntil(() =>
+        {
+            interstitial ??= Ads.IsInterstitialReady ? host.Clock.RealTime : null;
+            rewarded ??= Ads.IsRewardedAdReady ? host.Clock.RealTime : null;
+            return interstitial is not null && rewarded is not null;
+        }, 20));
+        Assert.Equal(start + interstitialAt, interstitial!.Value, 6);
+        Assert.Equal(start + rewardedAt, rewarded!.Value, 6);
+        Assert.Equal(0, Ads.RetryAttempt(LocalAdFormat.Interstitial));
+        Assert.Equal(0, Ads.RetryAttempt(LocalAdFormat.Rewarded));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnInterstitialSuspendsTheGameMayBeClosedAfterTwoSecondsAndPutsTheTimeScaleBack(bool closeIt)
+    {
+        using var host = HeadlessHost.Start(new HostOptions { LocalAds = true });
+        Assert.True(host.StepUntil(() => Ads.IsInterstitialReady, 3));
+        host.Clock.TimeScale = 0.75f;
+        var dismissed = 0;
+        AdsFacade.instance!.ShowInterstitial(() => dismissed++);
+        Assert.True(host.StepUntil(() => host.IsShown(LocalAdScene.Overlay), 2));
+        var shown = host.Clock.RealTime;
+        Assert.Equal(0f, host.Clock.TimeScale);
+        Assert.True(AdsFacade.instance.IsAdShowing);
+        Assert.Equal("Skip in 2", host.Text(LocalAdScene.Countdown));
+        host.Advance(1.5);
+        Assert.False(host.Click(LocalAdScene.CloseButton));
+        Assert.True(host.StepUntil(() => host.Engine.Find(LocalAdScene.CloseButton)!.GetComponent<Button>()!.Interactable, 1));
+        Assert.Equal(shown + 2, host.Clock.RealTime, 6);
+        if (closeIt)
+        {
+            Assert.True(host.Click(LocalAdScene.CloseButton));
+        }
+        else
+        {
+            Assert.True(host.StepUntil(() => !host.IsShown(LocalAdScene.Overlay), 4));
+            Assert.Equal(shown + 5, host.Clock.RealTime, 6);
+        }
+        Assert.False(host.IsShown(LocalAdScene.Overlay));
+        Assert.Equal(0.75f, host.Clock.TimeScale);
+        Assert.False(AdsFacade.instance.IsAdShowing);
+        Assert.Equal(1, dismissed);
+        // The next one loads in 2 s of real time from the close.
+        var closed = host.Clock.RealTime;
+        Assert.False(Ads.IsInterstitialReady);
+        Assert.True(host.StepUntil(() => Ads.IsInterstitialReady, 3));
+        Assert.Equal(closed + 2, host.Clock.RealTime, 1);
+    }
+
+    [Fact]
+    public void APauseOpenedDuringAnAdStaysFrozenAndIsPutBackWhenTheAdCloses()
+    {
+        using var host = HeadlessHost.Start(new HostOptions { LocalAds = true });
+        Assert.True(host.StepUntil(() => Ads.IsInterstitialReady, 3));
+        AdsFacade.instance!.ShowInterstitial(null);
+        Assert.True(host.StepUntil(() => host.IsShown(LocalAdScene.Overlay), 2));
+        // The pause sets the scale to 1 at once and to 0 half a second of game time later.
+        PlayingController.instance!.PauseGame(true);
+        host.Step();
+        Assert.Equal(0f, host.Clock.TimeScale);
+        host.Advance(2);
+        Assert.Equal(0f, host.Clock.TimeScale);
+        Assert.True(host.Click(LocalAdScene.CloseButton));
+        Assert.Equal(1f, host.Clock.TimeScale);
+        host.Advance(0.5);
+        Assert.Equal(0f, host.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSecondChanceAdRewardsOnlyWhenWatchedToTheEnd(bool watch)
+    {
+        using var s = GameSession.Open(localAds: true);
+        s.StartFromMenu(true);
+        s.PlayUntilGameOver();
+        Assert.True(s.OfferShown);
+        s.Host.Advance(1);
+        s.Click("SecondChanceAdButton");
+        var left = s.Countdown.duration;
+        Assert.True(s.Host.StepUntil(() => s.Shown(LocalAdScene.Overlay), 2));
+        var shown = s.Host.Clock.RealTime;
+        Assert.Equal(0f, s.Host.Clock.TimeScale);
+        Assert.Equal("Reward in 5", s.Host.Text(LocalAdScene.Countdown));
+        s.Host.Advance(3);
+        Assert.Equal("Reward in 2", s.Host.Text(LocalAdScene.Countdown));
+        Assert.Equal(left, s.Countdown.duration);
+        Assert.True(s.OfferShown);
+        if (watch)
+        {
+            // The reward comes at 5 s; the ad closes the frame after, and the reward has closed the offer by then.
+            Assert.True(s.Host.StepUntil(() => !s.Shown(LocalAdScene.Overlay), 3));
+            Assert.Equal(shown + 5 + s.Host.Options.FrameSeconds, s.Host.Clock.RealTime, 6);
+            Assert.False(s.OfferShown);
+            Assert.Equal(1f, s.Host.Clock.TimeScale);
+            s.WaitForRest();
+            s.Host.Advance(8);
+            Assert.Equal(0, s.GameEnds);
+            Assert.Single(Analytics.Sent, e => e.Name == "rewarded_ad_granted");
+        }
+        else
+        {
+            Assert.True(s.Host.Click(LocalAdScene.CloseButton));
+            Assert.False(s.Shown(LocalAdScene.Overlay));
+            Assert.Equal(1f, s.Host.Clock.TimeScale);
+            var resumed = s.Time;
+            Assert.True(s.Host.StepUntil(() => !s.OfferShown, 6));
+            Assert.Equal(resumed + left, s.Time, 1);
+            Assert.Equal(1, s.GameEnds);
+            Assert.DoesNotContain(Analytics.Sent, e => e.Name == "rewarded_ad_granted");
+        }
+        // The next rewarded ad loads after the first has closed.
+        Assert.True(s.Host.StepUntil(() => Ads.IsRewardedAdReady, 3));
+    }
+}
