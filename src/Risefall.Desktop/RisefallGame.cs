@@ -106,6 +106,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             }
         }
         Window.AllowUserResizing = true;
+        Sdl.TrySetMinimumSize(Window.Handle, 180, 320);
         input = new DesktopInput(Window);
         base.Initialize();
     }

@@ -29,6 +29,9 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void FreeSurface(IntPtr surface);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SetMinimumSize(IntPtr window, int width, int height);
+
     private static readonly Lazy<IntPtr> Library = new(Load);
     private static WindowCall? minimise;
 
@@ -49,6 +52,17 @@ internal static class Sdl
             return false;
         }
         minimise(window);
+        return true;
+    }
+
+    /// <summary>Keeps the user from shrinking the window below a size at which the game is still usable.</summary>
+    public static bool TrySetMinimumSize(IntPtr window, int width, int height)
+    {
+        if (window == IntPtr.Zero || Export("SDL_SetWindowMinimumSize") is not { } fn)
+        {
+            return false;
+        }
+        Marshal.GetDelegateForFunctionPointer<SetMinimumSize>(fn)(window, width, height);
         return true;
     }
 
