@@ -29,27 +29,27 @@ public static class LocalAdScene
 
         var root = UiKit.Stretched(engine, Overlay, canvas.Transform);
         UiKit.AddImage(root, Backdrop);
-        var panel = UiKit.Panel(engine, "LocalAdPanel", root.Transform, new Vector2(900, 1250));
+        var panel = UiKit.Panel(engine, "LocalAdPanel", root.Transform, new Vector2(900, 1120));
 
-        var tag = UiKit.Label(engine, "LocalAdTag", panel, "AD", 40, new Vector2(-370, 560), new Vector2(110, 64), UiKit.SoftText);
+        var tag = UiKit.Label(engine, "LocalAdTag", panel, "AD", 40, new Vector2(-370, 495), new Vector2(110, 64), UiKit.SoftText);
         tag.OutlineColor = Color.Clear;
-        var logo = UiKit.Rect(engine, "LocalAdLogo", panel, new Vector2(0, 330), new Vector2(780, 334));
+        var logo = UiKit.Rect(engine, "LocalAdLogo", panel, new Vector2(0, 270), new Vector2(780, 334));
         UiKit.AddImage(logo, Color.White, GameArt.Logo, takesHits: false).PreserveAspect = true;
-        UiKit.Label(engine, "LocalAdTitle", panel, "Play Risefall!", 76, new Vector2(0, 80), new Vector2(820, 110), UiKit.Accent);
-        var line = UiKit.Label(engine, "LocalAdLine", panel, "", 46, new Vector2(0, -40), new Vector2(820, 90));
+        UiKit.Label(engine, "LocalAdTitle", panel, "Play Risefall!", 76, new Vector2(0, 20), new Vector2(820, 110), UiKit.Accent);
+        var line = UiKit.Label(engine, "LocalAdLine", panel, "", 40, new Vector2(0, -90), new Vector2(820, 90));
 
-        var stars = UiKit.Rect(engine, "LocalAdStars", panel, new Vector2(0, -170), new Vector2(420, 100));
+        var stars = UiKit.Rect(engine, "LocalAdStars", panel, new Vector2(0, -210), new Vector2(420, 100));
         for (var i = 0; i < 5; i++)
         {
             var star = UiKit.Rect(engine, $"LocalAdStar{i}", stars.Transform, new Vector2((i - 2) * 84, 0), new Vector2(76, 76));
-            UiKit.AddImage(star, Color.White, GameArt.StarIcon, takesHits: false).PreserveAspect = true;
+            UiKit.AddImage(star, UiKit.Accent, GameArt.StarIcon, takesHits: false).PreserveAspect = true;
         }
 
-        var badge = UiKit.Rect(engine, "LocalAdRewardIcon", panel, new Vector2(-250, -340), new Vector2(96, 96));
+        var badge = UiKit.Rect(engine, "LocalAdRewardIcon", panel, new Vector2(-265, -370), new Vector2(96, 96));
         UiKit.AddImage(badge, Color.White, GameArt.Video, takesHits: false).PreserveAspect = true;
-        var countdown = UiKit.Label(engine, Countdown, panel, "", 60, new Vector2(0, -340), new Vector2(760, 100));
+        var countdown = UiKit.Label(engine, Countdown, panel, "", 60, new Vector2(0, -370), new Vector2(760, 100));
 
-        var close = UiKit.IconButton(engine, CloseButton, panel, new Vector2(380, 555), 120, ButtonColor.Red, GameArt.Close, out _);
+        var close = UiKit.IconButton(engine, CloseButton, panel, new Vector2(380, 490), 120, ButtonColor.Red, GameArt.Close, out _);
         close.AddListener(network.CloseAd);
 
         network.overlay = root;
