@@ -11,6 +11,7 @@ public static class ScreensScene
     public static void Build(Engine engine, SceneRefs refs)
     {
         var flow = new GameObject(engine, ScreenNames.PopupController).AddComponent<PopupController>();
+        new GameObject(engine, "QuitGame").AddComponent<QuitGame>();
         var sound = BuildSound(engine);
         flow.board8x8 = FindOrMakeBoard(engine, ScreenNames.Board8x8);
         flow.board10x10 = FindOrMakeBoard(engine, ScreenNames.Board10x10);
