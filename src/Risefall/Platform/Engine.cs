@@ -21,6 +21,7 @@ public sealed class Engine : IDisposable
     private readonly List<Component> destroyComponentQueue = new();
     private readonly List<(GameObject Target, double Due)> delayedDestroys = new();
     private readonly List<Component> pendingAwake = new();
+    private readonly List<Behaviour> walkBuffer = new();
     private int buildDepth;
     private long sequence;
     private double fixedAccumulator;
@@ -340,17 +341,19 @@ public sealed class Engine : IDisposable
         Settings.Tick(Clock.RealTime);
     }
 
+    /// <summary>The live behaviours as the walk begins; one buffer serves the frame's walks, which never overlap,
+    /// so a frame allocates nothing for them.</summary>
     private List<Behaviour> Snapshot()
     {
-        var list = new List<Behaviour>();
+        walkBuffer.Clear();
         foreach (var c in components)
         {
             if (c is Behaviour b && !b.IsDestroyed)
             {
-                list.Add(b);
+                walkBuffer.Add(b);
             }
         }
-        return list;
+        return walkBuffer;
     }
 
     private void ProcessDestroys()
