@@ -24,6 +24,9 @@ public sealed class AppOptions
     public IAudioBackend? Audio { get; init; }
     public ScreenInfo? Screen { get; init; }
     public ITextMeasure? TextMeasure { get; init; }
+
+    /// <summary>Deployment settings to use as they are; null reads deployment.json beside the executable and in the data folder.</summary>
+    public DeploymentSettings? Deployment { get; init; }
 }
 
 /// <summary>The composition root: makes the engine with its services and builds the scene.</summary>
@@ -46,6 +49,7 @@ public static class GameApp
             Audio = options.Audio,
             Screen = options.Screen,
             TextMeasure = options.TextMeasure,
+            Deployment = options.Deployment ?? DeploymentSettings.Load(new[] { AppContext.BaseDirectory, dataDir }, log),
         });
         // Until a host says otherwise, quitting only marks the engine (the headless host reads the flag).
         engine.App.QuitHandler = engine.RequestQuit;

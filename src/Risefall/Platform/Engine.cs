@@ -41,6 +41,7 @@ public sealed class Engine : IDisposable
         Log = services.Log;
         App = services.App;
         Random = services.Random;
+        Deployment = services.Deployment ?? DeploymentSettings.Empty;
         TextMeasure = services.TextMeasure ?? new EstimatedTextMeasure();
         cosmeticSeed = Random.Seed;
         current = this;
@@ -63,6 +64,9 @@ public sealed class Engine : IDisposable
     public DebugLog Log { get; }
     public AppServices App { get; }
     public GameRandom Random { get; }
+
+    /// <summary>Keys and addresses of this installation (ad units, links); empty when none is configured.</summary>
+    public DeploymentSettings Deployment { get; }
     public ITextMeasure TextMeasure { get; set; }
     public Camera? MainCamera { get; set; }
 
@@ -528,4 +532,5 @@ public sealed class EngineServices
     public IAudioBackend? Audio { get; init; }
     public ScreenInfo? Screen { get; init; }
     public ITextMeasure? TextMeasure { get; init; }
+    public DeploymentSettings? Deployment { get; init; }
 }

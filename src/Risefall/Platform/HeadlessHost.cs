@@ -15,6 +15,9 @@ public sealed class HostOptions
 
     /// <summary>Serve ads from the local network; false (no ad ever loaded) unless a test sets them ready.</summary>
     public bool LocalAds { get; init; }
+
+    /// <summary>Deployment settings of the run; none unless a test gives some (no file is read).</summary>
+    public IReadOnlyDictionary<string, string>? Deployment { get; init; }
 }
 
 /// <summary>
@@ -41,6 +44,7 @@ public sealed class HeadlessHost : IDisposable
             LogToFile = false,
             Screen = screen,
             LocalAds = options.LocalAds,
+            Deployment = new DeploymentSettings(options.Deployment),
         });
         audio = (RecordingAudioBackend)Engine.Audio;
         Pointer = new HeadlessPointer(this);
