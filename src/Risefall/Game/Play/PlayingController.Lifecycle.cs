@@ -187,9 +187,9 @@ public partial class PlayingController
     }
 
     /// <summary>
-    /// Opens or closes the pause. Scaled time stops half a second after the pause opens. Closing it hands the
-    /// board to the player, unless a turn or a build that was under way when it opened is still running: that
-    /// routine hands the board back itself once it is at rest.
+    /// Opens or closes the pause. Scaled time stops half a second after the pause opens, and a turn holds at
+    /// its next frame step while the pause is up. Closing it hands the board to the player when the board was
+    /// at rest; otherwise the turn or build under way goes on and hands the board back once it is at rest.
     /// </summary>
     public void PauseGame(bool visible)
     {
@@ -212,7 +212,7 @@ public partial class PlayingController
         }
         else if (stateBeforePause != GameState.PLAY && (coroutineUpdate is { IsRunning: true } || buildRoutine is { IsRunning: true }))
         {
-            // Closed before the turn reached its next frame step: it goes on, and the player waits for it.
+            // The turn goes on from where it held, and the player waits for it.
             currentGameState = stateBeforePause;
         }
         else
@@ -233,6 +233,9 @@ public partial class PlayingController
     public void GoToMainMenu()
     {
         currentGameState = GameState.OTHER_SCREEN;
+        // A turn held by the pause that the player leaves from must not go on under the menu (and end the
+        // game there with an offer or a game-over popup over it).
+        StopRoutine(coroutineUpdate);
         UI.Timer.Schedule(this, MainMenuDelay, () =>
         {
             if (!prevUpdateBlockState)
