@@ -18,6 +18,9 @@ public partial class PlayingController
     // clear can stop a build still under way.
     private RoutineHandle? buildRoutine;
 
+    /// <summary>The rows of a new game or of the second tutorial step are being built.</summary>
+    internal bool IsBuilding => buildRoutine is { IsRunning: true };
+
     // What the player could do when the pause opened.
     private GameState stateBeforePause = GameState.PLAY;
 

@@ -1,6 +1,7 @@
 using Risefall.Content.Screens;
 using Risefall.Platform;
 using Risefall.Services;
+using Risefall.Tests.Fixtures;
 using Xunit.Abstractions;
 
 namespace Risefall.Tests.Game.Screens;
@@ -74,6 +75,38 @@ public sealed class MonkeyTests
         }
         output.WriteLine($"games {games}, moves {moves}, clicks {clicks}, offers {offers}, game-over popups {ends}");
         Assert.True(games > 0 && moves > 100 && ends > 0, $"games {games}, moves {moves}, clicks {clicks}");
+    }
+
+    /// <summary>Random presses, drags, releases and control clicks at random frames, the first game the
+    /// tutorial: nothing gets stuck and the grid is whole at every rest.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void RandomInputOverTheRealControlsFindsNoStuckState(int seed, bool small)
+    {
+        var report = RandomInputRun.Run(seed, 2500, small);
+        output.WriteLine(report.ToString());
+        Assert.True(report.Turns > 50 && report.Pauses > 10 && report.Rests > 100, report.ToString());
+    }
+
+    /// <summary>Long runs: set RISEFALL_FUZZ_EVENTS (for example 100000) for that many events per seed and
+    /// board, over RISEFALL_FUZZ_SEEDS seeds (default 4).</summary>
+    [Fact]
+    public void LongRandomInputRuns()
+    {
+        var events = RandomInputRun.EventsFromEnvironment();
+        if (events == 0)
+        {
+            return;
+        }
+        var seeds = int.TryParse(Environment.GetEnvironmentVariable("RISEFALL_FUZZ_SEEDS"), out var n) && n > 0 ? n : 4;
+        for (var seed = 100; seed < 100 + seeds; seed++)
+        {
+            foreach (var small in new[] { true, false })
+            {
+                output.WriteLine(RandomInputRun.Run(seed, events, small).ToString());
+            }
+        }
     }
 
     private static bool Covered(GameSession s) =>
