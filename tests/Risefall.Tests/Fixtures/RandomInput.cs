@@ -372,6 +372,11 @@ public sealed class RandomInputRun : IDisposable
                 }
             }
         }
+        var up = Popups.Where(x => Shown(x.Popup)).Select(x => x.Popup).ToList();
+        if (up.Count > 1 || (up.Count > 0 && Shown(ScreenNames.MainMenu)))
+        {
+            throw Fault($"{string.Join(" and ", up)} up at once{(Shown(ScreenNames.MainMenu) ? " with the menu" : "")}");
+        }
         if (pauseShown != paused)
         {
             throw Fault($"the pause popup is {(pauseShown ? "up" : "down")} but the play loop is {(paused ? "" : "not ")}paused");
