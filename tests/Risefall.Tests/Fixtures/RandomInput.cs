@@ -70,6 +70,7 @@ public sealed class RandomInputRun : IDisposable
 
     private readonly Random random;
     private readonly Queue<string> history = new();
+    private readonly Dictionary<string, GameObject?> named = new();
     private readonly string folder;
     private int events, starts, turns, clicks, pauses, offers, rests;
     private bool offerWasShown, pauseWasShown;
@@ -145,6 +146,7 @@ public sealed class RandomInputRun : IDisposable
             // Every move, booster tap, restart and built game starts a turn of its own.
             turns += Game.coroutineUpdate != turn ? 1 : 0;
             Check();
+            KeepToTheBoard();
             AfterEvent?.Invoke(this);
         }
         catch (Exception e) when (e is not RandomInputFault)
@@ -167,6 +169,17 @@ public sealed class RandomInputRun : IDisposable
     }
 
     private static PlayingController Game => PlayingController.instance!;
+
+    // A press on the menu may have chosen the other board; the run keeps to its own.
+    private void KeepToTheBoard()
+    {
+        if (PopupController.isBoard8x8 != Small && Shown(ScreenNames.MainMenu))
+        {
+            var choice = Small ? ScreenNames.Board8x8Choice : ScreenNames.Board10x10Choice;
+            Host.Click(choice);
+            Remember($"{events}: click {choice}");
+        }
+    }
 
     private string Act()
     {
@@ -444,20 +457,31 @@ public sealed class RandomInputRun : IDisposable
 
     private bool AdOverlayUp() =>
         AdsFacade.instance is { IsAdShowing: true } || LoadingPopup.Instance?.uiRoot is { ActiveInHierarchy: true }
-        || Host.Engine.Find(LocalAdScene.Overlay) is not null;
+        || Shown(LocalAdScene.Overlay);
 
-    private bool Shown(string name) => Host.Engine.FindIncludingInactive(name)?.ActiveInHierarchy == true;
+    // The screens are built once; their objects are looked up once.
+    private GameObject? Named(string name)
+    {
+        if (!named.TryGetValue(name, out var go) || go is { IsDestroyed: true })
+        {
+            go = Host.Engine.FindIncludingInactive(name);
+            named[name] = go;
+        }
+        return go;
+    }
+
+    private bool Shown(string name) => Named(name) is { IsDestroyed: false, ActiveInHierarchy: true };
 
     private Vector2? Centre(string name)
     {
-        var rect = Host.Engine.Find(name)?.GetComponent<RectTransform>();
+        var rect = Shown(name) ? Named(name)!.GetComponent<RectTransform>() : null;
         return rect is null ? null : Host.Engine.Ui.ScreenRect(rect).Center;
     }
 
     /// <summary>Whether a click at the control's centre would reach it.</summary>
     public bool CanPress(string name)
     {
-        var go = Host.Engine.Find(name);
+        var go = Shown(name) ? Named(name) : null;
         var button = go?.GetComponent<Button>();
         var rect = go?.GetComponent<RectTransform>();
         if (button is null || rect is null || !UiSystem.IsInteractable(button))

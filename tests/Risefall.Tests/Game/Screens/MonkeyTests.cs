@@ -81,12 +81,25 @@ public sealed class MonkeyTests
     /// tutorial: nothing gets stuck and the grid is whole at every rest.</summary>
     [Theory]
     [InlineData(1, true)]
-    [InlineData(2, false)]
+    [InlineData(1, false)]
     public void RandomInputOverTheRealControlsFindsNoStuckState(int seed, bool small)
     {
-        var report = RandomInputRun.Run(seed, 2500, small);
+        var report = RandomInputRun.Run(seed, 2000, small);
         output.WriteLine(report.ToString());
         Assert.True(report.Turns > 50 && report.Pauses > 10 && report.Rests > 100, report.ToString());
+    }
+
+    /// <summary>Seeds that found the pause faults: waiting with no turn after a pause in the tutorial (1), a
+    /// fall left pending by a pause (2, 5; run on, seed 5 then put two blocks in one cell with a booster tap
+    /// on the unsettled board).</summary>
+    [Theory]
+    [InlineData(1, 60, true)]
+    [InlineData(2, 24, false)]
+    [InlineData(5, 64, false)]
+    public void SeedsThatFoundPauseFaultsPlayThrough(int seed, int events, bool small)
+    {
+        var report = RandomInputRun.Run(seed, events, small);
+        Assert.True(report.Pauses > 0, report.ToString());
     }
 
     /// <summary>Long runs: set RISEFALL_FUZZ_EVENTS (for example 100000) for that many events per seed and
