@@ -134,11 +134,11 @@ public sealed class RandomInputRun : IDisposable
     public void NextEvent()
     {
         var turn = Game.coroutineUpdate;
-        var what = Act();
-        var frames = Frames();
-        Remember($"{events}: {what}, then {frames} frames");
         try
         {
+            var what = Act();
+            var frames = Frames();
+            Remember($"{events}: {what}, then {frames} frames");
             for (var i = 0; i < frames; i++)
             {
                 Host.Step();
@@ -163,7 +163,7 @@ public sealed class RandomInputRun : IDisposable
         {
             Directory.Delete(folder, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
     }
@@ -400,7 +400,7 @@ public sealed class RandomInputRun : IDisposable
         }
 
         var uncoveredAtRest = AtRest() && !paused && !offerShown && !Shown(ScreenNames.GameOverPopup) && !Shown(ScreenNames.MainMenu);
-        if (uncoveredAtRest || overlay || WaysOn.Any(CanPress))
+        if (uncoveredAtRest || WaysOn.Any(CanPress))
         {
             lastWayOn = Host.Clock.RealTime;
         }
