@@ -49,6 +49,8 @@ for rid in "${targets[@]}"; do
         echo "== $rid: restore failed (log: $log)"
         exit 1
     fi
+    # Each target from scratch: ReadyToRun's incremental outputs can outlive a change of its settings.
+    rm -rf src/*/obj/Release/*/"$rid" src/*/bin/Release/*/"$rid"
     publish=$out/publish/$rid
     if ! dotnet publish src/Risefall.Desktop -r "$rid" --no-restore -c Release --self-contained "${props[@]}" "${extra[@]}" -o "$publish" >>"$log" 2>&1; then
         tail -30 "$log"
