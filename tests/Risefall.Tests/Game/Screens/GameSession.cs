@@ -41,7 +41,7 @@ internal sealed class GameSession : IDisposable
 
     public bool RewardedAdReady
     {
-        set => AdMediationManager.instance!.IsRewardedAdReady = value;
+        set => Host.Ads.SetLoaded(AdFormat.Rewarded, value);
     }
 
     /// <summary>The times the play loop was told to end the game.</summary>
