@@ -1,5 +1,6 @@
 using Risefall.Platform;
 using Risefall.Services;
+using Risefall.Tests.Game.Screens;
 
 namespace Risefall.Tests.Services;
 
@@ -109,4 +110,42 @@ public sealed class AdMediationTests
     [InlineData('é', false)]
     public void SdkKeysAre86LettersDigitsUnderscoresOrDashes(char c, bool valid) =>
         Assert.Equal(valid, AdAccount.IsSdkKey(new string('Z', 85) + c));
+
+    [Fact]
+    public void ARewardedAdThatFailsToDisplayLetsTheSecondChanceCountdownRunOutInsteadOfHangingTheGame()
+    {
+        using var s = GameSession.Open();
+        s.RewardedAdReady = true;
+        s.StartFromMenu(true);
+        s.PlayUntilGameOver();
+        Assert.True(s.OfferShown);
+        s.Host.Ads.FailNextDisplay = true;
+        s.Click("SecondChanceAdButton");
+        Assert.True(s.Host.StepUntil(() => s.Host.Log.Any(l => l.Contains("Rewarded ad failed to display", StringComparison.Ordinal)), 2));
+        Assert.False(AdsFacade.instance!.IsAdShowing);
+        // The countdown, held from the press, runs again once the ad is known not to show.
+        s.Host.Advance(1.6);
+        Assert.True(s.Countdown.Enabled);
+        var resumed = s.Time;
+        var left = s.Countdown.duration;
+        Assert.True(left > 1);
+        Assert.True(s.Host.StepUntil(() => !s.OfferShown, 30));
+        Assert.Equal(resumed + left, s.Time, 1);
+        Assert.Equal(1, s.GameEnds);
+        Assert.DoesNotContain(Analytics.Events, e => e.Name == "rewarded_ad_granted");
+    }
+
+    [Fact]
+    public void TheImpressionCounterCountsPerPlacementAndDay()
+    {
+        using var host = HeadlessHost.Start();
+        host.Step(2);
+        var today = AdsFacade.TodayDesc();
+        AdsFacade.instance!.CountingAdsImpression(AdsFacade.AD_REWARDED);
+        AdsFacade.instance.CountingAdsImpression(AdsFacade.AD_REWARDED);
+        Assert.Equal(2, host.Settings.GetInt("AD_REWARDED_IMP_" + today, 0));
+        var e = Analytics.Events.Last(e => e.Name == "ANA_ads_impresssion");
+        Assert.Equal(new[] { "ad_type", "date", "uuid", "region", "IP" }, e.Parameters.Select(p => p.Name));
+        Assert.All(e.Parameters, p => Assert.IsType<string>(p.Value));
+    }
 }
