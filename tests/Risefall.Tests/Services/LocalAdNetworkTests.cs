@@ -142,4 +142,23 @@ public sealed class LocalAdNetworkTests
         // The next rewarded ad loads after the first has closed.
         Assert.True(s.Host.StepUntil(() => Ads.IsRewardedAdReady, 3));
     }
+
+    [Fact]
+    public void TheHouseBannerShowsOnceLoadedOnBlackCountsItsClicksAndPaysAgainAtEachRefresh()
+    {
+        using var host = HeadlessHost.Start(new HostOptions { LocalAds = true });
+        host.Step(2);
+        Assert.False(host.IsShown(LocalAdScene.Banner));
+        Assert.True(host.StepUntil(() => host.IsShown(LocalAdScene.Banner), 3));
+        Assert.Equal(new Color(0, 0, 0, 1), host.Object(LocalAdScene.Banner).GetComponent<Image>()!.Color);
+        Assert.Single(Analytics.Events, e => e.Name == "ad_revenue" && (string)e["AdUnitIdentifier"]! == Ads.BannerAdUnitId);
+        Assert.True(host.Click(LocalAdScene.Banner));
+        var click = Assert.Single(Analytics.Events, e => e.Name == "ANA_ads_click");
+        Assert.Equal("AD_BANNERL", click["ad_type"]);
+        host.Advance(LocalAdNetwork.BannerRefreshSeconds);
+        Assert.Equal(2, Analytics.Events.Count(e => e.Name == "ad_revenue" && (string)e["AdUnitIdentifier"]! == Ads.BannerAdUnitId));
+        AdsFacade.instance!.VisbileBanner(false);
+        Assert.False(host.IsShown(LocalAdScene.Banner));
+        Assert.False(host.Click(LocalAdScene.Banner));
+    }
 }
