@@ -39,6 +39,7 @@ public sealed class ScriptedAdNetwork : Behaviour, IAdNetwork
     private readonly bool[] loading = new bool[3];
     private readonly string[] units = ["", "", ""];
     private readonly int[] shown = new int[3];
+    private readonly int[] loadCounts = new int[3];
     private AdInfo? showingAd;
     private bool rewardGiven;
     private bool bannerCreated;
@@ -68,8 +69,6 @@ public sealed class ScriptedAdNetwork : Behaviour, IAdNetwork
 
     /// <summary>Loads of the format asked for so far.</summary>
     public int Loads(AdFormat format) => loadCounts[(int)format];
-
-    private readonly int[] loadCounts = new int[3];
 
     /// <summary>Ads of the format put on screen so far.</summary>
     public int Shown(AdFormat format) => shown[(int)format];

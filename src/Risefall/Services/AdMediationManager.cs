@@ -55,7 +55,7 @@ public sealed class AdMediationManager : Behaviour
     {
         if (network is null)
         {
-            Engine.Log.Info("Ads are off: no ad network in this build");
+            Engine.Log.Info("Ads are off: no ad network");
             return;
         }
         account = AdAccount.Read(Engine.Deployment, out var problems);
