@@ -57,6 +57,13 @@ for rid in "${targets[@]}"; do
         echo "== $rid: the build failed (log: $log)"
         exit 1
     fi
+    # Whatever the build puts beside the program (deployment.json, say) must be in the archive too.
+    missing=$(cd src/Risefall.Desktop/bin/Release/*/"$rid" && find . -type f ! -name '*.pdb' | while read -r f; do
+        [ -e "$publish/$f" ] || echo "$f"; done)
+    if [ -n "$missing" ]; then
+        echo "== $rid: the build's output has files the publish left out:" $missing
+        exit 1
+    fi
     find "$publish" -name '*.pdb' -delete
     # The apphost finds the game by the assembly name written into it, so it can carry the game's name.
     case $rid in
