@@ -4,6 +4,7 @@ using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Services;
+using Risefall.UI;
 
 namespace Risefall.Game.Boosters;
 
@@ -14,6 +15,10 @@ namespace Risefall.Game.Boosters;
 public sealed class BoosterController : Behaviour, ISetUpWhenPlay
 {
     public const int maxAdsGetBoosterOneGame = 2;
+
+    /// <summary>A selected button's size, and how long it takes to grow to it or shrink back.</summary>
+    public const float SelectedScale = 1.12f;
+    public const float ScaleSeconds = 0.2f;
 
     public static BoosterController? instance;
 
@@ -263,10 +268,11 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
         SetStockText(textBoosterCustomBlock, hintInfors[2]);
     }
 
-    /// <summary>Shows or hides a button's highlight (its first child) and sets its size to match.</summary>
+    /// <summary>Shows or hides a button's highlight (its first child) and grows the button to 1.12 or
+    /// shrinks it back to 1 over 0.2 s, from whatever size it has now.</summary>
     public void AnimationScale(RectTransform? rect, bool scale)
     {
-        if (rect is null)
+        if (rect is null || !rect.Exists())
         {
             return;
         }
@@ -274,8 +280,9 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
         {
             rect.Transform.GetChild(0).GameObject.SetActive(scale);
         }
-        var s = scale ? 1.12f : 1f;
-        rect.Transform.LocalScale = new Vector3(s, s, rect.Transform.LocalScale.Z);
+        var s = scale ? SelectedScale : 1f;
+        UIAnimation.ScaleX(rect, s, ScaleSeconds).Play();
+        UIAnimation.ScaleY(rect, s, ScaleSeconds).Play();
     }
 
     // The cell objects of the board backgrounds stand on the cells themselves.
