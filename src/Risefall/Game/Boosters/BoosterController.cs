@@ -39,9 +39,9 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
     public ClipAnimator? swordAnimation;
     public GameObject? swordObj;
 
-    /// <summary>The cell backgrounds of the two boards: their children are the cells, row by row, row 0 first.</summary>
-    public GameObject? board8x10;
-    public GameObject? board10x12;
+    /// <summary>The cell backgrounds of the two boards: their cells row by row, row 0 first.</summary>
+    public MakeBoardLevel? board8x10;
+    public MakeBoardLevel? board10x12;
     public List<GridList> gridInGame = new();
     public bool testMode;
     public GridEffect? gridEffect;
@@ -53,7 +53,7 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
 
     public GameObject? GetSwordObj => swordAnimation?.GameObject;
 
-    public GameObject? GetCurrentBoard => PopupController.isBoard8x8 ? board8x10 : board10x12;
+    public MakeBoardLevel? GetCurrentBoard => PopupController.isBoard8x8 ? board8x10 : board10x12;
 
     /// <summary>The row under the pointer; below 0 means below the board. −1 counts as row 0.</summary>
     public int RowPosition
@@ -100,14 +100,14 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
                 h.adsCanGet = maxAdsGetBoosterOneGame;
             }
             gridInGame.Clear();
-            var cells = GetCurrentBoard?.Transform.Children;
+            var cells = GetCurrentBoard?.GetBlocks;
             for (var y = 0; y < PlayingController.gridHeight; y++)
             {
                 var row = new GridList();
                 for (var x = 0; x < PlayingController.gridWidth; x++)
                 {
                     var i = y * PlayingController.gridWidth + x;
-                    row.gridList.Add(cells is not null && i < cells.Count ? cells[i] : null);
+                    row.gridList.Add(cells is not null && i < cells.Count ? cells[i].Transform : null);
                 }
                 gridInGame.Add(row);
             }
