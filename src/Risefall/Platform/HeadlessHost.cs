@@ -47,6 +47,8 @@ public sealed class HeadlessHost : IDisposable
             Deployment = new DeploymentSettings(options.Deployment),
         });
         audio = (RecordingAudioBackend)Engine.Audio;
+        // Nothing opens a browser from a test: addresses are only noted.
+        Engine.App.UrlLauncher = OpenedUrls.Add;
         Pointer = new HeadlessPointer(this);
     }
 
@@ -63,6 +65,9 @@ public sealed class HeadlessHost : IDisposable
     public RecordingAudioBackend Audio => audio;
     public GameClock Clock => Engine.Clock;
     public HeadlessBoard Board { get; } = new();
+
+    /// <summary>The addresses the game asked to open, in order.</summary>
+    public List<Uri> OpenedUrls { get; } = new();
 
     /// <summary>Runs whole frames of <see cref="HostOptions.FrameSeconds"/>. The engine logs exceptions of game
     /// code and goes on, as the desktop game must; here the first one ends the step as a failure.</summary>
