@@ -16,15 +16,19 @@ public sealed class TextUnderline : Behaviour
     public bool autoLink = true;
     public string underLineText = "_";
 
-    protected internal override void Awake() => underLineText = underLineType == UnderLineType.Center ? "-" : "_";
+    protected internal override void Awake() => PickCharacter();
 
     protected internal override void Start()
     {
+        // Again, for a component added at run time and set up after its Awake.
+        PickCharacter();
         if (autoLink)
         {
             CreateLink(linkText, null);
         }
     }
+
+    private void PickCharacter() => underLineText = underLineType == UnderLineType.Center ? "-" : "_";
 
     /// <summary>Underlines <paramref name="text"/>; with <paramref name="onClickBtn"/>, a click on the text calls it.</summary>
     public void CreateLink(TextLabel? text, Action? onClickBtn)
