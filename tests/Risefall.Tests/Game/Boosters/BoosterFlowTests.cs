@@ -3,7 +3,6 @@ using Risefall.Content.Screens;
 using Risefall.Game.Boosters;
 using Risefall.Game.Play;
 using Risefall.Platform;
-using Risefall.Services;
 using Risefall.Tests.Game.Play;
 
 namespace Risefall.Tests.Game.Boosters;
@@ -40,16 +39,16 @@ public sealed class BoosterFlowTests : IDisposable
         WaitForPlay();
     }
 
-    /// <summary>The row booster's button with a rewarded ad ready that pays out; answers whether an ad showed.</summary>
+    /// <summary>The row booster's button with a rewarded ad loaded; answers whether an ad showed.</summary>
     private bool PressWithAdReady()
     {
-        var ads = AdMediationManager.instance!;
-        ads.IsRewardedAdReady = true;
+        var ads = h.Host.Ads;
+        var before = ads.Shown(AdFormat.Rewarded);
+        ads.SetLoaded(AdFormat.Rewarded, true);
         Assert.True(h.Host.Click(ScreenNames.BoosterOneRow));
         h.Host.Advance(2);
-        var shown = !ads.IsRewardedAdReady;
-        ads.IsRewardedAdReady = false;
-        return shown;
+        ads.SetLoaded(AdFormat.Rewarded, false);
+        return ads.Shown(AdFormat.Rewarded) > before;
     }
 
     [Fact]
@@ -90,7 +89,7 @@ public sealed class BoosterFlowTests : IDisposable
     {
         h.LayOut(new[] { "AA.BBB.." });
         UseRowBooster();
-        AdMediationManager.instance!.GrantsReward = false;
+        h.Host.Ads.Ending = AdEnding.ClosedEarly;
         Assert.True(PressWithAdReady());
         Assert.Equal("AD + 2", Labels()[1]);
         Assert.Equal(0, Boosters.hintInfors[1].current);
