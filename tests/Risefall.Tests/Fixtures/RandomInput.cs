@@ -221,11 +221,11 @@ public sealed class RandomInputRun : IDisposable
         }
         if (roll < 85)
         {
-            var ads = AdMediationManager.instance!;
-            ads.IsRewardedAdReady = random.Next(3) != 0;
-            ads.GrantsReward = random.Next(4) != 0;
-            ads.IsInterstitialReady = random.Next(4) == 0;
-            return $"ads: rewarded {(ads.IsRewardedAdReady ? "ready" : "none")}, reward {(ads.GrantsReward ? "granted" : "withheld")}, interstitial {(ads.IsInterstitialReady ? "ready" : "none")}";
+            var (rewarded, watched, interstitial) = (random.Next(3) != 0, random.Next(4) != 0, random.Next(4) == 0);
+            Host.Ads.SetLoaded(AdFormat.Rewarded, rewarded);
+            Host.Ads.SetLoaded(AdFormat.Interstitial, interstitial);
+            Host.Ads.Ending = watched ? AdEnding.Watched : AdEnding.ClosedEarly;
+            return $"ads: rewarded {(rewarded ? "ready" : "none")}, {(watched ? "watched" : "closed early")}, interstitial {(interstitial ? "ready" : "none")}";
         }
         return "wait";
     }

@@ -2,6 +2,7 @@ using Risefall.Content.Screens;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
+using Risefall.Platform;
 using Risefall.Services;
 using Risefall.Tests.Fixtures;
 using Risefall.Tests.Game.Play;
@@ -90,7 +91,7 @@ public sealed class PauseDuringTheTurnTests
     {
         using var h = PlayHarness.Create();
         var b = h.LayOut(TallBoard);
-        AdMediationManager.instance!.IsRewardedAdReady = true;
+        h.Host.Ads.SetLoaded(AdFormat.Rewarded, true);
         h.Slide(b['A'], 1);
         h.Host.Step(framesAfterMove);
         Assert.True(h.Host.Click(ScreenNames.Pause));
@@ -132,7 +133,7 @@ public sealed class PauseDuringTheTurnTests
     {
         using var h = PlayHarness.Create();
         var b = h.LayOut(TallBoard);
-        AdMediationManager.instance!.IsRewardedAdReady = true;
+        h.Host.Ads.SetLoaded(AdFormat.Rewarded, true);
         h.Slide(b['A'], 1);
         h.Host.Step(framesAfterMove);
         Assert.True(h.Host.Click(ScreenNames.Pause));
@@ -154,7 +155,7 @@ public sealed class PauseDuringTheTurnTests
     {
         using var h = PlayHarness.Create();
         var b = h.LayOut(TallBoard);
-        AdMediationManager.instance!.IsRewardedAdReady = true;
+        h.Host.Ads.SetLoaded(AdFormat.Rewarded, true);
         void CheckEveryRest(int frames)
         {
             for (var frame = 0; frame < frames; frame++)
