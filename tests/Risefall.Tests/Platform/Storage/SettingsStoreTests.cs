@@ -49,30 +49,139 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    /// <summary>The damage table: the file is kept aside whole, and every key that reads correctly stays.</summary>
     [Theory]
-    [InlineData("truncated", "{\"ints\":{\"a\":1,\"b\":")]
-    [InlineData("not JSON", "hello")]
-    [InlineData("empty", "")]
-    [InlineData("not an object", "[1,2]")]
-    [InlineData("float in ints", "{\"ints\":{\"a\":1.5}}")]
-    [InlineData("too big for int", "{\"ints\":{\"a\":4294967296}}")]
-    [InlineData("text in floats", "{\"floats\":{\"a\":\"x\"}}")]
-    [InlineData("section not an object", "{\"ints\":3}")]
-    [InlineData("duplicate key", "{\"ints\":{\"a\":1},\"floats\":{\"a\":2}}")]
-    public void ADamagedFileIsKeptAsideAndTheStoreStartsFromDefaults(string what, string content)
+    [InlineData("truncated", "{\"ints\":{\"good\":1,\"b\":", true)]
+    [InlineData("not JSON", "hello", false)]
+    [InlineData("empty", "", false)]
+    [InlineData("not an object", "[1,2]", false)]
+    [InlineData("float in ints", "{\"ints\":{\"good\":1,\"a\":1.5}}", true)]
+    [InlineData("too big for int", "{\"ints\":{\"a\":4294967296,\"good\":1}}", true)]
+    [InlineData("text in ints", "{\"ints\":{\"a\":\"7\",\"good\":1}}", true)]
+    [InlineData("text in floats", "{\"floats\":{\"a\":\"x\"},\"ints\":{\"good\":1}}", true)]
+    [InlineData("object as value", "{\"ints\":{\"a\":{\"b\":1},\"good\":1}}", true)]
+    [InlineData("section not an object", "{\"ints\":3,\"floats\":{\"good\":1.0}}", true)]
+    [InlineData("duplicate key", "{\"ints\":{\"good\":1,\"a\":1},\"floats\":{\"a\":2}}", true)]
+    [InlineData("key of 300 characters", "{\"ints\":{\"good\":1,\"KKK\":2}}", true)]
+    [InlineData("text after the object", "{\"ints\":{\"good\":1}} x", true)]
+    public void ADamagedFileIsKeptAsideAndEveryKeyThatReadsStays(string what, string content, bool goodKept)
     {
+        content = content.Replace("KKK", new string('k', 300), StringComparison.Ordinal);
         File.WriteAllText(FilePath, content);
         using (var s = Open())
         {
             Assert.False(s.HasKey("a"), what);
             Assert.Equal(9, s.GetInt("a", 9));
+            Assert.Equal(goodKept, s.HasKey("good"));
             s.SetInt("after", 1);
         }
         var aside = Assert.Single(CorruptCopies());
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Single(log.Lines, l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal));
+        Assert.Single(log.Lines);
         using var t = Open();
         Assert.Equal(1, t.GetInt("after"));
+        Assert.Equal(goodKept, t.HasKey("good"));
+        Assert.Single(CorruptCopies());
+    }
+
+    [Fact]
+    public void AByteOrderMarkBeforeValidJsonIsRead()
+    {
+        File.WriteAllText(FilePath, "{\"ints\":{\"BestScore8x8\":77}}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(FilePath)[0]);
+        using var s = Open();
+        Assert.Equal(77, s.GetInt("BestScore8x8"));
+        Assert.Empty(CorruptCopies());
+        Assert.Empty(log.Lines);
+    }
+
+    /// <summary>A FIFO would block the read and a device reads forever: both are set aside at once.</summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("too large")]
+    public async Task ASpecialOrHugeFileIsSetAsideWithoutReadingIt(string what)
+    {
+        switch (what)
+        {
+            case "fifo":
+                MakeFifo(FilePath);
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(FilePath, "{\"ints\":{\"a\":1}," + new string(' ', (int)SettingsStore.MaxFileBytes) + "}");
+                break;
+        }
+        var load = Task.Run(() =>
+        {
+            using var s = Open();
+            s.SetInt("after", 1);
+        });
+        // A read that blocks must fail the test, not hang it.
+        await load.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Single(CorruptCopies());
+        Assert.Single(log.Lines, l => l.StartsWith("WARNING", StringComparison.Ordinal));
+        Assert.Equal(1, Open().GetInt("after"));
+        Assert.False(new FileInfo(FilePath).Attributes.HasFlag(FileAttributes.ReparsePoint));
+    }
+
+    [Fact]
+    public void AnUnreadableFileStaysWhereItIsAndTheStoreKeepsMemoryForThisRun()
+    {
+        File.WriteAllText(FilePath, "{\"ints\":{\"BestScore8x8\":500}}");
+        using (var s = new SettingsStore(dir, log, (_, _) => new BoundedFileResult(BoundedFileStatus.Unreadable, [], "Permission denied")))
+        {
+            Assert.Equal(0, s.GetInt("BestScore8x8"));
+            s.SetInt("BestScore8x8", 3);
+            Assert.Equal(3, s.GetInt("BestScore8x8"));
+            s.Tick(5);
+            s.Save();
+        }
+        Assert.Contains("500", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.Equal(new[] { SettingsStore.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
+        Assert.Single(log.Lines, l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains("memory", StringComparison.Ordinal));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void AFolderNamedLikeTheFileIsReportedOnceAndLeavesNoStrayFile()
+    {
+        Directory.CreateDirectory(FilePath);
+        using (var s = Open())
+        {
+            s.SetInt("a", 1);
+            s.Save();
+            s.SetInt("a", 2);
+            s.Save();
+            Assert.Equal(2, s.GetInt("a"));
+        }
+        Assert.Empty(Directory.GetFiles(dir));
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Single(log.Lines, l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains("folder", StringComparison.Ordinal));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void TheFileIsWrittenForTheOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using var s = Open();
+        s.SetInt("a", 1);
+        s.Save();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 
     [Fact]
