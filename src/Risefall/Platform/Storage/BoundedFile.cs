@@ -35,8 +35,17 @@ public static class BoundedFile
         FileInfo info;
         try
         {
-            // FileInfo follows a symbolic link to its target: a link to a device reads as the device.
+            // A link reports its own length: measure what it finally points to, so a link to a device or a
+            // FIFO counts as one.
             info = new FileInfo(path);
+            if (info.LinkTarget is not null)
+            {
+                info = File.ResolveLinkTarget(path, returnFinalTarget: true) as FileInfo ?? new FileInfo(path);
+                if (!info.Exists && !System.IO.Directory.Exists(info.FullName))
+                {
+                    return Fail(BoundedFileStatus.Missing, "a link to nothing");
+                }
+            }
             if (System.IO.Directory.Exists(path))
             {
                 return Fail(BoundedFileStatus.Directory, "a folder, not a file");
