@@ -252,6 +252,18 @@ public partial class PlayingController
         ResetSelectedBlock();
     }
 
+    /// <summary>Called when a booster is chosen: a block held at that moment (a second pointer, a scripted click)
+    /// goes back unmoved, so the booster never works on a block lifted off its cells.</summary>
+    public void PutBackHeldBlock()
+    {
+        blockDrag = false;
+        MoveGuide?.GameObject.SetActive(false);
+        if (selectedBlock?.GetComponent<BlockObj>() is { } block)
+        {
+            CancelHeldBlock(block);
+        }
+    }
+
     /// <summary>Puts the held block back where it was picked up, without a move, a sound or a booster use.</summary>
     private void CancelHeldBlock(BlockObj block)
     {
