@@ -5,7 +5,7 @@ namespace Risefall.Platform;
 /// <summary>Options of the headless host.</summary>
 public sealed class HostOptions
 {
-    /// <summary>Folder for the settings file; a fresh temporary folder when null.</summary>
+    /// <summary>Folder for the settings file; a fresh temporary folder when null, removed when the host is disposed.</summary>
     public string? DataDirectory { get; init; }
 
     public int Seed { get; init; } = 1;
@@ -29,12 +29,14 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly RecordingAudioBackend audio;
     private readonly List<Key> keysReleased = new();
+    private readonly bool ownsDataDirectory;
     private bool disposed;
     private int errorsSeen;
 
     private HeadlessHost(HostOptions options)
     {
         Options = options;
+        ownsDataDirectory = options.DataDirectory is null;
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "risefall-headless-" + Guid.NewGuid().ToString("N"));
         var screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Engine = GameApp.Create(new AppOptions
@@ -138,6 +140,17 @@ public sealed class HeadlessHost : IDisposable
         }
         disposed = true;
         Engine.Dispose();
+        if (ownsDataDirectory)
+        {
+            try
+            {
+                System.IO.Directory.Delete(DataDirectory, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A folder in the system's temporary folder; nothing else depends on it going.
+            }
+        }
     }
 }
 
