@@ -303,21 +303,14 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public async Task AWriterKilledMidSaveLeavesAReadableFile()
     {
-        var assembly = typeof(SettingsWriterProgram).Assembly.Location;
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var clock = Stopwatch.StartNew();
         var last = 0;
         // Kill after a different number of saves each time, so the kill lands at different points of a save.
         foreach (var saves in new[] { 3, 17, 41, 8 })
         {
-            var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
-            start.ArgumentList.Add(assembly);
-            start.ArgumentList.Add(SettingsWriterProgram.Mode);
-            start.ArgumentList.Add(dir);
-            using var child = Process.Start(start)!;
-            var reported = 0;
-            try
+            last = await KillWriter(last, async child =>
             {
+                var reported = 0;
                 for (var n = 0; n < saves; n++)
                 {
                     // A writer that never reports must fail the test, not hang it.
@@ -325,26 +318,81 @@ public sealed class SettingsStoreTests : IDisposable
                     Assert.NotNull(line);
                     reported = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
                 }
-            }
-            finally
-            {
-                child.Kill(entireProcessTree: true);
-                await child.WaitForExitAsync();
-            }
-
-            using var store = Open();
-            Assert.Empty(CorruptCopies());
-            var round = store.GetInt("k0");
-            // The writer runs ahead of what has been read from its output, so the round is only bounded below.
-            Assert.True(round >= reported && round >= last, $"round {round}, reported {reported}, previous {last}");
-            for (var k = 0; k < SettingsWriterProgram.Keys; k++)
-            {
-                Assert.Equal(round, store.GetInt("k" + k));
-                Assert.Equal(round + 0.5f, store.GetFloat("f" + k));
-            }
-            last = round;
+                return reported;
+            });
         }
         Assert.Empty(log.Lines);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), $"kill test took {clock.Elapsed}");
+    }
+
+    /// <summary>The kill run: RISEFALL_KILLS=50 kills the writer that many times at random moments.</summary>
+    [Fact]
+    public async Task AWriterKilledAtRandomMomentsNeverLosesTheFileOrItsBest()
+    {
+        if (!int.TryParse(Environment.GetEnvironmentVariable("RISEFALL_KILLS"), out var kills) || kills <= 0)
+        {
+            return;
+        }
+        var random = new Random(kills);
+        var last = 0;
+        for (var k = 0; k < kills; k++)
+        {
+            var delay = TimeSpan.FromMilliseconds(random.Next(0, 400));
+            last = await KillWriter(last, async child =>
+            {
+                var first = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+                Assert.NotNull(first);
+                var reported = int.Parse(first, System.Globalization.CultureInfo.InvariantCulture);
+                // The output is drained meanwhile, so the writer never waits on a full pipe, and the kill comes
+                // on a clock of its own: anywhere in a save.
+                var drain = Task.Run(async () =>
+                {
+                    while (await child.StandardOutput.ReadLineAsync() is { } line)
+                    {
+                        Interlocked.Exchange(ref reported, int.Parse(line, System.Globalization.CultureInfo.InvariantCulture));
+                    }
+                });
+                await Task.Delay(delay);
+                return Volatile.Read(ref reported);
+            });
+        }
+        Assert.Empty(log.Lines);
+        Assert.True(last >= kills, $"only {last} rounds over {kills} kills");
+    }
+
+    /// <summary>Starts the writer, lets <paramref name="untilKill"/> decide the moment (it answers the last round
+    /// the writer reported), kills it and checks the file: whole, one round throughout, its best no lower.</summary>
+    private async Task<int> KillWriter(int last, Func<Process, Task<int>> untilKill)
+    {
+        var assembly = typeof(SettingsWriterProgram).Assembly.Location;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(assembly);
+        start.ArgumentList.Add(SettingsWriterProgram.Mode);
+        start.ArgumentList.Add(dir);
+        using var child = Process.Start(start)!;
+        int reported;
+        try
+        {
+            reported = await untilKill(child);
+        }
+        finally
+        {
+            child.Kill(entireProcessTree: true);
+            await child.WaitForExitAsync();
+        }
+
+        using var store = Open();
+        Assert.Empty(CorruptCopies());
+        var round = store.GetInt("k0");
+        // The writer runs ahead of what has been read from its output, so the round is only bounded below.
+        Assert.True(round >= reported && round >= last, $"round {round}, reported {reported}, previous {last}");
+        Assert.True(store.GetInt("BestScore8x8") >= last, $"best {store.GetInt("BestScore8x8")} after {last}");
+        for (var k = 0; k < SettingsWriterProgram.Keys; k++)
+        {
+            Assert.Equal(round, store.GetInt("k" + k));
+            Assert.Equal(round + 0.5f, store.GetFloat("f" + k));
+        }
+        return round;
     }
 }
