@@ -8,7 +8,13 @@ public sealed class SettingsStoreTests : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "risefall-settings-" + Guid.NewGuid().ToString("N"));
     private readonly DebugLog log = new();
 
-    public SettingsStoreTests() => Directory.CreateDirectory(dir);
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public SettingsStoreTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(dir);
+    }
 
     public void Dispose()
     {
@@ -334,6 +340,7 @@ public sealed class SettingsStoreTests : IDisposable
             return;
         }
         var random = new Random(kills);
+        var clock = Stopwatch.StartNew();
         var last = 0;
         for (var k = 0; k < kills; k++)
         {
@@ -357,6 +364,7 @@ public sealed class SettingsStoreTests : IDisposable
             });
         }
         Assert.Empty(log.Lines);
+        output.WriteLine($"{kills} kills, the file read whole each time, {last} rounds saved, best {Open().GetInt("BestScore8x8")}, {clock.Elapsed.TotalSeconds:0.0} s");
         Assert.True(last >= kills, $"only {last} rounds over {kills} kills");
     }
 
