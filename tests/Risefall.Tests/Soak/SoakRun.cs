@@ -34,7 +34,7 @@ public sealed record SoakResult(
 /// tutorial, then whole games: slides, the three booster buttons (refilled by rewarded ads once the stock
 /// is gone), second chances taken, declined and left to lapse, restarts and home from the play screen, the
 /// pause and the game-over popup. The grid invariant is checked at every rest; live objects and managed
-/// memory are recorded at the first game and every 100 games.
+/// memory are recorded at the first game and every 100 games (at the next game-over popup).
 /// </summary>
 public static class SoakRun
 {
@@ -140,7 +140,6 @@ public static class SoakRun
                 history.Add($"stuck, replay @{host.Clock.FrameCount}");
                 played++;
                 restarts++;
-                Sample(host, played, samples, progress);
                 continue;
             }
             moves++;
@@ -155,14 +154,12 @@ public static class SoakRun
                     history.Add($"replay @{host.Clock.FrameCount}");
                     played++;
                     restarts++;
-                    Sample(host, played, samples, progress);
                 }
                 else if (interrupt == 1 && host.Click(ScreenNames.Home))
                 {
                     history.Add($"home @{host.Clock.FrameCount}");
                     played++;
                     homes++;
-                    Sample(host, played, samples, progress);
                     host.Advance(0.5);
                     StartFromMenu(host, small);
                 }
@@ -190,9 +187,12 @@ public static class SoakRun
 
     private static string Recent(List<string> history) => string.Join(", ", history.TakeLast(8));
 
+    /// <summary>At the first game-over popup from game 1 and from each hundredth game on: the board is wiped
+    /// then, so every sample sees the scene in the same state.</summary>
     private static void Sample(HeadlessHost host, int played, List<SoakSample> samples, Action<string>? progress)
     {
-        if (played != 1 && played % 100 != 0)
+        var due = samples.Count == 0 ? 1 : (samples[^1].Games / 100 + 1) * 100;
+        if (played < due)
         {
             return;
         }
