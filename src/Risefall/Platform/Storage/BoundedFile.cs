@@ -70,7 +70,7 @@ public static class BoundedFile
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
-            using var bytes = new MemoryStream((int)info.Length);
+            using var bytes = new MemoryStream((int)Math.Min(info.Length, Array.MaxLength));
             var chunk = new byte[64 * 1024];
             long total = 0;
             int read;

@@ -199,7 +199,7 @@ public sealed class SettingsStore : IDisposable
         {
             memoryOnly = true;
         }
-        log.Warning($"Settings file {path} is damaged ({problem}); kept as {aside ?? "it is (could not move it), settings kept in memory for this run"}; {kept} keys read from it");
+        log.Warning($"Settings file {path} is damaged ({problem}); {(aside is null ? "left as it is (it could not be moved), settings kept in memory for this run" : "kept as " + aside)}; {kept} keys read from it");
         if (aside is not null && kept > 0)
         {
             MarkDirty();
