@@ -2,22 +2,15 @@ using System.Collections;
 
 namespace Risefall.Platform;
 
-/// <summary>The latest items up to a fixed capacity, oldest first: a record that may run for hours and must
-/// not grow with them.</summary>
-public sealed class Ring<T> : IReadOnlyList<T>
+/// <summary>A list of the latest items up to a fixed number: adding to a full ring drops the oldest.</summary>
+public sealed class Ring<T>(int capacity) : IReadOnlyList<T>
 {
-    private readonly T[] items;
+    private readonly T[] items = new T[capacity];
     private int start;
 
-    public Ring(int capacity)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacity);
-        items = new T[capacity];
-    }
+    public int Count { get; private set; }
 
     public int Capacity => items.Length;
-
-    public int Count { get; private set; }
 
     public T this[int index] =>
         (uint)index < (uint)Count ? items[(start + index) % items.Length] : throw new ArgumentOutOfRangeException(nameof(index));
