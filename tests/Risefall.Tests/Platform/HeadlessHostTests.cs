@@ -55,7 +55,7 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
-    public void TheDataFolderAndTheLogAreTheOwnersOnly()
+    public void TheDataFolderAndTheFilesWrittenThereAreTheOwnersOnly()
     {
         if (OperatingSystem.IsWindows())
         {
@@ -70,7 +70,20 @@ public sealed class HeadlessHostTests
             {
                 log.Info("hello");
             }
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(dir, DebugLog.FileName)));
+            using (var analytics = new Risefall.Services.AnalyticsFile(dir))
+            {
+                analytics.Write(new Risefall.Services.AnalyticsEvent("level_start", []));
+            }
+            using var log2 = new DebugLog();
+            var report = new Risefall.Services.CrashReporter(dir, "1.0", 1, log2).Report(new InvalidOperationException("test"));
+            Assert.NotNull(report);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(report)!));
+            var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories);
+            Assert.Equal(3, files.Length);
+            foreach (var file in files)
+            {
+                Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, File.GetUnixFileMode(file)));
+            }
         }
         finally
         {

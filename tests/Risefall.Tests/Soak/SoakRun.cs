@@ -71,7 +71,7 @@ public static class SoakRun
             Assert.True(settled, $"the board never came to rest after: {Recent(history)}");
             if (Offered(host))
             {
-                AdMediationManager.instance!.GrantsReward = random.Next(4) != 0;
+                host.Ads.Ending = random.Next(4) != 0 ? AdEnding.Watched : AdEnding.ClosedEarly;
                 switch (random.Next(3))
                 {
                     case 0:
@@ -96,7 +96,7 @@ public static class SoakRun
             {
                 played++;
                 Sample(host, played, samples, progress);
-                AdMediationManager.instance!.IsRewardedAdReady = random.Next(2) == 0;
+                host.Ads.SetLoaded(AdFormat.Rewarded, random.Next(2) == 0);
                 if (random.Next(4) == 0)
                 {
                     Assert.True(host.Click(ScreenNames.GameOverHome), "the game-over popup took no click");

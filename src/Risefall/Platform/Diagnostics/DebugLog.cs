@@ -122,7 +122,7 @@ public sealed class DebugLog : IDisposable
     {
         try
         {
-            file = OpenForAppend(FilePath!);
+            file = OwnerOnly.OpenForAppend(FilePath!);
             fileBytes = file.Length;
             if (fileBytes >= RotateBytes)
             {
@@ -139,19 +139,8 @@ public sealed class DebugLog : IDisposable
     {
         CloseFile();
         File.Move(FilePath!, FilePath + ".1", overwrite: true);
-        file = OpenForAppend(FilePath!);
+        file = OwnerOnly.OpenForAppend(FilePath!);
         fileBytes = 0;
-    }
-
-    /// <summary>A new log file is the owner's only, like the rest of the data folder.</summary>
-    private static FileStream OpenForAppend(string path)
-    {
-        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.ReadWrite | FileShare.Delete };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = AtomicFile.OwnerOnly;
-        }
-        return new FileStream(path, options);
     }
 
     private void GiveUpFile(Exception ex)

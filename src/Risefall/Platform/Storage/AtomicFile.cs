@@ -1,28 +1,23 @@
 namespace Risefall.Platform;
 
 /// <summary>Replaces a file so that a crash or a kill at any moment leaves the old file or the new one, never a
-/// part: a temporary file beside it is written, flushed to the disk itself, then moved over it. Files and the
-/// folders made for them are the owner's only.</summary>
+/// part: a temporary file beside it is written, flushed to the disk itself, then moved over it. The file (and a
+/// folder made for it) is the owner's only.</summary>
 public static class AtomicFile
 {
     public const string TemporarySuffix = ".tmp";
-
-    /// <summary>Read and write for the owner, nothing for anyone else (ignored on Windows).</summary>
-    public const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-
-    public const UnixFileMode OwnerOnlyFolder = OwnerOnly | UnixFileMode.UserExecute;
 
     /// <summary>Writes <paramref name="bytes"/> as <paramref name="path"/>. <paramref name="beforeReplace"/> (a test
     /// hook) sees the temporary file once it is on disk. On failure no temporary file is left behind.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
         var tmp = path + TemporarySuffix;
-        CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        OwnerOnly.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
         try
         {
             // A stale temporary file would keep its own permissions.
             File.Delete(tmp);
-            using (var fs = new FileStream(tmp, CreateOptions()))
+            using (var fs = new FileStream(tmp, OwnerOnly.CreateOptions()))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -34,30 +29,6 @@ public static class AtomicFile
         {
             TryDelete(tmp);
             throw;
-        }
-    }
-
-    /// <summary>Options that create a new file for the owner only.</summary>
-    public static FileStreamOptions CreateOptions(FileMode mode = FileMode.CreateNew)
-    {
-        var options = new FileStreamOptions { Mode = mode, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = OwnerOnly;
-        }
-        return options;
-    }
-
-    /// <summary>Creates the folder (and any missing parent) for the owner only; an existing one is left as it is.</summary>
-    public static void CreateFolder(string path)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            Directory.CreateDirectory(path);
-        }
-        else
-        {
-            Directory.CreateDirectory(path, OwnerOnlyFolder);
         }
     }
 

@@ -25,7 +25,7 @@ public static class DataPaths
         }
         dir = Path.GetFullPath(dir);
         // Settings and logs are nobody else's business.
-        AtomicFile.CreateFolder(dir);
+        OwnerOnly.CreateFolder(dir);
         return dir;
     }
 }
