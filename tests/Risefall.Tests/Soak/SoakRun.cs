@@ -53,7 +53,8 @@ public static class SoakRun
         });
         host.Step();
         var random = new Random(seed);
-        var history = new List<string>();
+        // The latest actions, for a failure's message; a list of all of them would itself grow with the run.
+        var history = new Ring<string>(16);
         var samples = new List<SoakSample>();
         int played = 0, moves = 0, clears = 0, rests = 0, boosters = 0, refills = 0, taken = 0, declined = 0, lapsed = 0;
         int restarts = 0, homes = 0, pauses = 0;
@@ -185,7 +186,7 @@ public static class SoakRun
 
     private static BlockController Blocks => BlockController.instance!;
 
-    private static string Recent(List<string> history) => string.Join(", ", history.TakeLast(8));
+    private static string Recent(Ring<string> history) => string.Join(", ", history.TakeLast(8));
 
     /// <summary>At the first game-over popup from game 1 and from each hundredth game on: the board is wiped
     /// then, so every sample sees the scene in the same state.</summary>
@@ -237,7 +238,7 @@ public static class SoakRun
 
     /// <summary>A booster through its button: a destroy booster then taps a block, the move booster drags one
     /// anywhere. An empty stock with a rewarded ad loaded is refilled through the ad instead.</summary>
-    private static (bool Used, bool Refilled) UseBooster(HeadlessHost host, Random random, int booster, List<string> history)
+    private static (bool Used, bool Refilled) UseBooster(HeadlessHost host, Random random, int booster, Ring<string> history)
     {
         var controller = BoosterController.instance!;
         var record = controller.hintInfors[booster - 1];
@@ -281,7 +282,7 @@ public static class SoakRun
         return (p != chosen.Transform.Position || !chosen.Exists(), false);
     }
 
-    private static bool Slide(HeadlessHost host, Random random, List<string> history)
+    private static bool Slide(HeadlessHost host, Random random, Ring<string> history)
     {
         var candidates = new List<(BlockObj Block, int Column)>();
         foreach (var block in Blocks.GetBlockInBoard)
