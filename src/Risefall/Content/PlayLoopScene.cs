@@ -7,6 +7,7 @@ using Risefall.Game.Boosters;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Services;
+using Risefall.UI;
 
 namespace Risefall.Content;
 
@@ -22,8 +23,8 @@ public static class PlayLoopScene
         var boosters = new GameObject(engine, "BoosterController");
         var grid = boosters.AddComponent<GridEffect>();
         var controller = boosters.AddComponent<BoosterController>();
-        controller.board8x10 = refs.Board8x8;
-        controller.board10x12 = refs.Board10x10;
+        controller.board8x10 = refs.Board8x8?.GetComponent<MakeBoardLevel>();
+        controller.board10x12 = refs.Board10x10?.GetComponent<MakeBoardLevel>();
         LandingOutlines.Build(engine, grid);
         BoosterEffects.Build(engine, controller);
 

@@ -61,6 +61,8 @@ public sealed class HeadlessHost : IDisposable
             ServicesStatus = options.ServicesStatus,
         });
         audio = (RecordingAudioBackend)Engine.Audio;
+        // Nothing opens a browser from a test: addresses are only noted.
+        Engine.App.UrlLauncher = OpenedUrls.Add;
         Pointer = new HeadlessPointer(this);
     }
 
@@ -87,6 +89,9 @@ public sealed class HeadlessHost : IDisposable
     public RecordingAudioBackend Audio => audio;
     public GameClock Clock => Engine.Clock;
     public HeadlessBoard Board { get; } = new();
+
+    /// <summary>The addresses the game asked to open, in order.</summary>
+    public List<Uri> OpenedUrls { get; } = new();
 
     /// <summary>The scripted ad network the test drives (not with <see cref="HostOptions.LocalAds"/>, whose
     /// house ads are driven through their own controls).</summary>

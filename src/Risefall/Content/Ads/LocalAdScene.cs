@@ -18,7 +18,7 @@ public static class LocalAdScene
     public const string AdBody = "LocalAdPanel";
 
     /// <summary>Canvas units the banner takes at the bottom of the screen: the room the layout keeps for it.</summary>
-    public static float BannerHeight => 100f;
+    public static float BannerHeight => PlayHud.BannerRoom;
 
     private static readonly Color Backdrop = new(0.03f, 0.05f, 0.16f, 0.96f);
 
