@@ -40,11 +40,13 @@ public sealed class SoakTests
             var first = result.Samples[0];
             // Objects come and go with the board; none may pile up game after game.
             Assert.All(result.Samples, s => Assert.InRange(s.LiveObjects, 0, first.LiveObjects + 150));
-            if (result.Samples.Count >= 3)
+            if (result.Samples.Count >= 5)
             {
-                // Managed memory settles after the first hundred games; a leak would keep it climbing.
-                var settled = result.Samples[1].ManagedBytes;
-                Assert.All(result.Samples.Skip(2), s => Assert.InRange(s.ManagedBytes, 0, settled * 3 / 2 + (16L << 20)));
+                // Managed memory settles once the bounded records are full; over the second half of the run a leak
+                // of a kilobyte a game would show.
+                var half = result.Samples[result.Samples.Count / 2];
+                var last = result.Samples[^1];
+                Assert.True(last.ManagedBytes - half.ManagedBytes < 1L << 20, $"managed memory grew from {half} to {last}");
             }
         }
     }
