@@ -165,7 +165,7 @@ public sealed class SettingsStore : IDisposable
     private void Load()
     {
         var path = FilePath!;
-        TryDelete(path + ".tmp");
+        TryDelete(path + AtomicFile.TemporarySuffix);
         var file = read(path, MaxFileBytes);
         switch (file.Status)
         {
