@@ -269,6 +269,8 @@ public partial class PlayingController
     {
         if (shadowBlock is not null)
         {
+            // Hidden at once: it goes at the frame's end, and a press before then must not pick the copy up.
+            shadowBlock.SetActive(false);
             Engine.Destroy(shadowBlock);
             shadowBlock = null;
         }

@@ -193,10 +193,11 @@ public sealed class DragTests : IDisposable
     /// <summary>A second pointer or a scripted click chooses a booster while a block is held: the block goes
     /// back to its place first, so the booster never works on a block already lifted off its cells.</summary>
     [Theory]
-    [InlineData(ScreenNames.BoosterOneRow + " " + ScreenNames.BoosterMove)]
-    [InlineData(ScreenNames.BoosterMove)]
-    [InlineData(ScreenNames.BoosterOneBlock)]
-    public void ABoosterChosenMidDragPutsTheHeldBlockBackFirst(string boosters)
+    [InlineData(ScreenNames.BoosterOneRow + " " + ScreenNames.BoosterMove, 1f, 1.2f)]
+    [InlineData(ScreenNames.BoosterMove, 2f, 0f)]
+    [InlineData(ScreenNames.BoosterOneBlock + " " + ScreenNames.BoosterMove, 2f, 0f)]
+    [InlineData(ScreenNames.BoosterOneBlock, 1f, 1.2f)]
+    public void ABoosterChosenMidDragPutsTheHeldBlockBackFirst(string boosters, float pressX, float pressY)
     {
         var b = h.LayOut(new[]
         {
@@ -215,8 +216,9 @@ public sealed class DragTests : IDisposable
         Assert.Equal(new Vector3(2, 0, 0), b['A'].Transform.Position);
         Assert.Null(h.Play.selectedBlock);
         Assert.Null(h.Play.shadowBlock);
-        // The booster is chosen; the player's pointer presses again and lets go.
-        h.Host.Pointer.Press(1, 1.2f);
+        // The booster is chosen; the player's pointer presses again (on the block put back, or another) and
+        // lets go. The faded copy left at the block's place is gone at once and cannot be picked up.
+        h.Host.Pointer.Press(pressX, pressY);
         h.Host.Step();
         h.Host.Pointer.MoveTo(0.2f, 0);
         h.Host.Step();
