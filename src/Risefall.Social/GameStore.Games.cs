@@ -66,7 +66,7 @@ public sealed partial class GameStore
         var topList = await Entries(c, select + " ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC LIMIT @n", cancel, args);
         var mine = (await Entries(c, select + " AND b.player_id = @me", cancel, args)).FirstOrDefault();
         var aroundMe = new List<LeaderboardEntry>();
-        if (mine is not null && around > 0)
+        if (mine is not null)
         {
             (string, object?)[] near = [("@board", board), ("@me", playerId), ("@n", (long)around), ("@s", (long)mine.Score),
                 ("@a", mine.AchievedAt.ToUnixTimeMilliseconds())];

@@ -48,7 +48,7 @@ public sealed partial class GameStore
             ("@t", tokenHash), ("@p", playerId), ("@d", deviceHash), ("@now", nowMs));
         await Execute(c, tx, """
             DELETE FROM tokens WHERE device_hash = @d AND token_hash NOT IN (
-                SELECT token_hash FROM tokens WHERE device_hash = @d ORDER BY created_at DESC, token_hash LIMIT @keep)
+                SELECT token_hash FROM tokens WHERE device_hash = @d ORDER BY id DESC LIMIT @keep)
             """, cancel, ("@d", deviceHash), ("@keep", (long)TokensPerDevice));
         var profile = await ReadProfile(c, tx, playerId, cancel);
         await tx.CommitAsync(cancel);

@@ -127,14 +127,15 @@ public sealed partial class GameStore : IAsyncDisposable
                 player_id BIGINT NOT NULL REFERENCES players (id),
                 created_at BIGINT NOT NULL)
             """;
-        yield return """
+        yield return $"""
             CREATE TABLE tokens (
-                token_hash TEXT PRIMARY KEY,
+                id {dialect.IdentityColumn},
+                token_hash TEXT NOT NULL UNIQUE,
                 player_id BIGINT NOT NULL REFERENCES players (id),
                 device_hash TEXT NOT NULL,
                 created_at BIGINT NOT NULL)
             """;
-        yield return "CREATE INDEX tokens_by_device ON tokens (device_hash, created_at)";
+        yield return "CREATE INDEX tokens_by_device ON tokens (device_hash, id)";
         yield return $"""
             CREATE TABLE games (
                 id {dialect.IdentityColumn},

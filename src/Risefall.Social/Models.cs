@@ -36,7 +36,8 @@ public sealed record GameRecord(long GameId, long PlayerId, FinishedGame Game);
 /// <summary>One line of a leaderboard: equal scores share a rank (1, 2, 2, 4).</summary>
 public sealed record LeaderboardEntry(int Rank, long PlayerId, string DisplayName, int Picture, int Score, DateTimeOffset AchievedAt);
 
-/// <summary>The top of a board, and the player's own line with the lines just above and below it.</summary>
+/// <summary>The top of a board, and the player's own line with the lines just above and below it
+/// (<see cref="AroundMe"/> holds the player's line too; it is empty when the player has no score there).</summary>
 public sealed record LeaderboardPage(
     string Board,
     IReadOnlyList<LeaderboardEntry> Top,

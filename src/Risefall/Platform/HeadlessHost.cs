@@ -16,6 +16,12 @@ public sealed class HostOptions
     /// <summary>Serve ads from the local network; false (no ad ever loaded) unless a test sets them ready.</summary>
     public bool LocalAds { get; init; }
 
+    /// <summary>Keep the embedded backend in the data folder (off by default: most tests need no database).</summary>
+    public bool Backend { get; init; }
+
+    /// <summary>The leaderboard server to use, if any.</summary>
+    public string? BackendUrl { get; init; }
+
     /// <summary>Deployment settings of the run; none unless a test gives some (no file is read).</summary>
     public IReadOnlyDictionary<string, string>? Deployment { get; init; }
 }
@@ -29,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly RecordingAudioBackend audio;
     private readonly List<Key> keysReleased = new();
+    private string typed = "";
     private bool disposed;
     private int errorsSeen;
 
@@ -44,6 +51,8 @@ public sealed class HeadlessHost : IDisposable
             LogToFile = false,
             Screen = screen,
             LocalAds = options.LocalAds,
+            EmbeddedBackend = options.Backend,
+            BackendUrl = options.BackendUrl,
             Deployment = new DeploymentSettings(options.Deployment),
         });
         audio = (RecordingAudioBackend)Engine.Audio;
@@ -71,8 +80,9 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var input = Pointer.TakeFrame();
-            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray() });
+            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray(), TextTyped = typed });
             keysReleased.Clear();
+            typed = "";
             ThrowNewErrors();
         }
     }
@@ -115,6 +125,9 @@ public sealed class HeadlessHost : IDisposable
         }
         return true;
     }
+
+    /// <summary>Types the characters at the next frame ('\b' backspace, '\r' Enter).</summary>
+    public void Type(string text) => typed += text;
 
     /// <summary>Releases a key at the next frame.</summary>
     public void ReleaseKey(Key key) => keysReleased.Add(key);
