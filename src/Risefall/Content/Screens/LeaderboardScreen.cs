@@ -10,6 +10,9 @@ namespace Risefall.Content.Screens;
 /// screen, and the share control of the game-over popup.</summary>
 internal static class LeaderboardScreen
 {
+    /// <summary>Rows are named this with their index: "LeaderboardRow0Name", "LeaderboardRow0Score", ...</summary>
+    public const string RowName = "LeaderboardRow";
+
     public static void Build(Engine engine, Transform canvas)
     {
         var social = new GameObject(engine, ScreenNames.Social).AddComponent<SocialController>();
@@ -100,7 +103,7 @@ internal static class LeaderboardScreen
 
     private static LeaderboardRow Row(Engine engine, Transform panel, int index, Vector2 position)
     {
-        var go = UiKit.Rect(engine, ScreenNames.LeaderboardRow + index, panel, position, new Vector2(900, 74));
+        var go = UiKit.Rect(engine, RowName + index, panel, position, new Vector2(900, 74));
         var back = UiKit.AddImage(go, new Color(1, 1, 1, 0.08f), GameArt.Pill, takesHits: false);
         var rank = UiKit.Label(engine, $"{go.Name}Rank", go.Transform, "", 40, new Vector2(-395, 0), new Vector2(90, 70), UiKit.Accent);
         var avatarObject = UiKit.Rect(engine, $"{go.Name}Avatar", go.Transform, new Vector2(-310, 0), new Vector2(64, 64));

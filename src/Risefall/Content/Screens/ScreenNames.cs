@@ -62,6 +62,5 @@ public static class ScreenNames
     public const string LeaderboardFriendCode = "LeaderboardFriendCodeText";
     public const string LeaderboardAddFriend = "LeaderboardAddFriendButton";
     public const string LeaderboardStatus = "LeaderboardStatusText";
-    public const string LeaderboardRow = "LeaderboardRow";
     public const string GameOverShare = "GameOverShareButton";
 }
