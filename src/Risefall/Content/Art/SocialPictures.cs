@@ -157,7 +157,7 @@ public static class SocialArt
 
             var cols = card.Board.Width;
             var rows = card.Board.Height;
-            var cell = Math.Min(820f / cols, 840f / rows);
+            var cell = Math.Min(820f / cols, 760f / rows);
             var left = (width - cell * cols) / 2;
             var top = 260f;
             using (var frame = Fill(WithAlpha(SKColors.Black, 0.35f)))
@@ -189,7 +189,7 @@ public static class SocialArt
                     c.DrawLine(r.Left + 8, r.MidY, r.Right - 8, r.MidY, chain);
                 }
             }
-            var scoreY = top + cell * rows + 120;
+            var scoreY = top + cell * rows + 85;
             BubbleFont.Draw(c, "SCORE", width / 2f, scoreY, 50, Rgb(0xB9C3E8), Rgb(0x9AA6D6), ink);
             BubbleFont.Draw(c, card.Score.ToString(CultureInfo.InvariantCulture), width / 2f, scoreY + 95, 100, gold, Rgb(0xFFA51F), ink);
         }

@@ -104,7 +104,7 @@ internal static class LeaderboardScreen
     private static LeaderboardRow Row(Engine engine, Transform panel, int index, Vector2 position)
     {
         var go = UiKit.Rect(engine, RowName + index, panel, position, new Vector2(900, 74));
-        var back = UiKit.AddImage(go, new Color(1, 1, 1, 0.08f), GameArt.Pill, takesHits: false);
+        var back = UiKit.AddImage(go, new Color(1, 1, 1, 0.06f), GameArt.Plain, takesHits: false);
         var rank = UiKit.Label(engine, $"{go.Name}Rank", go.Transform, "", 40, new Vector2(-395, 0), new Vector2(90, 70), UiKit.Accent);
         var avatarObject = UiKit.Rect(engine, $"{go.Name}Avatar", go.Transform, new Vector2(-310, 0), new Vector2(64, 64));
         var avatar = UiKit.AddImage(avatarObject, Color.White, null, takesHits: false);

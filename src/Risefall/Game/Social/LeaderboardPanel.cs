@@ -301,7 +301,7 @@ public sealed class LeaderboardPanel : Behaviour
         row.score.Text = line.Score;
         row.avatar.Enabled = line.Player is not null;
         row.avatar.Sprite = line.Player is { } id ? avatarFor?.Invoke(id, line.Picture) : null;
-        row.back.Color = line.Mine ? new Color(1f, 0.84f, 0.2f, 0.35f) : new Color(1f, 1f, 1f, 0.08f);
+        row.back.Color = line.Mine ? new Color(1f, 0.84f, 0.2f, 0.32f) : new Color(1f, 1f, 1f, 0.06f);
     }
 
     private void ShowStatus()
