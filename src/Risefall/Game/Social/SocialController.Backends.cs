@@ -18,8 +18,10 @@ public sealed partial class SocialController
         public Uri? ServerAddress { get; init; }
         public string? PendingPath { get; init; }
 
-        // Read by the main thread only once the connection has been handed back.
         public bool HasLocal => DatabasePath is not null;
+
+        /// <summary>The player on the leaderboards as last signed in; worker side, handed back with results.</summary>
+        public PlayerProfile? BoardsProfile => server is not null ? serverSession?.Profile : localSession?.Profile;
 
         /// <summary>Opens the database and signs in; answers the player on the leaderboards, or null while the
         /// server cannot be reached (the embedded record works on).</summary>

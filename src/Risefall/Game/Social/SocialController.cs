@@ -186,8 +186,11 @@ public sealed partial class SocialController : Behaviour
             LeaderboardView.MyGames => async c => await b.OnOwn((s, p) => s.GetMyGames(p, board, TopCount, c)),
             _ => async c => await b.OnOwn((s, p) => s.GetStats(p, c)),
         };
-        worker.Post(call, data =>
+        // A server that was down at start-up signs the player in with the first call that reaches it.
+        worker.Post(async c => (Data: await call(c), Profile: b.BoardsProfile), answer =>
         {
+            var data = answer.Data;
+            Profile ??= answer.Profile;
             result.Loading = false;
             result.Data = data;
             result.Error = null;
