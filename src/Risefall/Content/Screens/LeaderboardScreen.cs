@@ -84,7 +84,7 @@ internal static class LeaderboardScreen
         add.AddListener(view.OnEventAddFriend);
         view.friendEntry = add.GameObject.AddComponent<TextEntry>();
         view.friendEntry.label = add.Transform.Find(ScreenNames.LeaderboardAddFriend + "Label")!.GameObject.GetComponent<TextLabel>();
-        view.friendEntry.maxLength = GameRules.FriendCodeLength + 1;
+        view.friendEntry.maxLength = GameRules.FriendCodeLength;
         view.friendEntry.accepts = char.IsAsciiLetterOrDigit;
         view.friendEntry.committed = view.CommitFriend;
         view.friendControls = friends;

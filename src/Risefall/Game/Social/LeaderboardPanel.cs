@@ -254,7 +254,11 @@ public sealed class LeaderboardPanel : Behaviour
         if (page.Mine is null || page.Top.Any(e => e.PlayerId == page.Mine.PlayerId) || page.AroundMe.Count == 0)
         {
             var top = page.Top.Take(RowCount).Select(Of).ToList();
-            if (top.Count == 0)
+            if (View == LeaderboardView.Friends && page.Top.All(e => e.PlayerId == me))
+            {
+                top.Add(new Line("", "No friends here yet: add one by code", ""));
+            }
+            else if (top.Count == 0)
             {
                 top.Add(new Line("", "No scores yet: play a game!", ""));
             }

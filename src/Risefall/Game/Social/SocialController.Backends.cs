@@ -29,6 +29,7 @@ public sealed partial class SocialController
         {
             if (DatabasePath is not null)
             {
+                Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
                 var store = await SqliteStore.Open(DatabasePath, keepOpen: true, log.Warning, cancel);
                 local = new BackendService(store, new BackendOptions { MaxSubmissionsPerMinute = null });
                 localSession = await local.LoginWithDevice(deviceId, cancel);

@@ -49,6 +49,9 @@ public sealed partial class SocialController : Behaviour
     public const double FirstRetrySeconds = 2;
     public const double LongestRetrySeconds = 300;
 
+    /// <summary>Stored int: 1 once this device has signed in to a backend.</summary>
+    public const string SignedInKey = "SocialSignIn";
+
     public static SocialController? instance;
 
     /// <summary>Folder of the database and the pending games; null keeps the embedded backend off.</summary>
@@ -129,7 +132,9 @@ public sealed partial class SocialController : Behaviour
         if (profile is not null)
         {
             LastProblem = null;
-            Engine.Log.Info($"Leaderboards: signed in ({signIn.Method}) as player {profile.PlayerId}");
+            var first = Engine.Settings.GetInt(SignedInKey, 0) == 0;
+            Engine.Settings.SetInt(SignedInKey, 1);
+            Engine.Log.Info($"Leaderboards: signed in ({signIn.Method}) as player {profile.PlayerId}{(first ? ", the first time on this device" : "")}");
         }
         Flush();
         Changed?.Invoke();
