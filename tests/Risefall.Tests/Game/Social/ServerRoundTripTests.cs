@@ -67,3 +67,44 @@ public sealed class ServerRoundTripTests
         return port;
     }
 }
+
+/// <summary>A server that takes the connection and never answers holds up nothing but its own call.</summary>
+public sealed class SilentServerTests
+{
+    [Fact]
+    public void TheGamePlaysToItsEndWhileTheServerHangs()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var held = new List<TcpClient>();
+        var accepting = Task.Run(async () =>
+        {
+            try
+            {
+                while (true)
+                {
+                    held.Add(await listener.AcceptTcpClientAsync());
+                }
+            }
+            catch (Exception e) when (e is ObjectDisposedException or SocketException)
+            {
+            }
+        });
+        var url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
+        using (var s = GameSession.Open(backendUrl: url))
+        {
+            var social = SocialController.instance!;
+            s.StartFromMenu(small: true);
+            s.PlayUntilGameOver();
+            Assert.True(s.Host.StepUntil(() => s.Shown(ScreenNames.GameOverPopup), 3));
+            // The sign-in is still waiting for its answer (10 s before it gives up); the game did not.
+            Assert.True(social.Worker!.Pending > 0);
+            Assert.Equal(SocialState.Connecting, social.State);
+        }
+        listener.Stop();
+        foreach (var c in held)
+        {
+            c.Dispose();
+        }
+    }
+}
