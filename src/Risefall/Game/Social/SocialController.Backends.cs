@@ -106,6 +106,18 @@ public sealed partial class SocialController
         public async Task<SubmitResult?> Record(FinishedGame game, CancellationToken cancel)
         {
             pending?.Add(game);
+            if (pending is null && server is not null)
+            {
+                // No folder to keep it in: one try now, or the game is not sent at all.
+                try
+                {
+                    await OnServer((s, p) => s.SubmitGame(p, p.PlayerId, game, cancel));
+                }
+                catch (BackendException e) when (e.Retryable)
+                {
+                    log.Warning($"Leaderboards: a game of {game.Score} could not be sent and there is no folder to keep it in ({e.Message})");
+                }
+            }
             if (local is not null && localSession is not null)
             {
                 return await local.SubmitGame(localSession, localSession.PlayerId, game, cancel);
