@@ -76,6 +76,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             Seed = options.Seed,
             Verbose = options.Verbose,
             LocalAds = !options.NoAds,
+            EmbeddedBackend = true,
+            BackendUrl = options.BackendUrl,
             Audio = audio,
             Screen = screen,
             TextMeasure = fonts,
@@ -134,6 +136,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             autoplay = new Autoplay(engine, audioClock, options.Seed ?? 1, options.AutoplayLargeBoard);
         }
         engine.App.QuitHandler = Exit;
+        engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
         engine.App.MinimiseHandler = () =>
         {
             if (!Sdl.TryMinimise(Window.Handle))
