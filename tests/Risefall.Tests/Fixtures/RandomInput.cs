@@ -99,9 +99,9 @@ public sealed class RandomInputRun : IDisposable
     public bool Small { get; }
     public HeadlessHost Host { get; }
 
-    /// <summary>Whether a booster may be chosen while a block is held. Off while choosing one then breaks the
-    /// drag (a known fault of its own); a run without it still chooses boosters at every other moment.</summary>
-    public bool BoosterDuringDrag { get; set; }
+    /// <summary>Whether a booster may be chosen while a block is held (on); off, the run still chooses boosters
+    /// at every other moment.</summary>
+    public bool BoosterDuringDrag { get; set; } = true;
 
     /// <summary>Runs after the built-in checks of every event; throw to fail the run.</summary>
     public Action<RandomInputRun>? AfterEvent { get; set; }

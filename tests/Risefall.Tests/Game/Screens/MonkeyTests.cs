@@ -89,13 +89,14 @@ public sealed class MonkeyTests
         Assert.True(report.Turns > 50 && report.Pauses > 10 && report.Rests > 100, report.ToString());
     }
 
-    /// <summary>Seeds that found the pause faults: waiting with no turn after a pause in the tutorial (1), a
-    /// fall left pending by a pause (2, 5; run on, seed 5 then put two blocks in one cell with a booster tap
-    /// on the unsettled board).</summary>
+    /// <summary>Seeds that found the pause faults, each within its first events: waiting with no turn after a
+    /// pause in the tutorial (1), a full row left under the pause (2), the tutorial's second step left
+    /// pending (8), a fall left pending in a normal game (6).</summary>
     [Theory]
     [InlineData(1, 60, true)]
-    [InlineData(2, 24, false)]
-    [InlineData(5, 64, false)]
+    [InlineData(2, 58, true)]
+    [InlineData(8, 35, false)]
+    [InlineData(6, 115, false)]
     public void SeedsThatFoundPauseFaultsPlayThrough(int seed, int events, bool small)
     {
         var report = RandomInputRun.Run(seed, events, small);
