@@ -29,6 +29,30 @@ public static class BoardScene
         }
         refs.Board8x8 = Cells(engine, Board8x8Name, 8, 10, art);
         refs.Board10x10 = Cells(engine, Board10x10Name, 10, 12, art);
+        BelowBoardMask(engine, refs.Camera, art);
+    }
+
+    public const string BelowBoardMaskName = "BelowBoardMask";
+
+    /// <summary>Top edge of the mask: the bottom of the waiting row's band (the row waits at -1.5).</summary>
+    public const float MaskTop = -2f;
+
+    /// <summary>Above every block (dragged ones included), below breaking blocks and their effects.</summary>
+    public const int MaskSorting = BlockObj.DestroySorting - 1;
+
+    // The first row of a game stays at -2.5 all game, under the waiting row; this covers it and anything
+    // else below the waiting row's band, in the camera's own background colour, whatever the window shape.
+    private static void BelowBoardMask(Engine engine, Camera camera, IBoardArt art)
+    {
+        const float width = 4000f;
+        const float height = 2000f;
+        var go = new GameObject(engine, BelowBoardMaskName);
+        go.Transform.Position = new Vector3(0, MaskTop - height / 2, 0);
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.Sprite = art.Plain;
+        renderer.Color = camera.BackgroundColor;
+        renderer.DrawSize = new Vector2(width, height);
+        renderer.SortingOrder = MaskSorting;
     }
 
     private static void BuildPlayingController(Engine engine, IBoardArt art)
