@@ -37,6 +37,8 @@ public static class Program
             ? new MonoGameAudioBackend()
             : new SilentAudioBackend();
         var audioClock = Stopwatch.StartNew();
+        // Stacked sounds (a row of blocks breaking) would otherwise add up past full scale and clip.
+        audio = new AudioMixer(audio, () => audioClock.Elapsed.TotalSeconds);
         if (options.Autoplay)
         {
             audio = new LoggingAudioBackend(audio, audioClock);
