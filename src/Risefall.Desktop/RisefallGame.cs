@@ -13,6 +13,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private readonly CommandLine options;
     private readonly IAudioBackend audio;
     private readonly string? audioFailure;
+    private AudioMixer? mixer;
     private readonly Stopwatch sinceStart;
     private readonly Stopwatch audioClock;
 
@@ -118,15 +119,15 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         textures = new TextureCache(GraphicsDevice) { Warn = engine.Log.Warning };
         renderer = new SceneRenderer(GraphicsDevice, textures, fonts);
         UpdateScreen(engine.Screen);
-        switch (audio)
+        if (Unwrap<LoggingAudioBackend>(audio) is { } logging)
         {
-            case MonoGameAudioBackend mg:
-                mg.Log = engine.Log;
-                break;
-            case LoggingAudioBackend logging:
-                logging.Log = engine.Log;
-                break;
+            logging.Log = engine.Log;
         }
+        else if (Unwrap<MonoGameAudioBackend>(audio) is { } mg)
+        {
+            mg.Log = engine.Log;
+        }
+        mixer = Unwrap<AudioMixer>(audio);
         if (options.Autoplay)
         {
             autoplay = new Autoplay(engine, audioClock, options.Seed ?? 1, options.AutoplayLargeBoard);
@@ -169,9 +170,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         screenshotRequested |= input.Screenshot;
         if (autoplay is not null)
         {
-            frame = autoplay.Next() with { KeysReleased = frame.KeysReleased };
+            frame = autoplay.Next() with { KeysReleased = frame.KeysReleased, KeysPressed = frame.KeysPressed };
         }
         engine.RunFrame(gameTime.ElapsedGameTime.TotalSeconds, frame);
+        mixer?.Tick();
         if (engine.QuitRequested || stopRequested)
         {
             Exit();
@@ -257,6 +259,25 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             engine?.Log.Error($"Screenshot not written to {path}: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The back-end of type T in a chain of wrapping back-ends, if there is one.</summary>
+    internal static T? Unwrap<T>(IAudioBackend? audio) where T : class, IAudioBackend
+    {
+        for (var a = audio; a is not null;)
+        {
+            if (a is T found)
+            {
+                return found;
+            }
+            a = a switch
+            {
+                LoggingAudioBackend l => l.Inner,
+                AudioMixer m => m.Inner,
+                _ => null,
+            };
+        }
+        return null;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -26,8 +26,20 @@ public static class ScreensScene
         Popups.BuildSecondChance(engine, refs.PopupCanvas.Transform, flow);
         sound.sound = soundIcons.ToArray<Image?>();
         sound.music = musicIcons.ToArray<Image?>();
+        BuildShortcuts(engine);
         // The overlay shown before a full-screen ad must cover the menu and popups built after it.
         engine.FindIncludingInactive("LoadingPopup")?.Transform.SetAsLastSibling();
+    }
+
+    private static void BuildShortcuts(Engine engine)
+    {
+        var keys = new GameObject(engine, "KeyboardShortcuts").AddComponent<KeyboardShortcuts>();
+        Button? Find(string name) => engine.FindIncludingInactive(name)?.GetComponent<Button>();
+        keys.start = Find(ScreenNames.Start);
+        keys.gameOverRestart = Find(ScreenNames.GameOverRestart);
+        keys.pause = Find(ScreenNames.Pause);
+        keys.resume = Find(ScreenNames.Resume);
+        keys.boosters = [Find(ScreenNames.BoosterOneBlock), Find(ScreenNames.BoosterOneRow), Find(ScreenNames.BoosterMove)];
     }
 
     private static SoundController BuildSound(Engine engine)

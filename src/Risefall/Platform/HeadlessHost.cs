@@ -29,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly RecordingAudioBackend audio;
     private readonly List<Key> keysReleased = new();
+    private readonly List<Key> keysPressed = new();
     private bool disposed;
     private int errorsSeen;
 
@@ -71,8 +72,9 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var input = Pointer.TakeFrame();
-            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray() });
+            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray(), KeysPressed = keysPressed.ToArray() });
             keysReleased.Clear();
+            keysPressed.Clear();
             ThrowNewErrors();
         }
     }
@@ -118,6 +120,16 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>Releases a key at the next frame.</summary>
     public void ReleaseKey(Key key) => keysReleased.Add(key);
+
+    /// <summary>Presses a key at the next frame.</summary>
+    public void PressKey(Key key) => keysPressed.Add(key);
+
+    /// <summary>Presses a key at the next frame and runs that frame.</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        Step();
+    }
 
     /// <summary>Clicks the button on the named object as a click at its centre would. An inactive,
     /// covered or non-interactable button does nothing. Answers whether the click reached it.</summary>

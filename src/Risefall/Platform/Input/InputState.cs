@@ -13,6 +13,15 @@ public enum Key : byte
     F12,
     P,
     R,
+    Left,
+    Right,
+    Up,
+    Down,
+    Tab,
+    M,
+    D1,
+    D2,
+    D3,
 }
 
 /// <summary>What the host saw of the input during one frame, handed to the engine as a value.</summary>
@@ -24,6 +33,9 @@ public sealed record FrameInput
     public bool PointerPressed { get; init; }
     public bool PointerReleased { get; init; }
     public IReadOnlyList<Key> KeysReleased { get; init; } = Array.Empty<Key>();
+
+    /// <summary>Keys that went down this frame (a key held down counts once, not on every repeat).</summary>
+    public IReadOnlyList<Key> KeysPressed { get; init; } = Array.Empty<Key>();
 }
 
 /// <summary>The input of the current frame, as the game reads it.</summary>
@@ -46,6 +58,18 @@ public sealed class InputState
     public int TouchCount => current.PointerHeld || current.PointerPressed ? 1 : 0;
 
     public bool KeyReleased(Key key) => current.KeysReleased.Contains(key);
+
+    public bool KeyPressed(Key key) => current.KeysPressed.Contains(key);
+
+    /// <summary>Whether any key went down this frame.</summary>
+    public bool AnyKeyPressed => current.KeysPressed.Count > 0;
+
+    /// <summary>
+    /// Replaces the pointer for the rest of this frame, so that the keyboard can play through the very code
+    /// the pointer drives. UI clicks have already been taken at frame step 1 and do not see it.
+    /// </summary>
+    public void SteerPointer(Vector2 screen, bool pressed, bool held, bool released) =>
+        current = current with { PointerPosition = screen, PointerPressed = pressed, PointerHeld = held, PointerReleased = released };
 
     internal void Sample(FrameInput input) => current = input;
 }
