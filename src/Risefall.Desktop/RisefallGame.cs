@@ -14,6 +14,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private readonly IAudioBackend audio;
     private readonly string? audioFailure;
     private AudioMixer? mixer;
+    private CursorShape cursor;
     private readonly Stopwatch sinceStart;
     private readonly Stopwatch audioClock;
 
@@ -174,6 +175,11 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         engine.RunFrame(gameTime.ElapsedGameTime.TotalSeconds, frame);
         mixer?.Tick();
+        if (engine.Input.Cursor != cursor)
+        {
+            cursor = engine.Input.Cursor;
+            Microsoft.Xna.Framework.Input.Mouse.SetCursor(cursor == CursorShape.Hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
+        }
         if (engine.QuitRequested || stopRequested)
         {
             Exit();

@@ -33,6 +33,7 @@ public static class ScreensScene
 
     private static void BuildShortcuts(Engine engine)
     {
+        new GameObject(engine, "PointerCursor").AddComponent<PointerCursor>();
         var keys = new GameObject(engine, "KeyboardShortcuts").AddComponent<KeyboardShortcuts>();
         Button? Find(string name) => engine.FindIncludingInactive(name)?.GetComponent<Button>();
         keys.start = Find(ScreenNames.Start);

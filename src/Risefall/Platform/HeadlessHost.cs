@@ -188,6 +188,9 @@ public sealed class HeadlessPointer
         pressed = true;
     }
 
+    /// <summary>Moves to a screen point in pixels (bottom-left origin), held or not.</summary>
+    public void MoveToScreen(Vector2 pixels) => screen = pixels;
+
     private Vector2 ToScreen(float x, float y) =>
         host.Engine.MainCamera?.WorldToScreenPoint(new Vector3(x, y, 0)) ?? new Vector2(x, y);
 

@@ -24,6 +24,13 @@ public enum Key : byte
     D3,
 }
 
+/// <summary>The pointer's picture, which the game chooses and the host shows.</summary>
+public enum CursorShape : byte
+{
+    Arrow,
+    Hand,
+}
+
 /// <summary>What the host saw of the input during one frame, handed to the engine as a value.</summary>
 public sealed record FrameInput
 {
@@ -58,6 +65,9 @@ public sealed class InputState
     public int TouchCount => current.PointerHeld || current.PointerPressed ? 1 : 0;
 
     public bool KeyReleased(Key key) => current.KeysReleased.Contains(key);
+
+    /// <summary>Set by the game each frame; the desktop host shows it.</summary>
+    public CursorShape Cursor { get; set; }
 
     public bool KeyPressed(Key key) => current.KeysPressed.Contains(key);
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Risefall.Platform;
+
+namespace Risefall.UI;
+
+/// <summary>
+/// How a button answers the pointer: it lifts a little while the pointer is over it and sinks below its
+/// place while pressed, easing there in a few frames of real time (so it also moves while the game is
+/// paused). Only the drawing moves (<see cref="RectTransform.DrawOffset"/>); its hit area stays put.
+/// A button that does not react stays at rest.
+/// </summary>
+public sealed class ButtonFeel : Behaviour
+{
+    public const float Lift = 6f;
+    public const float Sink = -5f;
+
+    // Seconds to close most of the way to the new height.
+    private const float Ease = 0.05f;
+
+    private Button? button;
+    private RectTransform? rect;
+
+    public bool Hovered { get; private set; }
+    public bool Pressed { get; private set; }
+
+    protected internal override void Awake()
+    {
+        button = GameObject.GetComponent<Button>();
+        rect = GameObject.GetComponent<RectTransform>();
+    }
+
+    protected internal override void Update()
+    {
+        if (button is null || rect is null)
+        {
+            return;
+        }
+        var input = Engine.Input;
+        var reacts = UiSystem.IsInteractable(button);
+        Hovered = reacts && Engine.Ui.ButtonAt(input.PointerPosition) == button;
+        Pressed = Hovered && (input.PointerHeld || input.PointerPressed);
+        var target = Pressed ? Sink : Hovered ? Lift : 0f;
+        var y = rect.DrawOffset.Y;
+        var k = 1f - MathF.Exp(-Engine.Clock.UnscaledDeltaTime / Ease);
+        y += (target - y) * k;
+        rect.DrawOffset = new Vector2(0, MathF.Abs(target - y) < 0.05f ? target : y);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Hovered = false;
+        Pressed = false;
+        if (rect is not null)
+        {
+            rect.DrawOffset = Vector2.Zero;
+        }
+    }
+}
