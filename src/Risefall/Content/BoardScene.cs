@@ -57,17 +57,31 @@ public static class BoardScene
 
     // The first row of a game stays at -2.5 all game, under the waiting row; this covers it and anything
     // else below the waiting row's band, in the camera's own background colour, whatever the window shape.
+    // Two more stand beside the board's frame (BoardSideMasks moves them to the board in play), so the
+    // sword's sweep shows only inside the frame.
     private static void BelowBoardMask(Engine engine, Camera camera, IBoardArt art)
     {
-        const float width = 4000f;
-        const float height = 2000f;
-        var go = new GameObject(engine, BelowBoardMaskName);
-        go.Transform.Position = new Vector3(0, MaskTop - height / 2, 0);
+        var below = MaskPiece(engine, BelowBoardMaskName, camera, art);
+        below.Transform.Position = new Vector3(0, MaskTop - MaskExtent / 2, 0);
+        below.AddComponent<BoardSideMasks>().Sides =
+        [
+            MaskPiece(engine, "BoardSideMaskLeft", camera, art).GetComponent<SpriteRenderer>()!,
+            MaskPiece(engine, "BoardSideMaskRight", camera, art).GetComponent<SpriteRenderer>()!,
+        ];
+    }
+
+    /// <summary>How far each mask reaches, in cells: beyond any view.</summary>
+    public const float MaskExtent = 2000f;
+
+    private static GameObject MaskPiece(Engine engine, string name, Camera camera, IBoardArt art)
+    {
+        var go = new GameObject(engine, name);
         var renderer = go.AddComponent<SpriteRenderer>();
         renderer.Sprite = art.Plain;
         renderer.Color = camera.BackgroundColor;
-        renderer.DrawSize = new Vector2(width, height);
+        renderer.DrawSize = new Vector2(2 * MaskExtent, MaskExtent);
         renderer.SortingOrder = MaskSorting;
+        return go;
     }
 
     private static void BuildPlayingController(Engine engine, IBoardArt art)

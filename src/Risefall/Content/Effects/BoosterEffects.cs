@@ -20,6 +20,9 @@ public static class BoosterEffects
     /// <summary>Above the breaking blocks and their pieces.</summary>
     public const int Sorting = 150;
 
+    /// <summary>Over the blocks at rest, under the masks round the board (and under breaking blocks).</summary>
+    public const int SwordSorting = BoardScene.MaskSorting - 1;
+
     /// <summary>The mallet is drawn larger than its picture's natural cell and a third.</summary>
     public const float MalletScale = 1.4f;
 
@@ -90,7 +93,8 @@ public static class BoosterEffects
         sword.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
         var renderer = sword.AddComponent<SpriteRenderer>();
         renderer.Sprite = GameArt.Sword;
-        renderer.SortingOrder = Sorting;
+        // Under the masks beside and below the board, so the sweep shows only inside the board's frame.
+        renderer.SortingOrder = SwordSorting;
         var clip = sword.AddComponent<ClipAnimator>();
         clip.PlayOnEnable = false;
         clip.Clips.Add(EffectClips.SwordSweep());
@@ -103,7 +107,7 @@ public static class BoosterEffects
         streak.Sprite = GameArt.MoveGuideBar;
         streak.DrawSize = new Vector2(3.6f, 0.16f);
         streak.Color = Color.FromRgb(0xDDE8FF, 0.55f);
-        streak.SortingOrder = Sorting - 1;
+        streak.SortingOrder = SwordSorting - 1;
 
         sword.SetActive(false);
         boosters.swordObj = sword;

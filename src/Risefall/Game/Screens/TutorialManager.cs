@@ -28,6 +28,9 @@ public sealed class TutorialManager : Behaviour
     public List<Vector3> positionTo = new();
     public List<Button> buttonsDisable = new();
 
+    // Where the step's block stood when its hand was shown.
+    private Vector3 stepStart;
+
     protected internal override void Awake() => instance = this;
 
     public void VisibleButton(bool visible)
@@ -59,6 +62,13 @@ public sealed class TutorialManager : Behaviour
         {
             return;
         }
+        if (HasMoved())
+        {
+            // The move is made: the hand would only point from an empty place while the turn runs.
+            handObject.SetActive(false);
+            isUpdate = false;
+            return;
+        }
         var hand = handObject.Transform;
         hand.Position = SmoothDamp(hand.Position, to, ref velocity, smoothSpeed, Clock.DeltaTime);
         if (Vector3.Distance(hand.Position, to) < 0.5f)
@@ -78,6 +88,7 @@ public sealed class TutorialManager : Behaviour
         from = blockObj.Transform.Position + new Vector3(blockObj.blockType * 0.5f, 0, 0);
         to = positionTo[countTutorial];
         blockObj.ActiveOutLineTutorial(true);
+        stepStart = blockObj.Transform.Position;
         isUpdate = true;
         if (handObject is not null)
         {
@@ -89,6 +100,16 @@ public sealed class TutorialManager : Behaviour
             gridEffect?.ShowGridTutorial(blockObj, outline.Transform.Position);
         }
         countTutorial++;
+    }
+
+    private bool HasMoved()
+    {
+        if (!blockObj.Exists())
+        {
+            return true;
+        }
+        var held = Play.PlayingController.instance?.selectedBlock == blockObj.GameObject;
+        return !held && Vector3.Distance(blockObj.Transform.Position, stepStart) > 0.01f;
     }
 
     // Critically damped spring towards the target, as game engines' smooth damp does.

@@ -2,6 +2,7 @@ using System.Numerics;
 using Risefall.Content;
 using Risefall.Content.Screens;
 using Risefall.Game.Blocks;
+using Risefall.Game.Boosters;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
@@ -39,6 +40,19 @@ public sealed class BelowBoardMaskTests
         var low = camera.ScreenToWorldPoint(Vector2.Zero);
         var high = camera.ScreenToWorldPoint(new Vector2(width, height));
         Assert.True(left < low.X && right > high.X && bottom < low.Y, $"the mask misses part of the view {low}..{high}");
+
+        // Beside the frame as well, so the sword's sweep shows only inside it.
+        var w = PlayingController.gridWidth;
+        foreach (var (name, inner) in new[] { ("BoardSideMaskLeft", -0.8f), ("BoardSideMaskRight", w - 0.2f) })
+        {
+            var side = host.Engine.Find(name)!.GetComponent<SpriteRenderer>()!;
+            var edge = side.Transform.Position.X + (inner < 0 ? 1 : -1) * side.DrawSize!.Value.X / 2;
+            Assert.Equal(inner, edge, 3);
+            Assert.Equal(-2f, side.Transform.Position.Y - side.DrawSize.Value.Y / 2, 3);
+            Assert.True(side.Transform.Position.Y + side.DrawSize.Value.Y / 2 > high.Y);
+        }
+        var sword = BoosterController.instance!.swordObj!;
+        Assert.All(sword.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.True(r.SortingOrder < mask.SortingOrder));
 
         var rows = PlayingController.instance!.BlocksInGame;
         var first = rows[0].blocks.Where(b => b.Exists()).ToList();
