@@ -27,6 +27,10 @@ public static class ScreensScene
         sound.sound = soundIcons.ToArray<Image?>();
         sound.music = musicIcons.ToArray<Image?>();
         BuildShortcuts(engine);
+        var bests = new GameObject(engine, "BestScores").AddComponent<BestScores>();
+        bests.best8x8 = engine.FindIncludingInactive(ScreenNames.Board8x8Best)?.GetComponent<TextLabel>();
+        bests.best10x10 = engine.FindIncludingInactive(ScreenNames.Board10x10Best)?.GetComponent<TextLabel>();
+
         // The overlay shown before a full-screen ad must cover the menu and popups built after it.
         engine.FindIncludingInactive("LoadingPopup")?.Transform.SetAsLastSibling();
     }

@@ -22,6 +22,9 @@ internal static class MainMenu
 
         flow.boardsSelected[0] = BoardChoice(engine, menu.Transform, flow, true, new Vector2(-235, -40));
         flow.boardsSelected[1] = BoardChoice(engine, menu.Transform, flow, false, new Vector2(235, -40));
+        // Filled by BestScores.
+        UiKit.Label(engine, ScreenNames.Board8x8Best, menu.Transform, "", 44, new Vector2(-235, -238), new Vector2(400, 60), UiKit.Accent);
+        UiKit.Label(engine, ScreenNames.Board10x10Best, menu.Transform, "", 44, new Vector2(235, -238), new Vector2(400, 60), UiKit.Accent);
         flow.boardsSelected[0]!.SetActive(PopupController.isBoard8x8);
         flow.boardsSelected[1]!.SetActive(!PopupController.isBoard8x8);
 
