@@ -16,6 +16,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private AudioMixer? mixer;
     private CursorShape cursor;
     private readonly Stopwatch sinceStart;
+    private readonly string dataFolder;
+    private readonly string? placementProblem;
+    private (int X, int Y)? restorePosition;
     private readonly Stopwatch audioClock;
 
     private readonly Task<Built> building;
@@ -49,7 +52,15 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
+        dataFolder = DataPaths.Resolve(options.DataDirectory);
         windowedSize = options.WindowSize ?? FitPortrait();
+        if (options.WindowSize is null && WindowPlacement.Load(dataFolder, out placementProblem) is { } placed)
+        {
+            // SDL is up once the base constructor has run, so the screens can be asked.
+            var (w, h, at) = placed.OnScreens(Sdl.Screens(), (MinimumWidth, MinimumHeight));
+            windowedSize = (w, h);
+            restorePosition = at;
+        }
         graphics.PreferredBackBufferWidth = windowedSize.Width;
         graphics.PreferredBackBufferHeight = windowedSize.Height;
         IsFixedTimeStep = true;
@@ -108,7 +119,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             }
         }
         Window.AllowUserResizing = true;
-        Sdl.TrySetMinimumSize(Window.Handle, 180, 320);
+        Sdl.TrySetMinimumSize(Window.Handle, MinimumWidth, MinimumHeight);
         input = new DesktopInput(Window);
         base.Initialize();
     }
@@ -145,6 +156,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         engine.Log.Info($"Window {engine.Screen.Width}x{engine.Screen.Height}, {GraphicsDevice.Adapter.Description}{(iconSet ? "" : ", default icon")}");
         engine.Log.Info($"Fonts: {fonts.Description} ({fontTime.TotalMilliseconds:0} ms); scene built in {sceneTime.TotalMilliseconds:0} ms while the window opened");
         engine.Log.Info(audioFailure is null ? "Audio: MonoGame sound effects" : $"Audio: no device ({audioFailure}); the game runs silently");
+        if (placementProblem is not null)
+        {
+            engine.Log.Warning(placementProblem);
+        }
     }
 
     protected override void Update(GameTime gameTime)
@@ -153,7 +168,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             return;
         }
+        RestorePosition();
         FollowWindowSize();
+        TrackPlacement(false);
         UpdateScreen(engine.Screen);
         FollowFrameRate(engine.Clock.TargetFrameRate);
 
@@ -208,7 +225,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         // Bars first, over the whole buffer; then the game in its own viewport.
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        // The bars beside the portrait area take the game's own background, not black.
+        var bars = engine.MainCamera?.BackgroundColor ?? Platform.Color.Black;
+        GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B));
         GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
         try
         {
@@ -289,6 +308,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         base.OnExiting(sender, args);
+        TrackPlacement(true);
         if (engine is not null)
         {
             engine.Log.Info("Exiting");
