@@ -25,32 +25,14 @@ public partial class BlockObj
     /// <summary>The row booster's sword breaks a block once it comes this close.</summary>
     public const float SwordReach = 2f;
 
-    /// <summary>A refused press (a chained or fixed block) shakes the picture this long.</summary>
-    public const float ShakeTime = 0.3f;
-
-    private const float ShakeReach = 0.08f;
-    private Tween? shake;
-    private Vector3 shakeRest;
-
-    /// <summary>Shakes the block's picture side to side for a moment; its place and cells do not change.</summary>
+    /// <summary>Shakes the block's picture side to side for a moment (a refused press); its place and cells
+    /// do not change.</summary>
     public void ShakeRefused()
     {
-        if (block?.Transform is not { } image)
+        if (block is not null)
         {
-            return;
+            (GameObject.GetComponent<BlockShake>() ?? GameObject.AddComponent<BlockShake>()).Play(block.Transform);
         }
-        if (shake is { IsRunning: true })
-        {
-            shake.Kill();
-            image.LocalPosition = shakeRest;
-        }
-        shakeRest = image.LocalPosition;
-        var rest = shakeRest;
-        shake = Engine.Tweens.To(block, ShakeTime, p =>
-        {
-            var dx = MathF.Sin(p * MathF.PI * 6) * ShakeReach * (1 - p);
-            image.LocalPosition = rest + new Vector3(dx, 0, 0);
-        });
     }
 
     /// <summary>The destroy sequence, started only by <see cref="DestroyBlock"/>. The booster type is tested

@@ -28,9 +28,6 @@ public sealed class TutorialManager : Behaviour
     public List<Vector3> positionTo = new();
     public List<Button> buttonsDisable = new();
 
-    // Where the step's block stood when its hand was shown.
-    private Vector3 stepStart;
-
     protected internal override void Awake() => instance = this;
 
     public void VisibleButton(bool visible)
@@ -88,7 +85,6 @@ public sealed class TutorialManager : Behaviour
         from = blockObj.Transform.Position + new Vector3(blockObj.blockType * 0.5f, 0, 0);
         to = positionTo[countTutorial];
         blockObj.ActiveOutLineTutorial(true);
-        stepStart = blockObj.Transform.Position;
         isUpdate = true;
         if (handObject is not null)
         {
@@ -109,7 +105,9 @@ public sealed class TutorialManager : Behaviour
             return true;
         }
         var held = Play.PlayingController.instance?.selectedBlock == blockObj.GameObject;
-        return !held && Vector3.Distance(blockObj.Transform.Position, stepStart) > 0.01f;
+        // The hand starts from the block's place as it was when the step was shown.
+        var start = from - new Vector3(blockObj.blockType * 0.5f, 0, 0);
+        return !held && Vector3.Distance(blockObj.Transform.Position, start) > 0.01f;
     }
 
     // Critically damped spring towards the target, as game engines' smooth damp does.

@@ -136,7 +136,7 @@ public sealed class DragTests : IDisposable
         Assert.Equal(rest.Y, image.LocalPosition.Y);
         Assert.Equal(new Vector3(2, 0, 0), b['A'].Transform.Position);
         h.Host.Pointer.Release();
-        h.Host.Advance(BlockObj.ShakeTime);
+        h.Host.Advance(BlockShake.ShakeTime);
         Assert.Equal(rest, image.LocalPosition);
         Assert.Empty(h.Host.Audio.Played);
         Assert.Equal(GameState.PLAY, h.Play.currentGameState);
