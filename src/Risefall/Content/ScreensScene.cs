@@ -27,6 +27,9 @@ public static class ScreensScene
         sound.sound = soundIcons.ToArray<Image?>();
         sound.music = musicIcons.ToArray<Image?>();
         BuildShortcuts(engine);
+        var keeper = new GameObject(engine, "SavedGameKeeper").AddComponent<Risefall.Game.Play.SavedGameKeeper>();
+        keeper.continueButton = engine.FindIncludingInactive(ScreenNames.Continue);
+        keeper.menu = flow.canvasMain;
         var bests = new GameObject(engine, "BestScores").AddComponent<BestScores>();
         bests.best8x8 = engine.FindIncludingInactive(ScreenNames.Board8x8Best)?.GetComponent<TextLabel>();
         bests.best10x10 = engine.FindIncludingInactive(ScreenNames.Board10x10Best)?.GetComponent<TextLabel>();

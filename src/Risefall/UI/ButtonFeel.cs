@@ -20,6 +20,28 @@ public sealed class ButtonFeel : Behaviour
     private Button? button;
     private RectTransform? rect;
 
+    // The button under the pointer, found once a frame for every button.
+    private static long hoverFrame = -1;
+    private static Button? hoverButton;
+
+    [ResetStatics]
+    internal static void ResetStatics()
+    {
+        hoverFrame = -1;
+        hoverButton = null;
+    }
+
+    /// <summary>The button a click at the pointer would reach this frame, if any.</summary>
+    public static Button? UnderPointer(Engine engine)
+    {
+        if (hoverFrame != engine.Clock.FrameCount)
+        {
+            hoverFrame = engine.Clock.FrameCount;
+            hoverButton = engine.Ui.ButtonAt(engine.Input.PointerPosition);
+        }
+        return hoverButton;
+    }
+
     public bool Hovered { get; private set; }
     public bool Pressed { get; private set; }
 
@@ -37,7 +59,7 @@ public sealed class ButtonFeel : Behaviour
         }
         var input = Engine.Input;
         var reacts = UiSystem.IsInteractable(button);
-        Hovered = reacts && Engine.Ui.ButtonAt(input.PointerPosition) == button;
+        Hovered = reacts && UnderPointer(Engine) == button;
         Pressed = Hovered && (input.PointerHeld || input.PointerPressed);
         var target = Pressed ? Sink : Hovered ? Lift : 0f;
         var y = rect.DrawOffset.Y;

@@ -17,6 +17,7 @@ public static class ScreenNames
     public const string Board8x8Best = "Board8x8BestText";
     public const string Board10x10Best = "Board10x10BestText";
     public const string Start = "StartButton";
+    public const string Continue = "ContinueButton";
     public const string MenuSound = "SoundButton";
     public const string MenuMusic = "MusicButton";
 
