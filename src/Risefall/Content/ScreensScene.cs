@@ -21,6 +21,7 @@ public static class ScreensScene
         PlayControls.Build(engine, refs.Canvas.Transform, flow);
         // The menu lies on the popup canvas so that it covers the play screen and takes its clicks.
         MainMenu.Build(engine, refs.PopupCanvas.Transform, flow, sound, soundIcons, musicIcons);
+        HowToPlay.Build(engine, refs.PopupCanvas.Transform, flow.canvasMain!);
         Popups.BuildPause(engine, refs.PopupCanvas.Transform, flow, sound, soundIcons, musicIcons);
         Popups.BuildGameOver(engine, refs.PopupCanvas.Transform, flow);
         Popups.BuildSecondChance(engine, refs.PopupCanvas.Transform, flow);

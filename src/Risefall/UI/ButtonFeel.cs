@@ -11,8 +11,8 @@ namespace Risefall.UI;
 /// </summary>
 public sealed class ButtonFeel : Behaviour
 {
-    public const float Lift = 6f;
-    public const float Sink = -5f;
+    public const float Lift = 10f;
+    public const float Sink = -8f;
 
     // Seconds to close most of the way to the new height.
     private const float Ease = 0.05f;

@@ -18,6 +18,9 @@ public static class ScreenNames
     public const string Board10x10Best = "Board10x10BestText";
     public const string Start = "StartButton";
     public const string Continue = "ContinueButton";
+    public const string HowToPlay = "HowToPlayButton";
+    public const string HowToPlayPopup = "HowToPlayPopup";
+    public const string HowToPlayClose = "HowToPlayCloseButton";
     public const string MenuSound = "SoundButton";
     public const string MenuMusic = "MusicButton";
 
