@@ -4,6 +4,7 @@ using Risefall.Content.Board;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Content;
 
@@ -31,7 +32,9 @@ public static class BoardScene
         }
         refs.Board8x8 = Cells(engine, Board8x8Name, 8, 10, art);
         refs.Board10x10 = Cells(engine, Board10x10Name, 10, 12, art);
-        BelowBoardMask(engine, refs.Camera, art);
+        // The first row of a game stays at -2.5 all game, under the waiting row: only rows from the waiting
+        // row up are seen.
+        new GameObject(engine, BelowBoardFadeName).AddComponent<BelowBoardFade>();
     }
 
     public const string KeyboardFocusName = "KeyboardFocus";
@@ -47,42 +50,7 @@ public static class BoardScene
         ring.SetActive(false);
     }
 
-    public const string BelowBoardMaskName = "BelowBoardMask";
-
-    /// <summary>Top edge of the mask: the bottom of the waiting row's band (the row waits at -1.5).</summary>
-    public const float MaskTop = -2f;
-
-    /// <summary>Above every block (dragged ones included), below breaking blocks and their effects.</summary>
-    public const int MaskSorting = BlockObj.DestroySorting - 1;
-
-    // The first row of a game stays at -2.5 all game, under the waiting row; this covers it and anything
-    // else below the waiting row's band, in the camera's own background colour, whatever the window shape.
-    // Two more stand beside the board's frame (BoardSideMasks moves them to the board in play), so the
-    // sword's sweep shows only inside the frame.
-    private static void BelowBoardMask(Engine engine, Camera camera, IBoardArt art)
-    {
-        var below = MaskPiece(engine, BelowBoardMaskName, camera, art);
-        below.Transform.Position = new Vector3(0, MaskTop - MaskExtent / 2, 0);
-        below.AddComponent<BoardSideMasks>().Sides =
-        [
-            MaskPiece(engine, "BoardSideMaskLeft", camera, art).GetComponent<SpriteRenderer>()!,
-            MaskPiece(engine, "BoardSideMaskRight", camera, art).GetComponent<SpriteRenderer>()!,
-        ];
-    }
-
-    /// <summary>How far each mask reaches, in cells: beyond any view.</summary>
-    public const float MaskExtent = 2000f;
-
-    private static GameObject MaskPiece(Engine engine, string name, Camera camera, IBoardArt art)
-    {
-        var go = new GameObject(engine, name);
-        var renderer = go.AddComponent<SpriteRenderer>();
-        renderer.Sprite = art.Plain;
-        renderer.Color = camera.BackgroundColor;
-        renderer.DrawSize = new Vector2(2 * MaskExtent, MaskExtent);
-        renderer.SortingOrder = MaskSorting;
-        return go;
-    }
+    public const string BelowBoardFadeName = "BelowBoardFade";
 
     private static void BuildPlayingController(Engine engine, IBoardArt art)
     {
@@ -163,19 +131,31 @@ public static class BoardScene
         frame.Sprite = GameArt.BoardFrame;
         frame.DrawSize = new Vector2(width + 0.6f, height + 0.6f);
         frame.SortingOrder = -11;
+        var level = board.AddComponent<MakeBoardLevel>();
+        level.width = width;
+        level.height = height;
+        level.blockPrefab = CellTemplate(art);
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
             {
-                var cell = new GameObject(engine, $"Cell_{y}_{x}");
-                cell.Transform.SetParent(board.Transform, keepWorld: false);
-                cell.Transform.LocalPosition = new Vector3(x, y, 0) - centre;
-                var renderer = cell.AddComponent<SpriteRenderer>();
-                renderer.Sprite = art.Cell;
-                renderer.SortingOrder = -10;
+                var cell = level.blockPrefab.Instantiate(engine, new Vector3(x, y, 0), 0, board.Transform);
+                cell.Name = $"Cell_{y}_{x}";
+                level.blocks.Add(cell);
             }
         }
+        level.nextBlockWidth = level.blocks[1].Transform;
+        level.nextBlockHeight = level.blocks[width].Transform;
         board.SetActive(false);
         return board;
     }
+
+    private static Template CellTemplate(IBoardArt art) => new("Cell", engine =>
+    {
+        var cell = new GameObject(engine, "Cell");
+        var renderer = cell.AddComponent<SpriteRenderer>();
+        renderer.Sprite = art.Cell;
+        renderer.SortingOrder = -10;
+        return cell;
+    });
 }

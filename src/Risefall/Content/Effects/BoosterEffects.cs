@@ -2,6 +2,7 @@ using System.Numerics;
 using Risefall.Content.Art;
 using Risefall.Game.Boosters;
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Content.Effects;
 
@@ -19,9 +20,6 @@ public static class BoosterEffects
 
     /// <summary>Above the breaking blocks and their pieces.</summary>
     public const int Sorting = 150;
-
-    /// <summary>Over the blocks at rest, under the masks round the board (and under breaking blocks).</summary>
-    public const int SwordSorting = BoardScene.MaskSorting - 1;
 
     /// <summary>The mallet is drawn larger than its picture's natural cell and a third.</summary>
     public const float MalletScale = 1.4f;
@@ -90,11 +88,12 @@ public static class BoosterEffects
     private static void BuildSword(Engine engine, BoosterController boosters)
     {
         var sword = new GameObject(engine, SwordName);
-        sword.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
+        // Short enough for its whole sweep to fit inside the small board's frame and still meet the row's
+        // blocks one after another.
+        sword.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         var renderer = sword.AddComponent<SpriteRenderer>();
         renderer.Sprite = GameArt.Sword;
-        // Under the masks beside and below the board, so the sweep shows only inside the board's frame.
-        renderer.SortingOrder = SwordSorting;
+        renderer.SortingOrder = Sorting;
         var clip = sword.AddComponent<ClipAnimator>();
         clip.PlayOnEnable = false;
         clip.Clips.Add(EffectClips.SwordSweep());
@@ -107,8 +106,10 @@ public static class BoosterEffects
         streak.Sprite = GameArt.MoveGuideBar;
         streak.DrawSize = new Vector2(3.6f, 0.16f);
         streak.Color = Color.FromRgb(0xDDE8FF, 0.55f);
-        streak.SortingOrder = SwordSorting - 1;
+        streak.SortingOrder = Sorting - 1;
 
+        // After the clip, so it fits the clip's sweep to the board in play every frame.
+        sword.AddComponent<SwordSweepFit>().trail = streak;
         sword.SetActive(false);
         boosters.swordObj = sword;
         boosters.swordAnimation = clip;
@@ -122,11 +123,8 @@ public static class BoosterEffects
         renderer.Color = Color.FromRgb(0x7FE3FF);
         renderer.SortingOrder = LandingOutlines.Sorting + 1;
         frame.AddComponent<BoardFrameFit>();
-        frame.AddComponent<ClipAnimator>().Clips.Add(new AnimationClip("MoveFramePulse", 1.2f)
-        {
-            Alpha = new AnimationCurve(new Keyframe(0, 0.45f), new Keyframe(0.6f, 1f), new Keyframe(1.2f, 0.45f)),
-            Loop = true,
-        });
+        // The rim breathes once a second.
+        frame.AddComponent<FadeAlpha>().fadeCurve = new AnimationCurve(new Keyframe(0, 0.45f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0.45f));
         frame.SetActive(false);
         boosters.boardBoosterSelectedBlock = frame;
     }

@@ -23,6 +23,8 @@ public static class ScreenNames
     public const string HowToPlayClose = "HowToPlayCloseButton";
     public const string MenuSound = "SoundButton";
     public const string MenuMusic = "MusicButton";
+    public const string PrivacyLink = "PrivacyLink";
+    public const string HomePageLink = "HomePageLink";
 
     public const string PlayControls = "PlayControls";
     public const string Pause = "PauseButton";

@@ -145,7 +145,9 @@ public sealed class KeyboardPlayTests : IDisposable
         var b = h.LayOut(new[] { "........", "........", "AA.BBBBB" });
         Tap(Key.D3, Key.Down, Key.Right, Key.Up, Key.Up);
         h.Host.Step();
-        Assert.Equal(new Vector3(1, 2, 0), b['A'].Transform.Position);
+        // Held where the pointer is (through the screen and back, so not always to the last bit).
+        Assert.Equal(1f, b['A'].Transform.Position.X, 3);
+        Assert.Equal(2f, b['A'].Transform.Position.Y, 3);
         Tap(Key.Enter);
         Assert.Equal(new Vector3(1, 2, 0), b['A'].Transform.Position);
         Assert.Equal(BoosterType.NONE, BoosterController.instance!.boosterType);

@@ -22,6 +22,7 @@ public sealed class MonkeyTests
     [
         ScreenNames.Start, ScreenNames.Resume, ScreenNames.PauseRestart, ScreenNames.PauseHome, ScreenNames.GameOverRestart,
         ScreenNames.GameOverHome, ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline,
+        ScreenNames.Continue, ScreenNames.HowToPlayClose,
     ];
 
     [Theory]
@@ -35,8 +36,8 @@ public sealed class MonkeyTests
         bool offerWasShown = false, endWasShown = false;
         for (var action = 0; action < 400; action++)
         {
-            AdMediationManager.instance!.IsRewardedAdReady = random.Next(2) == 0;
-            AdMediationManager.instance.GrantsReward = random.Next(4) != 0;
+            s.Host.Ads.SetLoaded(AdFormat.Rewarded, random.Next(2) == 0);
+            s.Host.Ads.Ending = random.Next(4) != 0 ? AdEnding.Watched : AdEnding.ClosedEarly;
             var roll = random.Next(100);
             var pressable = Controls.Where(n => CanPress(s, n)).ToArray();
             // In play the player mostly moves; over a menu or popup they press something.
@@ -77,7 +78,8 @@ public sealed class MonkeyTests
     }
 
     private static bool Covered(GameSession s) =>
-        s.Shown(ScreenNames.MainMenu) || s.Shown(ScreenNames.PausePopup) || s.Shown(ScreenNames.GameOverPopup) || s.OfferShown;
+        s.Shown(ScreenNames.MainMenu) || s.Shown(ScreenNames.PausePopup) || s.Shown(ScreenNames.GameOverPopup) || s.OfferShown
+        || s.Shown(ScreenNames.HowToPlayPopup);
 
     private static bool CanPress(GameSession s, string name)
     {
