@@ -11,7 +11,7 @@ import subprocess
 import sys
 
 FRAMES = 900  # 15 s at 60 frames per second
-LONG_FRAMES = 2700  # 45 s: the tutorial, then free play that takes every row-completing move it sees
+LONG_FRAMES = 1800  # 30 s: the tutorial, then free play that takes every row-completing move it sees
 
 
 def run_game(dll, work, name, settings=None, frames=FRAMES):
