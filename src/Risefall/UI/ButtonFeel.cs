@@ -20,26 +20,50 @@ public sealed class ButtonFeel : Behaviour
     private Button? button;
     private RectTransform? rect;
 
-    // The button under the pointer, found once a frame for every button.
+    // What the pointer is over, found once a frame for every button and the pointer's picture.
     private static long hoverFrame = -1;
+    private static GameObject? hoverHit;
     private static Button? hoverButton;
 
     [ResetStatics]
     internal static void ResetStatics()
     {
         hoverFrame = -1;
+        hoverHit = null;
         hoverButton = null;
     }
 
     /// <summary>The button a click at the pointer would reach this frame, if any.</summary>
     public static Button? UnderPointer(Engine engine)
     {
-        if (hoverFrame != engine.Clock.FrameCount)
-        {
-            hoverFrame = engine.Clock.FrameCount;
-            hoverButton = engine.Ui.ButtonAt(engine.Input.PointerPosition);
-        }
+        Look(engine);
         return hoverButton;
+    }
+
+    /// <summary>Whether the pointer is over any UI element that takes hits this frame.</summary>
+    public static bool OverUi(Engine engine)
+    {
+        Look(engine);
+        return hoverHit is not null;
+    }
+
+    private static void Look(Engine engine)
+    {
+        if (hoverFrame == engine.Clock.FrameCount)
+        {
+            return;
+        }
+        hoverFrame = engine.Clock.FrameCount;
+        hoverHit = engine.Ui.HitTest(engine.Input.PointerPosition);
+        hoverButton = null;
+        for (var t = hoverHit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Button>() is { } b)
+            {
+                hoverButton = b;
+                break;
+            }
+        }
     }
 
     public bool Hovered { get; private set; }

@@ -3,6 +3,7 @@ using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Game.Play;
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Game.Screens;
 
@@ -22,9 +23,9 @@ public sealed class PointerCursor : Behaviour
     private bool Wants(InputState input)
     {
         var at = input.PointerPosition;
-        if (Engine.Ui.HitTest(at) is not null)
+        if (ButtonFeel.OverUi(Engine))
         {
-            return Engine.Ui.ButtonAt(at) is { } button && UiSystem.IsInteractable(button);
+            return ButtonFeel.UnderPointer(Engine) is { } button && UiSystem.IsInteractable(button);
         }
         var play = PlayingController.instance;
         if (play is null || Engine.MainCamera is not { } camera)
