@@ -89,6 +89,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             Seed = options.Seed,
             Verbose = options.Verbose,
             LocalAds = !options.NoAds,
+            EmbeddedBackend = true,
+            BackendUrl = options.BackendUrl,
             Audio = audio,
             Screen = screen,
             TextMeasure = fonts,
@@ -147,6 +149,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             autoplay = new Autoplay(engine, audioClock, options.Seed ?? 1, options.AutoplayLargeBoard);
         }
         engine.App.QuitHandler = Exit;
+        engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
         engine.App.MinimiseHandler = () =>
         {
             if (!Sdl.TryMinimise(Window.Handle))
@@ -269,8 +272,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         if (screenshotRequested)
         {
             screenshotRequested = false;
-            var path = Path.Combine(engine.Settings.Directory ?? ".", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            SaveScreenshot(path);
+            var dir = engine.Settings.Directory ?? ".";
+            SaveScreenshot(dir, (rgba, w, h) => Screenshot.WriteToDataFolder(dir, rgba, w, h, DateTime.Now));
         }
         if (options.ScreenshotFile is { } file)
         {
@@ -279,18 +282,22 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 : engine.Find(name) is not null ? framesShown + 1 : 0;
             if (framesShown == options.ScreenshotFrame)
             {
-                ExitCode = SaveScreenshot(file) ? 0 : 1;
+                ExitCode = SaveScreenshot(file, (rgba, w, h) =>
+                {
+                    Screenshot.WritePng(file, rgba, w, h);
+                    return file;
+                }) ? 0 : 1;
                 Exit();
             }
         }
     }
 
-    private bool SaveScreenshot(string path)
+    private bool SaveScreenshot(string path, Func<byte[], int, int, string> write)
     {
         try
         {
             var (rgba, w, h) = Screenshot.Capture(GraphicsDevice);
-            Screenshot.WritePng(path, rgba, w, h);
+            path = write(rgba, w, h);
             engine?.Log.Info($"Screenshot {w}x{h} written to {path}");
             return true;
         }

@@ -21,15 +21,14 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height)
     public static WindowPlacement? Load(string folder, out string? problem)
     {
         problem = null;
-        var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path))
+        var file = BoundedFile.Read(Path.Combine(folder, FileName), MaxBytes);
+        if (file.Status == BoundedFileStatus.Missing)
         {
             return null;
         }
         try
         {
-            var bytes = AtomicFile.ReadBounded(path, MaxBytes) ?? throw new JsonException("over 4 KB or unreadable");
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(file.Ok ? file.Bytes : throw new JsonException(file.Problem));
             var root = doc.RootElement;
             if (root.GetProperty("version").GetInt32() != Version)
             {

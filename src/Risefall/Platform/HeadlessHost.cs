@@ -5,7 +5,7 @@ namespace Risefall.Platform;
 /// <summary>Options of the headless host.</summary>
 public sealed class HostOptions
 {
-    /// <summary>Folder for the settings file; a fresh temporary folder when null.</summary>
+    /// <summary>Folder for the settings file; a fresh temporary folder when null, removed when the host is disposed.</summary>
     public string? DataDirectory { get; init; }
 
     public int Seed { get; init; } = 1;
@@ -16,6 +16,12 @@ public sealed class HostOptions
     /// <summary>Serve ads from the local house network; false serves them from <see cref="HeadlessHost.Ads"/>,
     /// the scripted network, which loads nothing unless the test says so.</summary>
     public bool LocalAds { get; init; }
+
+    /// <summary>Keep the embedded backend in the data folder (off by default: most tests need no database).</summary>
+    public bool Backend { get; init; }
+
+    /// <summary>The leaderboard server to use, if any.</summary>
+    public string? BackendUrl { get; init; }
 
     /// <summary>Write analytics.jsonl in the data folder, as the desktop does.</summary>
     public bool AnalyticsFile { get; init; }
@@ -38,6 +44,8 @@ public sealed class HeadlessHost : IDisposable
     private readonly RecordingAudioBackend audio;
     private readonly List<Key> keysReleased = new();
     private readonly List<Key> keysPressed = new();
+    private readonly bool ownsDataDirectory;
+    private string typed = "";
     private bool disposed;
     private int errorsSeen;
     private ScriptedAdNetwork? scripted;
@@ -45,6 +53,7 @@ public sealed class HeadlessHost : IDisposable
     private HeadlessHost(HostOptions options)
     {
         Options = options;
+        ownsDataDirectory = options.DataDirectory is null;
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "risefall-headless-" + Guid.NewGuid().ToString("N"));
         var screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Engine = GameApp.Create(new AppOptions
@@ -54,6 +63,8 @@ public sealed class HeadlessHost : IDisposable
             LogToFile = false,
             Screen = screen,
             LocalAds = options.LocalAds,
+            EmbeddedBackend = options.Backend,
+            BackendUrl = options.BackendUrl,
             AdNetwork = engine => scripted = new GameObject(engine, "ScriptedAdNetwork").AddComponent<ScriptedAdNetwork>(),
             Deployment = new DeploymentSettings(WithTestAccount(options.Deployment)),
             AnalyticsToFile = options.AnalyticsFile,
@@ -103,9 +114,10 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var input = Pointer.TakeFrame();
-            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray(), KeysPressed = keysPressed.ToArray() });
+            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray(), KeysPressed = keysPressed.ToArray(), TextTyped = typed });
             keysReleased.Clear();
             keysPressed.Clear();
+            typed = "";
             ThrowNewErrors();
         }
     }
@@ -149,6 +161,9 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
+    /// <summary>Types the characters at the next frame ('\b' backspace, '\r' Enter).</summary>
+    public void Type(string text) => typed += text;
+
     /// <summary>Releases a key at the next frame.</summary>
     public void ReleaseKey(Key key) => keysReleased.Add(key);
 
@@ -180,7 +195,27 @@ public sealed class HeadlessHost : IDisposable
             return;
         }
         disposed = true;
+        // The crash reporter's start-up check makes its folder from a worker: let it finish, so nothing is
+        // written into the data folder once the host is gone.
+        foreach (var go in Engine.Objects)
+        {
+            if (go.GetComponent<Risefall.Services.CrashReporterInit>() is { Completion: { } check })
+            {
+                check.Wait(TimeSpan.FromSeconds(5));
+            }
+        }
         Engine.Dispose();
+        if (ownsDataDirectory)
+        {
+            try
+            {
+                System.IO.Directory.Delete(DataDirectory, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A folder in the system's temporary folder; nothing else depends on it going.
+            }
+        }
     }
 }
 

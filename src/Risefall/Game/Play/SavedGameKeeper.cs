@@ -94,14 +94,18 @@ public sealed class SavedGameKeeper : Behaviour
 
     private void Load()
     {
-        if (FilePath is not { } path || !File.Exists(path))
+        if (FilePath is not { } path)
+        {
+            return;
+        }
+        var file = BoundedFile.Read(path, SavedGame.MaxBytes);
+        if (file.Status == BoundedFileStatus.Missing)
         {
             return;
         }
         try
         {
-            var bytes = AtomicFile.ReadBounded(path, SavedGame.MaxBytes) ?? throw new FormatException($"over {SavedGame.MaxBytes / 1024} KB or unreadable");
-            Pending = SavedGame.Parse(bytes, BlockController.instance?.PlainColourCount ?? 0);
+            Pending = SavedGame.Parse(file.Ok ? file.Bytes : throw new FormatException(file.Problem), BlockController.instance?.PlainColourCount ?? 0);
         }
         catch (FormatException e)
         {

@@ -43,6 +43,9 @@ public sealed record FrameInput
 
     /// <summary>Keys that went down this frame (a key held down counts once, not on every repeat).</summary>
     public IReadOnlyList<Key> KeysPressed { get; init; } = Array.Empty<Key>();
+    /// <summary>Characters typed this frame, in order, as the keyboard layout gives them; '\b' is a backspace
+    /// and '\r' the Enter key.</summary>
+    public string TextTyped { get; init; } = "";
 }
 
 /// <summary>The input of the current frame, as the game reads it.</summary>
@@ -80,6 +83,8 @@ public sealed class InputState
     /// </summary>
     public void SteerPointer(Vector2 screen, bool pressed, bool held, bool released) =>
         current = current with { PointerPosition = screen, PointerPressed = pressed, PointerHeld = held, PointerReleased = released };
+    /// <summary>Characters typed this frame (see <see cref="FrameInput.TextTyped"/>).</summary>
+    public string TextTyped => current.TextTyped;
 
     internal void Sample(FrameInput input) => current = input;
 }

@@ -1,29 +1,54 @@
-using System.Globalization;
-
 namespace Risefall.Platform;
 
-/// <summary>Whole-file writes that a crash cannot leave half done, and setting a bad file aside.</summary>
+/// <summary>Replaces a file so that a crash or a kill at any moment leaves the old file or the new one, never a
+/// part: a temporary file beside it is written, flushed to the disk itself, then moved over it. The file (and a
+/// folder made for it) is the owner's only.</summary>
 public static class AtomicFile
 {
-    /// <summary>Writes a temporary file in the same folder, flushes it to the disk itself, then moves it
-    /// over the old file, so the file on disk is always either the old or the new one.</summary>
-    public static void Write(string path, byte[] bytes)
+    public const string TemporarySuffix = ".tmp";
+
+    /// <summary>Writes <paramref name="bytes"/> as <paramref name="path"/>. <paramref name="beforeReplace"/> (a test
+    /// hook) sees the temporary file once it is on disk. On failure no temporary file is left behind.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, Action<string>? beforeReplace = null)
     {
-        var tmp = path + ".tmp";
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var tmp = path + TemporarySuffix;
+        OwnerOnly.CreateFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        try
         {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
+            // A stale temporary file would keep its own permissions.
+            File.Delete(tmp);
+            using (var fs = new FileStream(tmp, OwnerOnly.CreateOptions()))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            beforeReplace?.Invoke(tmp);
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tmp);
+            throw;
+        }
     }
 
-    /// <summary>Renames a file that cannot be used to <c>NAME.corrupt-UTC-TIME</c>; answers the new name,
-    /// or null when it could not be moved.</summary>
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more can be done; the next write replaces it.
+        }
+    }
+
+    /// <summary>Renames a file that cannot be used to <c>NAME.corrupt-UTC-TIME</c>; answers the new name, or null
+    /// when it could not be moved.</summary>
     public static string? SetAside(string path)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
         for (var n = 2; File.Exists(aside); n++)
         {
@@ -33,37 +58,6 @@ public static class AtomicFile
         {
             File.Move(path, aside);
             return Path.GetFileName(aside);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>Reads a regular file of at most <paramref name="maxBytes"/>; null when there is none, it is
-    /// larger, or it cannot be read.</summary>
-    public static byte[]? ReadBounded(string path, int maxBytes)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > maxBytes || info.Attributes.HasFlag(FileAttributes.Directory))
-            {
-                return null;
-            }
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buffer = new byte[maxBytes + 1];
-            var total = 0;
-            int n;
-            while ((n = fs.Read(buffer, total, buffer.Length - total)) > 0)
-            {
-                total += n;
-                if (total > maxBytes)
-                {
-                    return null;
-                }
-            }
-            return buffer[..total];
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
