@@ -47,15 +47,23 @@ public sealed class RandomInputRun : IDisposable
     private static readonly string[] WaysOn =
     [
         ScreenNames.Start, ScreenNames.Resume, ScreenNames.PauseRestart, ScreenNames.PauseHome, ScreenNames.GameOverRestart,
-        ScreenNames.GameOverHome, ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline,
+        ScreenNames.GameOverHome, ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline, ScreenNames.Continue,
+        ScreenNames.HowToPlayClose, ScreenNames.LeaderboardClose,
     ];
 
-    // Each popup and the controls that close it.
+    // Each popup of a game and the controls that close it; none may be up with another or over the menu.
     private static readonly (string Popup, string[] WaysOut)[] Popups =
     [
         (ScreenNames.PausePopup, [ScreenNames.Resume]),
         (ScreenNames.SecondChancePopup, [ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline]),
         (ScreenNames.GameOverPopup, [ScreenNames.GameOverRestart, ScreenNames.GameOverHome]),
+    ];
+
+    // The menu's own popups and the controls that close them.
+    private static readonly (string Popup, string[] WaysOut)[] MenuPopups =
+    [
+        (ScreenNames.HowToPlayPopup, [ScreenNames.HowToPlayClose]),
+        (ScreenNames.LeaderboardScreen, [ScreenNames.LeaderboardClose]),
     ];
 
     private static readonly string[] Leaving = [ScreenNames.Home, ScreenNames.Replay, ScreenNames.PauseRestart, ScreenNames.PauseHome];
@@ -186,7 +194,8 @@ public sealed class RandomInputRun : IDisposable
         // Over a menu or a popup the player mostly presses something; in play they mostly move, and leave
         // the game (home, replay) now and then only, so that games get to their end.
         var paused = Shown(ScreenNames.PausePopup);
-        var covered = paused || Shown(ScreenNames.MainMenu) || Shown(ScreenNames.SecondChancePopup) || Shown(ScreenNames.GameOverPopup);
+        var covered = paused || Shown(ScreenNames.MainMenu) || Shown(ScreenNames.SecondChancePopup) || Shown(ScreenNames.GameOverPopup)
+            || MenuPopups.Any(x => Shown(x.Popup));
         var roll = random.Next(100);
         if (covered ? roll < 50 : roll < 12)
         {
@@ -377,7 +386,7 @@ public sealed class RandomInputRun : IDisposable
         }
         if (!overlay)
         {
-            foreach (var (popup, waysOut) in Popups)
+            foreach (var (popup, waysOut) in Popups.Concat(MenuPopups))
             {
                 if (Shown(popup) && !waysOut.Any(CanPress))
                 {

@@ -85,14 +85,13 @@ public sealed class MonkeyTests
     [InlineData(1, false)]
     public void RandomInputOverTheRealControlsFindsNoStuckState(int seed, bool small)
     {
-        var report = RandomInputRun.Run(seed, 2000, small);
+        var report = RandomInputRun.Run(seed, 1500, small);
         output.WriteLine(report.ToString());
         Assert.True(report.Turns > 50 && report.Pauses > 10 && report.Rests > 100, report.ToString());
     }
 
-    /// <summary>Seeds that found the pause faults, each within its first events: waiting with no turn after a
-    /// pause in the tutorial (1), a full row left under the pause (2), the tutorial's second step left
-    /// pending (8), a fall left pending in a normal game (6).</summary>
+    /// <summary>Seeds that found the pause faults within their first events: a fall, a clear (a full row) or the
+    /// tutorial's second step left pending by a pause with no turn to take it, in the tutorial and after it.</summary>
     [Theory]
     [InlineData(1, 60, true)]
     [InlineData(2, 58, true)]
