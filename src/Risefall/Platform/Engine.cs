@@ -22,6 +22,8 @@ public sealed class Engine : IDisposable
     private readonly List<(GameObject Target, double Due)> delayedDestroys = new();
     private readonly List<Component> pendingAwake = new();
     private readonly List<Behaviour> walkBuffer = new();
+    private readonly List<ComponentRegistry> registries = new();
+    private readonly Dictionary<Type, ComponentRegistry> registryByType = new();
     private int buildDepth;
     private long sequence;
     private double fixedAccumulator;
@@ -114,6 +116,10 @@ public sealed class Engine : IDisposable
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
+        for (var i = 0; i < registries.Count; i++)
+        {
+            registries[i].Offer(c);
+        }
         if (buildDepth > 0)
         {
             pendingAwake.Add(c);
@@ -196,14 +202,57 @@ public sealed class Engine : IDisposable
     public IEnumerable<T> AllComponents<T>()
         where T : Component
     {
-        var count = components.Count;
+        var all = ComponentsOf<T>();
+        var count = all.Count;
         for (var i = 0; i < count; i++)
         {
-            if (components[i] is T t && !t.IsDestroyed)
+            if (!all[i].IsDestroyed)
             {
-                yield return t;
+                yield return all[i];
             }
         }
+    }
+
+    /// <summary>The components of a type in creation order, kept up to date as components are added and
+    /// destroyed, for walks that run every frame: index it (no enumerator to allocate) and skip
+    /// <see cref="Component.IsDestroyed"/> ones, which stay listed until the end of the frame that destroys them.</summary>
+    public IReadOnlyList<T> ComponentsOf<T>()
+        where T : Component
+    {
+        if (!registryByType.TryGetValue(typeof(T), out var registry))
+        {
+            registry = new ComponentRegistry<T>();
+            foreach (var c in components)
+            {
+                registry.Offer(c);
+            }
+            registries.Add(registry);
+            registryByType.Add(typeof(T), registry);
+        }
+        return ((ComponentRegistry<T>)registry).Items;
+    }
+
+    private abstract class ComponentRegistry
+    {
+        public abstract void Offer(Component c);
+
+        public abstract void RemoveDestroyed();
+    }
+
+    private sealed class ComponentRegistry<T> : ComponentRegistry
+        where T : Component
+    {
+        public readonly List<T> Items = new();
+
+        public override void Offer(Component c)
+        {
+            if (c is T t)
+            {
+                Items.Add(t);
+            }
+        }
+
+        public override void RemoveDestroyed() => Items.RemoveAll(static c => c.IsDestroyed);
     }
 
     /// <summary>Finds an active object by name.</summary>
@@ -350,11 +399,12 @@ public sealed class Engine : IDisposable
     private List<Behaviour> Snapshot()
     {
         walkBuffer.Clear();
-        foreach (var c in components)
+        var all = ComponentsOf<Behaviour>();
+        for (var i = 0; i < all.Count; i++)
         {
-            if (c is Behaviour b && !b.IsDestroyed)
+            if (!all[i].IsDestroyed)
             {
-                walkBuffer.Add(b);
+                walkBuffer.Add(all[i]);
             }
         }
         return walkBuffer;
@@ -391,8 +441,14 @@ public sealed class Engine : IDisposable
                 DestroyNow(go);
             }
         }
-        components.RemoveAll(c => c.IsDestroyed);
-        objects.RemoveAll(o => o.IsDestroyed);
+        if (components.RemoveAll(static c => c.IsDestroyed) > 0)
+        {
+            for (var i = 0; i < registries.Count; i++)
+            {
+                registries[i].RemoveDestroyed();
+            }
+        }
+        objects.RemoveAll(static o => o.IsDestroyed);
     }
 
     private void DestroyComponentNow(Component c)

@@ -71,7 +71,7 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var input = Pointer.TakeFrame();
-            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray() });
+            Engine.RunFrame(Options.FrameSeconds, keysReleased.Count == 0 ? input : input with { KeysReleased = keysReleased.ToArray() });
             keysReleased.Clear();
             ThrowNewErrors();
         }

@@ -15,15 +15,22 @@ public enum Key : byte
     R,
 }
 
-/// <summary>What the host saw of the input during one frame, handed to the engine as a value.</summary>
-public sealed record FrameInput
+/// <summary>What the host saw of the input during one frame, handed to the engine as a value
+/// (a struct, so a frame's input costs no allocation).</summary>
+public readonly record struct FrameInput
 {
+    private readonly IReadOnlyList<Key>? keysReleased;
+
+    public FrameInput()
+    {
+    }
+
     /// <summary>Pointer position in screen pixels, origin at the bottom left.</summary>
     public Vector2 PointerPosition { get; init; }
     public bool PointerHeld { get; init; }
     public bool PointerPressed { get; init; }
     public bool PointerReleased { get; init; }
-    public IReadOnlyList<Key> KeysReleased { get; init; } = Array.Empty<Key>();
+    public IReadOnlyList<Key> KeysReleased { get => keysReleased ?? Array.Empty<Key>(); init => keysReleased = value; }
 }
 
 /// <summary>The input of the current frame, as the game reads it.</summary>
@@ -45,7 +52,18 @@ public sealed class InputState
     /// <summary>Fingers on the screen: 1 while the mouse button is held, else 0.</summary>
     public int TouchCount => current.PointerHeld || current.PointerPressed ? 1 : 0;
 
-    public bool KeyReleased(Key key) => current.KeysReleased.Contains(key);
+    public bool KeyReleased(Key key)
+    {
+        var keys = current.KeysReleased;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] == key)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     internal void Sample(FrameInput input) => current = input;
 }

@@ -1,0 +1,6 @@
+namespace Risefall.Bench;
+
+public static class Compare
+{
+    public static int Run(string[] args) => 0;
+}
