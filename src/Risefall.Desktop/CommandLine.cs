@@ -18,6 +18,10 @@ public sealed class CommandLine
           --autoplay          play by itself: start, the tutorial's moves, then random slides (for checks)
           --board 8x8|10x10   the board --autoplay chooses (default 8x8)
           --no-ads            no house ads (no second chance or booster refills then)
+          --uncapped          no vertical sync and no frame cap (for measuring)
+          --measure menu|rest|game  print a measure line (frames, wall and CPU time, bytes allocated, peak
+                              memory) for the bench harness and exit: 600 frames at the menu or at rest
+                              after the tutorial's moves (--autoplay), or the whole self-played game
           --help              show this text
         Keys: mouse drag to play, Esc back, F11 or Alt+Enter fullscreen, F12 screenshot.
         """;
@@ -35,6 +39,12 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool Autoplay { get; private set; }
     public bool NoAds { get; private set; }
+
+    /// <summary>No vertical sync and no frame cap: frames as fast as they come.</summary>
+    public bool Uncapped { get; private set; }
+
+    /// <summary>What <c>--measure</c> measures: "menu", "rest" or "game"; null when not measuring.</summary>
+    public string? Measure { get; private set; }
 
     /// <summary>The board <c>--autoplay</c> chooses: true for the large one.</summary>
     public bool AutoplayLargeBoard { get; private set; }
@@ -56,6 +66,18 @@ public sealed class CommandLine
                     break;
                 case "--no-ads":
                     o.NoAds = true;
+                    break;
+                case "--uncapped":
+                    o.Uncapped = true;
+                    break;
+                case "--measure":
+                    o.Measure = Next(ref i) switch
+                    {
+                        var m and ("menu" or "rest" or "game") => m,
+                        var other => throw new FormatException($"--measure needs menu, rest or game, not '{other}'"),
+                    };
+                    // Rest and a whole game are reached by playing.
+                    o.Autoplay |= o.Measure != "menu";
                     break;
                 case "--board":
                     o.AutoplayLargeBoard = Next(ref i) switch

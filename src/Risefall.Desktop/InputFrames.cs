@@ -23,6 +23,7 @@ internal sealed class InputFrames
     };
 
     private readonly HashSet<XnaKeys> down = new();
+    private readonly List<Key> released = new();
     private bool pointerHeld;
     private bool wasDown;
     private System.Numerics.Vector2 pointer;
@@ -55,9 +56,10 @@ internal sealed class InputFrames
             return new FrameInput { PointerPosition = pointer, PointerReleased = true };
         }
 
-        var released = new List<Key>();
-        foreach (var (key, isDown) in keys)
+        released.Clear();
+        for (var i = 0; i < keys.Count; i++)
         {
+            var (key, isDown) = keys[i];
             if (isDown)
             {
                 // Key repeat sends more downs; only the first one acts.
@@ -86,8 +88,9 @@ internal sealed class InputFrames
         pointer = mouse;
         if (buttons is not null)
         {
-            foreach (var (isDown, at) in buttons)
+            for (var i = 0; i < buttons.Count; i++)
             {
+                var (isDown, at) = buttons[i];
                 if (isDown && !pointerHeld)
                 {
                     pressedNow = true;
@@ -116,7 +119,8 @@ internal sealed class InputFrames
             PointerHeld = pointerHeld,
             PointerPressed = pressedNow,
             PointerReleased = releasedNow,
-            KeysReleased = released.ToArray(),
+            // A copy only on the rare frames that release a key.
+            KeysReleased = released.Count == 0 ? Array.Empty<Key>() : released.ToArray(),
         };
     }
 

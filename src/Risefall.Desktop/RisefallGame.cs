@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Risefall.Platform;
@@ -32,6 +33,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private volatile bool stopRequested;
     private long framesDrawn;
     private long framesShown;
+    private Func<int, int, System.Numerics.Vector2>? pointerPixels;
+    private readonly FrameMeasure? measure;
+    private bool catchUpUnknown;
+    private long framesSkipped;
 
     public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
     {
@@ -44,14 +49,19 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             // Borderless fullscreen; switching the display mode misbehaves when changed between toggles.
             HardwareModeSwitch = false,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
             PreferMultiSampling = false,
         };
         windowedSize = options.WindowSize ?? FitPortrait();
         graphics.PreferredBackBufferWidth = windowedSize.Width;
         graphics.PreferredBackBufferHeight = windowedSize.Height;
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !options.Uncapped;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        if (options.Measure is { } what)
+        {
+            // A whole game is measured from its first frame to its end.
+            measure = what == "game" ? new FrameMeasure(what, 0, 0) : new FrameMeasure(what, 120, 600);
+        }
         IsMouseVisible = true;
 
         // The scene needs no graphics device: build it while the window and its OpenGL context are made.
@@ -129,7 +139,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         if (options.Autoplay)
         {
-            autoplay = new Autoplay(engine, audioClock, options.Seed ?? 1, options.AutoplayLargeBoard);
+            autoplay = new Autoplay(engine, audioClock, options.Seed ?? 1, options.AutoplayLargeBoard)
+            {
+                StopAfterTutorial = options.Measure == "rest",
+            };
         }
         engine.App.QuitHandler = Exit;
         engine.App.MinimiseHandler = () =>
@@ -161,7 +174,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             engine.Log.Info(IsActive ? "Window: focus back" : "Window: focus lost");
             engine.NotifyFocusChanged(IsActive);
         }
-        var frame = input!.Read(IsActive, PointerPixels);
+        var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels);
         if (input.ToggleFullscreen)
         {
             ToggleFullscreen();
@@ -172,8 +185,15 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             frame = autoplay.Next() with { KeysReleased = frame.KeysReleased };
         }
         engine.RunFrame(gameTime.ElapsedGameTime.TotalSeconds, frame);
-        if (engine.QuitRequested || stopRequested)
+        measure?.Frame(options.Measure != "rest" || autoplay is { Resting: true });
+        if (engine.QuitRequested || stopRequested || measure is { Done: true })
         {
+            Exit();
+        }
+        else if (autoplay is { Finished: true } && options.ScreenshotFile is null)
+        {
+            // A self-played game ends the process, so that a whole game can be run and measured.
+            engine.Log.Info("Autoplay: done, exiting");
             Exit();
         }
         base.Update(gameTime);
@@ -182,6 +202,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     /// <summary>The game's frame-rate cap, when it sets one; 60 per second otherwise.</summary>
     private void FollowFrameRate(int target)
     {
+        if (options.Uncapped)
+        {
+            return;
+        }
         var rate = target > 0 ? Math.Clamp(target, 10, 240) : 60;
         var step = TimeSpan.FromSeconds(1.0 / rate);
         if (TargetElapsedTime != step)
@@ -196,6 +220,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         var pp = GraphicsDevice.PresentationParameters;
         if (engine is null || renderer is null || pp.BackBufferWidth <= 0 || pp.BackBufferHeight <= 0)
         {
+            return;
+        }
+        if (MoreUpdatesFollow() && options.ScreenshotFile is null && !screenshotRequested)
+        {
+            // Catching up after a slow frame: only the last update before the frame is shown draws.
+            framesSkipped++;
             return;
         }
         // Bars first, over the whole buffer; then the game in its own viewport.
@@ -221,6 +251,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         framesDrawn++;
         if (framesDrawn == 1)
         {
+            FrameMeasure.FirstFrameDrawn();
             var sinceProcess = DateTime.Now - Process.GetCurrentProcess().StartTime;
             engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after Main, {sinceProcess.TotalMilliseconds:0} ms after process start; {textures!.Count} pictures ({textures.Bytes / 1048576.0:0.0} MB) painted in {textures.PaintTime.TotalMilliseconds:0} ms and uploaded in {(textures.UploadTime - textures.PaintTime).TotalMilliseconds:0} ms");
         }
@@ -259,12 +290,38 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>Whether MonoGame runs another fixed step before it shows a frame. Its accumulator is private;
+    /// the accessor reads it without reflection's allocation, and a MonoGame without it simply draws every step.</summary>
+    private bool MoreUpdatesFollow()
+    {
+        if (!IsFixedTimeStep || catchUpUnknown)
+        {
+            return false;
+        }
+        try
+        {
+            return AccumulatedElapsedTime(this) >= TargetElapsedTime;
+        }
+        catch (MissingFieldException)
+        {
+            catchUpUnknown = true;
+            return false;
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_accumulatedElapsedTime")]
+    private static extern ref TimeSpan AccumulatedElapsedTime(Microsoft.Xna.Framework.Game game);
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         base.OnExiting(sender, args);
+        if (measure is not null)
+        {
+            Console.WriteLine(measure.Report());
+        }
         if (engine is not null)
         {
-            engine.Log.Info("Exiting");
+            engine.Log.Info($"Exiting; {framesDrawn} frames drawn, {framesSkipped} catch-up steps not drawn, peak memory {FrameMeasure.PeakResidentKib() / 1024.0:0} MiB");
             engine.Dispose();
             engine = null;
         }

@@ -14,6 +14,7 @@ public sealed class SceneRenderer
     private readonly TextureCache textures;
     private readonly FontProvider fonts;
     private readonly List<WorldItem> items = new();
+    private readonly LabelCache labels;
     private SpriteBatch batch;
     private UiRenderer ui;
 
@@ -22,8 +23,9 @@ public sealed class SceneRenderer
         this.device = device;
         this.textures = textures;
         this.fonts = fonts;
+        labels = new LabelCache(device, fonts, textures.White);
         batch = new SpriteBatch(device);
-        ui = new UiRenderer(device, batch, textures, fonts);
+        ui = new UiRenderer(device, batch, textures, fonts, labels);
     }
 
     /// <summary>After a failed frame: a batch left open cannot be begun again, so start afresh.</summary>
@@ -31,7 +33,7 @@ public sealed class SceneRenderer
     {
         batch.Dispose();
         batch = new SpriteBatch(device);
-        ui = new UiRenderer(device, batch, textures, fonts);
+        ui = new UiRenderer(device, batch, textures, fonts, labels);
     }
 
     /// <summary>Premultiplies a straight colour, as the blend state expects.</summary>
@@ -47,11 +49,17 @@ public sealed class SceneRenderer
     public void Draw(Engine engine)
     {
         var camera = engine.MainCamera is { } cam && cam.Exists() && cam.GameObject.ActiveInHierarchy ? cam : null;
+        labels.NextFrame();
+        // Under an opaque full-screen layer (the menu's background) neither the world nor the layers below show.
+        var covered = ui.Prepare(engine);
         Begin(batch);
         // A filled rectangle rather than a clear: a clear would also paint the bars outside the viewport.
         var vp = device.Viewport;
-        batch.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), camera is null ? XnaColor.Black : Premultiplied(camera.BackgroundColor.WithAlpha(1)));
-        if (camera is not null)
+        if (!covered)
+        {
+            batch.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), camera is null ? XnaColor.Black : Premultiplied(camera.BackgroundColor.WithAlpha(1)));
+        }
+        if (camera is not null && !covered)
         {
             DrawWorld(engine, camera);
         }
@@ -62,16 +70,21 @@ public sealed class SceneRenderer
     private void DrawWorld(Engine engine, Camera camera)
     {
         items.Clear();
-        foreach (var sr in engine.AllComponents<SpriteRenderer>())
+        // Indexed lists kept by the engine: no scan of every component and no enumerator per frame.
+        var sprites = engine.ComponentsOf<SpriteRenderer>();
+        for (var i = 0; i < sprites.Count; i++)
         {
-            if (sr.Enabled && (sr.Sprite ?? sr.MaterialTexture) is not null && sr.GameObject.ActiveInHierarchy && sr.Color.A > 0)
+            var sr = sprites[i];
+            if (!sr.IsDestroyed && sr.Enabled && (sr.Sprite ?? sr.MaterialTexture) is not null && sr.GameObject.ActiveInHierarchy && sr.Color.A > 0)
             {
                 items.Add(new WorldItem(sr.SortingOrder, sr.Transform.Position.Z, sr.Sequence, sr, null));
             }
         }
-        foreach (var fx in engine.AllComponents<ParticleEffect>())
+        var effects = engine.ComponentsOf<ParticleEffect>();
+        for (var i = 0; i < effects.Count; i++)
         {
-            if (fx.Particles.Count > 0 && fx.GameObject.ActiveInHierarchy)
+            var fx = effects[i];
+            if (!fx.IsDestroyed && fx.Particles.Count > 0 && fx.GameObject.ActiveInHierarchy)
             {
                 items.Add(new WorldItem(fx.SortingOrder, fx.Transform.Position.Z, fx.Sequence, null, fx));
             }
@@ -106,9 +119,11 @@ public sealed class SceneRenderer
     /// their font size is in hundredths of a world unit, as a picture at 100 pixels per unit would be.</summary>
     private void DrawWorldText(Engine engine, Camera camera, int screenH, float pixelsPerUnit)
     {
-        foreach (var label in engine.AllComponents<TextLabel>())
+        var labels = engine.ComponentsOf<TextLabel>();
+        for (var i = 0; i < labels.Count; i++)
         {
-            if (!label.Enabled || string.IsNullOrEmpty(label.Text) || !label.GameObject.ActiveInHierarchy
+            var label = labels[i];
+            if (label.IsDestroyed || !label.Enabled || string.IsNullOrEmpty(label.Text) || !label.GameObject.ActiveInHierarchy
                 || UiSystem.FindCanvas(label.GameObject) is not null)
             {
                 continue;
@@ -159,8 +174,10 @@ public sealed class SceneRenderer
 
     private void DrawParticles(ParticleEffect fx, Camera camera, int screenH, float pixelsPerUnit)
     {
-        foreach (var p in fx.Particles)
+        var particles = fx.Particles;
+        for (var i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             var color = Premultiplied(fx.ColorOf(p));
             if (color.A == 0 || p.Size <= 0)
             {

@@ -9,6 +9,7 @@ public sealed class TextureCache : IDisposable
     private readonly GraphicsDevice device;
     private readonly List<Texture2D> owned = new();
     private readonly HashSet<PixelImage> broken = new();
+    private readonly HashSet<PixelImage> opaque = new();
 
     public TextureCache(GraphicsDevice device)
     {
@@ -34,6 +35,9 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>Where a picture that cannot be shown is reported, once each.</summary>
     public Action<string>? Warn { get; set; }
+
+    /// <summary>Whether every texel of the picture is opaque, so that it hides what is drawn under it.</summary>
+    public bool IsOpaque(PixelImage image) => Get(image) is not null && opaque.Contains(image);
 
     /// <summary>The picture's texture, or null for a picture that cannot be painted or uploaded: that one
     /// is reported once and left out, rather than stopping the game.</summary>
@@ -83,6 +87,10 @@ public sealed class TextureCache : IDisposable
         var mips = w >= 32 || h >= 32;
         var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = image.Name };
         texture.SetData(0, null, pixels, 0, w * h * 4);
+        if (AllOpaque(pixels, w * h * 4))
+        {
+            opaque.Add(image);
+        }
         if (mips)
         {
             var level = pixels;
@@ -95,6 +103,18 @@ public sealed class TextureCache : IDisposable
             }
         }
         return texture;
+    }
+
+    private static bool AllOpaque(byte[] pixels, int length)
+    {
+        for (var i = 3; i < length; i += 4)
+        {
+            if (pixels[i] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>A 2x2 box filter; averaging premultiplied texels is exact, so no fringes appear.</summary>

@@ -15,21 +15,65 @@ internal sealed class UiRenderer
     private readonly FontProvider fonts;
     private readonly RadialFill radial;
     private readonly Dictionary<GameObject, float> groupAlpha = new();
+    private readonly LabelCache labels;
 
-    public UiRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontProvider fonts)
+    public UiRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontProvider fonts, LabelCache labels)
     {
         this.batch = batch;
         this.textures = textures;
         this.fonts = fonts;
+        this.labels = labels;
         radial = new RadialFill(device);
     }
 
-    public void Draw(Engine engine)
+    private List<GameObject> order = new();
+    private int firstVisible;
+
+    /// <summary>Takes this frame's draw order and finds the last opaque element that covers the whole screen:
+    /// nothing under it is drawn. Answers whether one does, so the world is hidden too.</summary>
+    public bool Prepare(Engine engine)
     {
         groupAlpha.Clear();
-        var screenH = engine.Screen.Height;
-        foreach (var go in engine.Ui.DrawOrder())
+        order = engine.Ui.DrawOrder();
+        firstVisible = 0;
+        var screen = new System.Numerics.Vector2(engine.Screen.Width, engine.Screen.Height);
+        for (var i = order.Count - 1; i >= 0; i--)
         {
+            if (Covers(engine, order[i], screen))
+            {
+                firstVisible = i;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool Covers(Engine engine, GameObject go, System.Numerics.Vector2 screen)
+    {
+        if (go.GetComponent<Image>() is not { Enabled: true, FillMethod: ImageFill.None, PreserveAspect: false } image
+            || image.Color.A < 1 || go.GetComponent<Button>() is not null || go.GetComponent<RectTransform>() is not { } rt)
+        {
+            return false;
+        }
+        if (image.Sprite is { } sprite && !textures.IsOpaque(sprite.Image))
+        {
+            return false;
+        }
+        if (AlphaOf(go) < 1 || UiSystem.FindCanvas(go) is not { } canvas || ScaleAndTurn(go, canvas).Degrees != 0)
+        {
+            return false;
+        }
+        var rect = engine.Ui.ScreenRect(rt);
+        return rect.Min.X <= 0 && rect.Min.Y <= 0 && rect.Max.X >= screen.X && rect.Max.Y >= screen.Y;
+    }
+
+    /// <summary>Draws this frame's elements from the last that covers the screen (see <see cref="Prepare"/>).</summary>
+    public void Draw(Engine engine)
+    {
+        var screenH = engine.Screen.Height;
+        for (var i = firstVisible; i < order.Count; i++)
+        {
+            var go = order[i];
             var rt = go.GetComponent<RectTransform>();
             if (rt is null)
             {
@@ -175,16 +219,17 @@ internal sealed class UiRenderer
         var top = screenH - rect.Max.Y;
         var pivot = new Vector2(rect.Min.X + rect.Size.X * rt.Pivot.X, screenH - (rect.Min.Y + rect.Size.Y * rt.Pivot.Y));
         DrawText(batch, fonts, textures.White, label, new Vector2(rect.Min.X, top), new Vector2(rect.Size.X, rect.Size.Y),
-            pivot, label.FontSize * unit, degrees, alpha);
+            pivot, label.FontSize * unit, degrees, alpha, labels);
     }
 
     /// <summary>
     /// Draws a label aligned in a box (top-left corner and size in screen pixels, y down), turned
     /// counter-clockwise by <paramref name="degrees"/> about <paramref name="pivot"/>. A box of no size
-    /// aligns the text on its corner point, as world text is placed.
+    /// aligns the text on its corner point, as world text is placed. With a <paramref name="cache"/>, the
+    /// label is drawn from its baked texture when it has one.
     /// </summary>
     internal static void DrawText(SpriteBatch batch, FontProvider fonts, Texture2D white, TextLabel label, Vector2 boxTopLeft,
-        Vector2 boxSize, Vector2 pivot, float pixelSize, float degrees, float alpha)
+        Vector2 boxSize, Vector2 pivot, float pixelSize, float degrees, float alpha, LabelCache? cache = null)
     {
         if (pixelSize < 1)
         {
@@ -207,6 +252,10 @@ internal sealed class UiRenderer
         var topLeft = degrees == 0 ? new Vector2(MathF.Round(x), MathF.Round(y)) : new Vector2(x, y);
         var radians = -degrees * MathF.PI / 180f;
         var origin = pivot - topLeft;
+        if (cache is not null && cache.TryDraw(batch, label, pivot, pixelSize, radians, origin, alpha))
+        {
+            return;
+        }
         var outline = SceneRenderer.Premultiplied(label.OutlineColor, alpha);
         if (outline.A > 0)
         {
