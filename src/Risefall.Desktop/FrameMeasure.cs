@@ -69,7 +69,7 @@ public sealed class FrameMeasure
         var wall = measured == 0 ? 0 : Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var cpu = measured == 0 ? 0 : (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"measure name={name} frames={measured} wall_ms={wall:0.0} cpu_ms={cpu:0.0} alloc_bytes={bytes} thread_alloc_bytes={threadBytes} first_frame_ms={FirstFrameMs:0.0} peak_rss_kib={PeakResidentKib()}");
+            $"measure name={name} frames={measured} wall_ms={wall:0.0} cpu_ms={cpu:0.0} alloc_bytes={bytes} thread_alloc_bytes={threadBytes} first_frame_ms={FirstFrameMs:0.0} peak_rss_kib={PeakResidentKib()} managed_kib={GC.GetTotalMemory(false) / 1024} committed_kib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} gcs={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
     }
 
     /// <summary>The process's peak resident set (VmHWM), in KiB; 0 where /proc does not exist.</summary>

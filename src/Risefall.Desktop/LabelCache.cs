@@ -22,6 +22,7 @@ internal sealed class LabelCache : IDisposable
     private readonly Dictionary<TextLabel, Entry> entries = new();
     private readonly List<TextLabel> gone = new();
     private long frame;
+    private int bakes;
 
     public LabelCache(GraphicsDevice device, FontProvider fonts, Texture2D white)
     {
@@ -29,6 +30,9 @@ internal sealed class LabelCache : IDisposable
         this.fonts = fonts;
         this.white = white;
     }
+
+    /// <summary>Label textures made so far: a new one is new content for the frame's signature.</summary>
+    public int Bakes => bakes;
 
     /// <summary>Once per frame, before drawing.</summary>
     public void NextFrame()
@@ -56,7 +60,8 @@ internal sealed class LabelCache : IDisposable
 
     /// <summary>Draws the label's text with its outline as <see cref="UiRenderer.DrawText"/> would, from its
     /// baked texture; false when it is to be drawn directly this frame (changing, or too large).</summary>
-    public bool TryDraw(SpriteBatch batch, TextLabel label, Vector2 pivot, float pixelSize, float radians, Vector2 origin, float alpha)
+    public bool TryDraw(SpriteBatch batch, TextLabel label, Vector2 pivot, float pixelSize, float radians, Vector2 origin, float alpha,
+        FrameSignature? signature = null)
     {
         var size = FontProvider.PixelSize(pixelSize);
         if (!entries.TryGetValue(label, out var entry))
@@ -84,6 +89,15 @@ internal sealed class LabelCache : IDisposable
             return false;
         }
         var k = pixelSize / size;
+        if (signature is not null)
+        {
+            signature.Add(texture);
+            signature.Add(pivot);
+            signature.Add(alpha);
+            signature.Add(radians);
+            signature.Add(origin);
+            signature.Add(k);
+        }
         batch.Draw(texture, pivot, null, XnaColor.White * alpha, radians, origin / k + new Vector2(entry.Pad, entry.Pad),
             new Vector2(k, k), SpriteEffects.None, 0);
         return true;
@@ -102,7 +116,10 @@ internal sealed class LabelCache : IDisposable
         }
         var viewport = device.Viewport;
         batch.End();
-        var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents)
+        {
+            Tag = -++bakes,
+        };
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);
         SceneRenderer.Begin(batch);

@@ -42,6 +42,7 @@ public sealed partial class RisefallGame
         graphics.PreferredBackBufferWidth = client.Width;
         graphics.PreferredBackBufferHeight = client.Height;
         graphics.ApplyChanges();
+        renderer?.ForgetShownFrame();
         if (!graphics.IsFullScreen)
         {
             windowedSize = (client.Width, client.Height);

@@ -37,6 +37,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private readonly FrameMeasure? measure;
     private bool catchUpUnknown;
     private long framesSkipped;
+    private long framesReused;
 
     public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
     {
@@ -172,6 +173,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             wasActive = IsActive;
             engine.Log.Info(IsActive ? "Window: focus back" : "Window: focus lost");
+            renderer?.ForgetShownFrame();
             engine.NotifyFocusChanged(IsActive);
         }
         var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels);
@@ -230,12 +232,24 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         // Bars first, over the whole buffer; then the game in its own viewport.
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
         try
         {
             var drawStarted = Stopwatch.GetTimestamp();
+            renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested;
             renderer.Draw(engine);
+            if (renderer.ReusedShownFrame)
+            {
+                // The same picture as the one on screen: nothing was rasterised, and nothing is presented.
+                framesReused++;
+                SuppressDraw();
+            }
+            else
+            {
+                renderer.Shown();
+            }
             pacing.Drawn(Stopwatch.GetElapsedTime(drawStarted), engine.Log);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
@@ -321,7 +335,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         if (engine is not null)
         {
-            engine.Log.Info($"Exiting; {framesDrawn} frames drawn, {framesSkipped} catch-up steps not drawn, peak memory {FrameMeasure.PeakResidentKib() / 1024.0:0} MiB");
+            engine.Log.Info($"Exiting; {framesDrawn} frames drawn, {framesSkipped} catch-up steps not drawn, {framesReused} unchanged frames not presented, peak memory {FrameMeasure.PeakResidentKib() / 1024.0:0} MiB");
             engine.Dispose();
             engine = null;
         }

@@ -57,6 +57,8 @@ public sealed class TextureCache : IDisposable
             var texture = Upload(image);
             image.HostTexture = texture;
             owned.Add(texture);
+            // The texture holds them now; should it be lost, they are painted again.
+            image.ReleasePixels();
             return texture;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
@@ -85,7 +87,8 @@ public sealed class TextureCache : IDisposable
         }
         // Pictures are painted at a high density and drawn smaller; mipmaps keep their edges smooth then.
         var mips = w >= 32 || h >= 32;
-        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = image.Name };
+        // The tag identifies the texture in a frame's signature.
+        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = image.Name, Tag = owned.Count };
         texture.SetData(0, null, pixels, 0, w * h * 4);
         if (AllOpaque(pixels, w * h * 4))
         {

@@ -16,9 +16,11 @@ internal sealed class UiRenderer
     private readonly RadialFill radial;
     private readonly Dictionary<GameObject, float> groupAlpha = new();
     private readonly LabelCache labels;
+    private readonly FrameSignature signature;
 
-    public UiRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontProvider fonts, LabelCache labels)
+    public UiRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontProvider fonts, LabelCache labels, FrameSignature signature)
     {
+        this.signature = signature;
         this.batch = batch;
         this.textures = textures;
         this.fonts = fonts;
@@ -196,6 +198,8 @@ internal sealed class UiRenderer
                 }
                 if (fill < 1)
                 {
+                    // Drawn outside the batch, where the frame's signature does not follow.
+                    signature.Invalidate();
                     batch.End();
                     radial.Draw(texture, new Vector2(min.X, screenH - min.Y - size.Y), new Vector2(size.X, size.Y), fill, premul);
                     SceneRenderer.Begin(batch);
@@ -211,7 +215,7 @@ internal sealed class UiRenderer
             sourceBorder = sprite.Border;
             border = sprite.Border / sprite.PixelsPerUnit * new NumVector4(MathF.Abs(unit.X), MathF.Abs(unit.Y), MathF.Abs(unit.X), MathF.Abs(unit.Y));
         }
-        PictureDrawer.Draw(batch, texture, source, anchor, local, sourceBorder, border, degrees, premul);
+        PictureDrawer.Draw(batch, texture, source, anchor, local, sourceBorder, border, degrees, premul, signature);
     }
 
     private void DrawLabel(TextLabel label, RectTransform rt, UiRect rect, int screenH, float unit, float degrees, float alpha)
@@ -219,7 +223,7 @@ internal sealed class UiRenderer
         var top = screenH - rect.Max.Y;
         var pivot = new Vector2(rect.Min.X + rect.Size.X * rt.Pivot.X, screenH - (rect.Min.Y + rect.Size.Y * rt.Pivot.Y));
         DrawText(batch, fonts, textures.White, label, new Vector2(rect.Min.X, top), new Vector2(rect.Size.X, rect.Size.Y),
-            pivot, label.FontSize * unit, degrees, alpha, labels);
+            pivot, label.FontSize * unit, degrees, alpha, labels, signature);
     }
 
     /// <summary>
@@ -229,7 +233,8 @@ internal sealed class UiRenderer
     /// label is drawn from its baked texture when it has one.
     /// </summary>
     internal static void DrawText(SpriteBatch batch, FontProvider fonts, Texture2D white, TextLabel label, Vector2 boxTopLeft,
-        Vector2 boxSize, Vector2 pivot, float pixelSize, float degrees, float alpha, LabelCache? cache = null)
+        Vector2 boxSize, Vector2 pivot, float pixelSize, float degrees, float alpha, LabelCache? cache = null,
+        FrameSignature? signature = null)
     {
         if (pixelSize < 1)
         {
@@ -252,7 +257,7 @@ internal sealed class UiRenderer
         var topLeft = degrees == 0 ? new Vector2(MathF.Round(x), MathF.Round(y)) : new Vector2(x, y);
         var radians = -degrees * MathF.PI / 180f;
         var origin = pivot - topLeft;
-        if (cache is not null && cache.TryDraw(batch, label, pivot, pixelSize, radians, origin, alpha))
+        if (cache is not null && cache.TryDraw(batch, label, pivot, pixelSize, radians, origin, alpha, signature))
         {
             return;
         }
@@ -264,13 +269,13 @@ internal sealed class UiRenderer
             for (var i = 0; i < 8; i++)
             {
                 var (s, c) = MathF.SinCos(i * MathF.PI / 4);
-                fonts.Draw(batch, white, label.Text, pivot + new Vector2(c * d, s * d), pixelSize, label.Bold, outline, radians, origin);
+                fonts.Draw(batch, white, label.Text, pivot + new Vector2(c * d, s * d), pixelSize, label.Bold, outline, radians, origin, signature);
             }
         }
         var color = SceneRenderer.Premultiplied(label.Color, alpha);
         if (color.A > 0)
         {
-            fonts.Draw(batch, white, label.Text, pivot, pixelSize, label.Bold, color, radians, origin);
+            fonts.Draw(batch, white, label.Text, pivot, pixelSize, label.Bold, color, radians, origin, signature);
         }
     }
 }
