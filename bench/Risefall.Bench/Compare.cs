@@ -36,14 +36,15 @@ public static partial class Compare
         for (var r = 0; r < runs; r++)
         {
             Console.Error.WriteLine($"run {r + 1} of {runs}");
-            var pairs = new (string Name, string Measure, bool Uncapped)[]
+            var pairs = new (string Name, string Measure, bool Uncapped, bool AlwaysDraw)[]
             {
-                ("menu", "menu", false), ("menu-uncapped", "menu", true), ("rest", "rest", false), ("rest-uncapped", "rest", true),
+                ("menu", "menu", false, false), ("menu-uncapped", "menu", true, false), ("rest", "rest", false, false),
+                ("rest-uncapped", "rest", true, false), ("menu-always", "menu", true, true), ("rest-always", "rest", true, true),
             };
-            foreach (var (name, what, uncapped) in pairs)
+            foreach (var (name, what, uncapped, always) in pairs)
             {
-                // The anchor has no board: its "rest" is the same empty window.
-                var anchorNeeded = what == "menu";
+                // The anchor has no board: its "rest" is the same empty window, and it draws every frame.
+                var anchorNeeded = what == "menu" && !always;
                 for (var k = 0; k < 2; k++)
                 {
                     var anchorTurn = (k + r) % 2 == 0;
@@ -52,8 +53,8 @@ public static partial class Compare
                         continue;
                     }
                     var log = "";
-                    var line = anchorTurn ? RunMeasure(bare, what, uncapped, size, null, out _)
-                        : RunMeasure(game, what, uncapped, size, r + 1, out log);
+                    var line = anchorTurn ? RunMeasure(bare, what, uncapped, false, size, null, out _)
+                        : RunMeasure(game, what, uncapped, always, size, r + 1, out log);
                     if (!anchorTurn && renderer is null)
                     {
                         renderer = RendererOf(log);
@@ -65,7 +66,7 @@ public static partial class Compare
         for (var r = 0; r < gameRuns; r++)
         {
             Console.Error.WriteLine($"whole game {r + 1} of {gameRuns}");
-            Collect(g, "game", RunMeasure(game, "game", false, size, r + 1, out _));
+            Collect(g, "game", RunMeasure(game, "game", false, false, size, r + 1, out _));
         }
         var loadAfter = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
 
@@ -89,6 +90,8 @@ public static partial class Compare
         Row("CPU of one core at 60 fps, board at rest", M(g, "rest.cpu"), M(b, "menu.cpu"), "%", "≤ 1.5×");
         Row("ms per frame uncapped, menu", M(g, "menu-uncapped.ms"), M(b, "menu-uncapped.ms"), "ms", "≤ 1.5×");
         Row("ms per frame uncapped, board at rest", M(g, "rest-uncapped.ms"), M(b, "menu-uncapped.ms"), "ms", "≤ 1.5×");
+        Row("ms per frame uncapped, every frame drawn (--always-draw), menu", M(g, "menu-always.ms"), M(b, "menu-uncapped.ms"), "ms", "");
+        Row("ms per frame uncapped, every frame drawn (--always-draw), at rest", M(g, "rest-always.ms"), M(b, "menu-uncapped.ms"), "ms", "");
         Console.WriteLine($"| managed bytes per frame, window: menu / at rest / whole game | {M(g, "menu.bytes"):0} / {M(g, "rest.bytes"):0} / {M(g, "game.bytes"):0} B | {M(b, "menu.bytes"):0} B | | 0 / 0 / as small as you can |");
         Console.WriteLine($"| managed bytes per frame, headless engine: menu / at rest | {menuBytes:0} / {restBytes:0} B | | | 0 |");
         Console.WriteLine($"| managed bytes in play, headless (bot) | {playFrame:0} B per frame, {playTurn / 1024:0} KiB per turn | | | as small as you can |");
@@ -140,7 +143,7 @@ public static partial class Compare
     }
 
     /// <summary>Runs one program with --measure and answers its measure line's values (null when it gave none).</summary>
-    private static Dictionary<string, string>? RunMeasure(string dll, string what, bool uncapped, string size, int? seed, out string log)
+    private static Dictionary<string, string>? RunMeasure(string dll, string what, bool uncapped, bool alwaysDraw, string size, int? seed, out string log)
     {
         log = "";
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -152,6 +155,10 @@ public static partial class Compare
         if (uncapped)
         {
             info.ArgumentList.Add("--uncapped");
+        }
+        if (alwaysDraw)
+        {
+            info.ArgumentList.Add("--always-draw");
         }
         string? data = null;
         if (seed is { } s)

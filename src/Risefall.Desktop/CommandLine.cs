@@ -18,7 +18,9 @@ public sealed class CommandLine
           --autoplay          play by itself: start, the tutorial's moves, then random slides (for checks)
           --board 8x8|10x10   the board --autoplay chooses (default 8x8)
           --no-ads            no house ads (no second chance or booster refills then)
-          --uncapped          no vertical sync and no frame cap (for measuring)
+          --uncapped          no vertical sync and no frame cap, each frame a 60th of a second of the game
+                              (for measuring)
+          --always-draw       draw and present every frame, also when nothing changed (for measuring)
           --measure menu|rest|game  print a measure line (frames, wall and CPU time, bytes allocated, peak
                               memory) for the bench harness and exit: 600 frames at the menu or at rest
                               after the tutorial's moves (--autoplay), or the whole self-played game
@@ -42,6 +44,9 @@ public sealed class CommandLine
 
     /// <summary>No vertical sync and no frame cap: frames as fast as they come.</summary>
     public bool Uncapped { get; private set; }
+
+    /// <summary>Draw and present every frame, even one that would show the same picture.</summary>
+    public bool AlwaysDraw { get; private set; }
 
     /// <summary>What <c>--measure</c> measures: "menu", "rest" or "game"; null when not measuring.</summary>
     public string? Measure { get; private set; }
@@ -69,6 +74,9 @@ public sealed class CommandLine
                     break;
                 case "--uncapped":
                     o.Uncapped = true;
+                    break;
+                case "--always-draw":
+                    o.AlwaysDraw = true;
                     break;
                 case "--measure":
                     o.Measure = Next(ref i) switch

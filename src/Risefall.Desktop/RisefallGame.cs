@@ -186,7 +186,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             frame = autoplay.Next() with { KeysReleased = frame.KeysReleased };
         }
-        engine.RunFrame(gameTime.ElapsedGameTime.TotalSeconds, frame);
+        // Uncapped, every frame is a 60th of a second of the game, so the game plays out as it does capped.
+        engine.RunFrame(options.Uncapped ? 1.0 / 60.0 : gameTime.ElapsedGameTime.TotalSeconds, frame);
         measure?.Frame(options.Measure != "rest" || autoplay is { Resting: true });
         if (engine.QuitRequested || stopRequested || measure is { Done: true })
         {
@@ -238,7 +239,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         try
         {
             var drawStarted = Stopwatch.GetTimestamp();
-            renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested;
+            renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw;
             renderer.Draw(engine);
             if (renderer.ReusedShownFrame)
             {
