@@ -12,6 +12,12 @@ public static class HeadlessReport
         Console.WriteLine($"at rest: {BytesPerFrame(HeadlessGame.AtRest, 600):0.0} B per frame");
         var (perFrame, perTurn, clearTurn) = PlayBytes(60);
         Console.WriteLine($"play:    {perFrame:0} B per frame, {perTurn:0} B per turn, {clearTurn:0} B per turn with a clear");
+        using (var g = HeadlessGame.AtRest())
+        {
+            var w = Stopwatch.StartNew();
+            g.Host.Step(6000);
+            Console.WriteLine($"rest frames: {6000 / w.Elapsed.TotalSeconds:0} per s");
+        }
         foreach (var fps in new[] { 60, 30 })
         {
             Console.WriteLine($"bot at {fps} fps frames: {Throughput(1.0 / fps, 8):0} game-s per s");
@@ -65,5 +71,19 @@ public static class HeadlessReport
             g.Turn();
         }
         return (g.Host.Clock.RealTime - start) / watch.Elapsed.TotalSeconds;
+    }
+}
+
+/// <summary>What the headless game holds in managed memory at the menu.</summary>
+public static class MemoryReport
+{
+    public static void Run()
+    {
+        var before = GC.GetTotalMemory(true);
+        using var g = HeadlessGame.AtMenu();
+        var menu = GC.GetTotalMemory(true);
+        Console.WriteLine($"managed heap: {before / 1048576.0:0.0} MiB before the game, {menu / 1048576.0:0.0} MiB at the menu (after a full collection)");
+        var info = GC.GetGCMemoryInfo();
+        Console.WriteLine($"committed {info.TotalCommittedBytes / 1048576.0:0.0} MiB, heap {info.HeapSizeBytes / 1048576.0:0.0} MiB");
     }
 }

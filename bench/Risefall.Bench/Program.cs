@@ -8,6 +8,9 @@ switch (command)
     case "headless":
         HeadlessReport.Run(rest);
         return 0;
+    case "memory":
+        MemoryReport.Run();
+        return 0;
     case "compare":
         return Compare.Run(rest);
     case "bdn":
