@@ -173,12 +173,42 @@ public static partial class Compare
         info.Environment["ALSOFT_DRIVERS"] = "null";
         using var p = Process.Start(info)!;
         var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(600_000))
+        var lines = new List<string>();
+        string? measured = null;
+        var reading = Task.Run(() =>
         {
-            p.Kill(true);
+            while (p.StandardOutput.ReadLine() is { } l)
+            {
+                lock (lines)
+                {
+                    lines.Add(l);
+                    if (l.StartsWith("measure ", StringComparison.Ordinal))
+                    {
+                        measured = l;
+                    }
+                }
+            }
+        });
+        // A process that has printed its line but does not end (seen now and then in shutdown) is ended after a while.
+        var total = Stopwatch.StartNew();
+        Stopwatch? sinceLine = null;
+        while (!p.WaitForExit(1000))
+        {
+            lock (lines)
+            {
+                sinceLine ??= measured is null ? null : Stopwatch.StartNew();
+            }
+            if (sinceLine?.Elapsed > TimeSpan.FromSeconds(5) || total.Elapsed > TimeSpan.FromMinutes(10))
+            {
+                Console.Error.WriteLine($"{Path.GetFileName(dll)} --measure {what}: {(sinceLine is null ? "no line in 10 minutes" : "did not exit after its measure line")}; ended");
+                p.Kill(true);
+                p.WaitForExit();
+                break;
+            }
         }
-        _ = stderr.Result;
+        reading.Wait(5000);
+        var stdout = string.Join('\n', lines);
+        _ = stderr.Wait(5000);
         if (data is not null)
         {
             var logFile = Path.Combine(data, "risefall.log");

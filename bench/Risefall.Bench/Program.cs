@@ -8,6 +8,16 @@ switch (command)
     case "headless":
         HeadlessReport.Run(rest);
         return 0;
+    case "startup":
+        {
+            var w = System.Diagnostics.Stopwatch.StartNew();
+            Risefall.Content.Sounds.GameSounds.MakeAll();
+            Console.WriteLine($"sounds {w.Elapsed.TotalMilliseconds:0} ms");
+            w.Restart();
+            using var h = Risefall.Platform.HeadlessHost.Start();
+            Console.WriteLine($"scene {w.Elapsed.TotalMilliseconds:0} ms");
+            return 0;
+        }
     case "memory":
         MemoryReport.Run();
         return 0;

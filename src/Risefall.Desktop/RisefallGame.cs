@@ -89,7 +89,43 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             Screen = screen,
             TextMeasure = fonts,
         });
+        PaintFirstScreen(built);
         return new Built(built, fonts, fontTime, Stopwatch.GetElapsedTime(started));
+    }
+
+    /// <summary>Paints the pictures of the first screen, in parallel, while the window is still opening, rather
+    /// than one after another on the main thread at the first frame. Only those over the last element that fills
+    /// the screen (the menu's background): the ones under it are not drawn, and would hold their pixels.</summary>
+    private static void PaintFirstScreen(Engine built)
+    {
+        var order = built.Ui.DrawOrder();
+        var first = 0;
+        for (var i = order.Count - 1; i >= 0 && first == 0; i--)
+        {
+            if (order[i].GetComponent<Image>() is { Enabled: true } && order[i].GetComponent<RectTransform>() is { } rt
+                && built.Ui.ScreenRect(rt) is var r && r.Min.X <= 0 && r.Min.Y <= 0
+                && r.Max.X >= built.Screen.Width && r.Max.Y >= built.Screen.Height)
+            {
+                first = i;
+            }
+        }
+        var images = new HashSet<PixelImage>();
+        for (var i = first; i < order.Count; i++)
+        {
+            if (order[i].GetComponent<Image>() is { Enabled: true, Sprite: { } sprite })
+            {
+                images.Add(sprite.Image);
+            }
+        }
+        try
+        {
+            Parallel.ForEach(images, image => _ = image.Pixels);
+        }
+        catch (AggregateException e)
+        {
+            // The frame that draws them paints them again and reports what fails.
+            built.Log.Warning($"Pictures not painted ahead: {e.InnerException?.Message}");
+        }
     }
 
     /// <summary>Asks the game to end at its next frame, the way closing the window does (from any thread:
