@@ -6,7 +6,7 @@ namespace Risefall.Desktop;
 public sealed class CommandLine
 {
     public const string Usage = """
-        Usage: Risefall.Desktop [options]
+        Usage: Risefall [options]
           --seed N            seed of every random draw (a fresh one is logged otherwise)
           --data-dir DIR      folder for settings, logs and screenshots (else RISEFALL_DATA_DIR)
           --verbose           echo the log to the console

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Risefall.Content.Art;
 using Risefall.Content.Sounds;
 using Risefall.Platform;
+using Risefall.Services;
 using SkiaSharp;
 
 namespace Risefall.Desktop;
@@ -56,9 +57,13 @@ public static class Program
         }
         catch (Exception e)
         {
-            // The log file is where a player's report starts; put the fault there as well as on the console.
+            // The log file is where a player's report starts; the crash report, when the reporter runs, holds
+            // the whole fault and the log one line pointing at it.
             Console.Error.WriteLine($"Risefall stopped: {e}");
-            game.Engine?.Log.Error($"Risefall stopped: {e}");
+            if (CrashReporter.Current?.Report(e) is null)
+            {
+                game.Engine?.Log.Error($"Risefall stopped: {e}");
+            }
             game.Engine?.Dispose();
             return 1;
         }

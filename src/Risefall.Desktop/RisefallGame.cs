@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Risefall.Platform;
@@ -190,9 +192,22 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             }
         };
         engine.DrawCallback = DrawScene;
+        engine.Log.Info(BuildDescription());
         engine.Log.Info($"Window {engine.Screen.Width}x{engine.Screen.Height}, {GraphicsDevice.Adapter.Description}{(iconSet ? "" : ", default icon")}");
         engine.Log.Info($"Fonts: {fonts.Description} ({fontTime.TotalMilliseconds:0} ms); scene built in {sceneTime.TotalMilliseconds:0} ms while the window opened");
         engine.Log.Info(audioFailure is null ? "Audio: MonoGame sound effects" : $"Audio: no device ({audioFailure}); the game runs silently");
+    }
+
+    /// <summary>Which build this is, as a player's report needs it: the version with its commit (the release
+    /// archives carry the same in their names), the system it was built for and where the runtime came from.</summary>
+    private static string BuildDescription()
+    {
+        var version = typeof(RisefallGame).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+        var runtimeDir = Path.GetDirectoryName(typeof(object).Assembly.Location);
+        var selfContained = runtimeDir is not null
+            && string.Equals(Path.GetFullPath(runtimeDir), Path.TrimEndingDirectorySeparator(Path.GetFullPath(AppContext.BaseDirectory)), StringComparison.Ordinal);
+        return $"Build {version} for {RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version}, "
+            + (selfContained ? "self-contained" : $"runtime in {runtimeDir}");
     }
 
     protected override void Update(GameTime gameTime)

@@ -4,15 +4,19 @@ using SkiaSharp;
 namespace Risefall.Desktop;
 
 /// <summary>The window's icon, painted like the game: three candy bars stacked on the night-blue board,
-/// the middle row slid aside. Straight (not premultiplied) RGBA, rows from the top, as SDL takes it.</summary>
+/// the middle row slid aside. Straight (not premultiplied) RGBA, rows from the top, as SDL takes it.
+/// The release build paints the same picture at the sizes desktops and installers ask for.</summary>
 internal static class WindowIcon
 {
     public const int Size = 64;
 
-    public static byte[] Paint()
+    /// <summary>The picture at <paramref name="size"/> pixels square (drawn on a 64-unit grid, scaled).</summary>
+    public static byte[] Paint(int size = Size)
     {
-        var pixels = Painter.Paint(Size, Size, canvas =>
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
+        var pixels = Painter.Paint(size, size, canvas =>
         {
+            canvas.Scale(size / (float)Size);
             using var back = new SKPaint { IsAntialias = true, Color = new SKColor(0x1B, 0x23, 0x40) };
             canvas.DrawRoundRect(new SKRect(2, 2, Size - 2, Size - 2), 12, 12, back);
             Bar(canvas, 8, 40, 48, Palette.Blocks[0]);

@@ -18,8 +18,12 @@ public sealed class AppOptions
     /// <summary>Write the log to risefall.log in the data folder; false keeps it in memory only (the headless host).</summary>
     public bool LogToFile { get; init; } = true;
 
-    /// <summary>Serve ads from the game's own local network (house ads); false leaves no ad ever loaded.</summary>
+    /// <summary>Serve ads from the game's own local network (house ads).</summary>
     public bool LocalAds { get; init; }
+
+    /// <summary>Makes the ad network when <see cref="LocalAds"/> is false (the headless host's scripted one);
+    /// with neither, ads are off.</summary>
+    public Func<Engine, IAdNetwork>? AdNetwork { get; init; }
 
     public IAudioBackend? Audio { get; init; }
     public ScreenInfo? Screen { get; init; }
@@ -27,6 +31,12 @@ public sealed class AppOptions
 
     /// <summary>Deployment settings to use as they are; null reads deployment.json beside the executable and in the data folder.</summary>
     public DeploymentSettings? Deployment { get; init; }
+
+    /// <summary>Write analytics events to analytics.jsonl in the data folder (the headless host asks only when a test does).</summary>
+    public bool AnalyticsToFile { get; init; } = true;
+
+    /// <summary>The status the platform services' dependency check answers; null checks the data folder.</summary>
+    public DependencyStatus? ServicesStatus { get; init; }
 }
 
 /// <summary>The composition root: makes the engine with its services and builds the scene.</summary>
@@ -51,6 +61,10 @@ public static class GameApp
             TextMeasure = options.TextMeasure,
             Deployment = options.Deployment ?? DeploymentSettings.Load(new[] { AppContext.BaseDirectory, dataDir }, log),
         });
+        if (options.AnalyticsToFile)
+        {
+            Services.Analytics.File = new Services.AnalyticsFile(dataDir, log);
+        }
         // Until a host says otherwise, quitting only marks the engine (the headless host reads the flag).
         engine.App.QuitHandler = engine.RequestQuit;
         log.Info($"Risefall starting, seed {seed}");
@@ -58,9 +72,15 @@ public static class GameApp
         using (engine.Building())
         {
             GameScene.Build(engine);
-            if (options.LocalAds)
+            IAdNetwork? network = options.LocalAds ? Content.Ads.LocalAdScene.Build(engine) : options.AdNetwork?.Invoke(engine);
+            if (engine.FindIncludingInactive("AdsManager")?.GetComponent<Services.AdMediationManager>() is { } wrapper)
             {
-                Content.Ads.LocalAdScene.Build(engine);
+                wrapper.network = network;
+            }
+            if (engine.FindIncludingInactive("CrashReporterInit")?.GetComponent<Services.CrashReporterInit>() is { } crash)
+            {
+                var reporter = new Services.CrashReporter(dataDir, engine.App.Version, seed, log);
+                crash.services = new Services.LocalPlatformServices(reporter, options.ServicesStatus);
             }
         }
         return engine;

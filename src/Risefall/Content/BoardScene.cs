@@ -4,6 +4,7 @@ using Risefall.Content.Board;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Content;
 
@@ -110,19 +111,31 @@ public static class BoardScene
         frame.Sprite = GameArt.BoardFrame;
         frame.DrawSize = new Vector2(width + 0.6f, height + 0.6f);
         frame.SortingOrder = -11;
+        var level = board.AddComponent<MakeBoardLevel>();
+        level.width = width;
+        level.height = height;
+        level.blockPrefab = CellTemplate(art);
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
             {
-                var cell = new GameObject(engine, $"Cell_{y}_{x}");
-                cell.Transform.SetParent(board.Transform, keepWorld: false);
-                cell.Transform.LocalPosition = new Vector3(x, y, 0) - centre;
-                var renderer = cell.AddComponent<SpriteRenderer>();
-                renderer.Sprite = art.Cell;
-                renderer.SortingOrder = -10;
+                var cell = level.blockPrefab.Instantiate(engine, new Vector3(x, y, 0), 0, board.Transform);
+                cell.Name = $"Cell_{y}_{x}";
+                level.blocks.Add(cell);
             }
         }
+        level.nextBlockWidth = level.blocks[1].Transform;
+        level.nextBlockHeight = level.blocks[width].Transform;
         board.SetActive(false);
         return board;
     }
+
+    private static Template CellTemplate(IBoardArt art) => new("Cell", engine =>
+    {
+        var cell = new GameObject(engine, "Cell");
+        var renderer = cell.AddComponent<SpriteRenderer>();
+        renderer.Sprite = art.Cell;
+        renderer.SortingOrder = -10;
+        return cell;
+    });
 }

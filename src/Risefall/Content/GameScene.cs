@@ -1,6 +1,8 @@
 using System.Numerics;
+using Risefall.Content.Art;
 using Risefall.Game.Screens;
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Content;
 
@@ -26,11 +28,27 @@ public sealed class SceneRefs
 /// Each area of the game adds its objects in its own builder, in this order.</summary>
 public static class GameScene
 {
+    /// <summary>Base zoom of the board camera: 2 × this many cells across a phone-shaped screen. With the
+    /// camera at <see cref="CameraOrigin"/>, the board, its waiting row, the score bar and the booster bar
+    /// (over the banner room) all fit every portrait shape from 9:16 to 9:21, on both boards.</summary>
+    public const float SizeCamera = 5.6f;
+
+    /// <summary>Where the camera stands for the small board; the large board moves it by (1, 0.7).</summary>
+    public static readonly Vector3 CameraOrigin = new(3.5f, 3.125f, -10f);
+
+    /// <summary>The backdrop behind the board: large enough to fill the view of both boards at any portrait shape.</summary>
+    public static readonly Vector2 BackgroundSize = new(18, 32);
+
+    public const string BackgroundName = "Background";
+
     public static SceneRefs Build(Engine engine)
     {
+        // The screen watcher first: the camera fit registers with it before its first frame.
+        new GameObject(engine, "MultipleWindow").AddComponent<MultipleWindow>();
+
         var cameraObject = new GameObject(engine, "Main Camera");
         var camera = cameraObject.AddComponent<Camera>();
-        cameraObject.Transform.Position = new Vector3(3.5f, 4f, -10f);
+        cameraObject.Transform.Position = CameraOrigin;
         camera.OrthographicSize = 10f;
         engine.MainCamera = camera;
 
@@ -40,11 +58,17 @@ public static class GameScene
             Canvas = MakeCanvas(engine, "Canvas", 0),
             PopupCanvas = MakeCanvas(engine, "PopupCanvas", 10),
         };
+        var background = new GameObject(engine, BackgroundName);
+        background.Transform.Position = CameraOrigin with { Z = 0 };
+        var backdrop = background.AddComponent<SpriteRenderer>();
+        backdrop.Sprite = GameArt.Background;
+        backdrop.DrawSize = BackgroundSize;
+        backdrop.SortingOrder = -20;
+
         var fit = cameraObject.AddComponent<CameraSize>();
         fit.cameraObj = camera;
-        fit.canvas = refs.Canvas.GetComponent<Canvas>();
-        fit.topBand = Screens.PlayHud.TopBand;
-        fit.bottomBand = Screens.PlayHud.BottomBand;
+        fit.backGround = background;
+        fit.sizeCamera = SizeCamera;
 
         BoardScene.Build(engine, refs);
         PlayLoopScene.Build(engine, refs);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Risefall.Content.Art;
 using Risefall.Content.Effects;
 using Risefall.Content.Screens;
 using Risefall.Game.Blocks;
@@ -6,6 +7,7 @@ using Risefall.Game.Boosters;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Services;
+using Risefall.UI;
 
 namespace Risefall.Content;
 
@@ -21,8 +23,8 @@ public static class PlayLoopScene
         var boosters = new GameObject(engine, "BoosterController");
         var grid = boosters.AddComponent<GridEffect>();
         var controller = boosters.AddComponent<BoosterController>();
-        controller.board8x10 = refs.Board8x8;
-        controller.board10x12 = refs.Board10x10;
+        controller.board8x10 = refs.Board8x8?.GetComponent<MakeBoardLevel>();
+        controller.board10x12 = refs.Board10x10?.GetComponent<MakeBoardLevel>();
         LandingOutlines.Build(engine, grid);
         BoosterEffects.Build(engine, controller);
 
@@ -36,7 +38,9 @@ public static class PlayLoopScene
         var ads = new GameObject(engine, "AdsManager");
         ads.AddComponent<AdMediationManager>();
         ads.AddComponent<AdsFacade>();
-        new GameObject(engine, "StoreReview").AddComponent<StoreReview>();
+        new GameObject(engine, "CrashReporterInit").AddComponent<CrashReporterInit>();
+        new GameObject(engine, "SocialSdk").AddComponent<SocialSdkInit>();
+        BuildReview(engine, refs);
 
         // The overlay covers the whole screen above the popups and takes its clicks while it shows.
         var loading = UiKit.Stretched(engine, "LoadingPopup", refs.PopupCanvas.Transform);
@@ -49,4 +53,25 @@ public static class PlayLoopScene
         popup.uiRoot = root;
         popup.adloadRoot = content;
     }
+
+    /// <summary>The review component on the local review service, whose note shows under the score bar and
+    /// takes no clicks.</summary>
+    private static void BuildReview(Engine engine, SceneRefs refs)
+    {
+        var go = new GameObject(engine, "StoreReview");
+        var review = go.AddComponent<StoreReview>();
+        var service = go.AddComponent<LocalReviewService>();
+        review.createManager = () => service;
+
+        var note = UiKit.Rect(engine, ReviewNote, refs.PopupCanvas.Transform, new Vector2(0, -PlayHud.TopBand - 70), new Vector2(700, 100), new Vector2(0.5f, 1f));
+        UiKit.AddImage(note, Color.White, GameArt.Pill, takesHits: false);
+        var star = UiKit.Rect(engine, "ReviewNoteStar", note.Transform, new Vector2(-290, 2), new Vector2(64, 64));
+        UiKit.AddImage(star, UiKit.Accent, GameArt.StarIcon, takesHits: false).PreserveAspect = true;
+        var text = UiKit.Label(engine, "ReviewNoteText", note.Transform, LocalReviewService.NoteText, 44, new Vector2(30, 0), new Vector2(580, 90));
+        text.OutlineColor = Color.Clear;
+        note.SetActive(false);
+        service.note = note;
+    }
+
+    public const string ReviewNote = "ReviewNote";
 }

@@ -13,10 +13,18 @@ public sealed class HostOptions
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
 
-    /// <summary>Serve ads from the local network; false (no ad ever loaded) unless a test sets them ready.</summary>
+    /// <summary>Serve ads from the local house network; false serves them from <see cref="HeadlessHost.Ads"/>,
+    /// the scripted network, which loads nothing unless the test says so.</summary>
     public bool LocalAds { get; init; }
 
-    /// <summary>Deployment settings of the run; none unless a test gives some (no file is read).</summary>
+    /// <summary>Write analytics.jsonl in the data folder, as the desktop does.</summary>
+    public bool AnalyticsFile { get; init; }
+
+    /// <summary>The status the platform services' dependency check answers; null checks the data folder.</summary>
+    public DependencyStatus? ServicesStatus { get; init; }
+
+    /// <summary>Deployment settings of the run (no file is read): the test's values over
+    /// <see cref="ScriptedAdNetwork.TestAccount"/>; a blank value takes a key away.</summary>
     public IReadOnlyDictionary<string, string>? Deployment { get; init; }
 }
 
@@ -31,6 +39,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly List<Key> keysReleased = new();
     private bool disposed;
     private int errorsSeen;
+    private ScriptedAdNetwork? scripted;
 
     private HeadlessHost(HostOptions options)
     {
@@ -44,13 +53,28 @@ public sealed class HeadlessHost : IDisposable
             LogToFile = false,
             Screen = screen,
             LocalAds = options.LocalAds,
-            Deployment = new DeploymentSettings(options.Deployment),
+            AdNetwork = engine => scripted = new GameObject(engine, "ScriptedAdNetwork").AddComponent<ScriptedAdNetwork>(),
+            Deployment = new DeploymentSettings(WithTestAccount(options.Deployment)),
+            AnalyticsToFile = options.AnalyticsFile,
+            ServicesStatus = options.ServicesStatus,
         });
         audio = (RecordingAudioBackend)Engine.Audio;
+        // Nothing opens a browser from a test: addresses are only noted.
+        Engine.App.UrlLauncher = OpenedUrls.Add;
         Pointer = new HeadlessPointer(this);
     }
 
     public static HeadlessHost Start(HostOptions options) => new(options);
+
+    private static Dictionary<string, string> WithTestAccount(IReadOnlyDictionary<string, string>? values)
+    {
+        var merged = new Dictionary<string, string>(ScriptedAdNetwork.TestAccount, StringComparer.Ordinal);
+        foreach (var (key, value) in values ?? new Dictionary<string, string>())
+        {
+            merged[key] = value;
+        }
+        return merged;
+    }
 
     public static HeadlessHost Start() => new(new HostOptions());
 
@@ -63,6 +87,13 @@ public sealed class HeadlessHost : IDisposable
     public RecordingAudioBackend Audio => audio;
     public GameClock Clock => Engine.Clock;
     public HeadlessBoard Board { get; } = new();
+
+    /// <summary>The addresses the game asked to open, in order.</summary>
+    public List<Uri> OpenedUrls { get; } = new();
+
+    /// <summary>The scripted ad network the test drives (not with <see cref="HostOptions.LocalAds"/>, whose
+    /// house ads are driven through their own controls).</summary>
+    public ScriptedAdNetwork Ads => scripted ?? throw new InvalidOperationException("This host serves the local house ads; drive them through their controls.");
 
     /// <summary>Runs whole frames of <see cref="HostOptions.FrameSeconds"/>. The engine logs exceptions of game
     /// code and goes on, as the desktop game must; here the first one ends the step as a failure.</summary>

@@ -69,6 +69,9 @@ public sealed class AdsFacade : Behaviour
         StartRoutine(ShowRewardedAdCor());
     }
 
+    /// <summary>Shows or hides the banner. No game code calls it; a control may be bound to it.</summary>
+    public void VisbileBanner(bool visible) => Wrapper?.ToggleBannerVisibility(visible);
+
     public void CountingAdsClick(string placement)
     {
         var date = TodayDesc();

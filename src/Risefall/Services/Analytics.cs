@@ -22,8 +22,10 @@ public sealed record AnalyticsEvent(string Name, IReadOnlyList<AnalyticsParamete
 public sealed record AppEvent(string Name, IReadOnlyDictionary<string, object> Values);
 
 /// <summary>
-/// The analytics client and the social SDK's app-event log. No outside service is wired in this build:
-/// events are written to the debug log and kept in <see cref="Sent"/> and <see cref="AppEventsSent"/>.
+/// The analytics client and the social SDK's app-event log. Nothing is sent off the machine: each event is
+/// one line of the debug log, one JSON line of <c>analytics.jsonl</c> in the data folder when the host asks
+/// for the file (<see cref="AnalyticsFile"/>), and an entry of <see cref="Events"/> / <see cref="AppEventsSent"/>,
+/// which keep the latest <see cref="MemoryEvents"/> of each.
 /// </summary>
 public static class Analytics
 {
@@ -32,26 +34,38 @@ public static class Analytics
     public const string LevelEndEvent = "level_end";
     public const string LevelNameParameter = "level_name";
 
-    private static readonly List<AnalyticsEvent> sent = new();
-    private static readonly List<AppEvent> appEvents = new();
+    public const int MemoryEvents = 1000;
 
-    public static IReadOnlyList<AnalyticsEvent> Sent => sent;
+    private static readonly Ring<AnalyticsEvent> events = new(MemoryEvents);
+    private static readonly Ring<AppEvent> appEvents = new(MemoryEvents);
+    private static readonly IReadOnlyDictionary<string, object> NoValues = new Dictionary<string, object>();
 
+    /// <summary>The latest events sent, oldest first.</summary>
+    public static IReadOnlyList<AnalyticsEvent> Events => events;
+
+    /// <summary>The latest social app events, oldest first.</summary>
     public static IReadOnlyList<AppEvent> AppEventsSent => appEvents;
 
+    /// <summary>Where events are written as JSON lines, if anywhere; set by the host at start-up.</summary>
+    public static AnalyticsFile? File { get; set; }
+
+    /// <summary>Sends an event; without parameters this is the client's name-only form.</summary>
     public static void LogEvent(string name, params AnalyticsParameter[] parameters)
     {
         var e = new AnalyticsEvent(name, parameters);
-        sent.Add(e);
+        events.Add(e);
+        File?.Write(e);
         if (Engine.HasCurrent)
         {
             Engine.Current.Log.Info("analytics " + name);
         }
     }
 
-    public static void LogAppEvent(string name, IReadOnlyDictionary<string, object> values)
+    public static void LogAppEvent(string name, IReadOnlyDictionary<string, object>? values = null)
     {
-        appEvents.Add(new AppEvent(name, values));
+        var e = new AppEvent(name, values ?? NoValues);
+        appEvents.Add(e);
+        File?.Write(e);
         if (Engine.HasCurrent)
         {
             Engine.Current.Log.Info("app event " + name);
@@ -73,7 +87,9 @@ public static class Analytics
     [ResetStatics]
     internal static void ResetStatics()
     {
-        sent.Clear();
+        events.Clear();
         appEvents.Clear();
+        File?.Dispose();
+        File = null;
     }
 }

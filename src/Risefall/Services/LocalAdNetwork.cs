@@ -2,20 +2,14 @@ using Risefall.Platform;
 
 namespace Risefall.Services;
 
-/// <summary>The two full-screen formats the local network serves.</summary>
-public enum LocalAdFormat
-{
-    Interstitial,
-    Rewarded,
-}
-
 /// <summary>
 /// An ad network of our own for the desktop, where no mediation SDK exists: it "loads" one ad of each
-/// full-screen format in a couple of seconds of real time and shows it as a house ad on the top canvas.
-/// While an ad shows the game is suspended (time scale 0), as a full-screen ad suspends a phone game.
-/// Notices reach <see cref="AdMediationManager"/> through the events below, always on the main thread.
+/// full-screen format in a couple of seconds of real time and shows it as a house ad on the top canvas, and
+/// keeps a house banner at the bottom of the screen. While a full-screen ad shows the game is suspended
+/// (time scale 0), as a full-screen ad suspends a phone game. Revenue notices carry made-up amounts; nothing
+/// leaves the machine. Notices are raised in its <see cref="Update"/> or by its controls, on the main thread.
 /// </summary>
-public sealed class LocalAdNetwork : Behaviour
+public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 {
     /// <summary>Real seconds a load takes.</summary>
     public const float LoadSeconds = 2f;
@@ -29,48 +23,66 @@ public sealed class LocalAdNetwork : Behaviour
     /// <summary>Real seconds a rewarded ad must be watched for its reward.</summary>
     public const float RewardSeconds = 5f;
 
-    /// <summary>Error name of a failed load.</summary>
-    public const string NoFill = "NoFill";
+    /// <summary>Real seconds a banner stays before the next one is loaded.</summary>
+    public const float BannerRefreshSeconds = 30f;
 
-    // The overlay, built by the scene.
+    public const string NetworkName = "Risefall House Ads";
+
+    /// <summary>Made-up revenue of one ad of each format, in dollars.</summary>
+    public static readonly double[] Revenue = [0.012, 0.025, 0.0008];
+
+    // The overlay and the banner, built by the scene.
     public GameObject? overlay;
     public TextLabel? lineText;
     public TextLabel? countdownText;
     public Button? closeButton;
     public GameObject? rewardBadge;
+    public GameObject? banner;
+    public Image? bannerBackground;
     public string interstitialLine = "";
     public string rewardedLine = "";
 
-    private readonly Slot[] slots = [new(), new()];
-    private LocalAdFormat? showing;
+    private readonly Slot[] slots = [new(), new(), new()];
+    private readonly AdNotices[] notices = [new(), new(), new()];
+    private AdFormat? showing;
+    private AdInfo? showingAd;
     private double shownAt;
     private bool rewardGiven;
     private float scaleToRestore = 1f;
+    private string? bannerUnit;
+    private bool bannerWanted;
+    private double bannerRefreshAt;
 
-    public event Action? Initialized;
-    public event Action<LocalAdFormat>? Loaded;
-    public event Action<LocalAdFormat, string>? LoadFailed;
-    public event Action<LocalAdFormat>? Displayed;
-    public event Action<LocalAdFormat>? Hidden;
-    public event Action<LocalAdFormat>? RewardReceived;
+    public event Action<AdSdkConfiguration>? SdkInitialized;
 
     public bool IsInitialized { get; private set; }
 
-    /// <summary>The next loads that fail instead of filling (none unless asked, as to try the retries).</summary>
+    /// <summary>The next full-screen loads that fail instead of filling (none unless asked, as to try the retries).</summary>
     public int FailNextLoads { get; set; }
 
     /// <summary>The format on screen, if any.</summary>
-    public LocalAdFormat? Showing => showing;
+    public AdFormat? Showing => showing;
 
-    public void Initialize()
+    /// <summary>Whether the banner is on screen.</summary>
+    public bool BannerShown => banner is { ActiveSelf: true };
+
+    public AdNotices Notices(AdFormat format) => notices[(int)format];
+
+    public void SetSdkKey(string sdkKey)
     {
-        IsInitialized = true;
-        Initialized?.Invoke();
+        // The house network has no account; the key is only checked for its form by the wrapper.
     }
 
-    public void Load(LocalAdFormat format)
+    public void InitializeSdk()
+    {
+        IsInitialized = true;
+        SdkInitialized?.Invoke(new AdSdkConfiguration(NetworkName));
+    }
+
+    public void Load(AdFormat format, string adUnitId)
     {
         var slot = slots[(int)format];
+        slot.Unit = adUnitId;
         if (slot.State != SlotState.Loaded)
         {
             slot.State = SlotState.Loading;
@@ -79,28 +91,83 @@ public sealed class LocalAdNetwork : Behaviour
     }
 
     /// <summary>Whether an ad of the format is loaded and could be shown now (not while another ad shows).</summary>
-    public bool IsReady(LocalAdFormat format) => showing is null && slots[(int)format].State == SlotState.Loaded;
+    public bool IsReady(AdFormat format, string adUnitId) =>
+        showing is null && slots[(int)format] is { State: SlotState.Loaded } slot && slot.Unit == adUnitId;
 
-    public void Show(LocalAdFormat format)
+    public void Show(AdFormat format, string adUnitId, string? placement, string? customData)
     {
-        if (!IsReady(format))
+        if (format == AdFormat.Banner || !IsReady(format, adUnitId))
         {
             return;
         }
         slots[(int)format].State = SlotState.Empty;
         showing = format;
+        showingAd = Info(format, adUnitId, placement);
         shownAt = Clock.RealTime;
         rewardGiven = false;
         scaleToRestore = Clock.TimeScale;
         Clock.TimeScale = 0;
         if (lineText is not null)
         {
-            lineText.Text = format == LocalAdFormat.Rewarded ? rewardedLine : interstitialLine;
+            lineText.Text = format == AdFormat.Rewarded ? rewardedLine : interstitialLine;
         }
-        rewardBadge?.SetActive(format == LocalAdFormat.Rewarded);
+        rewardBadge?.SetActive(format == AdFormat.Rewarded);
         overlay?.SetActive(true);
         ShowCountdown();
-        Displayed?.Invoke(format);
+        Notices(format).RaiseDisplayed(showingAd);
+        Notices(format).RaiseRevenuePaid(showingAd);
+    }
+
+    public void CreateBanner(string adUnitId, BannerPosition position)
+    {
+        bannerUnit = adUnitId;
+        Load(AdFormat.Banner, adUnitId);
+    }
+
+    public void SetBannerBackgroundColor(string adUnitId, Color color)
+    {
+        if (bannerBackground is not null && adUnitId == bannerUnit)
+        {
+            bannerBackground.Color = color;
+        }
+    }
+
+    public void ShowBanner(string adUnitId)
+    {
+        if (adUnitId != bannerUnit)
+        {
+            return;
+        }
+        bannerWanted = true;
+        ShowBannerIfLoaded();
+    }
+
+    public void HideBanner(string adUnitId)
+    {
+        if (adUnitId != bannerUnit)
+        {
+            return;
+        }
+        bannerWanted = false;
+        banner?.SetActive(false);
+    }
+
+    /// <summary>The banner's control: a click on a loaded, shown banner.</summary>
+    public void ClickBanner()
+    {
+        if (BannerShown && bannerUnit is not null)
+        {
+            Notices(AdFormat.Banner).RaiseClicked(Info(AdFormat.Banner, bannerUnit, null));
+        }
+    }
+
+    /// <summary>The full-screen ad's body: a click on the ad on screen.</summary>
+    public void ClickAd()
+    {
+        if (showing is { } format && showingAd is not null)
+        {
+            Notices(format).RaiseClicked(showingAd);
+        }
     }
 
     protected internal override void Update()
@@ -109,17 +176,17 @@ public sealed class LocalAdNetwork : Behaviour
         {
             Suspend();
             var elapsed = Clock.RealTime - shownAt + GameClock.Epsilon;
-            if (format == LocalAdFormat.Rewarded && rewardGiven)
+            if (format == AdFormat.Rewarded && rewardGiven)
             {
                 // The frame after the reward: the ad closes, so the reward comes before the dismissal.
                 Hide();
             }
-            else if (format == LocalAdFormat.Rewarded && elapsed >= RewardSeconds)
+            else if (format == AdFormat.Rewarded && elapsed >= RewardSeconds)
             {
                 rewardGiven = true;
-                RewardReceived?.Invoke(format);
+                Notices(format).RaiseRewardReceived(showingAd!, new AdReward("house", 1));
             }
-            else if (format == LocalAdFormat.Interstitial && elapsed >= InterstitialSeconds)
+            else if (format == AdFormat.Interstitial && elapsed >= InterstitialSeconds)
             {
                 Hide();
             }
@@ -135,19 +202,57 @@ public sealed class LocalAdNetwork : Behaviour
             {
                 continue;
             }
-            if (FailNextLoads > 0)
+            var ad = Info((AdFormat)i, slot.Unit, null);
+            if ((AdFormat)i != AdFormat.Banner && FailNextLoads > 0)
             {
                 FailNextLoads--;
                 slot.State = SlotState.Empty;
-                LoadFailed?.Invoke((LocalAdFormat)i, NoFill);
+                Notices((AdFormat)i).RaiseLoadFailed(slot.Unit, AdErrorCode.NoFill);
             }
             else
             {
                 slot.State = SlotState.Loaded;
-                Loaded?.Invoke((LocalAdFormat)i);
+                Notices((AdFormat)i).RaiseLoaded(ad);
+                if ((AdFormat)i == AdFormat.Banner)
+                {
+                    bannerRefreshAt = Clock.RealTime + BannerRefreshSeconds;
+                    ShowBannerIfLoaded();
+                }
             }
         }
+        RefreshBanner();
     }
+
+    private void ShowBannerIfLoaded()
+    {
+        if (!bannerWanted || slots[(int)AdFormat.Banner].State != SlotState.Loaded || bannerUnit is null)
+        {
+            return;
+        }
+        var wasShown = BannerShown;
+        banner?.SetActive(true);
+        if (!wasShown)
+        {
+            Notices(AdFormat.Banner).RaiseRevenuePaid(Info(AdFormat.Banner, bannerUnit, null));
+        }
+    }
+
+    /// <summary>A shown banner is replaced by a fresh one now and then, as mediation banners are; each
+    /// fresh one pays again.</summary>
+    private void RefreshBanner()
+    {
+        var slot = slots[(int)AdFormat.Banner];
+        if (!BannerShown || slot.State != SlotState.Loaded || Clock.RealTime + GameClock.Epsilon < bannerRefreshAt)
+        {
+            return;
+        }
+        bannerRefreshAt = Clock.RealTime + BannerRefreshSeconds;
+        Notices(AdFormat.Banner).RaiseLoaded(Info(AdFormat.Banner, slot.Unit, null));
+        Notices(AdFormat.Banner).RaiseRevenuePaid(Info(AdFormat.Banner, slot.Unit, null));
+    }
+
+    private static AdInfo Info(AdFormat format, string unit, string? placement) =>
+        new(unit, NetworkName, placement ?? "", Revenue[(int)format]);
 
     /// <summary>Keeps the game still; a pause opened meanwhile changes what is put back at the end.</summary>
     private void Suspend()
@@ -162,7 +267,7 @@ public sealed class LocalAdNetwork : Behaviour
     private void ShowCountdown()
     {
         var elapsed = Clock.RealTime - shownAt;
-        var rewarded = showing == LocalAdFormat.Rewarded;
+        var rewarded = showing == AdFormat.Rewarded;
         var closable = rewarded || elapsed + GameClock.Epsilon >= InterstitialSkipSeconds;
         if (closeButton is not null)
         {
@@ -188,11 +293,11 @@ public sealed class LocalAdNetwork : Behaviour
         {
             return;
         }
-        if (format == LocalAdFormat.Interstitial && Clock.RealTime - shownAt + GameClock.Epsilon < InterstitialSkipSeconds)
+        if (format == AdFormat.Interstitial && Clock.RealTime - shownAt + GameClock.Epsilon < InterstitialSkipSeconds)
         {
             return;
         }
-        if (format == LocalAdFormat.Rewarded && Clock.RealTime - shownAt + GameClock.Epsilon >= RewardSeconds && !rewardGiven)
+        if (format == AdFormat.Rewarded && Clock.RealTime - shownAt + GameClock.Epsilon >= RewardSeconds && !rewardGiven)
         {
             // Watched to the end in this very frame: the reward is due first.
             return;
@@ -206,10 +311,12 @@ public sealed class LocalAdNetwork : Behaviour
         {
             return;
         }
+        var ad = showingAd!;
         showing = null;
+        showingAd = null;
         overlay?.SetActive(false);
         Clock.TimeScale = scaleToRestore;
-        Hidden?.Invoke(format);
+        Notices(format).RaiseHidden(ad);
     }
 
     private enum SlotState
@@ -223,5 +330,6 @@ public sealed class LocalAdNetwork : Behaviour
     {
         public SlotState State;
         public double ReadyAt;
+        public string Unit = "";
     }
 }

@@ -1,16 +1,22 @@
+using System.Collections;
 using Risefall.Platform;
 
 namespace Risefall.Services;
 
 /// <summary>
-/// Asks the store for a review from the third game of a launch on. No store review service is wired in
-/// this build, so a request never completes and "play_review" is never sent.
+/// Asks the store's review service for its review prompt from the third game of a launch on, and sends
+/// "play_review" when the prompt's flow went through. A failed request or launch ends quietly; the next game
+/// start tries again.
 /// </summary>
 public sealed class StoreReview : Behaviour
 {
     public static StoreReview? instance;
 
+    /// <summary>Games started in this launch (not stored).</summary>
     public int PlayCount;
+
+    /// <summary>Makes the store's review manager, set by the scene builder; none means no review is asked for.</summary>
+    public Func<IReviewManager>? createManager;
 
     protected internal override void Awake() => instance = this;
 
@@ -22,8 +28,29 @@ public sealed class StoreReview : Behaviour
         {
             return false;
         }
-        Engine.Log.Debug("Store review requested; no review service in this build.");
+        StartRoutine(RequestReview());
         return true;
+    }
+
+    private IEnumerator RequestReview()
+    {
+        if (createManager?.Invoke() is not { } manager)
+        {
+            yield break;
+        }
+        var request = manager.RequestReviewFlow();
+        yield return new WaitUntil(() => request.IsDone);
+        if (request.Error != ReviewErrorCode.NoError || request.Result is not { } info)
+        {
+            yield break;
+        }
+        var launch = manager.LaunchReviewFlow(info);
+        yield return new WaitUntil(() => launch.IsDone);
+        if (launch.Error != ReviewErrorCode.NoError)
+        {
+            yield break;
+        }
+        Analytics.LogEvent("play_review", AnalyticsParameter.Integer("level", PlayCount));
     }
 
     [ResetStatics]

@@ -34,8 +34,8 @@ public sealed class LocalAdNetworkTests
         }, 20));
         Assert.Equal(start + interstitialAt, interstitial!.Value, 6);
         Assert.Equal(start + rewardedAt, rewarded!.Value, 6);
-        Assert.Equal(0, Ads.RetryAttempt(LocalAdFormat.Interstitial));
-        Assert.Equal(0, Ads.RetryAttempt(LocalAdFormat.Rewarded));
+        Assert.Equal(0, Ads.RetryAttempt(AdFormat.Interstitial));
+        Assert.Equal(0, Ads.RetryAttempt(AdFormat.Rewarded));
     }
 
     [Theory]
@@ -126,7 +126,7 @@ public sealed class LocalAdNetworkTests
             s.WaitForRest();
             s.Host.Advance(8);
             Assert.Equal(0, s.GameEnds);
-            Assert.Single(Analytics.Sent, e => e.Name == "rewarded_ad_granted");
+            Assert.Single(Analytics.Events, e => e.Name == "rewarded_ad_granted");
         }
         else
         {
@@ -137,9 +137,28 @@ public sealed class LocalAdNetworkTests
             Assert.True(s.Host.StepUntil(() => !s.OfferShown, 6));
             Assert.Equal(resumed + left, s.Time, 1);
             Assert.Equal(1, s.GameEnds);
-            Assert.DoesNotContain(Analytics.Sent, e => e.Name == "rewarded_ad_granted");
+            Assert.DoesNotContain(Analytics.Events, e => e.Name == "rewarded_ad_granted");
         }
         // The next rewarded ad loads after the first has closed.
         Assert.True(s.Host.StepUntil(() => Ads.IsRewardedAdReady, 3));
+    }
+
+    [Fact]
+    public void TheHouseBannerShowsOnceLoadedOnBlackCountsItsClicksAndPaysAgainAtEachRefresh()
+    {
+        using var host = HeadlessHost.Start(new HostOptions { LocalAds = true });
+        host.Step(2);
+        Assert.False(host.IsShown(LocalAdScene.Banner));
+        Assert.True(host.StepUntil(() => host.IsShown(LocalAdScene.Banner), 3));
+        Assert.Equal(new Color(0, 0, 0, 1), host.Object(LocalAdScene.Banner).GetComponent<Image>()!.Color);
+        Assert.Single(Analytics.Events, e => e.Name == "ad_revenue" && (string)e["AdUnitIdentifier"]! == Ads.BannerAdUnitId);
+        Assert.True(host.Click(LocalAdScene.Banner));
+        var click = Assert.Single(Analytics.Events, e => e.Name == "ANA_ads_click");
+        Assert.Equal("AD_BANNERL", click["ad_type"]);
+        host.Advance(LocalAdNetwork.BannerRefreshSeconds);
+        Assert.Equal(2, Analytics.Events.Count(e => e.Name == "ad_revenue" && (string)e["AdUnitIdentifier"]! == Ads.BannerAdUnitId));
+        AdsFacade.instance!.VisbileBanner(false);
+        Assert.False(host.IsShown(LocalAdScene.Banner));
+        Assert.False(host.Click(LocalAdScene.Banner));
     }
 }

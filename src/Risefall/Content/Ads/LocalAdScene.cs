@@ -6,14 +6,19 @@ using Risefall.Services;
 
 namespace Risefall.Content.Ads;
 
-/// <summary>Adds the desktop's own ad network to the ad services and builds its house ad: a full-screen
-/// overlay above everything else on the popup canvas, with the logo, a line about the game, a countdown and
-/// a close control.</summary>
+/// <summary>Adds the desktop's own ad network to the ad services and builds its house ads: a banner along the
+/// bottom of the screen, above the popups, and a full-screen overlay above everything else on the popup
+/// canvas, with the logo, a line about the game, a countdown and a close control.</summary>
 public static class LocalAdScene
 {
     public const string Overlay = "LocalAd";
     public const string CloseButton = "AdCloseButton";
     public const string Countdown = "AdCountdownText";
+    public const string Banner = "LocalBanner";
+    public const string AdBody = "LocalAdPanel";
+
+    /// <summary>Canvas units the banner takes at the bottom of the screen: the room the layout keeps for it.</summary>
+    public static float BannerHeight => PlayHud.BannerRoom;
 
     private static readonly Color Backdrop = new(0.03f, 0.05f, 0.16f, 0.96f);
 
@@ -26,10 +31,12 @@ public static class LocalAdScene
             return null;
         }
         var network = services.AddComponent<LocalAdNetwork>();
+        BuildBanner(engine, canvas, network);
 
         var root = UiKit.Stretched(engine, Overlay, canvas.Transform);
         UiKit.AddImage(root, Backdrop);
-        var panel = UiKit.Panel(engine, "LocalAdPanel", root.Transform, new Vector2(900, 1120));
+        var panel = UiKit.Panel(engine, AdBody, root.Transform, new Vector2(900, 1120));
+        panel.GameObject.AddComponent<Button>().AddListener(network.ClickAd);
 
         var tag = UiKit.Label(engine, "LocalAdTag", panel, "AD", 40, new Vector2(-370, 495), new Vector2(110, 64), UiKit.SoftText);
         tag.OutlineColor = Color.Clear;
@@ -61,5 +68,33 @@ public static class LocalAdScene
         network.rewardedLine = "Watch to the end for your reward.";
         root.SetActive(false);
         return network;
+    }
+
+    /// <summary>The house banner: black, the width of the screen, <see cref="BannerHeight"/> tall at its
+    /// bottom; hidden until the network has a banner loaded and shown.</summary>
+    private static void BuildBanner(Engine engine, GameObject canvas, LocalAdNetwork network)
+    {
+        var height = BannerHeight;
+        var banner = new GameObject(engine, Banner);
+        banner.Transform.SetParent(canvas.Transform, keepWorld: false);
+        var rt = banner.AddComponent<RectTransform>();
+        rt.AnchorMin = new Vector2(0, 0);
+        rt.AnchorMax = new Vector2(1, 0);
+        rt.Pivot = new Vector2(0.5f, 0);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = new Vector2(0, height);
+        var background = UiKit.AddImage(banner, Color.White);
+        banner.AddComponent<Button>().AddListener(network.ClickBanner);
+
+        var logo = UiKit.Rect(engine, "LocalBannerLogo", banner.Transform, new Vector2(-330, 0), new Vector2(200, height * 0.8f));
+        UiKit.AddImage(logo, Color.White, GameArt.Logo, takesHits: false).PreserveAspect = true;
+        var line = UiKit.Label(engine, "LocalBannerText", banner.Transform, "Slide. Clear. Combo!", height * 0.4f, new Vector2(110, 0), new Vector2(640, height));
+        line.OutlineColor = Color.Clear;
+        var tag = UiKit.Label(engine, "LocalBannerTag", banner.Transform, "AD", height * 0.28f, new Vector2(500, 0), new Vector2(70, height * 0.5f), UiKit.SoftText);
+        tag.OutlineColor = Color.Clear;
+
+        network.banner = banner;
+        network.bannerBackground = background;
+        banner.SetActive(false);
     }
 }

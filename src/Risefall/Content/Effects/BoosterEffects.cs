@@ -2,6 +2,7 @@ using System.Numerics;
 using Risefall.Content.Art;
 using Risefall.Game.Boosters;
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Content.Effects;
 
@@ -118,11 +119,8 @@ public static class BoosterEffects
         renderer.Color = Color.FromRgb(0x7FE3FF);
         renderer.SortingOrder = LandingOutlines.Sorting + 1;
         frame.AddComponent<BoardFrameFit>();
-        frame.AddComponent<ClipAnimator>().Clips.Add(new AnimationClip("MoveFramePulse", 1.2f)
-        {
-            Alpha = new AnimationCurve(new Keyframe(0, 0.45f), new Keyframe(0.6f, 1f), new Keyframe(1.2f, 0.45f)),
-            Loop = true,
-        });
+        // The rim breathes once a second.
+        frame.AddComponent<FadeAlpha>().fadeCurve = new AnimationCurve(new Keyframe(0, 0.45f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0.45f));
         frame.SetActive(false);
         boosters.boardBoosterSelectedBlock = frame;
     }

@@ -3,6 +3,7 @@ using Risefall.Content.Art;
 using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Content.Effects;
 
@@ -19,6 +20,8 @@ public static class ComboEffects
     public const string FlyingTextName = "ComboText";
 
     public const float FlyingTextMass = 1.25f;
+
+    public const float FlyingTextLifetime = 3f;
 
     /// <summary>Above the play screen's controls, below every popup.</summary>
     public const int CanvasOrder = 5;
@@ -77,6 +80,8 @@ public static class ComboEffects
         label.Color = TextGold;
         label.OutlineColor = TextInk;
         text.AddComponent<ClipAnimator>().Clips.Add(EffectClips.FlyingText());
+        // Gone 3 s after its first frame, well after it has fallen off the screen.
+        root.AddComponent<DestroyByTime>().SetTime(FlyingTextLifetime);
         return root;
     });
 

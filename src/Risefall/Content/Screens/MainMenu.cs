@@ -34,6 +34,8 @@ internal static class MainMenu
         UiKit.IconButton(engine, ScreenNames.MenuMusic, menu.Transform, new Vector2(120, -680), 180, ButtonColor.Blue, null, out var musicIcon)
             .AddListener(sound.OnEventMusic);
         musicIcons.Add(musicIcon);
+
+        MenuLinks.Build(engine, menu.Transform);
     }
 
     // The mark is a gold frame drawn behind the choice, so it is built first.

@@ -4,6 +4,7 @@ using Risefall.Game.Boosters;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Content.Screens;
 
@@ -17,6 +18,11 @@ internal static class PlayControls
     {
         var bar = UiKit.Stretched(engine, ScreenNames.PlayControls, canvas);
         flow.playControls = bar.AddComponent<CanvasGroup>();
+        // The main interface rectangle: clear of a notch, with the banner's room kept below the booster bar.
+        var safeArea = bar.AddComponent<AdjustRectTransformForSafeArea>();
+        safeArea.adjustForBannerAd = true;
+        safeArea.bannerHeightMobile = PlayHud.BannerRoom;
+        safeArea.bannerHeightTable = PlayHud.BannerRoom;
         var topLeft = new Vector2(0, 1);
         var topRight = new Vector2(1, 1);
 

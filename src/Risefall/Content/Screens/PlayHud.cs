@@ -14,8 +14,12 @@ internal static class PlayHud
     /// <summary>Canvas units the score bar and the controls take from the top of the screen.</summary>
     public const float TopBand = 300;
 
-    /// <summary>Canvas units the booster bar takes from the bottom of the screen.</summary>
+    /// <summary>Canvas units the booster bar takes from the bottom of the main interface rectangle.</summary>
     public const float BottomBand = 350;
+
+    /// <summary>Canvas units kept free for the banner advertisement under the main interface rectangle
+    /// (<see cref="Risefall.UI.AdjustRectTransformForSafeArea.bannerHeight"/> on <see cref="ScreenNames.PlayControls"/>).</summary>
+    public const float BannerRoom = 100;
 
     public const float ControlsY = -105;
     private const float BoosterSize = 190;

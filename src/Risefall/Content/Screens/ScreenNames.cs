@@ -17,6 +17,8 @@ public static class ScreenNames
     public const string Start = "StartButton";
     public const string MenuSound = "SoundButton";
     public const string MenuMusic = "MusicButton";
+    public const string PrivacyLink = "PrivacyLink";
+    public const string HomePageLink = "HomePageLink";
 
     public const string PlayControls = "PlayControls";
     public const string Pause = "PauseButton";

@@ -4,6 +4,7 @@ using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Services;
+using Risefall.UI;
 
 namespace Risefall.Game.Boosters;
 
@@ -14,6 +15,10 @@ namespace Risefall.Game.Boosters;
 public sealed class BoosterController : Behaviour, ISetUpWhenPlay
 {
     public const int maxAdsGetBoosterOneGame = 2;
+
+    /// <summary>A selected button's size, and how long it takes to grow to it or shrink back.</summary>
+    public const float SelectedScale = 1.12f;
+    public const float ScaleSeconds = 0.2f;
 
     public static BoosterController? instance;
 
@@ -34,9 +39,9 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
     public ClipAnimator? swordAnimation;
     public GameObject? swordObj;
 
-    /// <summary>The cell backgrounds of the two boards: their children are the cells, row by row, row 0 first.</summary>
-    public GameObject? board8x10;
-    public GameObject? board10x12;
+    /// <summary>The cell backgrounds of the two boards: their cells row by row, row 0 first.</summary>
+    public MakeBoardLevel? board8x10;
+    public MakeBoardLevel? board10x12;
     public List<GridList> gridInGame = new();
     public bool testMode;
     public GridEffect? gridEffect;
@@ -48,7 +53,7 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
 
     public GameObject? GetSwordObj => swordAnimation?.GameObject;
 
-    public GameObject? GetCurrentBoard => PopupController.isBoard8x8 ? board8x10 : board10x12;
+    public MakeBoardLevel? GetCurrentBoard => PopupController.isBoard8x8 ? board8x10 : board10x12;
 
     /// <summary>The row under the pointer; below 0 means below the board. −1 counts as row 0.</summary>
     public int RowPosition
@@ -95,14 +100,14 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
                 h.adsCanGet = maxAdsGetBoosterOneGame;
             }
             gridInGame.Clear();
-            var cells = GetCurrentBoard?.Transform.Children;
+            var cells = GetCurrentBoard?.GetBlocks;
             for (var y = 0; y < PlayingController.gridHeight; y++)
             {
                 var row = new GridList();
                 for (var x = 0; x < PlayingController.gridWidth; x++)
                 {
                     var i = y * PlayingController.gridWidth + x;
-                    row.gridList.Add(cells is not null && i < cells.Count ? cells[i] : null);
+                    row.gridList.Add(cells is not null && i < cells.Count ? cells[i].Transform : null);
                 }
                 gridInGame.Add(row);
             }
@@ -263,10 +268,11 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
         SetStockText(textBoosterCustomBlock, hintInfors[2]);
     }
 
-    /// <summary>Shows or hides a button's highlight (its first child) and sets its size to match.</summary>
+    /// <summary>Shows or hides a button's highlight (its first child) and grows the button to 1.12 or
+    /// shrinks it back to 1 over 0.2 s, from whatever size it has now.</summary>
     public void AnimationScale(RectTransform? rect, bool scale)
     {
-        if (rect is null)
+        if (rect is null || !rect.Exists())
         {
             return;
         }
@@ -274,8 +280,9 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
         {
             rect.Transform.GetChild(0).GameObject.SetActive(scale);
         }
-        var s = scale ? 1.12f : 1f;
-        rect.Transform.LocalScale = new Vector3(s, s, rect.Transform.LocalScale.Z);
+        var s = scale ? SelectedScale : 1f;
+        UIAnimation.ScaleX(rect, s, ScaleSeconds).Play();
+        UIAnimation.ScaleY(rect, s, ScaleSeconds).Play();
     }
 
     // The cell objects of the board backgrounds stand on the cells themselves.

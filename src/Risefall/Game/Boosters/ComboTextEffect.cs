@@ -3,6 +3,7 @@ using System.Numerics;
 using Risefall.Game.Blocks;
 using Risefall.Game.Screens;
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Game.Boosters;
 
@@ -48,7 +49,11 @@ public sealed class ComboTextEffect : Behaviour
             body.AddForce(new Vector2(-2 + random.Value01() * 4, 22 + random.Value01()));
             body.AddTorque(-1 + random.Value01() * 2);
         }
-        Engine.Destroy(text, FlyingTextLifetime);
+        // The text removes itself: the template may carry its timer, else it gets the usual one.
+        if (text.GetComponent<DestroyByTime>() is null)
+        {
+            text.AddComponent<DestroyByTime>().SetTime(FlyingTextLifetime);
+        }
     }
 
     public void ShowTextEffect(int combo)

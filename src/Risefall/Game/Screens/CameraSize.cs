@@ -1,104 +1,94 @@
 using System.Numerics;
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Game.Screens;
 
 /// <summary>
-/// Fits the board camera to the screen: the chosen board and the waiting row below it stand whole,
-/// centred across, in the band between the score bar at the top and the booster bar at the bottom.
-/// Fitted before the first frame, at every start of a game and whenever the screen changes size.
+/// Sets the board camera's zoom from the screen's height-to-width ratio and the chosen board, and moves
+/// the camera and the background for the large board. Fitted at every start of a game and whenever the
+/// screen changes size; a screen with no area keeps the last fit.
 /// </summary>
-public sealed class CameraSize : Behaviour, ISetUpWhenPlay
+public sealed class CameraSize : Behaviour, ISetUpWhenPlay, IWindowChangeAction
 {
     public Camera? cameraObj;
+    public GameObject? backGround;
 
-    /// <summary>Its scale turns the reserved bands, in canvas units, into pixels.</summary>
-    public Canvas? canvas;
+    /// <summary>Base zoom: on a phone-shaped screen the camera shows 2 × this many cells across.</summary>
+    public float sizeCamera = 1;
 
-    /// <summary>Canvas units kept free for the score bar at the top and the booster bar at the bottom.</summary>
-    public float topBand = 300;
-    public float bottomBand = 330;
-
-    /// <summary>Free room around the board and its waiting row, in cells.</summary>
-    public float marginSide = 0.4f;
-    public float marginVertical = 0.3f;
-
-    /// <summary>The board band never shrinks below this share of the screen, however wide it is.</summary>
-    public float minBoardShare = 0.4f;
-
-    /// <summary>Last fitted screen ratio, height / width.</summary>
+    /// <summary>Last computed screen ratio, height / width, rounded to two decimals.</summary>
     public float aspect = 1;
+    public Vector3 originPosition;
+    public Vector3 originBGPosition;
 
-    /// <summary>Pixels per cell of the last fit.</summary>
-    public float pixelsPerCell { get; private set; }
-
-    // The waiting row stands at -1.5, so the bottom of what must show is its lower edge.
-    private const float WaitingRowBottom = -2f;
-
-    private int fittedWidth;
-    private int fittedHeight;
+    /// <summary>Extra zoom for the large board: 0 on the small board, 2 on the large one.</summary>
+    public float sizeCameraInBoard10x12;
 
     protected internal override void Start()
     {
+        Engine.Log.Info("CameraSize Start");
+        originPosition = Transform.Position;
+        if (backGround is not null)
+        {
+            originBGPosition = backGround.Transform.Position;
+        }
         PopupController.instance?.AddSetUpWhenPlay(this);
+        MultipleWindow.instance?.AddWindowChange(this);
+    }
+
+    public void SetUp()
+    {
+        sizeCameraInBoard10x12 = 0;
+        var position = originPosition;
+        var bgPosition = originBGPosition;
+        if (!PopupController.isBoard8x8)
+        {
+            position.X += 1.0f;
+            position.Y += 0.7f;
+            bgPosition.X += 0.3f;
+            sizeCameraInBoard10x12 = 2;
+        }
+        Transform.Position = position;
+        if (backGround is not null)
+        {
+            backGround.Transform.Position = bgPosition;
+        }
         Initialize();
     }
 
-    public void SetUp() => Initialize();
-
-    protected internal override void Update()
-    {
-        if (Engine.Screen.Width != fittedWidth || Engine.Screen.Height != fittedHeight)
-        {
-            Initialize();
-        }
-    }
-
-    /// <summary>Sets the zoom and position for the current screen and board choice.</summary>
+    /// <summary>Computes the zoom for the present screen.</summary>
     public void Initialize()
     {
         var screen = Engine.Screen;
-        fittedWidth = screen.Width;
-        fittedHeight = screen.Height;
-        // A minimised window has no area; keep the last fit until it comes back.
+        // A minimised window has no area: no ratio to take, so the last fit stays.
         if (cameraObj is null || screen.Width <= 0 || screen.Height <= 0)
         {
             return;
         }
-        var small = PopupController.isBoard8x8;
-        var width = small ? PopupController.WIDTH_BOARD_1 : PopupController.WIDTH_BOARD_2;
-        var height = small ? PopupController.HEIGHT_BOARD_1 : PopupController.HEIGHT_BOARD_2;
-        var (ppu, centreY) = Fit(screen.Width, screen.Height, canvas?.ScaleFactor ?? 1f, width, height);
         aspect = MathF.Round((float)screen.Height / screen.Width, 2, MidpointRounding.ToEven);
-        pixelsPerCell = ppu;
-        cameraObj.OrthographicSize = screen.Height / (2f * ppu);
-        var z = cameraObj.Transform.Position.Z;
-        cameraObj.Transform.Position = new Vector3((width - 1) * 0.5f, centreY, z);
+        cameraObj.OrthographicSize = OrthographicSize(aspect, sizeCamera, sizeCameraInBoard10x12);
     }
 
-    /// <summary>Pixels per cell and the camera's height for a screen of <paramref name="w"/> x <paramref name="h"/>
-    /// pixels whose canvas has scale <paramref name="uiScale"/>.</summary>
-    public (float PixelsPerCell, float CentreY) Fit(int w, int h, float uiScale, int boardWidth, int boardHeight)
+    /// <summary>Half the visible height in cells for a screen ratio (height / width): squarer screens get
+    /// more room on top of the base zoom.</summary>
+    public static float OrthographicSize(float aspect, float sizeCamera, float sizeCameraInBoard10x12)
     {
-        var top = topBand * uiScale;
-        var bottom = bottomBand * uiScale;
-        var band = h - top - bottom;
-        var least = h * minBoardShare;
-        if (band < least)
+        var size = sizeCamera;
+        if (aspect <= 1.1f)
         {
-            // Too wide a screen for both bars: shrink them alike and let the board keep its share.
-            var cut = (least - band) / MathF.Max(1, top + bottom);
-            top -= top * cut;
-            bottom -= bottom * cut;
-            band = least;
+            size = sizeCamera + aspect + 2.5f;
         }
-        var needW = boardWidth + 2 * marginSide;
-        var needH = boardHeight - 0.5f - WaitingRowBottom + 2 * marginVertical;
-        // Whole pixels per cell, and the camera on a whole pixel, keep the cells' edges on pixel edges.
-        var ppu = MathF.Max(1, MathF.Floor(MathF.Min(w / needW, band / needH)));
-        var contentMid = (boardHeight - 0.5f + WaitingRowBottom) * 0.5f;
-        var bandMidFromCentre = bottom + band * 0.5f - h * 0.5f;
-        var centreY = MathF.Round((contentMid - bandMidFromCentre / ppu) * ppu) / ppu;
-        return (ppu, centreY);
+        else if (aspect <= 1.5f)
+        {
+            size = sizeCamera + aspect - 0.5f;
+        }
+        return sizeCameraInBoard10x12 + size * aspect;
+    }
+
+    public void WindowChangeStart() => Initialize();
+
+    public void WindowChangeUpdate()
+    {
     }
 }

@@ -39,6 +39,13 @@ public sealed class ScreenInfo
     public int Width { get; set; } = 1080;
     public int Height { get; set; } = 1920;
 
-    /// <summary>The part of the screen free of notches and bars: x, y from the bottom left, width, height.</summary>
-    public (float X, float Y, float Width, float Height) SafeArea => (0, 0, Width, Height);
+    private (float X, float Y, float Width, float Height)? safeArea;
+
+    /// <summary>The part of the screen free of notches and bars: x, y from the bottom left, width, height.
+    /// The whole screen unless a host sets it (the desktop never does: its game area has no notch).</summary>
+    public (float X, float Y, float Width, float Height) SafeArea
+    {
+        get => safeArea ?? (0, 0, Width, Height);
+        set => safeArea = value;
+    }
 }

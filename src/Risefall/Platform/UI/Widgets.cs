@@ -9,8 +9,16 @@ public enum TextAnchor : byte
     LowerCenter,
 }
 
+/// <summary>A UI element that draws in one colour: an image or a text label.</summary>
+public interface IGraphic
+{
+    Color Color { get; set; }
+
+    GameObject GameObject { get; }
+}
+
 /// <summary>A line of text in a UI rectangle. Font size is in canvas units.</summary>
-public sealed class TextLabel : Component
+public sealed class TextLabel : Component, IGraphic
 {
     public string Text { get; set; } = "";
     public float FontSize { get; set; } = 48;
@@ -38,7 +46,7 @@ public enum ImageFill : byte
 }
 
 /// <summary>A picture in a UI rectangle. With a fill method, <see cref="FillAmount"/> shows a part of it.</summary>
-public sealed class Image : Component
+public sealed class Image : Component, IGraphic
 {
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;

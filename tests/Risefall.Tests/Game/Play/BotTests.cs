@@ -101,7 +101,7 @@ public sealed class BotTests
                     {
                         Assert.True(h.Host.Click(ScreenNames.GameOverRestart), "the game-over popup took no click");
                     }
-                    AdMediationManager.instance!.IsRewardedAdReady = random.Next(2) == 0;
+                    h.Host.Ads.SetLoaded(AdFormat.Rewarded, random.Next(2) == 0);
                     Assert.True(h.Host.StepUntil(() => AtRest(h), 10), "the new game never began");
                     var live = h.Engine.LiveObjectCount;
                     if (liveAtFirst < 0)

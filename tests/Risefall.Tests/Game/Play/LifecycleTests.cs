@@ -130,7 +130,7 @@ public sealed class LifecycleTests : IDisposable
             rows.Add(new string((char)('A' + i), 6) + "..");
         }
         h.LayOut(rows.ToArray());
-        AdMediationManager.instance!.IsRewardedAdReady = secondChance;
+        h.Host.Ads.SetLoaded(AdFormat.Rewarded, secondChance);
         var mover = h.MakeBlock(1, 7, 0);
         h.Play.BlocksInGame[1].blocks.Add(mover);
         mover.X_InBoard = 1;
@@ -255,14 +255,14 @@ public sealed class LifecycleTests : IDisposable
         int collected, int gain, bool ready, bool breaks, int collectedAfter)
     {
         h.LayOut(new[] { "A......." });
-        AdMediationManager.instance!.IsInterstitialReady = ready;
+        h.Host.Ads.SetLoaded(AdFormat.Interstitial, ready);
         h.Play.currentAdBreakScore = collected;
         h.Play.UpdateScore(gain);
         Assert.Equal(collectedAfter, h.Play.currentAdBreakScore);
-        var sent = Analytics.Sent.Where(e => e.Name == "ad_break").ToList();
+        var sent = Analytics.Events.Where(e => e.Name == "ad_break").ToList();
         Assert.Equal(breaks ? 1 : 0, sent.Count);
         h.Host.Advance(1.1);
-        Assert.Equal(breaks ? 1 : 0, AdMediationManager.instance.InterstitialsShown);
+        Assert.Equal(breaks ? 1 : 0, h.Host.Ads.Shown(AdFormat.Interstitial));
         if (breaks)
         {
             Assert.Equal((long)gain, sent[0]["cur_score"]);
@@ -316,8 +316,9 @@ public sealed class LifecycleTests : IDisposable
         var before = h.Host.Audio.Played.Count(p => p == "broken");
         h.InFrame(h.Play.GameOver);
         var request = h.Time;
-        Assert.Equal("achievement_unlocked", Assert.Single(Analytics.AppEventsSent).Name);
-        Assert.Equal("gameover", Analytics.AppEventsSent[0].Values["description"]);
+        var gameOver = Assert.Single(Analytics.AppEventsSent, e => e.Name != "activate_app");
+        Assert.Equal("achievement_unlocked", gameOver.Name);
+        Assert.Equal("gameover", gameOver.Values["description"]);
         // The top row breaks at once, the next one 0.02 s later (two frames), and so on.
         int Broken() => h.Host.Audio.Played.Count(p => p == "broken") - before;
         Assert.Equal(1, Broken());

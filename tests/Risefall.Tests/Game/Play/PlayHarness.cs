@@ -31,13 +31,19 @@ public sealed class PlayHarness : IDisposable
     public long Frame => Host.Clock.FrameCount;
     public double Time => Host.Clock.Time;
 
+    /// <summary>On the 1024 x 1280 screen (ratio 1.25) the camera's half height is (this + 0.75) × 1.25 = 10 cells.</summary>
+    public const float ExactSizeCamera = 7.25f;
+
     /// <summary>A host with the tutorial already done (unless asked for), before any game.</summary>
     public static PlayHarness Create(int seed = 1, bool tutorial = false, double frameSeconds = 1.0 / 60.0)
     {
         // A screen whose pixels are binary fractions of a cell, so that pointer positions such as x = 2.5
-        // survive the trip to the screen and back exactly.
+        // survive the trip to the screen and back exactly: with this zoom the small board gets 64 pixels
+        // per cell and 8 cells either side of the camera.
         var options = new HostOptions { Seed = seed, FrameSeconds = frameSeconds, ScreenWidth = 1024, ScreenHeight = 1280 };
-        var h = new PlayHarness(HeadlessHost.Start(options));
+        var host = HeadlessHost.Start(options);
+        host.Engine.MainCamera!.GameObject.GetComponent<CameraSize>()!.sizeCamera = ExactSizeCamera;
+        var h = new PlayHarness(host);
         if (!tutorial)
         {
             h.Blocks.tutorial = false;

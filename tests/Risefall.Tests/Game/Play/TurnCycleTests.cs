@@ -129,10 +129,10 @@ public sealed class TurnCycleTests : IDisposable
         Assert.False(h.Play.warningArea.ActiveSelf);
         Assert.Equal(GameState.WATING, h.Play.currentGameState);
         // No rewarded ad is ready: the screen flow ends the game, which sends its app event.
-        Assert.Empty(Risefall.Services.Analytics.AppEventsSent);
+        Assert.DoesNotContain(Risefall.Services.Analytics.AppEventsSent, e => e.Name == "achievement_unlocked");
         h.Host.Step();
         Assert.Equal(BlockState.NONE, h.Play.blockState);
-        Assert.Single(Risefall.Services.Analytics.AppEventsSent);
+        Assert.Single(Risefall.Services.Analytics.AppEventsSent, e => e.Name == "achievement_unlocked");
         Assert.True(h.Play.coroutineUpdate!.IsRunning);
     }
 }

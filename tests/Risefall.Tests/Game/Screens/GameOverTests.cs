@@ -3,6 +3,7 @@ using Risefall.Content.Sounds;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
+using Risefall.Platform;
 using Risefall.Services;
 
 namespace Risefall.Tests.Game.Screens;
@@ -41,12 +42,12 @@ public sealed class GameOverTests : IDisposable
     {
         s.StartFromMenu(true);
         s.PlayUntilGameOver();
-        var ads = AdMediationManager.instance!;
-        ads.IsInterstitialReady = true;
+        var ads = s.Host.Ads;
+        ads.SetLoaded(AdFormat.Interstitial, true);
         Assert.True(s.Host.StepUntil(() => s.Shown("GameOverPopup"), 3));
         // The facade holds its loading overlay for a second before the ad itself.
-        Assert.Equal(0, ads.InterstitialsShown);
-        Assert.True(s.Host.StepUntil(() => ads.InterstitialsShown == 1, 2));
+        Assert.Equal(0, ads.Shown(AdFormat.Interstitial));
+        Assert.True(s.Host.StepUntil(() => ads.Shown(AdFormat.Interstitial) == 1, 2));
         Assert.True(s.Shown("GameOverPopup"));
     }
 
@@ -106,7 +107,7 @@ public sealed class GameOverTests : IDisposable
         Assert.True(s.Host.StepUntil(() => s.Shown("GameOverPopup"), 3));
         s.Host.Advance(10);
         Assert.Equal(1, s.GameEnds);
-        Assert.DoesNotContain(Analytics.Sent, e => e.Name == Analytics.LevelEndEvent);
+        Assert.DoesNotContain(Analytics.Events, e => e.Name == Analytics.LevelEndEvent);
     }
 
     [Fact]
@@ -123,7 +124,7 @@ public sealed class GameOverTests : IDisposable
         Assert.Equal(shown + 8, s.Time, 6);
         s.Host.Advance(10);
         Assert.Equal(1, s.GameEnds);
-        Assert.DoesNotContain(Analytics.Sent, e => e.Name == Analytics.LevelEndEvent);
+        Assert.DoesNotContain(Analytics.Events, e => e.Name == Analytics.LevelEndEvent);
     }
 
     [Fact]
@@ -139,7 +140,7 @@ public sealed class GameOverTests : IDisposable
         Assert.False(s.Host.Click("SecondChanceNoButton"));
         Assert.False(s.Host.Click("SecondChanceAdButton"));
         Assert.True(s.Host.StepUntil(() => !s.OfferShown, 3));
-        Assert.Equal(1, AdMediationManager.instance!.RewardedAdsShown);
+        Assert.Equal(1, s.Host.Ads.Shown(AdFormat.Rewarded));
         Assert.False(s.Countdown.isUpdate);
         s.WaitForRest();
         Assert.Equal(0, s.GameEnds);
@@ -155,7 +156,7 @@ public sealed class GameOverTests : IDisposable
         s.PlayUntilGameOver();
         Assert.False(s.OfferShown);
         Assert.Equal(1, s.GameEnds);
-        Assert.Single(Analytics.Sent, e => e.Name == Analytics.LevelEndEvent);
+        Assert.Single(Analytics.Events, e => e.Name == Analytics.LevelEndEvent);
     }
 
     [Fact]
@@ -165,11 +166,11 @@ public sealed class GameOverTests : IDisposable
         s.StartFromMenu(true);
         s.PlayUntilGameOver();
         s.Host.Advance(3);
-        AdMediationManager.instance!.GrantsReward = false;
+        s.Host.Ads.Ending = AdEnding.ClosedEarly;
         s.Click("SecondChanceAdButton");
         var left = s.Countdown.duration;
         // The facade waits a second before the ad; the ad closes at the end of the frame it shows in.
-        Assert.True(s.Host.StepUntil(() => AdMediationManager.instance.RewardedAdsShown == 1, 2));
+        Assert.True(s.Host.StepUntil(() => s.Host.Ads.Shown(AdFormat.Rewarded) == 1, 2));
         Assert.Equal(left, s.Countdown.duration);
         s.Host.Step(2);
         Assert.True(s.OfferShown);

@@ -25,14 +25,14 @@ internal sealed class GameSession : IDisposable
     public SecondChance Countdown => Flow.secondChancePopup!;
     public double Time => Host.Clock.Time;
 
-    public static GameSession Open(string? folder = null, int seed = 1, bool localAds = false)
+    public static GameSession Open(string? folder = null, int seed = 1, bool localAds = false, bool analyticsFile = false)
     {
         folder ??= ScreenHost.NewDataFolder();
         using (var first = HeadlessHost.Start(new HostOptions { DataDirectory = folder, Seed = seed }))
         {
             first.Settings.SetInt("Tutorial", 1);
         }
-        var host = HeadlessHost.Start(new HostOptions { DataDirectory = folder, Seed = seed, LocalAds = localAds });
+        var host = HeadlessHost.Start(new HostOptions { DataDirectory = folder, Seed = seed, LocalAds = localAds, AnalyticsFile = analyticsFile });
         host.Step();
         return new GameSession(host, seed);
     }
@@ -41,7 +41,7 @@ internal sealed class GameSession : IDisposable
 
     public bool RewardedAdReady
     {
-        set => AdMediationManager.instance!.IsRewardedAdReady = value;
+        set => Host.Ads.SetLoaded(AdFormat.Rewarded, value);
     }
 
     /// <summary>The times the play loop was told to end the game.</summary>

@@ -35,8 +35,8 @@ public sealed class MonkeyTests
         bool offerWasShown = false, endWasShown = false;
         for (var action = 0; action < 400; action++)
         {
-            AdMediationManager.instance!.IsRewardedAdReady = random.Next(2) == 0;
-            AdMediationManager.instance.GrantsReward = random.Next(4) != 0;
+            s.Host.Ads.SetLoaded(AdFormat.Rewarded, random.Next(2) == 0);
+            s.Host.Ads.Ending = random.Next(4) != 0 ? AdEnding.Watched : AdEnding.ClosedEarly;
             var roll = random.Next(100);
             var pressable = Controls.Where(n => CanPress(s, n)).ToArray();
             // In play the player mostly moves; over a menu or popup they press something.

@@ -159,14 +159,14 @@ public sealed class ScreenFlowTests : IDisposable
     {
         s.Host.Engine.App.ReachabilityOverride = false;
         s.StartFromMenu(false);
-        var start = Assert.Single(Analytics.Sent, e => e.Name == Analytics.LevelStartEvent);
+        var start = Assert.Single(Analytics.Events, e => e.Name == Analytics.LevelStartEvent);
         Assert.Equal(new[] { "version", "network_state", "region", "local_time" }, start.Parameters.Select(p => p.Name).ToArray());
         Assert.Equal(0L, start["network_state"]);
         s.Click("ReplayButton");
-        Assert.Single(Analytics.Sent, e => e.Name == "restart" && e.Parameters.Count == 0);
+        Assert.Single(Analytics.Events, e => e.Name == "restart" && e.Parameters.Count == 0);
         s.WaitForRest();
         s.PlayUntilGameOver();
-        var end = Assert.Single(Analytics.Sent, e => e.Name == Analytics.LevelEndEvent);
+        var end = Assert.Single(Analytics.Events, e => e.Name == Analytics.LevelEndEvent);
         Assert.Equal(new[] { Analytics.LevelNameParameter, "version", "success", "region", "local_time" }, end.Parameters.Select(p => p.Name).ToArray());
         // The large board's games are reported under the small board's level name.
         Assert.Equal("8x8", end[Analytics.LevelNameParameter]);

@@ -1,0 +1,57 @@
+using Risefall.Platform;
+
+namespace Risefall.Services;
+
+/// <summary>
+/// Brings up the platform services of analytics and crash reporting when the game starts: their
+/// dependencies are checked, and once they are available the default instance is made, which starts the
+/// crash reporter. The check completes on a worker thread, which touches only the services and
+/// <see cref="servicesInited"/>.
+/// </summary>
+public sealed class CrashReporterInit : Behaviour
+{
+    public static volatile bool servicesInited;
+
+    // A check still running when the game is reset must not mark the next game's services as started.
+    private static int generation;
+
+    /// <summary>The platform services, set by the scene builder; none leaves crash reporting off.</summary>
+    public IPlatformServices? services;
+
+    /// <summary>The check and its completion, for whoever must wait for them (tests).</summary>
+    public Task? Completion { get; private set; }
+
+    protected internal override void Awake()
+    {
+        if (services is not { } platform)
+        {
+            return;
+        }
+        var log = Engine.Log;
+        var started = Volatile.Read(ref generation);
+        Completion = platform.CheckAndFixDependenciesAsync().ContinueWith(task =>
+        {
+            var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
+            if (Volatile.Read(ref generation) != started)
+            {
+                return;
+            }
+            if (status == DependencyStatus.Available)
+            {
+                platform.CreateDefaultInstance();
+                servicesInited = true;
+            }
+            else
+            {
+                log.Error("Could not resolve all crash reporting and analytics dependencies: " + status);
+            }
+        }, TaskScheduler.Default);
+    }
+
+    [ResetStatics]
+    internal static void ResetStatics()
+    {
+        Interlocked.Increment(ref generation);
+        servicesInited = false;
+    }
+}
