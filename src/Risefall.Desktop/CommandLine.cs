@@ -24,6 +24,8 @@ public sealed class CommandLine
           --measure menu|rest|game  print a measure line (frames, wall and CPU time, bytes allocated, peak
                               memory) for the bench harness and exit: 600 frames at the menu or at rest
                               after the tutorial's moves (--autoplay), or the whole self-played game
+          --backend URL       leaderboard server (else the deployment setting backend_url; games are
+                              always kept in the data folder's own database too)
           --help              show this text
         Keys: mouse drag to play, Esc back, F11 or Alt+Enter fullscreen, F12 screenshot.
         """;
@@ -50,6 +52,9 @@ public sealed class CommandLine
 
     /// <summary>What <c>--measure</c> measures: "menu", "rest" or "game"; null when not measuring.</summary>
     public string? Measure { get; private set; }
+
+    /// <summary>The leaderboard server's address, checked to be http or https.</summary>
+    public string? BackendUrl { get; private set; }
 
     /// <summary>The board <c>--autoplay</c> chooses: true for the large one.</summary>
     public bool AutoplayLargeBoard { get; private set; }
@@ -94,6 +99,13 @@ public sealed class CommandLine
                         "10x10" => true,
                         var other => throw new FormatException($"--board needs 8x8 or 10x10, not '{other}'"),
                     };
+                    break;
+                case "--backend":
+                    o.BackendUrl = Next(ref i);
+                    if (Risefall.Social.HttpGameBackend.ParseAddress(o.BackendUrl) is null)
+                    {
+                        throw new FormatException($"--backend needs an http or https address, not '{o.BackendUrl}'");
+                    }
                     break;
                 case "--verbose" or "-v":
                     o.Verbose = true;

@@ -14,6 +14,7 @@ internal sealed class DesktopInput
     // Swapped with the events under the lock and reused, so reading a frame allocates nothing.
     private readonly List<(XnaKeys Key, bool Down)> keysTaken = new();
     private readonly List<(bool Down, System.Numerics.Vector2 At)> buttons = new();
+    private readonly System.Text.StringBuilder typed = new();
     private readonly bool buttonEvents;
     private readonly InputFrames frames = new();
 
@@ -21,6 +22,7 @@ internal sealed class DesktopInput
     {
         window.KeyDown += (_, e) => Add(e.Key, true);
         window.KeyUp += (_, e) => Add(e.Key, false);
+        window.TextInput += (_, e) => AddText(e.Character);
         buttonEvents = Sdl.TryWatchMouseButtons();
     }
 
@@ -36,14 +38,25 @@ internal sealed class DesktopInput
         }
     }
 
+    private void AddText(char ch)
+    {
+        lock (gate)
+        {
+            typed.Append(ch);
+        }
+    }
+
     /// <param name="toPixels">Window coordinates (y down) to the game's pixels (y up).</param>
     public FrameInput Read(bool active, Func<int, int, System.Numerics.Vector2> toPixels)
     {
         keysTaken.Clear();
+        string text;
         lock (gate)
         {
             keysTaken.AddRange(keyEvents);
             keyEvents.Clear();
+            text = typed.Length == 0 ? "" : typed.ToString();
+            typed.Clear();
         }
         var keys = keysTaken;
         buttons.Clear();
@@ -52,6 +65,7 @@ internal sealed class DesktopInput
             buttons.Add((b.Down, toPixels(b.X, b.Y)));
         }
         var mouse = Mouse.GetState();
-        return frames.Next(active, keys, buttonEvents ? buttons : null, toPixels(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+        var frame = frames.Next(active, keys, buttonEvents ? buttons : null, toPixels(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+        return active && text.Length > 0 ? frame with { TextTyped = text } : frame;
     }
 }

@@ -87,6 +87,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             Seed = options.Seed,
             Verbose = options.Verbose,
             LocalAds = !options.NoAds,
+            EmbeddedBackend = true,
+            BackendUrl = options.BackendUrl,
             Audio = audio,
             Screen = screen,
             TextMeasure = fonts,
@@ -184,6 +186,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             };
         }
         engine.App.QuitHandler = Exit;
+        engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
         engine.App.MinimiseHandler = () =>
         {
             if (!Sdl.TryMinimise(Window.Handle))

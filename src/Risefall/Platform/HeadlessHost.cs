@@ -17,6 +17,12 @@ public sealed class HostOptions
     /// the scripted network, which loads nothing unless the test says so.</summary>
     public bool LocalAds { get; init; }
 
+    /// <summary>Keep the embedded backend in the data folder (off by default: most tests need no database).</summary>
+    public bool Backend { get; init; }
+
+    /// <summary>The leaderboard server to use, if any.</summary>
+    public string? BackendUrl { get; init; }
+
     /// <summary>Write analytics.jsonl in the data folder, as the desktop does.</summary>
     public bool AnalyticsFile { get; init; }
 
@@ -37,6 +43,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly RecordingAudioBackend audio;
     private readonly List<Key> keysReleased = new();
+    private string typed = "";
     private bool disposed;
     private int errorsSeen;
     private ScriptedAdNetwork? scripted;
@@ -53,6 +60,8 @@ public sealed class HeadlessHost : IDisposable
             LogToFile = false,
             Screen = screen,
             LocalAds = options.LocalAds,
+            EmbeddedBackend = options.Backend,
+            BackendUrl = options.BackendUrl,
             AdNetwork = engine => scripted = new GameObject(engine, "ScriptedAdNetwork").AddComponent<ScriptedAdNetwork>(),
             Deployment = new DeploymentSettings(WithTestAccount(options.Deployment)),
             AnalyticsToFile = options.AnalyticsFile,
@@ -102,8 +111,10 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var input = Pointer.TakeFrame();
-            Engine.RunFrame(Options.FrameSeconds, keysReleased.Count == 0 ? input : input with { KeysReleased = keysReleased.ToArray() });
+            Engine.RunFrame(Options.FrameSeconds, keysReleased.Count == 0 && typed.Length == 0 ? input
+                : input with { KeysReleased = keysReleased.ToArray(), TextTyped = typed });
             keysReleased.Clear();
+            typed = "";
             ThrowNewErrors();
         }
     }
@@ -146,6 +157,9 @@ public sealed class HeadlessHost : IDisposable
         }
         return true;
     }
+
+    /// <summary>Types the characters at the next frame ('\b' backspace, '\r' Enter).</summary>
+    public void Type(string text) => typed += text;
 
     /// <summary>Releases a key at the next frame.</summary>
     public void ReleaseKey(Key key) => keysReleased.Add(key);

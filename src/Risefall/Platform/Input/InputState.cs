@@ -20,6 +20,7 @@ public enum Key : byte
 public readonly record struct FrameInput
 {
     private readonly IReadOnlyList<Key>? keysReleased;
+    private readonly string? textTyped;
 
     public FrameInput()
     {
@@ -31,6 +32,10 @@ public readonly record struct FrameInput
     public bool PointerPressed { get; init; }
     public bool PointerReleased { get; init; }
     public IReadOnlyList<Key> KeysReleased { get => keysReleased ?? Array.Empty<Key>(); init => keysReleased = value; }
+
+    /// <summary>Characters typed this frame, in order, as the keyboard layout gives them; '\b' is a backspace
+    /// and '\r' the Enter key.</summary>
+    public string TextTyped { get => textTyped ?? ""; init => textTyped = value; }
 }
 
 /// <summary>The input of the current frame, as the game reads it.</summary>
@@ -64,6 +69,9 @@ public sealed class InputState
         }
         return false;
     }
+
+    /// <summary>Characters typed this frame (see <see cref="FrameInput.TextTyped"/>).</summary>
+    public string TextTyped => current.TextTyped;
 
     internal void Sample(FrameInput input) => current = input;
 }
