@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Risefall.Bench;
+namespace Risefall.Perf;
 
 /// <summary>Quick numbers of the headless engine: managed bytes per frame (this thread, after warm-up)
 /// at the menu, at rest and in play, and game seconds simulated per second with the bot playing.</summary>

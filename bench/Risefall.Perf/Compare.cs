@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Risefall.Bench;
+namespace Risefall.Perf;
 
 /// <summary>
 /// Runs the game and the bare MonoGame window side by side, interleaved (which goes first alternates), and

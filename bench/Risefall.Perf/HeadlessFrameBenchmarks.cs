@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 
-namespace Risefall.Bench;
+namespace Risefall.Perf;
 
 /// <summary>One headless frame at the menu and at rest, and one bot turn (a move and the turn it starts,
 /// with its clears when they come), with the managed bytes each allocates.</summary>

@@ -5,7 +5,7 @@ using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 
-namespace Risefall.Bench;
+namespace Risefall.Perf;
 
 /// <summary>The headless game in the states the benchmarks measure: the menu, a board at rest, and a
 /// bot that slides random blocks as a player would (restarting when a game ends).</summary>
