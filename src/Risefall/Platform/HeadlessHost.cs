@@ -5,7 +5,7 @@ namespace Risefall.Platform;
 /// <summary>Options of the headless host.</summary>
 public sealed class HostOptions
 {
-    /// <summary>Folder for the settings file; a fresh temporary folder when null.</summary>
+    /// <summary>Folder for the settings file; a fresh temporary folder when null, removed when the host is disposed.</summary>
     public string? DataDirectory { get; init; }
 
     public int Seed { get; init; } = 1;
@@ -43,6 +43,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly RecordingAudioBackend audio;
     private readonly List<Key> keysReleased = new();
+    private readonly bool ownsDataDirectory;
     private string typed = "";
     private bool disposed;
     private int errorsSeen;
@@ -51,6 +52,7 @@ public sealed class HeadlessHost : IDisposable
     private HeadlessHost(HostOptions options)
     {
         Options = options;
+        ownsDataDirectory = options.DataDirectory is null;
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "risefall-headless-" + Guid.NewGuid().ToString("N"));
         var screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
         Engine = GameApp.Create(new AppOptions
@@ -182,7 +184,27 @@ public sealed class HeadlessHost : IDisposable
             return;
         }
         disposed = true;
+        // The crash reporter's start-up check makes its folder from a worker: let it finish, so nothing is
+        // written into the data folder once the host is gone.
+        foreach (var go in Engine.Objects)
+        {
+            if (go.GetComponent<Risefall.Services.CrashReporterInit>() is { Completion: { } check })
+            {
+                check.Wait(TimeSpan.FromSeconds(5));
+            }
+        }
         Engine.Dispose();
+        if (ownsDataDirectory)
+        {
+            try
+            {
+                System.IO.Directory.Delete(DataDirectory, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A folder in the system's temporary folder; nothing else depends on it going.
+            }
+        }
     }
 }
 
