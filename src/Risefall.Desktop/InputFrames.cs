@@ -20,10 +20,23 @@ internal sealed class InputFrames
         [XnaKeys.F12] = Key.F12,
         [XnaKeys.P] = Key.P,
         [XnaKeys.R] = Key.R,
+        [XnaKeys.Left] = Key.Left,
+        [XnaKeys.Right] = Key.Right,
+        [XnaKeys.Up] = Key.Up,
+        [XnaKeys.Down] = Key.Down,
+        [XnaKeys.Tab] = Key.Tab,
+        [XnaKeys.M] = Key.M,
+        [XnaKeys.D1] = Key.D1,
+        [XnaKeys.D2] = Key.D2,
+        [XnaKeys.D3] = Key.D3,
+        [XnaKeys.NumPad1] = Key.D1,
+        [XnaKeys.NumPad2] = Key.D2,
+        [XnaKeys.NumPad3] = Key.D3,
     };
 
     private readonly HashSet<XnaKeys> down = new();
     private readonly List<Key> released = new();
+    private readonly List<Key> pressed = new();
     private bool pointerHeld;
     private bool wasDown;
     private System.Numerics.Vector2 pointer;
@@ -57,15 +70,16 @@ internal sealed class InputFrames
         }
 
         released.Clear();
+        pressed.Clear();
         for (var i = 0; i < keys.Count; i++)
         {
             var (key, isDown) = keys[i];
             if (isDown)
             {
                 // Key repeat sends more downs; only the first one acts.
-                if (down.Add(key))
+                if (down.Add(key) && !OnPress(key) && GameKeys.TryGetValue(key, out var k))
                 {
-                    OnPress(key);
+                    pressed.Add(k);
                 }
             }
             else
@@ -119,12 +133,14 @@ internal sealed class InputFrames
             PointerHeld = pointerHeld,
             PointerPressed = pressedNow,
             PointerReleased = releasedNow,
-            // A copy only on the rare frames that release a key.
+            // Copies only on the rare frames that press or release a key.
             KeysReleased = released.Count == 0 ? Array.Empty<Key>() : released.ToArray(),
+            KeysPressed = pressed.Count == 0 ? Array.Empty<Key>() : pressed.ToArray(),
         };
     }
 
-    private void OnPress(XnaKeys key)
+    /// <summary>Answers true when the window takes the key for itself (Alt+Enter).</summary>
+    private bool OnPress(XnaKeys key)
     {
         var alt = down.Contains(XnaKeys.LeftAlt) || down.Contains(XnaKeys.RightAlt);
         if (key == XnaKeys.F11 || (key == XnaKeys.Enter && alt))
@@ -136,5 +152,6 @@ internal sealed class InputFrames
         {
             Screenshot = true;
         }
+        return key == XnaKeys.Enter && alt;
     }
 }

@@ -65,7 +65,7 @@ internal sealed class UiRenderer
         {
             return false;
         }
-        var rect = engine.Ui.ScreenRect(rt);
+        var rect = engine.Ui.DrawRect(rt);
         return rect.Min.X <= 0 && rect.Min.Y <= 0 && rect.Max.X >= screen.X && rect.Max.Y >= screen.Y;
     }
 
@@ -97,7 +97,7 @@ internal sealed class UiRenderer
             {
                 continue;
             }
-            var rect = engine.Ui.ScreenRect(rt);
+            var rect = engine.Ui.DrawRect(rt);
             var (scale, degrees) = ScaleAndTurn(go, canvas);
             var unit = canvas.ScaleFactor;
             if (image is { Enabled: true })

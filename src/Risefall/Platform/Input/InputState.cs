@@ -13,6 +13,22 @@ public enum Key : byte
     F12,
     P,
     R,
+    Left,
+    Right,
+    Up,
+    Down,
+    Tab,
+    M,
+    D1,
+    D2,
+    D3,
+}
+
+/// <summary>The pointer's picture, which the game chooses and the host shows.</summary>
+public enum CursorShape : byte
+{
+    Arrow,
+    Hand,
 }
 
 /// <summary>What the host saw of the input during one frame, handed to the engine as a value
@@ -20,6 +36,7 @@ public enum Key : byte
 public readonly record struct FrameInput
 {
     private readonly IReadOnlyList<Key>? keysReleased;
+    private readonly IReadOnlyList<Key>? keysPressed;
     private readonly string? textTyped;
 
     public FrameInput()
@@ -32,6 +49,9 @@ public readonly record struct FrameInput
     public bool PointerPressed { get; init; }
     public bool PointerReleased { get; init; }
     public IReadOnlyList<Key> KeysReleased { get => keysReleased ?? Array.Empty<Key>(); init => keysReleased = value; }
+
+    /// <summary>Keys that went down this frame (a key held down counts once, not on every repeat).</summary>
+    public IReadOnlyList<Key> KeysPressed { get => keysPressed ?? Array.Empty<Key>(); init => keysPressed = value; }
 
     /// <summary>Characters typed this frame, in order, as the keyboard layout gives them; '\b' is a backspace
     /// and '\r' the Enter key.</summary>
@@ -57,9 +77,11 @@ public sealed class InputState
     /// <summary>Fingers on the screen: 1 while the mouse button is held, else 0.</summary>
     public int TouchCount => current.PointerHeld || current.PointerPressed ? 1 : 0;
 
-    public bool KeyReleased(Key key)
+    public bool KeyReleased(Key key) => Contains(current.KeysReleased, key);
+
+    // An index loop: Contains over the interface would allocate an enumerator.
+    private static bool Contains(IReadOnlyList<Key> keys, Key key)
     {
-        var keys = current.KeysReleased;
         for (var i = 0; i < keys.Count; i++)
         {
             if (keys[i] == key)
@@ -69,6 +91,21 @@ public sealed class InputState
         }
         return false;
     }
+
+    /// <summary>Set by the game each frame; the desktop host shows it.</summary>
+    public CursorShape Cursor { get; set; }
+
+    public bool KeyPressed(Key key) => Contains(current.KeysPressed, key);
+
+    /// <summary>Whether any key went down this frame.</summary>
+    public bool AnyKeyPressed => current.KeysPressed.Count > 0;
+
+    /// <summary>
+    /// Replaces the pointer for the rest of this frame, so that the keyboard can play through the very code
+    /// the pointer drives. UI clicks have already been taken at frame step 1 and do not see it.
+    /// </summary>
+    public void SteerPointer(Vector2 screen, bool pressed, bool held, bool released) =>
+        current = current with { PointerPosition = screen, PointerPressed = pressed, PointerHeld = held, PointerReleased = released };
 
     /// <summary>Characters typed this frame (see <see cref="FrameInput.TextTyped"/>).</summary>
     public string TextTyped => current.TextTyped;

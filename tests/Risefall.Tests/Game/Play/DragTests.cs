@@ -127,6 +127,25 @@ public sealed class DragTests : IDisposable
     }
 
     [Fact]
+    public void AChainedBlockPressedShakesItsPictureAndStaysPutWithoutASound()
+    {
+        var b = h.LayOut(SlideRow, chained: "A");
+        var image = b['A'].GetBlockImage!.Transform;
+        var rest = image.LocalPosition;
+        h.Host.Audio.Clear();
+        h.Host.Pointer.Press(2, 0);
+        h.Host.Step(3);
+        Assert.NotEqual(rest.X, image.LocalPosition.X);
+        Assert.Equal(rest.Y, image.LocalPosition.Y);
+        Assert.Equal(new Vector3(2, 0, 0), b['A'].Transform.Position);
+        h.Host.Pointer.Release();
+        h.Host.Advance(BlockShake.ShakeTime);
+        Assert.Equal(rest, image.LocalPosition);
+        Assert.Empty(h.Host.Audio.Played);
+        Assert.Equal(GameState.PLAY, h.Play.currentGameState);
+    }
+
+    [Fact]
     public void TheMoveBoosterPutsABlockOnAFreePlaceOfAnotherRowAndUsesOneFromTheStock()
     {
         var b = h.LayOut(new[]
