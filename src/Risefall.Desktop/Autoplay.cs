@@ -40,6 +40,12 @@ internal sealed class Autoplay
 
     public bool Finished { get; private set; }
 
+    /// <summary>Set before the first frame: after the tutorial's moves, wait on the board instead of playing on.</summary>
+    public bool StopAfterTutorial { get; init; }
+
+    /// <summary>The tutorial's moves are made and the board waits for the next (with <see cref="StopAfterTutorial"/>).</summary>
+    public bool Resting { get; private set; }
+
     /// <summary>The input of the next frame.</summary>
     public FrameInput Next()
     {
@@ -93,6 +99,11 @@ internal sealed class Autoplay
         foreach (var input in Tutorial())
         {
             yield return input;
+        }
+        while (StopAfterTutorial)
+        {
+            Resting = Playing;
+            yield return Idle();
         }
         foreach (var input in FreePlay())
         {
@@ -177,7 +188,8 @@ internal sealed class Autoplay
         Playing && TutorialManager.instance is { } t && t.Exists() && step < t.blockObjs.Count && step < t.positionTo.Count
         && t.blockObjs[step].Exists();
 
-    /// <summary>Random slides until the game stops asking for moves (game over, or stuck for 30 s).</summary>
+    /// <summary>Random slides until the game is over (a second chance is declined) or stops asking for moves
+    /// for 30 s.</summary>
     private IEnumerable<FrameInput?> FreePlay()
     {
         for (var move = 0; ; move++)
@@ -185,6 +197,18 @@ internal sealed class Autoplay
             var waited = 0;
             while (!Playing)
             {
+                if (engine.Find(ScreenNames.GameOverPopup) is not null)
+                {
+                    Log($"game over after {move} free moves");
+                    yield break;
+                }
+                if (engine.Find(ScreenNames.SecondChanceDecline) is not null && waited > 60)
+                {
+                    foreach (var input in Click(ScreenNames.SecondChanceDecline, "decline the second chance"))
+                    {
+                        yield return input;
+                    }
+                }
                 if (++waited > 60 * 30)
                 {
                     Log($"the game stopped asking for moves after {move} free moves");

@@ -22,6 +22,16 @@ public sealed class Engine : IDisposable
     private readonly List<(GameObject Target, double Due)> delayedDestroys = new();
     private readonly List<Component> pendingAwake = new();
     private readonly List<Behaviour> walkBuffer = new();
+    private readonly List<ComponentRegistry> registries = new();
+    private readonly Dictionary<Type, ComponentRegistry> registryByType = new();
+    private readonly Dictionary<Type, (bool Update, bool FixedUpdate)> hooksByType = new();
+    // Behaviours whose type has an Update or FixedUpdate of its own: the others' hooks do nothing, so the
+    // frame's walks leave them out.
+    private readonly ComponentRegistry<Behaviour> updaters;
+    private readonly ComponentRegistry<Behaviour> fixedUpdaters;
+    // Behaviours not started yet, in creation order; the started ones leave it after each Start walk.
+    private readonly List<Behaviour> unstarted = new();
+    private bool anyDestroyed;
     private int buildDepth;
     private long sequence;
     private double fixedAccumulator;
@@ -44,7 +54,26 @@ public sealed class Engine : IDisposable
         Deployment = services.Deployment ?? DeploymentSettings.Empty;
         TextMeasure = services.TextMeasure ?? new EstimatedTextMeasure();
         cosmeticSeed = Random.Seed;
+        updaters = new ComponentRegistry<Behaviour>(b => HooksOf(b).Update);
+        fixedUpdaters = new ComponentRegistry<Behaviour>(b => HooksOf(b).FixedUpdate);
+        registries.Add(updaters);
+        registries.Add(fixedUpdaters);
         current = this;
+    }
+
+    private (bool Update, bool FixedUpdate) HooksOf(Behaviour b)
+    {
+        var type = b.GetType();
+        if (!hooksByType.TryGetValue(type, out var hooks))
+        {
+            hooks = (Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.FixedUpdate)));
+            hooksByType.Add(type, hooks);
+        }
+        return hooks;
+
+        static bool Overrides(Type type, string name) =>
+            type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
     }
 
     /// <summary>The engine of this thread (the one game of the process).</summary>
@@ -114,6 +143,14 @@ public sealed class Engine : IDisposable
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
+        if (c is Behaviour behaviour)
+        {
+            unstarted.Add(behaviour);
+        }
+        for (var i = 0; i < registries.Count; i++)
+        {
+            registries[i].Offer(c);
+        }
         if (buildDepth > 0)
         {
             pendingAwake.Add(c);
@@ -196,14 +233,60 @@ public sealed class Engine : IDisposable
     public IEnumerable<T> AllComponents<T>()
         where T : Component
     {
-        var count = components.Count;
+        var all = ComponentsOf<T>();
+        var count = all.Count;
         for (var i = 0; i < count; i++)
         {
-            if (components[i] is T t && !t.IsDestroyed)
+            if (!all[i].IsDestroyed)
             {
-                yield return t;
+                yield return all[i];
             }
         }
+    }
+
+    /// <summary>The components of a type in creation order, kept up to date as components are added and
+    /// destroyed, for walks that run every frame: index it (no enumerator to allocate) and skip
+    /// <see cref="Component.IsDestroyed"/> ones, which stay listed until the end of the frame that destroys them.</summary>
+    public IReadOnlyList<T> ComponentsOf<T>()
+        where T : Component
+    {
+        if (!registryByType.TryGetValue(typeof(T), out var registry))
+        {
+            registry = new ComponentRegistry<T>();
+            foreach (var c in components)
+            {
+                registry.Offer(c);
+            }
+            registries.Add(registry);
+            registryByType.Add(typeof(T), registry);
+        }
+        return ((ComponentRegistry<T>)registry).Items;
+    }
+
+    private abstract class ComponentRegistry
+    {
+        public abstract void Offer(Component c);
+
+        public abstract void RemoveDestroyed();
+    }
+
+    private sealed class ComponentRegistry<T> : ComponentRegistry
+        where T : Component
+    {
+        public readonly List<T> Items = new();
+        private readonly Func<T, bool>? accepts;
+
+        public ComponentRegistry(Func<T, bool>? accepts = null) => this.accepts = accepts;
+
+        public override void Offer(Component c)
+        {
+            if (c is T t && (accepts is null || accepts(t)))
+            {
+                Items.Add(t);
+            }
+        }
+
+        public override void RemoveDestroyed() => Items.RemoveAll(static c => c.IsDestroyed);
     }
 
     /// <summary>Finds an active object by name.</summary>
@@ -274,7 +357,7 @@ public sealed class Engine : IDisposable
         Ui.ProcessPointer(Input);
 
         // 2. Start of behaviours that have not started
-        foreach (var b in Snapshot())
+        foreach (var b in Snapshot(unstarted))
         {
             if (!b.Started && b.Awoken && b.IsActiveAndEnabled)
             {
@@ -290,8 +373,10 @@ public sealed class Engine : IDisposable
             }
         }
 
+        unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
+
         // 3. Update
-        foreach (var b in Snapshot())
+        foreach (var b in Snapshot(updaters.Items))
         {
             if (b.Started && b.IsActiveAndEnabled)
             {
@@ -317,7 +402,7 @@ public sealed class Engine : IDisposable
         while (fixedAccumulator >= GameClock.FixedStep - GameClock.Epsilon)
         {
             fixedAccumulator -= GameClock.FixedStep;
-            foreach (var b in Snapshot())
+            foreach (var b in Snapshot(fixedUpdaters.Items))
             {
                 if (b.Started && b.IsActiveAndEnabled)
                 {
@@ -347,14 +432,14 @@ public sealed class Engine : IDisposable
 
     /// <summary>The live behaviours as the walk begins; one buffer serves the frame's walks, which never overlap,
     /// so a frame allocates nothing for them.</summary>
-    private List<Behaviour> Snapshot()
+    private List<Behaviour> Snapshot(IReadOnlyList<Behaviour> all)
     {
         walkBuffer.Clear();
-        foreach (var c in components)
+        for (var i = 0; i < all.Count; i++)
         {
-            if (c is Behaviour b && !b.IsDestroyed)
+            if (!all[i].IsDestroyed)
             {
-                walkBuffer.Add(b);
+                walkBuffer.Add(all[i]);
             }
         }
         return walkBuffer;
@@ -391,8 +476,20 @@ public sealed class Engine : IDisposable
                 DestroyNow(go);
             }
         }
-        components.RemoveAll(c => c.IsDestroyed);
-        objects.RemoveAll(o => o.IsDestroyed);
+        // Most frames destroy nothing: no need to sweep the lists then.
+        if (!anyDestroyed)
+        {
+            return;
+        }
+        anyDestroyed = false;
+        if (components.RemoveAll(static c => c.IsDestroyed) > 0)
+        {
+            for (var i = 0; i < registries.Count; i++)
+            {
+                registries[i].RemoveDestroyed();
+            }
+        }
+        objects.RemoveAll(static o => o.IsDestroyed);
     }
 
     private void DestroyComponentNow(Component c)
@@ -410,6 +507,7 @@ public sealed class Engine : IDisposable
             GuardedOnDestroy(c);
         }
         c.IsDestroyed = true;
+        anyDestroyed = true;
         c.GameObject.RemoveComponentInternal(c);
         Tweens.Kill(c);
     }
@@ -438,6 +536,7 @@ public sealed class Engine : IDisposable
         }
         go.Transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
+        anyDestroyed = true;
         Tweens.Kill(go.Transform);
     }
 
