@@ -76,6 +76,7 @@ public partial class PlayingController
             }
             BlocksInGame.Add(container);
         }
+        KeepFirstRowBelowTheBoard();
         CLearAllGrid();
         foreach (var b in maker.GetBlockInBoard)
         {

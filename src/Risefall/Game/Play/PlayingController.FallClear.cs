@@ -205,6 +205,7 @@ public partial class PlayingController
                 blocks.Tutorial_step_2 = false;
                 blocks.tutorial = false;
                 blocks.FinishTutorial();
+                KeepFirstRowBelowTheBoard();
             }
             else
             {

@@ -260,8 +260,8 @@ public partial class PlayingController
             return;
         }
         var container = BlocksInGame[x];
-        container.blocks.Remove(block);
-        if (container.blocks.Count == 0)
+        // A stale index names another container; only the one the block left may be dropped.
+        if (container.blocks.Remove(block) && container.blocks.Count == 0)
         {
             BlocksInGame.RemoveAt(x);
         }

@@ -265,4 +265,28 @@ public partial class PlayingController
             UpdateAllGridInGame(RowWait);
         }
     }
+
+    /// <summary>
+    /// Outside the tutorial the pushes leave container 0 where it is, as the first row of the game below the
+    /// board. A game that began with the tutorial has its first row on the board instead, and so may a saved
+    /// game whose first row was all gone; an empty container then takes that place, so every row keeps rising.
+    /// </summary>
+    public void KeepFirstRowBelowTheBoard()
+    {
+        if (BlocksInGame.Count > 0 && BlocksInGame[0].blocks.All(b => !b.Exists() || b.Destroy || b.Transform.Position.Y < BlockController.startYPlaceBlock + 0.5f))
+        {
+            return;
+        }
+        BlocksInGame.Insert(0, new BlockContainer());
+        for (var c = 0; c < BlocksInGame.Count; c++)
+        {
+            foreach (var block in BlocksInGame[c].blocks)
+            {
+                if (block.Exists())
+                {
+                    block.X_InBoard = c;
+                }
+            }
+        }
+    }
 }

@@ -204,6 +204,53 @@ public sealed class SavedGameTests : IDisposable
         Assert.Equal((40, 1, 1, 40), (Play.currentScore, Play.comboBlockLine, Play.prevComboScore, Play.currentAdBreakScore));
     }
 
+    // A save of the board drawn as text, oldest (top) row first, and its waiting row; no row below the board.
+    private static SavedGame SaveOf(string[] board, string waiting)
+    {
+        var rows = board.Select((line, i) => (Line: line, Y: (float)(board.Length - 1 - i))).Append((Line: waiting, Y: -1.5f))
+            .Select(r => Fixtures.BoardText.Parse(r.Line).Single().Blocks
+                .Select(b => new SavedBlock(b.Column, r.Y, b.Width, b.Column % 7, b.Chained, b.Special, true)).ToList())
+            .ToList();
+        return new SavedGame { Board8x8 = true, Score = 10, BoosterStock = [1, 1, 1], Rows = rows };
+    }
+
+    /// <summary>A game that began with the tutorial keeps no row below the board, so the oldest row of its
+    /// save stands on the board; the pushes after "Continue" must lift it with the others.</summary>
+    [Fact]
+    public void ASaveWhoseOldestRowIsOnTheBoardRisesWholeAfterContinue()
+    {
+        var save = SaveOf(
+            [
+                ".....AAA",
+                "..B..CCC",
+                ".DE.F.GG",
+            ],
+            waiting: "HHHHII.J");
+        File.WriteAllBytes(SavePath, save.ToJson());
+        using var host = Launch();
+        Assert.True(host.Click(ScreenNames.Continue));
+        Fixtures.GridInvariant.Check(host);
+
+        // D slides one column left: nothing falls, nothing clears, and the push lifts every row by one.
+        host.Pointer.Press(1, 0);
+        host.Step();
+        host.Pointer.MoveTo(0, 0);
+        host.Step();
+        host.Pointer.Release();
+        host.Step();
+        Assert.Equal(GameState.WATING, Play.currentGameState);
+        Assert.True(host.StepUntil(() => AtRest(host), 10));
+        Assert.Equal(
+            Fixtures.BoardFixture.Expect("""
+                .....AAA
+                ..B..CCC
+                D.E.F.GG
+                HHHHII.J
+                """),
+            host.Board.ToText());
+        Fixtures.GridInvariant.Check(host);
+    }
+
     [Theory]
     [MemberData(nameof(Unusable))]
     public void AnUnusableSaveIsSetAsideWithOneLogLineAndNoContinue(string what, string text)

@@ -54,4 +54,32 @@ public sealed class TutorialTests : IDisposable
         Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 10));
         Assert.All(h.Blocks.GetBlockInBoard, b => Assert.True(b.canMoveBlock));
     }
+    [Fact]
+    public void TheFirstRowOfATutorialGameKeepsRisingAfterTheTutorialEnds()
+    {
+        // As in the first game: the oldest row was lifted onto the board with the others (here A's).
+        var b = h.LayOut(new[]
+        {
+            "AA......",
+            "F.......",
+            "CCC.DDDD",
+        });
+        Assert.Empty(h.Play.BlocksInGame[0].blocks);
+        h.Play.BlocksInGame.RemoveAt(0);
+        for (var c = 0; c < h.Play.BlocksInGame.Count; c++)
+        {
+            h.Play.BlocksInGame[c].blocks.ForEach(block => block.X_InBoard = c);
+        }
+        h.Blocks.tutorial = true;
+        h.Blocks.Tutorial_step_2 = true;
+
+        // F drops into row 0 and the second guided clear ends the tutorial; A falls to row 0, then the push
+        // must lift it with the rest.
+        h.Slide(b['F'], 3);
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY && h.Play.blockState == BlockState.NONE && h.Engine.Tweens.Count == 0, 10));
+        Assert.False(h.Blocks.tutorial);
+        Assert.Equal(new[] { "AA......", "####.###" }, h.Draw(b)[^2..]);
+        Assert.Equal(1f, b['A'].Transform.Position.Y);
+        Fixtures.GridInvariant.Check(h.Host);
+    }
 }

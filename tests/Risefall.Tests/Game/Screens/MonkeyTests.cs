@@ -103,8 +103,19 @@ public sealed class MonkeyTests
         Assert.True(report.Pauses > 0, report.ToString());
     }
 
+    /// <summary>Seeds that found grid faults: a game continued from a save whose oldest row stood on the board
+    /// (a game that began with the tutorial), then moved: that row was left behind by the pushes.</summary>
+    [Theory]
+    [InlineData(100, 188, true)]
+    public void SeedsThatFoundGridFaultsPlayThrough(int seed, int events, bool small)
+    {
+        var report = RandomInputRun.Run(seed, events, small);
+        Assert.True(report.TutorialDone && report.Rests > 20, report.ToString());
+    }
+
     /// <summary>Long runs: set RISEFALL_FUZZ_EVENTS (for example 100000) for that many events per seed and
-    /// board, over RISEFALL_FUZZ_SEEDS seeds (default 4).</summary>
+    /// board, over RISEFALL_FUZZ_SEEDS seeds (default 4) from RISEFALL_FUZZ_FIRST_SEED (default 100), so that
+    /// several processes can share the seeds. Every seed and board runs; the failures are listed at the end.</summary>
     [Fact]
     public void LongRandomInputRuns()
     {
@@ -114,13 +125,26 @@ public sealed class MonkeyTests
             return;
         }
         var seeds = int.TryParse(Environment.GetEnvironmentVariable("RISEFALL_FUZZ_SEEDS"), out var n) && n > 0 ? n : 4;
-        for (var seed = 100; seed < 100 + seeds; seed++)
+        var first = int.TryParse(Environment.GetEnvironmentVariable("RISEFALL_FUZZ_FIRST_SEED"), out var f) ? f : 100;
+        var failures = new List<string>();
+        for (var seed = first; seed < first + seeds; seed++)
         {
             foreach (var small in new[] { true, false })
             {
-                output.WriteLine(RandomInputRun.Run(seed, events, small).ToString());
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                try
+                {
+                    output.WriteLine($"{RandomInputRun.Run(seed, events, small)}, {clock.Elapsed.TotalSeconds:0} s");
+                }
+                catch (RandomInputFault e)
+                {
+                    output.WriteLine($"seed {seed} on {(small ? "8x8" : "10x10")} FAILED after {clock.Elapsed.TotalSeconds:0} s: {e.Message}");
+                    var lines = e.Message.Split('\n');
+                    failures.Add($"{lines[1]}: {lines[0]}");
+                }
             }
         }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     private static bool Covered(GameSession s) =>
