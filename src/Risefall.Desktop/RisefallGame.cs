@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Risefall.Hosting;
 using Risefall.Platform;
 
 namespace Risefall.Desktop;
@@ -23,7 +24,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private TextureCache? textures;
     private SceneRenderer? renderer;
     private DesktopInput? input;
-    private Autoplay? autoplay;
+    private SelfPlay? autoplay;
     private bool wasActive = true;
     private (int Width, int Height) windowedSize;
     private bool screenshotRequested;
@@ -131,7 +132,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         if (options.Autoplay)
         {
-            autoplay = new Autoplay(engine, audioClock, options.Seed ?? 1, options.AutoplayLargeBoard);
+            autoplay = new SelfPlay(engine, () => audioClock.Elapsed.TotalSeconds, options.Seed ?? 1, options.AutoplayLargeBoard);
         }
         engine.App.QuitHandler = Exit;
         engine.App.MinimiseHandler = () =>

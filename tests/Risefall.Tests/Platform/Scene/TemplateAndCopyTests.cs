@@ -42,7 +42,7 @@ public sealed class TemplateAndCopyTests
     [Fact]
     public void AwakeWaitsUntilTheTemplateHasBuiltTheWholeTree()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var outside = new GameObject(host.Engine, "board");
         var go = Block(outside).Instantiate(host.Engine, new Vector3(2, 5, 0), 0, outside.Transform);
         var linked = go.GetComponent<Linked>()!;
@@ -55,7 +55,7 @@ public sealed class TemplateAndCopyTests
     [Fact]
     public void ACopyRemapsItsOwnReferencesAndKeepsOutsideOnes()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var outside = new GameObject(host.Engine, "board");
         var original = Block(outside).Instantiate(host.Engine, new Vector3(1, 2, 0));
         original.Transform.LocalScale = new Vector3(2, 2, 1);
@@ -90,7 +90,7 @@ public sealed class TemplateAndCopyTests
     [Fact]
     public void ACopyDoesNotInheritRunningRoutines()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var probe = host.AddProbe("probe");
         var ticks = 0;
         probe.StartRoutine(Forever());
