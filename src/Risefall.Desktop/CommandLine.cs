@@ -18,6 +18,8 @@ public sealed class CommandLine
           --autoplay          play by itself: start, the tutorial's moves, then random slides (for checks)
           --board 8x8|10x10   the board --autoplay chooses (default 8x8)
           --no-ads            no house ads (no second chance or booster refills then)
+          --backend URL       leaderboard server (else the deployment setting backend_url; games are
+                              always kept in the data folder's own database too)
           --help              show this text
         Keys: mouse drag to play, Esc back, F11 or Alt+Enter fullscreen, F12 screenshot.
         """;
@@ -35,6 +37,9 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool Autoplay { get; private set; }
     public bool NoAds { get; private set; }
+
+    /// <summary>The leaderboard server's address, checked to be http or https.</summary>
+    public string? BackendUrl { get; private set; }
 
     /// <summary>The board <c>--autoplay</c> chooses: true for the large one.</summary>
     public bool AutoplayLargeBoard { get; private set; }
@@ -64,6 +69,13 @@ public sealed class CommandLine
                         "10x10" => true,
                         var other => throw new FormatException($"--board needs 8x8 or 10x10, not '{other}'"),
                     };
+                    break;
+                case "--backend":
+                    o.BackendUrl = Next(ref i);
+                    if (Risefall.Social.HttpGameBackend.ParseAddress(o.BackendUrl) is null)
+                    {
+                        throw new FormatException($"--backend needs an http or https address, not '{o.BackendUrl}'");
+                    }
                     break;
                 case "--verbose" or "-v":
                     o.Verbose = true;

@@ -11,6 +11,7 @@ internal sealed class DesktopInput
 {
     private readonly object gate = new();
     private readonly List<(XnaKeys Key, bool Down)> keyEvents = new();
+    private readonly System.Text.StringBuilder typed = new();
     private readonly bool buttonEvents;
     private readonly InputFrames frames = new();
 
@@ -18,6 +19,7 @@ internal sealed class DesktopInput
     {
         window.KeyDown += (_, e) => Add(e.Key, true);
         window.KeyUp += (_, e) => Add(e.Key, false);
+        window.TextInput += (_, e) => AddText(e.Character);
         buttonEvents = Sdl.TryWatchMouseButtons();
     }
 
@@ -33,14 +35,25 @@ internal sealed class DesktopInput
         }
     }
 
+    private void AddText(char ch)
+    {
+        lock (gate)
+        {
+            typed.Append(ch);
+        }
+    }
+
     /// <param name="toPixels">Window coordinates (y down) to the game's pixels (y up).</param>
     public FrameInput Read(bool active, Func<int, int, System.Numerics.Vector2> toPixels)
     {
         (XnaKeys Key, bool Down)[] keys;
+        string text;
         lock (gate)
         {
             keys = keyEvents.ToArray();
             keyEvents.Clear();
+            text = typed.ToString();
+            typed.Clear();
         }
         var buttons = new List<(bool Down, System.Numerics.Vector2 At)>();
         while (Sdl.MouseButtons.TryDequeue(out var b))
@@ -48,6 +61,7 @@ internal sealed class DesktopInput
             buttons.Add((b.Down, toPixels(b.X, b.Y)));
         }
         var mouse = Mouse.GetState();
-        return frames.Next(active, keys, buttonEvents ? buttons : null, toPixels(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+        var frame = frames.Next(active, keys, buttonEvents ? buttons : null, toPixels(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+        return active && text.Length > 0 ? frame with { TextTyped = text } : frame;
     }
 }

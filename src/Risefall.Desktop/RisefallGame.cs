@@ -77,6 +77,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             Seed = options.Seed,
             Verbose = options.Verbose,
             LocalAds = !options.NoAds,
+            EmbeddedBackend = true,
+            BackendUrl = options.BackendUrl,
             Audio = audio,
             Screen = screen,
             TextMeasure = fonts,
@@ -135,6 +137,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             autoplay = new SelfPlay(engine, () => audioClock.Elapsed.TotalSeconds, options.Seed ?? 1, options.AutoplayLargeBoard);
         }
         engine.App.QuitHandler = Exit;
+        engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
         engine.App.MinimiseHandler = () =>
         {
             if (!Sdl.TryMinimise(Window.Handle))

@@ -32,6 +32,9 @@ internal static class Sdl
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void SetMinimumSize(IntPtr window, int width, int height);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetClipboardText(IntPtr utf8);
+
     private static readonly Lazy<IntPtr> Library = new(Load);
     private static WindowCall? minimise;
 
@@ -40,6 +43,24 @@ internal static class Sdl
 
     /// <summary>Left-button presses and releases as SDL saw them, in window coordinates.</summary>
     public static readonly ConcurrentQueue<(bool Down, int X, int Y)> MouseButtons = new();
+
+    /// <summary>Puts the text on the system clipboard; false when SDL cannot.</summary>
+    public static bool TrySetClipboardText(string text)
+    {
+        if (Export("SDL_SetClipboardText") is not { } fn)
+        {
+            return false;
+        }
+        var utf8 = Marshal.StringToCoTaskMemUTF8(text);
+        try
+        {
+            return Marshal.GetDelegateForFunctionPointer<SetClipboardText>(fn)(utf8) == 0;
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(utf8);
+        }
+    }
 
     public static bool TryMinimise(IntPtr window)
     {

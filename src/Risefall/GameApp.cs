@@ -29,6 +29,15 @@ public sealed class AppOptions
     public ScreenInfo? Screen { get; init; }
     public ITextMeasure? TextMeasure { get; init; }
 
+    /// <summary>Keep the embedded backend (players, games and leaderboards in a SQLite file in the data folder).</summary>
+    public bool EmbeddedBackend { get; init; }
+
+    /// <summary>The leaderboard server (absolute http or https address); null for the deployment setting
+    /// <see cref="BackendUrlKey"/>, and with neither the embedded leaderboards alone.</summary>
+    public string? BackendUrl { get; init; }
+
+    public const string BackendUrlKey = "backend_url";
+
     /// <summary>Deployment settings to use as they are; null reads deployment.json beside the executable and in the data folder.</summary>
     public DeploymentSettings? Deployment { get; init; }
 
@@ -72,6 +81,7 @@ public static class GameApp
         using (engine.Building())
         {
             GameScene.Build(engine);
+            ConfigureSocial(engine, options, dataDir);
             IAdNetwork? network = options.LocalAds ? Content.Ads.LocalAdScene.Build(engine) : options.AdNetwork?.Invoke(engine);
             if (engine.FindIncludingInactive("AdsManager")?.GetComponent<Services.AdMediationManager>() is { } wrapper)
             {
@@ -84,5 +94,24 @@ public static class GameApp
             }
         }
         return engine;
+    }
+
+    private static void ConfigureSocial(Engine engine, AppOptions options, string dataDir)
+    {
+        if (engine.FindIncludingInactive(Content.Screens.ScreenNames.Social)?.GetComponent<Game.Social.SocialController>() is not { } social)
+        {
+            return;
+        }
+        social.dataDirectory = engine.Settings.Directory is null ? null : dataDir;
+        social.useEmbedded = options.EmbeddedBackend;
+        var url = options.BackendUrl ?? engine.Deployment.Get(AppOptions.BackendUrlKey);
+        if (url is not null)
+        {
+            social.serverAddress = Risefall.Social.HttpGameBackend.ParseAddress(url);
+            if (social.serverAddress is null)
+            {
+                engine.Log.Warning($"Leaderboards: '{url}' is not an http or https address; the server is not used");
+            }
+        }
     }
 }

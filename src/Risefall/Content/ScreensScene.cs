@@ -24,6 +24,7 @@ public static class ScreensScene
         Popups.BuildPause(engine, refs.PopupCanvas.Transform, flow, sound, soundIcons, musicIcons);
         Popups.BuildGameOver(engine, refs.PopupCanvas.Transform, flow);
         Popups.BuildSecondChance(engine, refs.PopupCanvas.Transform, flow);
+        LeaderboardScreen.Build(engine, refs.PopupCanvas.Transform);
         sound.sound = soundIcons.ToArray<Image?>();
         sound.music = musicIcons.ToArray<Image?>();
         // The overlay shown before a full-screen ad must cover the menu and popups built after it.

@@ -9,6 +9,12 @@ public sealed class HostOptions : EngineHostOptions
     /// the scripted network, which loads nothing unless the test says so.</summary>
     public bool LocalAds { get; init; }
 
+    /// <summary>Keep the embedded backend in the data folder (off by default: most tests need no database).</summary>
+    public bool Backend { get; init; }
+
+    /// <summary>The leaderboard server to use, if any.</summary>
+    public string? BackendUrl { get; init; }
+
     /// <summary>Write analytics.jsonl in the data folder, as the desktop does.</summary>
     public bool AnalyticsFile { get; init; }
 
@@ -49,6 +55,8 @@ public sealed class HeadlessHost : EngineHost
             LogToFile = false,
             Screen = screen,
             LocalAds = options.LocalAds,
+            EmbeddedBackend = options.Backend,
+            BackendUrl = options.BackendUrl,
             AdNetwork = engine => new GameObject(engine, ScriptedAdNetworkName).AddComponent<ScriptedAdNetwork>(),
             Deployment = new DeploymentSettings(WithTestAccount(options.Deployment)),
             AnalyticsToFile = options.AnalyticsFile,

@@ -23,6 +23,7 @@ public class EngineHostOptions
 public class EngineHost : IDisposable
 {
     private readonly List<Key> keysReleased = new();
+    private string typed = "";
     private bool disposed;
     private int errorsSeen;
 
@@ -78,8 +79,9 @@ public class EngineHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var input = Pointer.TakeFrame();
-            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray() });
+            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray(), TextTyped = typed });
             keysReleased.Clear();
+            typed = "";
             ThrowNewErrors();
         }
     }
@@ -122,6 +124,9 @@ public class EngineHost : IDisposable
         }
         return true;
     }
+
+    /// <summary>Types the characters at the next frame ('\b' backspace, '\r' Enter).</summary>
+    public void Type(string text) => typed += text;
 
     /// <summary>Releases a key at the next frame.</summary>
     public void ReleaseKey(Key key) => keysReleased.Add(key);

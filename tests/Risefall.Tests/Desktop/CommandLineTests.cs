@@ -8,7 +8,8 @@ public sealed class CommandLineTests
     public void EveryOptionIsRead()
     {
         var o = CommandLine.Parse(["--seed", "-12", "--data-dir", "d", "--verbose", "--font", "f.ttf",
-            "--screenshot", "s.png", "--frames", "7", "--size", "540x960", "--autoplay", "--board", "10x10", "--screenshot-when", "PausePopup"]);
+            "--screenshot", "s.png", "--frames", "7", "--size", "540x960", "--autoplay", "--board", "10x10", "--screenshot-when", "PausePopup",
+            "--backend", "http://127.0.0.1:5080"]);
         Assert.Equal(-12, o.Seed);
         Assert.Equal("d", o.DataDirectory);
         Assert.True(o.Verbose);
@@ -19,6 +20,7 @@ public sealed class CommandLineTests
         Assert.True(o.Autoplay);
         Assert.True(o.AutoplayLargeBoard);
         Assert.Equal("PausePopup", o.ScreenshotWhen);
+        Assert.Equal("http://127.0.0.1:5080", o.BackendUrl);
         Assert.False(o.ShowHelp);
     }
 
@@ -42,6 +44,9 @@ public sealed class CommandLineTests
     [InlineData("--size", "540x960x2")]
     [InlineData("--board", "9x9")]
     [InlineData("--bogus")]
+    [InlineData("--backend", "ftp://host/")]
+    [InlineData("--backend", "127.0.0.1:5080")]
+    [InlineData("--backend")]
     public void AMalformedOptionIsRefusedWithAMessage(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));

@@ -48,4 +48,21 @@ public static class ScreenNames
     public const string SecondChanceGauge = "SecondChanceGauge";
     public const string SecondChanceAd = "SecondChanceAdButton";
     public const string SecondChanceDecline = "SecondChanceNoButton";
+
+    public const string Social = "Social";
+    public const string Leaderboards = "LeaderboardsButton";
+    public const string LeaderboardScreen = "LeaderboardScreen";
+    public const string LeaderboardClose = "LeaderboardCloseButton";
+    public const string LeaderboardBoard8x8 = "LeaderboardBoard8x8Tab";
+    public const string LeaderboardBoard10x10 = "LeaderboardBoard10x10Tab";
+    public const string LeaderboardAll = "LeaderboardAllTab";
+    public const string LeaderboardFriends = "LeaderboardFriendsTab";
+    public const string LeaderboardMyGames = "LeaderboardMyGamesTab";
+    public const string LeaderboardStats = "LeaderboardStatsTab";
+    public const string LeaderboardName = "LeaderboardNameButton";
+    public const string LeaderboardPicture = "LeaderboardPictureButton";
+    public const string LeaderboardFriendCode = "LeaderboardFriendCodeText";
+    public const string LeaderboardAddFriend = "LeaderboardAddFriendButton";
+    public const string LeaderboardStatus = "LeaderboardStatusText";
+    public const string GameOverShare = "GameOverShareButton";
 }

@@ -99,6 +99,7 @@ public partial class PlayingController
                 }
             }
             boosters.CompleteUsedBooster(BoosterType.ONE_ROW_DESTROY);
+            rowsClearedInGame++;
         }
         else if (booster == BoosterType.ONE_BLOCK_DESTROY && tapped)
         {
@@ -146,6 +147,7 @@ public partial class PlayingController
                     }
                 }
                 comboBlockLine++;
+                rowsClearedInGame++;
                 if (comboBlockLine >= 2)
                 {
                     ComboTextEffect.instance?.ShowCombo(y, comboBlockLine);
@@ -189,6 +191,7 @@ public partial class PlayingController
             }
             if (points > 0)
             {
+                bestComboInGame = Math.Max(bestComboInGame, multiplier);
                 ComboTextEffect.instance?.ShowScore(points);
                 UpdateScore(points);
             }

@@ -161,6 +161,7 @@ public partial class PopupController
     private void EndGame()
     {
         SetPlayControls(false);
+        Social.SocialController.instance?.OnGameEnded();
         PlayingController.instance?.GameOver();
     }
 

@@ -24,6 +24,10 @@ public sealed record FrameInput
     public bool PointerPressed { get; init; }
     public bool PointerReleased { get; init; }
     public IReadOnlyList<Key> KeysReleased { get; init; } = Array.Empty<Key>();
+
+    /// <summary>Characters typed this frame, in order, as the keyboard layout gives them; '\b' is a backspace
+    /// and '\r' the Enter key.</summary>
+    public string TextTyped { get; init; } = "";
 }
 
 /// <summary>The input of the current frame, as the game reads it.</summary>
@@ -46,6 +50,9 @@ public sealed class InputState
     public int TouchCount => current.PointerHeld || current.PointerPressed ? 1 : 0;
 
     public bool KeyReleased(Key key) => current.KeysReleased.Contains(key);
+
+    /// <summary>Characters typed this frame (see <see cref="FrameInput.TextTyped"/>).</summary>
+    public string TextTyped => current.TextTyped;
 
     internal void Sample(FrameInput input) => current = input;
 }

@@ -102,6 +102,27 @@ public sealed class AppServices
     /// <summary>Called by <see cref="Quit"/>; set by the host (the desktop closes its window).</summary>
     public Action? QuitHandler { get; set; }
 
+    /// <summary>Puts a text on the system clipboard; the desktop sets it. Without one the text is only kept in
+    /// <see cref="LastCopiedText"/> and the copy reports false.</summary>
+    public Func<string, bool>? ClipboardHandler { get; set; }
+
+    /// <summary>The last text given to <see cref="CopyToClipboard"/>.</summary>
+    public string? LastCopiedText { get; private set; }
+
+    public bool CopyToClipboard(string text)
+    {
+        LastCopiedText = text;
+        try
+        {
+            return ClipboardHandler?.Invoke(text) ?? false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            log?.Warning($"Clipboard: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Called by <see cref="MoveTaskToBack"/>; set by the host (the desktop minimises its window).</summary>
     public Action? MinimiseHandler { get; set; }
 

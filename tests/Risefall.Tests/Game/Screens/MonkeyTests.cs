@@ -21,7 +21,7 @@ public sealed class MonkeyTests
     private static readonly string[] WaysOn =
     [
         ScreenNames.Start, ScreenNames.Resume, ScreenNames.PauseRestart, ScreenNames.PauseHome, ScreenNames.GameOverRestart,
-        ScreenNames.GameOverHome, ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline,
+        ScreenNames.GameOverHome, ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline, ScreenNames.LeaderboardClose,
     ];
 
     [Theory]

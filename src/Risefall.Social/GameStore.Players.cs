@@ -1,0 +1,140 @@
+using System.Data.Common;
+
+namespace Risefall.Social;
+
+public sealed partial class GameStore
+{
+    /// <summary>Tokens kept per device; logging in again drops the oldest.</summary>
+    public const int TokensPerDevice = 5;
+
+    /// <summary>The device's player (made with <paramref name="newName"/> on its first login), with a new token.</summary>
+    public async Task<PlayerProfile> LoginDevice(string deviceHash, string tokenHash, Func<long, string> newName, long nowMs, CancellationToken cancel = default)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                return await TryLoginDevice(deviceHash, tokenHash, newName, nowMs, cancel);
+            }
+            catch (DbException e) when (dialect.IsUniqueViolation(e) && attempt < 4)
+            {
+                // Two first logins of one device at once, or a friend code drawn twice: the next try sees the winner.
+            }
+        }
+    }
+
+    private async Task<PlayerProfile> TryLoginDevice(string deviceHash, string tokenHash, Func<long, string> newName, long nowMs, CancellationToken cancel)
+    {
+        await using var lease = await Open(cancel);
+        var c = lease.Connection;
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        var found = await Scalar(c, tx, "SELECT player_id FROM devices WHERE device_hash = @d", cancel, ("@d", deviceHash));
+        long playerId;
+        if (found is null)
+        {
+            playerId = Convert.ToInt64(await Scalar(c, tx,
+                "INSERT INTO players (display_name, picture, friend_code, created_at) VALUES ('', 0, @code, @now) RETURNING id", cancel,
+                ("@code", GameRules.NewFriendCode()), ("@now", nowMs)));
+            await Execute(c, tx, "UPDATE players SET display_name = @n, picture = @pic WHERE id = @id", cancel,
+                ("@n", newName(playerId)), ("@pic", (long)(playerId % GameRules.Pictures)), ("@id", playerId));
+            await Execute(c, tx, "INSERT INTO devices (device_hash, player_id, created_at) VALUES (@d, @p, @now)", cancel,
+                ("@d", deviceHash), ("@p", playerId), ("@now", nowMs));
+        }
+        else
+        {
+            playerId = Convert.ToInt64(found);
+        }
+        await Execute(c, tx, "INSERT INTO tokens (token_hash, player_id, device_hash, created_at) VALUES (@t, @p, @d, @now)", cancel,
+            ("@t", tokenHash), ("@p", playerId), ("@d", deviceHash), ("@now", nowMs));
+        await Execute(c, tx, """
+            DELETE FROM tokens WHERE device_hash = @d AND token_hash NOT IN (
+                SELECT token_hash FROM tokens WHERE device_hash = @d ORDER BY id DESC LIMIT @keep)
+            """, cancel, ("@d", deviceHash), ("@keep", (long)TokensPerDevice));
+        var profile = await ReadProfile(c, tx, playerId, cancel);
+        await tx.CommitAsync(cancel);
+        return profile!;
+    }
+
+    /// <summary>The player a token belongs to, or null.</summary>
+    public async Task<long?> PlayerOfToken(string tokenHash, CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        var value = await Scalar(lease.Connection, null, "SELECT player_id FROM tokens WHERE token_hash = @t", cancel, ("@t", tokenHash));
+        return value is null ? null : Convert.ToInt64(value);
+    }
+
+    public async Task<PlayerProfile?> GetProfile(long playerId, CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        return await ReadProfile(lease.Connection, null, playerId, cancel);
+    }
+
+    public async Task<PlayerProfile?> UpdateProfile(long playerId, string name, int picture, CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        var c = lease.Connection;
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        await Execute(c, tx, "UPDATE players SET display_name = @n, picture = @pic WHERE id = @id", cancel,
+            ("@n", name), ("@pic", (long)picture), ("@id", playerId));
+        var profile = await ReadProfile(c, tx, playerId, cancel);
+        await tx.CommitAsync(cancel);
+        return profile;
+    }
+
+    /// <summary>Makes the code's owner and the player friends both ways; null when no player has the code.</summary>
+    public async Task<PlayerProfile?> AddFriend(long playerId, string friendCode, CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        var c = lease.Connection;
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        var found = await Scalar(c, tx, "SELECT id FROM players WHERE friend_code = @code", cancel, ("@code", friendCode));
+        if (found is null)
+        {
+            return null;
+        }
+        var friendId = Convert.ToInt64(found);
+        if (friendId != playerId)
+        {
+            foreach (var (a, b) in new[] { (playerId, friendId), (friendId, playerId) })
+            {
+                await Execute(c, tx, "INSERT INTO friends (player_id, friend_id) VALUES (@a, @b) ON CONFLICT DO NOTHING", cancel,
+                    ("@a", a), ("@b", b));
+            }
+        }
+        var profile = await ReadProfile(c, tx, friendId, cancel);
+        await tx.CommitAsync(cancel);
+        return profile;
+    }
+
+    public async Task<IReadOnlyList<PlayerProfile>> Friends(long playerId, CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        await using var command = Command(lease.Connection, null, """
+            SELECT p.id, p.display_name, p.picture, p.friend_code FROM friends f JOIN players p ON p.id = f.friend_id
+            WHERE f.player_id = @p ORDER BY p.display_name, p.id
+            """, ("@p", playerId));
+        return await ReadProfiles(command, cancel);
+    }
+
+    private static async Task<PlayerProfile?> ReadProfile(DbConnection c, DbTransaction? tx, long playerId, CancellationToken cancel)
+    {
+        await using var command = Command(c, tx, "SELECT id, display_name, picture, friend_code FROM players WHERE id = @id", ("@id", playerId));
+        var list = await ReadProfiles(command, cancel);
+        return list.Count == 0 ? null : list[0];
+    }
+
+    private static async Task<List<PlayerProfile>> ReadProfiles(DbCommand command, CancellationToken cancel)
+    {
+        var list = new List<PlayerProfile>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            list.Add(new PlayerProfile(
+                Convert.ToInt64(reader.GetValue(0)),
+                reader.GetString(1),
+                Convert.ToInt32(reader.GetValue(2)),
+                reader.GetString(3)));
+        }
+        return list;
+    }
+}

@@ -1,0 +1,62 @@
+namespace Risefall.Social;
+
+/// <summary>
+/// A game backend: device login, the player's profile, finished games, level and friend leaderboards and
+/// statistics. Every call may be slow or fail (<see cref="BackendException"/>), so the game makes them off
+/// its frame. Calls after login carry the session; a backend answers only for that session's player.
+/// </summary>
+public interface IGameBackend
+{
+    /// <summary>The stored device id gives a player (made on first login) and a fresh token for it.</summary>
+    Task<PlayerSession> LoginWithDevice(string deviceId, CancellationToken cancel = default);
+
+    Task<PlayerProfile> GetProfile(PlayerSession session, CancellationToken cancel = default);
+
+    /// <summary>Changes the name and picture; the name must pass <see cref="GameRules.CleanName"/>.</summary>
+    Task<PlayerProfile> UpdateProfile(PlayerSession session, string displayName, int picture, CancellationToken cancel = default);
+
+    Task<SubmitResult> SubmitGame(PlayerSession session, long playerId, FinishedGame game, CancellationToken cancel = default);
+
+    Task<LeaderboardPage> GetLeaderboard(PlayerSession session, string board, int top, int around, CancellationToken cancel = default);
+
+    Task<LeaderboardPage> GetFriendsLeaderboard(PlayerSession session, string board, int top, CancellationToken cancel = default);
+
+    /// <summary>The player's own best games on a board, best first.</summary>
+    Task<IReadOnlyList<GameRecord>> GetMyGames(PlayerSession session, string board, int limit, CancellationToken cancel = default);
+
+    Task<PlayerStats> GetStats(PlayerSession session, CancellationToken cancel = default);
+
+    /// <summary>Makes the owner of the short friend code and this player friends of each other.</summary>
+    Task<PlayerProfile> AddFriend(PlayerSession session, string friendCode, CancellationToken cancel = default);
+
+    Task<IReadOnlyList<PlayerProfile>> GetFriends(PlayerSession session, CancellationToken cancel = default);
+}
+
+public enum BackendError
+{
+    /// <summary>Not reachable, timed out, or failed on its side: worth trying again later.</summary>
+    Unavailable,
+
+    /// <summary>The token is unknown or expired: log in again.</summary>
+    Unauthorized,
+
+    /// <summary>The session may not do this (a game for another player).</summary>
+    Forbidden,
+
+    /// <summary>The request itself is wrong (a bad name, an impossible score): trying again will not help.</summary>
+    Rejected,
+
+    /// <summary>Too many calls: try again later.</summary>
+    RateLimited,
+
+    NotFound,
+}
+
+public sealed class BackendException(BackendError error, string message, Exception? inner = null)
+    : Exception(message, inner)
+{
+    public BackendError Error { get; } = error;
+
+    /// <summary>Whether the same call may succeed later.</summary>
+    public bool Retryable => Error is BackendError.Unavailable or BackendError.RateLimited;
+}

@@ -1,0 +1,111 @@
+using System.Collections.Concurrent;
+using System.Threading.Channels;
+using Risefall.Social;
+
+namespace Risefall.Game.Social;
+
+/// <summary>
+/// Runs backend calls one after another off the game's frame, and hands their results back to the main thread,
+/// which runs them in <see cref="Drain"/> between frames. A call never throws into the game: a failure comes
+/// back as a <see cref="BackendException"/>.
+/// </summary>
+public sealed class BackendWorker : IDisposable
+{
+    private readonly Channel<Func<CancellationToken, Task>> jobs =
+        Channel.CreateUnbounded<Func<CancellationToken, Task>>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly ConcurrentQueue<Action> results = new();
+    private readonly CancellationTokenSource stop = new();
+    private readonly Task loop;
+    private int pending;
+
+    public BackendWorker() => loop = Task.Run(Run);
+
+    /// <summary>Calls posted and not yet handed back.</summary>
+    public int Pending => Volatile.Read(ref pending);
+
+    /// <summary>Runs <paramref name="work"/> on the worker; <paramref name="done"/> or <paramref name="failed"/>
+    /// then runs on the main thread at the next <see cref="Drain"/>.</summary>
+    public void Post<T>(Func<CancellationToken, Task<T>> work, Action<T>? done, Action<BackendException>? failed)
+    {
+        Interlocked.Increment(ref pending);
+        var posted = jobs.Writer.TryWrite(async cancel =>
+        {
+            try
+            {
+                var result = await work(cancel);
+                results.Enqueue(() => done?.Invoke(result));
+            }
+            catch (BackendException e)
+            {
+                results.Enqueue(() => failed?.Invoke(e));
+            }
+            catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
+            {
+                // Whatever the backend throws, the game only learns that it failed.
+                var wrapped = new BackendException(BackendError.Unavailable, $"{e.GetType().Name}: {e.Message}", e);
+                results.Enqueue(() => failed?.Invoke(wrapped));
+            }
+            finally
+            {
+                Interlocked.Decrement(ref pending);
+            }
+        });
+        if (!posted)
+        {
+            Interlocked.Decrement(ref pending);
+        }
+    }
+
+    /// <summary>Main thread: runs the handed-back results, oldest first. Answers how many ran.</summary>
+    public int Drain()
+    {
+        var count = 0;
+        while (results.TryDequeue(out var action))
+        {
+            action();
+            count++;
+        }
+        return count;
+    }
+
+    /// <summary>Waits (off the frame: tests and shutdown) until every posted call has finished.</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (Pending > 0)
+        {
+            if (DateTime.UtcNow >= until)
+            {
+                return false;
+            }
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    private async Task Run()
+    {
+        try
+        {
+            await foreach (var job in jobs.Reader.ReadAllAsync(stop.Token))
+            {
+                await job(stop.Token);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>Lets calls already posted finish for a moment (a game recorded just before quitting), then stops.</summary>
+    public void Dispose()
+    {
+        jobs.Writer.TryComplete();
+        if (!loop.Wait(TimeSpan.FromSeconds(2)))
+        {
+            stop.Cancel();
+            loop.Wait(TimeSpan.FromSeconds(1));
+        }
+        stop.Dispose();
+    }
+}

@@ -1,0 +1,354 @@
+using System.Globalization;
+using Risefall.Platform;
+using Risefall.Social;
+
+namespace Risefall.Game.Social;
+
+/// <summary>One line of the leaderboard screen.</summary>
+public sealed class LeaderboardRow
+{
+    public required GameObject root;
+    public required Image back;
+    public required TextLabel rank;
+    public required Image avatar;
+    public required TextLabel name;
+    public required TextLabel score;
+}
+
+/// <summary>
+/// The leaderboard screen: a tab per board, and for it all players, friends, the player's best games and the
+/// statistics. Shows the last answer with its age while a new one is on its way; the player's name and
+/// picture are changed here, and friends added by code.
+/// </summary>
+public sealed class LeaderboardPanel : Behaviour
+{
+    public const int RowCount = 11;
+
+    /// <summary>A tab's answer older than this is asked for again when the tab is shown.</summary>
+    public const double StaleSeconds = 30;
+
+    public static LeaderboardPanel? instance;
+
+    public GameObject? root;
+    public Image?[] boardTabs = new Image?[2];
+    public Image?[] viewTabs = new Image?[4];
+    public List<LeaderboardRow> rows = new();
+    public TextLabel? status;
+    public TextLabel? friendCode;
+    public Image? profileAvatar;
+    public TextEntry? nameEntry;
+    public TextEntry? friendEntry;
+    public GameObject? friendControls;
+    public Func<long, int, Sprite>? avatarFor;
+    public Color selectedTab = Color.White;
+    public Color otherTab = new(0.55f, 0.6f, 0.75f, 1f);
+
+    private int shownSecond = -1;
+
+    public string Board { get; private set; } = Boards.Small;
+    public LeaderboardView View { get; private set; } = LeaderboardView.AllPlayers;
+
+    protected internal override void Awake() => instance = this;
+
+    private static SocialController? Social => SocialController.instance;
+
+    public void OnEventOpen()
+    {
+        if (root is null)
+        {
+            return;
+        }
+        root.SetActive(true);
+        if (Social is { } social)
+        {
+            social.Changed -= Show;
+            social.Changed += Show;
+        }
+        RefreshIfStale();
+        Show();
+    }
+
+    public void OnEventClose()
+    {
+        nameEntry?.Commit();
+        friendEntry?.Cancel("");
+        root?.SetActive(false);
+    }
+
+    public void OnEventBoard(bool small)
+    {
+        Board = small ? Boards.Small : Boards.Large;
+        RefreshIfStale();
+        Show();
+    }
+
+    public void OnEventView(LeaderboardView view)
+    {
+        View = view;
+        RefreshIfStale();
+        Show();
+    }
+
+    /// <summary>The name field: a click starts editing, a second click (or Enter) keeps the name.</summary>
+    public void OnEventName()
+    {
+        if (nameEntry is null)
+        {
+            return;
+        }
+        if (nameEntry.Editing)
+        {
+            nameEntry.Commit();
+        }
+        else
+        {
+            nameEntry.Begin(Social?.Profile?.DisplayName ?? "");
+        }
+    }
+
+    /// <summary>The picture: each click takes the next one.</summary>
+    public void OnEventPicture()
+    {
+        if (Social is { Profile: { } profile } social)
+        {
+            social.UpdateProfile(profile.DisplayName, (profile.Picture + 1) % GameRules.Pictures);
+        }
+    }
+
+    /// <summary>The friend-code field: a click starts typing a code, a second click (or Enter) adds the friend.</summary>
+    public void OnEventAddFriend()
+    {
+        if (friendEntry is null)
+        {
+            return;
+        }
+        if (friendEntry.Editing)
+        {
+            friendEntry.Commit();
+        }
+        else
+        {
+            friendEntry.Begin("");
+        }
+    }
+
+    internal void CommitName(string typed)
+    {
+        if (Social is not { Profile: { } profile } social)
+        {
+            return;
+        }
+        var name = GameRules.CleanName(typed);
+        if (name is null || name == profile.DisplayName)
+        {
+            nameEntry?.Cancel(profile.DisplayName);
+            return;
+        }
+        social.UpdateProfile(name, profile.Picture);
+    }
+
+    internal void CommitFriend(string typed)
+    {
+        friendEntry?.Cancel("");
+        if (GameRules.CleanFriendCode(typed) is not { } code || Social is not { } social)
+        {
+            if (status is not null)
+            {
+                status.Text = "A friend code has 8 letters and digits";
+            }
+            return;
+        }
+        social.AddFriend(code, _ => social.Refresh(LeaderboardView.Friends, Board));
+    }
+
+    private void RefreshIfStale()
+    {
+        if (Social is not { } social)
+        {
+            return;
+        }
+        var result = social.Result(View, Board);
+        if (result.Dirty || double.IsNaN(result.FetchedAt) || Clock.RealTime - result.FetchedAt > StaleSeconds)
+        {
+            social.Refresh(View, Board);
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (root is not { ActiveSelf: true })
+        {
+            return;
+        }
+        // The age on the status line moves on by itself.
+        var second = (int)Clock.RealTime;
+        if (second != shownSecond)
+        {
+            shownSecond = second;
+            ShowStatus();
+        }
+    }
+
+    /// <summary>Fills the screen from the last answers.</summary>
+    public void Show()
+    {
+        if (root is not { ActiveSelf: true })
+        {
+            return;
+        }
+        for (var i = 0; i < boardTabs.Length; i++)
+        {
+            if (boardTabs[i] is { } tab)
+            {
+                tab.Color = (i == 0) == (Board == Boards.Small) ? selectedTab : otherTab;
+            }
+        }
+        for (var i = 0; i < viewTabs.Length; i++)
+        {
+            if (viewTabs[i] is { } tab)
+            {
+                tab.Color = i == (int)View ? selectedTab : otherTab;
+            }
+        }
+        friendControls?.SetActive(View == LeaderboardView.Friends && Social is { State: not SocialState.Off });
+        ShowProfile();
+        var lines = Social?.Result(View, Board).Data switch
+        {
+            LeaderboardPage page => PageLines(page),
+            IReadOnlyList<GameRecord> games => GameLines(games),
+            PlayerStats stats => StatLines(stats.For(Board)),
+            _ => [],
+        };
+        for (var i = 0; i < rows.Count; i++)
+        {
+            ShowRow(rows[i], i < lines.Count ? lines[i] : null);
+        }
+        ShowStatus();
+    }
+
+    private void ShowProfile()
+    {
+        var profile = Social?.Profile;
+        if (nameEntry is { Editing: false } entry)
+        {
+            entry.Cancel(profile?.DisplayName ?? "No player yet");
+        }
+        if (friendCode is not null)
+        {
+            friendCode.Text = profile is null ? "" : $"Friend code {profile.FriendCode}";
+        }
+        if (profileAvatar is not null)
+        {
+            profileAvatar.Sprite = profile is null ? null : avatarFor?.Invoke(profile.PlayerId, profile.Picture);
+            profileAvatar.Enabled = profile is not null;
+        }
+    }
+
+    private sealed record Line(string Rank, string Name, string Score, long? Player = null, int Picture = 0, bool Mine = false);
+
+    private List<Line> PageLines(LeaderboardPage page)
+    {
+        var me = Social?.Profile?.PlayerId;
+        Line Of(LeaderboardEntry e) => new(e.Rank.ToString(CultureInfo.InvariantCulture), e.DisplayName,
+            e.Score.ToString(CultureInfo.InvariantCulture), e.PlayerId, e.Picture, e.PlayerId == me);
+        if (page.Mine is null || page.Top.Any(e => e.PlayerId == page.Mine.PlayerId) || page.AroundMe.Count == 0)
+        {
+            var top = page.Top.Take(RowCount).Select(Of).ToList();
+            if (View == LeaderboardView.Friends && page.Top.All(e => e.PlayerId == me))
+            {
+                top.Add(new Line("", "No friends here yet: add one by code", ""));
+            }
+            else if (top.Count == 0)
+            {
+                top.Add(new Line("", "No scores yet: play a game!", ""));
+            }
+            return top;
+        }
+        // The top, a gap, then the player with the lines just above and below.
+        var near = page.AroundMe.Select(Of).ToList();
+        var lines = page.Top.Take(RowCount - 1 - near.Count).Select(Of).ToList();
+        lines.Add(new Line("", "...", ""));
+        lines.AddRange(near);
+        return lines;
+    }
+
+    private static List<Line> GameLines(IReadOnlyList<GameRecord> games)
+    {
+        if (games.Count == 0)
+        {
+            return [new Line("", "No games on this board yet", "")];
+        }
+        return games.Take(RowCount).Select((g, i) => new Line(
+            (i + 1).ToString(CultureInfo.InvariantCulture),
+            string.Create(CultureInfo.InvariantCulture, $"{g.Game.PlayedAt.LocalDateTime:yyyy-MM-dd}  combo x{g.Game.BestCombo}, {g.Game.RowsCleared} rows"),
+            g.Game.Score.ToString(CultureInfo.InvariantCulture))).ToList();
+    }
+
+    private static List<Line> StatLines(BoardStats s) =>
+    [
+        new("", "Games played", s.GamesPlayed.ToString(CultureInfo.InvariantCulture)),
+        new("", "Best score", s.BestScore.ToString(CultureInfo.InvariantCulture)),
+        new("", "Best combo", "x" + s.BestCombo.ToString(CultureInfo.InvariantCulture)),
+        new("", "Rows cleared", s.RowsCleared.ToString(CultureInfo.InvariantCulture)),
+        new("", "Average score", s.AverageScore.ToString("0", CultureInfo.InvariantCulture)),
+    ];
+
+    private void ShowRow(LeaderboardRow row, Line? line)
+    {
+        row.root.SetActive(line is not null);
+        if (line is null)
+        {
+            return;
+        }
+        row.rank.Text = line.Rank;
+        row.name.Text = line.Name;
+        row.score.Text = line.Score;
+        row.avatar.Enabled = line.Player is not null;
+        row.avatar.Sprite = line.Player is { } id ? avatarFor?.Invoke(id, line.Picture) : null;
+        row.back.Color = line.Mine ? new Color(1f, 0.84f, 0.2f, 0.32f) : new Color(1f, 1f, 1f, 0.06f);
+    }
+
+    private void ShowStatus()
+    {
+        if (status is null)
+        {
+            return;
+        }
+        status.Text = StatusText();
+    }
+
+    /// <summary>What the status line says: loading, the age of the answer, or why there is none.</summary>
+    public string StatusText()
+    {
+        if (Social is not { } social || social.State == SocialState.Off)
+        {
+            return "Leaderboards are off";
+        }
+        var result = social.Result(View, Board);
+        if (double.IsNaN(result.FetchedAt))
+        {
+            return result.Error ?? (result.Loading || social.State == SocialState.Connecting ? "Loading..." : "");
+        }
+        var age = Age(Clock.RealTime - result.FetchedAt);
+        return result.Error is { } error ? $"{error}: showing results from {age}" : $"Updated {age}";
+    }
+
+    public static string Age(double seconds) => seconds switch
+    {
+        < 60 => "just now",
+        < 3600 => $"{(int)(seconds / 60)} min ago",
+        < 86400 => $"{(int)(seconds / 3600)} h ago",
+        _ => $"{(int)(seconds / 86400)} days ago",
+    };
+
+    protected internal override void OnDestroy()
+    {
+        if (Social is { } social)
+        {
+            social.Changed -= Show;
+        }
+    }
+
+    [ResetStatics]
+    internal static void ResetStatics() => instance = null;
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using Risefall.Game.Blocks;
+using Risefall.Game.Play;
+using Risefall.Game.Screens;
+using Risefall.Social;
+
+namespace Risefall.Game.Social;
+
+/// <summary>A block on the final board, in cells from the bottom left.</summary>
+public readonly record struct BlockAt(int X, int Y, int Width, int ColorId, bool Chained, bool Special);
+
+/// <summary>The board as the game ended, for the score card.</summary>
+public sealed record BoardSnapshot(int Width, int Height, IReadOnlyList<BlockAt> Blocks);
+
+/// <summary>What a score card shows.</summary>
+public sealed record ScoreCard(BoardSnapshot Board, string BoardName, int Score, DateTime Date);
+
+public sealed partial class SocialController
+{
+    /// <summary>Paints a score card as PNG bytes; set by the scene (pictures are the content's business).</summary>
+    public Func<ScoreCard, byte[]>? cardPainter;
+
+    /// <summary>The last finished game, for the share control of the game-over popup.</summary>
+    public ScoreCard? LastCard { get; private set; }
+
+    public FinishedGame? LastGame { get; private set; }
+
+    /// <summary>The last score card written, and whether its line reached the clipboard.</summary>
+    public string? LastSharedFile { get; private set; }
+
+    public bool LastShareCopied { get; private set; }
+
+    /// <summary>The end of a game (the game-over path, not a restart): keeps the board for sharing and records
+    /// the game in the embedded backend and for the server.</summary>
+    public void OnGameEnded()
+    {
+        var play = PlayingController.instance;
+        if (play is null)
+        {
+            return;
+        }
+        var board = PopupController.isBoard8x8 ? Boards.Small : Boards.Large;
+        var date = Engine.App.LocalNow();
+        LastCard = new ScoreCard(Snapshot(), board, DataInGame.CurrentScore, date);
+        LastGame = new FinishedGame(
+            board,
+            DataInGame.CurrentScore,
+            Engine.Random.Seed,
+            (long)Math.Round(play.GameSeconds * 1000),
+            play.bestComboInGame,
+            play.rowsClearedInGame,
+            new DateTimeOffset(date));
+        if (worker is null || backends is null)
+        {
+            return;
+        }
+        var b = backends;
+        var game = LastGame;
+        worker.Post(c => b.Record(game, c), _ => Flush(), e =>
+        {
+            Offline(e);
+            Flush();
+        });
+        foreach (var result in views.Values)
+        {
+            result.Dirty = true;
+        }
+    }
+
+    private static BoardSnapshot Snapshot()
+    {
+        var blocks = new List<BlockAt>();
+        foreach (var block in BlockController.instance?.blocksInBoard ?? [])
+        {
+            if (block.IsDestroyed || block.Destroy)
+            {
+                continue;
+            }
+            var y = (int)MathF.Round(block.Transform.Position.Y);
+            if (y < 0 || y >= PlayingController.gridHeight)
+            {
+                continue;
+            }
+            blocks.Add(new BlockAt((int)MathF.Round(block.Transform.Position.X), y, block.blockType, block.colorID, block.hasBlockChain, block.BlockSpecial));
+        }
+        return new BoardSnapshot(PlayingController.gridWidth, PlayingController.gridHeight, blocks);
+    }
+
+    /// <summary>Sends the queued games to the server, off the frame; after a failure tries again in 2, 4 … 300 s.</summary>
+    private void Flush()
+    {
+        if (worker is null || backends?.ServerAddress is null || flushing)
+        {
+            return;
+        }
+        flushing = true;
+        var b = backends;
+        worker.Post(b.FlushPending, sent =>
+        {
+            flushing = false;
+            retryDelay = FirstRetrySeconds;
+            if (sent > 0)
+            {
+                Engine.Log.Info($"Leaderboards: {sent} game(s) sent to the server");
+                State = SocialState.Online;
+                Changed?.Invoke();
+            }
+        }, e =>
+        {
+            flushing = false;
+            Offline(e);
+            ScheduleRetry();
+        });
+    }
+
+    private void ScheduleRetry()
+    {
+        if (backends?.ServerAddress is null)
+        {
+            return;
+        }
+        retryAt = Clock.RealTime + retryDelay;
+        retryDelay = Math.Min(retryDelay * 2, LongestRetrySeconds);
+    }
+
+    /// <summary>Seconds until the next try to reach the server; infinite when none is due.</summary>
+    public double RetryIn => retryAt - Clock.RealTime;
+
+    /// <summary>The share control: writes the score card of the last game to the data folder (off the frame)
+    /// and puts a line about it on the clipboard.</summary>
+    public void Share(Action<string>? shared = null)
+    {
+        if (LastCard is not { } card || cardPainter is null || worker is null)
+        {
+            return;
+        }
+        var folder = Engine.Settings.Directory ?? Path.GetTempPath();
+        var file = Path.Combine(folder, $"score-{card.BoardName}-{card.Date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png");
+        var paint = cardPainter;
+        worker.Post(_ =>
+        {
+            var png = paint(card);
+            var tmp = file + ".tmp";
+            File.WriteAllBytes(tmp, png);
+            File.Move(tmp, file, overwrite: true);
+            return Task.FromResult(file);
+        }, written =>
+        {
+            LastSharedFile = written;
+            LastShareCopied = Engine.App.CopyToClipboard(ShareLine(card));
+            Engine.Log.Info($"Score card written to {written}{(LastShareCopied ? "; its line is on the clipboard" : "")}");
+            shared?.Invoke(written);
+        }, e => Engine.Log.Warning($"Score card not written: {e.Message}"));
+    }
+
+    public static string ShareLine(ScoreCard card) => string.Create(CultureInfo.InvariantCulture,
+        $"I scored {card.Score} on the {card.BoardName} board in Risefall ({card.Date:yyyy-MM-dd}).");
+}

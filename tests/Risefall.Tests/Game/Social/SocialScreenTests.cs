@@ -1,0 +1,207 @@
+using Risefall.Content.Screens;
+using Risefall.Game.Screens;
+using Risefall.Game.Social;
+using Risefall.Social;
+using Risefall.Tests.Game.Screens;
+
+namespace Risefall.Tests.Game.Social;
+
+/// <summary>The leaderboards in the game: a finished game recorded off the frame and shown on the screen,
+/// the name typed there, the score card, and a server that is down.</summary>
+public sealed class SocialScreenTests : IDisposable
+{
+    private GameSession? session;
+
+    public void Dispose() => session?.Dispose();
+
+    private GameSession Open(bool backend = true, string? url = null)
+    {
+        session = GameSession.Open(backend: backend, backendUrl: url);
+        Settle();
+        return session;
+    }
+
+    private static SocialController Social => SocialController.instance!;
+
+    /// <summary>Lets the worker finish and hands its results to the game, until nothing is left.</summary>
+    private void Settle()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.True(Social.Worker!.WaitIdle(TimeSpan.FromSeconds(10)), "the backend worker did not finish");
+            session!.Host.Step();
+            if (Social.Worker.Pending == 0)
+            {
+                return;
+            }
+        }
+    }
+
+    private void FinishAGame()
+    {
+        var s = session!;
+        s.StartFromMenu(small: true);
+        s.PlayUntilGameOver();
+        Assert.True(s.Ended);
+        Assert.True(s.Host.StepUntil(() => s.Shown(ScreenNames.GameOverPopup), 3));
+        Settle();
+    }
+
+    private void OpenLeaderboards()
+    {
+        var s = session!;
+        s.Click(ScreenNames.GameOverHome);
+        s.Host.Advance(0.3);
+        s.Click(ScreenNames.Leaderboards);
+        Settle();
+        Assert.True(s.Shown(ScreenNames.LeaderboardScreen));
+    }
+
+    private string Row(int i, string part) => session!.Host.Text($"{LeaderboardScreen.RowName}{i}{part}");
+
+    [Fact]
+    public void AFinishedGameIsRecordedAndShownOnEveryTabWithItsAge()
+    {
+        var s = Open();
+        Assert.Equal(SocialState.Online, Social.State);
+        Assert.Contains(s.Host.Log, l => l.Contains("Sign-in: device login"));
+        FinishAGame();
+        var game = Social.LastGame!;
+        Assert.Equal((Boards.Small, DataInGame.CurrentScore), (game.Board, game.Score));
+        Assert.Equal(s.Play.rowsClearedInGame, game.RowsCleared);
+        Assert.True(game.DurationMs > 1000);
+        Assert.Null(GameRules.Implausible(game));
+
+        OpenLeaderboards();
+        Assert.Equal("1", Row(0, "Rank"));
+        Assert.Equal(Social.Profile!.DisplayName, Row(0, "Name"));
+        Assert.Equal(game.Score.ToString(), Row(0, "Score"));
+        Assert.Equal("Updated just now", s.Host.Text(ScreenNames.LeaderboardStatus));
+        s.Host.Advance(125);
+        Assert.Equal("Updated 2 min ago", s.Host.Text(ScreenNames.LeaderboardStatus));
+
+        s.Click(ScreenNames.LeaderboardStats);
+        Settle();
+        Assert.Equal(("Games played", "1"), (Row(0, "Name"), Row(0, "Score")));
+        Assert.Equal(game.Score.ToString(), Row(1, "Score"));
+        s.Click(ScreenNames.LeaderboardMyGames);
+        Settle();
+        Assert.Equal(game.Score.ToString(), Row(0, "Score"));
+        Assert.False(s.Shown($"{LeaderboardScreen.RowName}1"));
+        // The other board has nothing yet.
+        s.Click(ScreenNames.LeaderboardBoard10x10);
+        Settle();
+        Assert.Equal("No games on this board yet", Row(0, "Name"));
+        s.Click(ScreenNames.LeaderboardClose);
+        Assert.False(s.Shown(ScreenNames.LeaderboardScreen));
+        Assert.True(s.Shown(ScreenNames.MainMenu));
+    }
+
+    [Fact]
+    public void TheNameIsTypedOnTheScreenAndThePictureChangesOnAClick()
+    {
+        var s = Open();
+        s.Click(ScreenNames.Leaderboards);
+        Settle();
+        var picture = Social.Profile!.Picture;
+        s.Click(ScreenNames.LeaderboardName);
+        s.Host.Type(new string('\b', 30) + "Ada\u0007 L");
+        s.Host.Step();
+        Assert.Equal("Ada L_", s.Host.Text(ScreenNames.LeaderboardName + "Label"));
+        s.Host.Type("\r");
+        s.Host.Step();
+        Settle();
+        Assert.Equal("Ada L", Social.Profile!.DisplayName);
+        Assert.Equal("Ada L", s.Host.Text(ScreenNames.LeaderboardName + "Label"));
+        s.Click(ScreenNames.LeaderboardPicture);
+        Settle();
+        Assert.Equal((picture + 1) % GameRules.Pictures, Social.Profile!.Picture);
+        Assert.StartsWith("Friend code ", s.Host.Text(ScreenNames.LeaderboardFriendCode));
+    }
+
+    [Fact]
+    public async Task AFriendAddedByCodeShowsOnTheFriendsTab()
+    {
+        // Another player of the same file, as a second game on this machine would be.
+        var folder = ScreenHost.NewDataFolder();
+        Directory.CreateDirectory(folder);
+        PlayerProfile friend;
+        await using (var store = await SqliteStore.Open(Path.Combine(folder, SocialController.DatabaseFile), keepOpen: false, _ => { }))
+        {
+            var service = new BackendService(store);
+            var other = await service.LoginWithDevice("another-device-of-the-family");
+            friend = await service.UpdateProfile(other, "Grace", 4);
+            await service.SubmitGame(other, other.PlayerId, new FinishedGame(Boards.Small, 24, 1, 60_000, 1, 3, DateTimeOffset.Now));
+        }
+        session = GameSession.Open(folder, backend: true);
+        Settle();
+        var s = session;
+        s.Click(ScreenNames.Leaderboards);
+        s.Click(ScreenNames.LeaderboardFriends);
+        Settle();
+        Assert.True(s.Shown(ScreenNames.LeaderboardAddFriend));
+        s.Click(ScreenNames.LeaderboardAddFriend);
+        s.Host.Type(friend.FriendCode.ToLowerInvariant() + "\r");
+        s.Host.Step();
+        Settle();
+        Assert.Equal(("1", "Grace", "24"), (Row(0, "Rank"), Row(0, "Name"), Row(0, "Score")));
+        Assert.Null(Social.LastProblem);
+    }
+
+    [Fact]
+    public void ShareWritesTheScoreCardToTheDataFolderAndALineToTheClipboard()
+    {
+        var s = Open();
+        FinishAGame();
+        Assert.NotEmpty(Social.LastCard!.Board.Blocks);
+        s.Click(ScreenNames.GameOverShare);
+        Settle();
+        var file = Social.LastSharedFile!;
+        Assert.Equal(s.Folder, Path.GetDirectoryName(file));
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(file)[..4]);
+        var line = s.Host.Engine.App.LastCopiedText!;
+        Assert.Contains($"scored {DataInGame.CurrentScore} on the 8x8 board", line);
+        Assert.DoesNotContain('\n', line);
+        // The popup is as it was: it still restarts.
+        s.Click(ScreenNames.GameOverRestart);
+    }
+
+    [Fact]
+    public void WithTheServerDownTheGamePlaysOnAndItsGameWaitsOnDiskWithBackOff()
+    {
+        // Nothing listens on the discard port of the loopback address.
+        var s = Open(url: "http://127.0.0.1:9/");
+        Assert.Equal(SocialState.Offline, Social.State);
+        FinishAGame();
+        Assert.InRange(Social.RetryIn, 0, SocialController.FirstRetrySeconds);
+        var pending = new SubmissionQueue(Path.Combine(s.Folder, SocialController.PendingFile), _ => { });
+        Assert.Equal(1, pending.Count);
+        Assert.Equal(DataInGame.CurrentScore, pending.Peek()!.Score);
+        // Each failed try doubles the wait before the next.
+        var waits = new List<double>();
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(s.Host.StepUntil(() => Social.RetryIn > 1e6, 400));
+            Settle();
+            waits.Add(Math.Round(Social.RetryIn));
+        }
+        Assert.Equal(waits.OrderBy(w => w), waits);
+        Assert.True(waits[^1] >= 2 * waits[0], string.Join(", ", waits));
+        OpenLeaderboards();
+        Assert.StartsWith("No connection", s.Host.Text(ScreenNames.LeaderboardStatus));
+        // The embedded record works on without the server.
+        s.Click(ScreenNames.LeaderboardStats);
+        Settle();
+        Assert.Equal("1", Row(0, "Score"));
+    }
+
+    [Fact]
+    public void WithNoBackendTheScreenSaysSoAndNothingIsWritten()
+    {
+        var s = Open(backend: false);
+        Assert.Equal(SocialState.Off, Social.State);
+        s.Click(ScreenNames.Leaderboards);
+        Assert.Equal("Leaderboards are off", s.Host.Text(ScreenNames.LeaderboardStatus));
+        Assert.False(File.Exists(Path.Combine(s.Folder, SocialController.DatabaseFile)));
+    }
+}
