@@ -208,14 +208,14 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
     {
         gridsPosition.Clear();
         var n = block.blockType;
-        var board = PlayingController.instance!.gridInGame;
+        var play = PlayingController.instance!;
         for (var y = 0; y < PlayingController.gridHeight; y++)
         {
             var run = 0;
             var start = Vector3.Zero;
             for (var x = 0; x < PlayingController.gridWidth; x++)
             {
-                if (!board[y].gridList[x].Exists())
+                if (play.GetCell(x, y) is null)
                 {
                     if (run == 0)
                     {

@@ -265,7 +265,7 @@ public partial class PlayingController
         });
     }
 
-    private bool CellEmpty(int x, int y) => !gridInGame[y].gridList[x].Exists();
+    private bool CellEmpty(int x, int y) => GetCell(x, y) is null;
 
     private bool RowSpanEmpty(int x, int width, int y)
     {
@@ -291,14 +291,6 @@ public partial class PlayingController
         return true;
     }
 
-    /// <summary>The block covering a cell: the grandparent of the box object the cell refers to.</summary>
-    private BlockObj? BlockOfCell(int x, int y)
-    {
-        var box = gridInGame[y].gridList[x];
-        if (!box.Exists())
-        {
-            return null;
-        }
-        return box.Parent?.Parent?.GameObject.GetComponent<BlockObj>();
-    }
+    /// <summary>The block covering a cell.</summary>
+    private BlockObj? BlockOfCell(int x, int y) => BlockOfBox(GetCell(x, y))?.GetComponent<BlockObj>();
 }
