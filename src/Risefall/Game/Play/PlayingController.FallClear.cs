@@ -222,16 +222,7 @@ public partial class PlayingController
         DataInGame.CurrentScore = currentScore;
         highScore = Math.Max(highScore, currentScore);
         currentAdBreakScore += score;
-        if (PopupController.isBoard8x8)
-        {
-            DataInGame.BestScore8x8 = highScore;
-            Engine.Settings.SetInt("BestScore8x8", highScore);
-        }
-        else
-        {
-            DataInGame.BestScore10x10 = highScore;
-            Engine.Settings.SetInt("BestScore10x10", highScore);
-        }
+        DataInGame.SetBestScoreOfChosenBoard(highScore);
         ShowScores();
         TryAdBreak();
     }
