@@ -165,6 +165,9 @@ public sealed class HeadlessPointer
 
     internal HeadlessPointer(EngineHost host) => this.host = host;
 
+    /// <summary>Fingers on the screen in every following frame; null (the default) for a mouse.</summary>
+    public int? TouchCount { get; set; }
+
     public void Press(float worldX, float worldY)
     {
         screen = ToScreen(worldX, worldY);
@@ -199,6 +202,7 @@ public sealed class HeadlessPointer
             PointerHeld = held,
             PointerPressed = pressed,
             PointerReleased = released,
+            TouchCount = TouchCount,
         };
         pressed = false;
         released = false;

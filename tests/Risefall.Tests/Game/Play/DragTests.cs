@@ -101,13 +101,16 @@ public sealed class DragTests : IDisposable
     [InlineData(true, false, false)]
     [InlineData(false, true, false)]
     [InlineData(false, false, true)]
-    public void PressesThatPickNothingUp(bool chained, bool waitingRow, bool outsidePlay)
+    [InlineData(false, false, false, 2)]
+    [InlineData(false, false, false, 3)]
+    public void PressesThatPickNothingUp(bool chained, bool waitingRow, bool outsidePlay, int? touches = null)
     {
         var b = h.LayOut(SlideRow, chained: chained ? "A" : "");
         if (outsidePlay)
         {
             h.Play.currentGameState = GameState.WATING;
         }
+        h.Host.Pointer.TouchCount = touches;
         var y = waitingRow ? -1.5f : 0f;
         var x = waitingRow ? 0f : 2f;
         h.Host.Pointer.Press(x, y);
