@@ -16,6 +16,9 @@ public sealed class FontProvider : ITextMeasure
     /// <summary>Text is rasterised at whole pixel sizes; above this it would fill the glyph atlas.</summary>
     private const int MaxPixelSize = 512;
 
+    /// <summary>The largest font files (CJK collections) are a few tens of megabytes.</summary>
+    public const long MaxFontFileBytes = 64L * 1024 * 1024;
+
     private readonly FontSystem? bold;
     private readonly Lazy<FontSystem?> regular;
     private readonly List<string> notes;
@@ -109,14 +112,21 @@ public sealed class FontProvider : ITextMeasure
     {
         foreach (var path in candidates.Distinct())
         {
-            if (!File.Exists(path))
+            // Only a regular file is read, and within a bound: a FIFO would hang the start, a device never ends.
+            var file = BoundedFile.Read(path, MaxFontFileBytes);
+            if (file.Status == BoundedFileStatus.Missing)
             {
+                continue;
+            }
+            if (!file.Ok)
+            {
+                notes.Add($"font {path} unusable ({file.Problem})");
                 continue;
             }
             try
             {
                 var s = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
-                s.AddFont(File.ReadAllBytes(path));
+                s.AddFont(file.Bytes);
                 // Loading is lazy; a glyph proves the file is a font we can read.
                 s.GetFont(16).MeasureString("0");
                 system = s;

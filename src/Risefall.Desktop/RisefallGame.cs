@@ -246,8 +246,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         if (screenshotRequested)
         {
             screenshotRequested = false;
-            var path = Path.Combine(engine.Settings.Directory ?? ".", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            SaveScreenshot(path);
+            var dir = engine.Settings.Directory ?? ".";
+            SaveScreenshot(dir, (rgba, w, h) => Screenshot.WriteToDataFolder(dir, rgba, w, h, DateTime.Now));
         }
         if (options.ScreenshotFile is { } file)
         {
@@ -256,18 +256,22 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 : engine.Find(name) is not null ? framesShown + 1 : 0;
             if (framesShown == options.ScreenshotFrame)
             {
-                ExitCode = SaveScreenshot(file) ? 0 : 1;
+                ExitCode = SaveScreenshot(file, (rgba, w, h) =>
+                {
+                    Screenshot.WritePng(file, rgba, w, h);
+                    return file;
+                }) ? 0 : 1;
                 Exit();
             }
         }
     }
 
-    private bool SaveScreenshot(string path)
+    private bool SaveScreenshot(string path, Func<byte[], int, int, string> write)
     {
         try
         {
             var (rgba, w, h) = Screenshot.Capture(GraphicsDevice);
-            Screenshot.WritePng(path, rgba, w, h);
+            path = write(rgba, w, h);
             engine?.Log.Info($"Screenshot {w}x{h} written to {path}");
             return true;
         }

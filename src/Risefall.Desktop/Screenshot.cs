@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.IO.Compression;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -23,6 +24,11 @@ public static class Screenshot
         return (pixels, w, h);
     }
 
+    /// <summary>F12 screenshots kept in the data folder; older ones are removed as new ones come.</summary>
+    public const int KeptInDataFolder = 50;
+
+    private const string DataFolderPrefix = "screenshot-";
+
     public static void WritePng(string path, byte[] rgba, int width, int height)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -36,6 +42,37 @@ public static class Screenshot
             WritePng(file, rgba, width, height);
         }
         File.Move(tmp, path, overwrite: true);
+    }
+
+    /// <summary>Writes a time-named screenshot into the data folder, the owner's only, and removes all but the
+    /// newest <see cref="KeptInDataFolder"/>. Answers the file's path.</summary>
+    public static string WriteToDataFolder(string dir, byte[] rgba, int width, int height, DateTime now)
+    {
+        var path = Path.Combine(dir, $"{DataFolderPrefix}{now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
+        using (var png = new MemoryStream())
+        {
+            WritePng(png, rgba, width, height);
+            Risefall.Platform.AtomicFile.Write(path, png.GetBuffer().AsSpan(0, (int)png.Length));
+        }
+        RemoveOldest(dir, KeptInDataFolder);
+        return path;
+    }
+
+    /// <summary>The names sort by their time, so the first ones in order are the oldest.</summary>
+    public static void RemoveOldest(string dir, int keep)
+    {
+        var shots = Directory.GetFiles(dir, DataFolderPrefix + "*.png").Order(StringComparer.Ordinal).ToArray();
+        foreach (var old in shots.Take(Math.Max(0, shots.Length - keep)))
+        {
+            try
+            {
+                File.Delete(old);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Tried again at the next screenshot.
+            }
+        }
     }
 
     public static void WritePng(Stream output, byte[] rgba, int width, int height)

@@ -82,4 +82,17 @@ public sealed class HeadlessHost : EngineHost
     /// <summary>The scripted ad network the test drives (not with <see cref="HostOptions.LocalAds"/>, whose
     /// house ads are driven through their own controls).</summary>
     public ScriptedAdNetwork Ads => scripted ?? throw new InvalidOperationException("This host serves the local house ads; drive them through their controls.");
+
+    protected override void BeforeEngineDispose()
+    {
+        // The crash reporter's start-up check makes its folder from a worker: let it finish, so nothing is
+        // written into the data folder once the host is gone.
+        foreach (var go in Engine.Objects)
+        {
+            if (go.GetComponent<Services.CrashReporterInit>() is { Completion: { } check })
+            {
+                check.Wait(TimeSpan.FromSeconds(5));
+            }
+        }
+    }
 }

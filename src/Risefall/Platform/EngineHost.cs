@@ -5,7 +5,7 @@ namespace Risefall.Platform;
 /// <summary>Options of a headless engine.</summary>
 public class EngineHostOptions
 {
-    /// <summary>Folder for the settings file; a fresh temporary folder when null.</summary>
+    /// <summary>Folder for the settings file; a fresh temporary folder when null, removed when the host is disposed.</summary>
     public string? DataDirectory { get; init; }
 
     public int Seed { get; init; } = 1;
@@ -23,6 +23,7 @@ public class EngineHostOptions
 public class EngineHost : IDisposable
 {
     private readonly List<Key> keysReleased = new();
+    private readonly bool ownsDataDirectory;
     private string typed = "";
     private bool disposed;
     private int errorsSeen;
@@ -31,6 +32,7 @@ public class EngineHost : IDisposable
     protected EngineHost(EngineHostOptions options, Func<string, ScreenInfo, Engine> makeEngine)
     {
         Options = options;
+        ownsDataDirectory = options.DataDirectory is null;
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "risefall-headless-" + Guid.NewGuid().ToString("N"));
         Engine = makeEngine(DataDirectory, new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight });
         Audio = (RecordingAudioBackend)Engine.Audio;
@@ -142,6 +144,11 @@ public class EngineHost : IDisposable
         return clicked;
     }
 
+    /// <summary>Runs before the engine ends: the place to wait for work the scene started off the main thread.</summary>
+    protected virtual void BeforeEngineDispose()
+    {
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -149,7 +156,19 @@ public class EngineHost : IDisposable
             return;
         }
         disposed = true;
+        BeforeEngineDispose();
         Engine.Dispose();
+        if (ownsDataDirectory)
+        {
+            try
+            {
+                System.IO.Directory.Delete(DataDirectory, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A folder in the system's temporary folder; nothing else depends on it going.
+            }
+        }
     }
 }
 

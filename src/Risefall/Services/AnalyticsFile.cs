@@ -119,8 +119,7 @@ public sealed class AnalyticsFile : IDisposable
         }
     }
 
-    private FileStream Open() =>
-        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    private FileStream Open() => OwnerOnly.OpenForAppend(FilePath);
 
     private void GiveUp(Exception ex)
     {

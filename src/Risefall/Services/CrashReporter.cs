@@ -55,9 +55,12 @@ public sealed class CrashReporter
             "\n" + exception + "\n";
         try
         {
-            Directory.CreateDirectory(folder);
+            OwnerOnly.CreateFolder(folder);
             var path = Path.Combine(folder, $"crash-{now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}-{Guid.NewGuid().ToString("N")[..6]}.txt");
-            File.WriteAllText(path, text);
+            using (var file = new FileStream(path, OwnerOnly.CreateOptions()))
+            {
+                file.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            }
             log.Error($"Crash: {exception.GetType().Name}: {exception.Message}; report written to {path}");
             Prune();
             return path;

@@ -19,7 +19,7 @@ public sealed class LocalPlatformServices(CrashReporter reporter, DependencyStat
         }
         try
         {
-            Directory.CreateDirectory(reporter.Folder);
+            OwnerOnly.CreateFolder(reporter.Folder);
             return DependencyStatus.Available;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -33,4 +33,30 @@ public sealed class FontProviderTests
         }
         Assert.InRange(sizes.Count, 1, 50);
     }
+
+    /// <summary>A font path that is a device or a FIFO is passed over with a note, never read to its end.</summary>
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("fifo")]
+    public async Task ASpecialFileAsTheFontIsPassedOver(string what)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "risefall-font-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = what;
+            if (what == "fifo")
+            {
+                path = Path.Combine(dir, "font.ttf");
+                Risefall.Tests.Platform.Storage.SettingsStoreTests.MakeFifo(path);
+            }
+            // A read that blocks must fail the test, not hang it.
+            var fonts = await Task.Run(() => FontProvider.Create(path)).WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Contains($"font {path} unusable (empty or not a regular file)", fonts.Description, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -7,6 +7,36 @@ namespace Risefall.Tests.Desktop;
 public sealed class ScreenshotTests
 {
     [Fact]
+    public void TheDataFolderKeepsTheNewestFiftyScreenshotsForTheOwnerOnly()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "risefall-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{}");
+            var start = new DateTime(2026, 12, 31, 23, 59, 0);
+            var written = new List<string>();
+            for (var i = 0; i < Screenshot.KeptInDataFolder + 7; i++)
+            {
+                // Across midnight and the new year, so the names' order is their time's order.
+                written.Add(Screenshot.WriteToDataFolder(dir, new byte[4], 1, 1, start.AddSeconds(i * 7)));
+            }
+            var kept = Directory.GetFiles(dir, "*.png").Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(written.TakeLast(Screenshot.KeptInDataFolder), kept);
+            Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(kept[^1]));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ThePngHoldsTheRowsFromTheTopWithTheirSizeAndValidChecksums()
     {
         // 3x2: a red top row, a blue bottom row.

@@ -2,7 +2,8 @@ using Risefall.Platform;
 
 namespace Risefall.Tests.Hosting;
 
-/// <summary>What the game's headless host sets up around the game.</summary>
+/// <summary>What the game's headless host sets up around the game, and what it leaves behind: no folder of its
+/// own after it is disposed, and files that are the owner's only.</summary>
 public sealed class HeadlessHostTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "risefall-host-" + Guid.NewGuid().ToString("N"));
@@ -26,5 +27,71 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.False(host.Engine.QuitRequested);
         host.Engine.App.Quit();
         Assert.True(host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void TheHostRemovesTheTemporaryFolderItMadeAndKeepsOneItWasGiven()
+    {
+        string own;
+        using (var host = HeadlessHost.Start())
+        {
+            host.Step();
+            host.Settings.SetInt("a", 1);
+            host.Settings.Save();
+            own = host.DataDirectory;
+            Assert.True(File.Exists(Path.Combine(own, SettingsStore.FileName)));
+        }
+        Assert.False(Directory.Exists(own));
+
+        var given = Path.Combine(Path.GetTempPath(), "risefall-given-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = HeadlessHost.Start(new HostOptions { DataDirectory = given }))
+            {
+                host.Settings.SetInt("a", 1);
+            }
+            Assert.True(File.Exists(Path.Combine(given, SettingsStore.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(given, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheDataFolderAndTheFilesWrittenThereAreTheOwnersOnly()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var root = Path.Combine(Path.GetTempPath(), "risefall-modes-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var dir = DataPaths.Resolve(Path.Combine(root, "data"));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
+            using (var log = new DebugLog(dir, echoToConsole: false))
+            {
+                log.Info("hello");
+            }
+            using (var analytics = new Risefall.Services.AnalyticsFile(dir))
+            {
+                analytics.Write(new Risefall.Services.AnalyticsEvent("level_start", []));
+            }
+            using var log2 = new DebugLog();
+            var report = new Risefall.Services.CrashReporter(dir, "1.0", 1, log2).Report(new InvalidOperationException("test"));
+            Assert.NotNull(report);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(report)!));
+            var files = Directory.GetFiles(dir, "*", SearchOption.AllDirectories);
+            Assert.Equal(3, files.Length);
+            foreach (var file in files)
+            {
+                Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, File.GetUnixFileMode(file)));
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
     }
 }

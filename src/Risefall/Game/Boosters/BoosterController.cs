@@ -131,6 +131,7 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
         {
             return;
         }
+        PlayingController.instance?.PutBackHeldBlock();
         if (currentBooster >= 0)
         {
             AnimationScale(rectButtonsBooster[currentBooster], false);

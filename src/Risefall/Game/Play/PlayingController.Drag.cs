@@ -250,11 +250,25 @@ public partial class PlayingController
         finishStateInBoard = false;
     }
 
+    /// <summary>Called when a booster is chosen: a block held at that moment (a second pointer, a scripted click)
+    /// goes back unmoved, so the booster never works on a block lifted off its cells.</summary>
+    public void PutBackHeldBlock()
+    {
+        blockDrag = false;
+        MoveGuide?.GameObject.SetActive(false);
+        if (selectedBlock?.GetComponent<BlockObj>() is { } block)
+        {
+            CancelHeldBlock(block);
+        }
+    }
+
     /// <summary>Puts the held block back where it was picked up, without a move, a sound or a booster use.</summary>
     private void CancelHeldBlock(BlockObj block)
     {
         if (shadowBlock is not null)
         {
+            // Hidden at once: it goes at the frame's end, and a press before then must not pick the copy up.
+            shadowBlock.SetActive(false);
             Engine.Destroy(shadowBlock);
             shadowBlock = null;
         }

@@ -40,16 +40,45 @@ public static class DataInGame
         }
     }
 
-    /// <summary>Fills the fields from the stored settings; absent keys read as a fresh install.</summary>
+    /// <summary>Fills the fields from the stored settings; absent keys read as a fresh install. Values that
+    /// make no sense (a volume that is not a number or lies outside 0..1, a negative best) are brought into
+    /// range with one log line, and the sound controller writes the volumes back.</summary>
     public static void GetData()
     {
         IsSoundSave = 1f;
         IsMusicSave = 1f;
         var store = Engine.Current.Settings;
-        BestScore8x8 = store.GetInt(KeyBestScore8x8, 0);
-        BestScore10x10 = store.GetInt(KeyBestScore10x10, 0);
-        IsSoundSave = store.GetFloat(KeyIsSoundSave, 1f);
-        IsMusicSave = store.GetFloat(KeyIsMusicSave, 1f);
+        var mended = new List<string>();
+        BestScore8x8 = Best(store.GetInt(KeyBestScore8x8, 0), KeyBestScore8x8, mended);
+        BestScore10x10 = Best(store.GetInt(KeyBestScore10x10, 0), KeyBestScore10x10, mended);
+        IsSoundSave = Volume(store.GetFloat(KeyIsSoundSave, 1f), KeyIsSoundSave, mended);
+        IsMusicSave = Volume(store.GetFloat(KeyIsMusicSave, 1f), KeyIsMusicSave, mended);
+        if (mended.Count > 0)
+        {
+            Engine.Current.Log.Warning("Stored settings out of range: " + string.Join(", ", mended));
+        }
+    }
+
+    private static int Best(int stored, string key, List<string> mended)
+    {
+        if (stored >= 0)
+        {
+            return stored;
+        }
+        mended.Add($"{key} {stored} read as 0");
+        return 0;
+    }
+
+    private static float Volume(float stored, string key, List<string> mended)
+    {
+        // Not a number reads as a fresh install (on); anything else is held to the volume's range.
+        var volume = float.IsNaN(stored) ? 1f : Math.Clamp(stored, 0f, 1f);
+        if (volume.Equals(stored))
+        {
+            return stored;
+        }
+        mended.Add(FormattableString.Invariant($"{key} {stored} read as {volume}"));
+        return volume;
     }
 
     [ResetStatics]

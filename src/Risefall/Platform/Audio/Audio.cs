@@ -99,30 +99,40 @@ public sealed class AudioSource : Component
     protected internal override void OnDestroy() => Stop();
 }
 
-/// <summary>Keeps the names of what played; a voice plays for its clip's length on the real clock.</summary>
+/// <summary>Keeps the names of what played, the last <see cref="MaxKept"/> of them, so a long run stays within
+/// its memory; a voice plays for its clip's length on the real clock.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
+    public const int MaxKept = 4096;
+
     private readonly GameClock clock;
-    private readonly List<string> played = new();
+    private readonly Ring<string> played = new(MaxKept);
+    private readonly Ring<(string Name, float Volume, bool Loop)> log = new(MaxKept);
 
     public RecordingAudioBackend(GameClock clock) => this.clock = clock;
 
+    /// <summary>The names of the last plays, oldest first.</summary>
     public IReadOnlyList<string> Played => played;
 
-    /// <summary>Every play, with its volume and whether it loops.</summary>
-    public List<(string Name, float Volume, bool Loop)> Log { get; } = new();
+    /// <summary>The last plays, with their volume and whether they loop, oldest first.</summary>
+    public IReadOnlyList<(string Name, float Volume, bool Loop)> Log => log;
+
+    /// <summary>Every play since the start or the last <see cref="Clear"/>, kept or not.</summary>
+    public long PlayCount { get; private set; }
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         played.Add(clip.Name);
-        Log.Add((clip.Name, volume, loop));
+        log.Add((clip.Name, volume, loop));
+        PlayCount++;
         return new Voice(clock, clip, loop) { Volume = volume };
     }
 
     public void Clear()
     {
         played.Clear();
-        Log.Clear();
+        log.Clear();
+        PlayCount = 0;
     }
 
     private sealed class Voice(GameClock clock, AudioClip clip, bool loop) : IAudioVoice

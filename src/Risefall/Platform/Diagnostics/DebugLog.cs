@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Text;
 
@@ -24,7 +23,7 @@ public sealed class DebugLog : IDisposable
     public const int MemoryLines = 2000;
     public const long RotateBytes = 1024 * 1024;
 
-    private readonly LineRing lines = new(MemoryLines);
+    private readonly Ring<string> lines = new(MemoryLines);
     private readonly object gate = new();
     private readonly bool echoToConsole;
     private FileStream? file;
@@ -123,7 +122,7 @@ public sealed class DebugLog : IDisposable
     {
         try
         {
-            file = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            file = OwnerOnly.OpenForAppend(FilePath!);
             fileBytes = file.Length;
             if (fileBytes >= RotateBytes)
             {
@@ -140,7 +139,7 @@ public sealed class DebugLog : IDisposable
     {
         CloseFile();
         File.Move(FilePath!, FilePath + ".1", overwrite: true);
-        file = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        file = OwnerOnly.OpenForAppend(FilePath!);
         fileBytes = 0;
     }
 
@@ -161,41 +160,5 @@ public sealed class DebugLog : IDisposable
             // Nothing more can be done for a log that cannot be closed.
         }
         file = null;
-    }
-
-    /// <summary>A fixed-size ring of the latest lines.</summary>
-    private sealed class LineRing(int capacity) : IReadOnlyList<string>
-    {
-        private readonly string[] items = new string[capacity];
-        private int start;
-
-        public int Count { get; private set; }
-
-        public string this[int index] =>
-            (uint)index < (uint)Count ? items[(start + index) % items.Length] : throw new ArgumentOutOfRangeException(nameof(index));
-
-        public void Add(string line)
-        {
-            if (Count < items.Length)
-            {
-                items[(start + Count) % items.Length] = line;
-                Count++;
-            }
-            else
-            {
-                items[start] = line;
-                start = (start + 1) % items.Length;
-            }
-        }
-
-        public IEnumerator<string> GetEnumerator()
-        {
-            for (var i = 0; i < Count; i++)
-            {
-                yield return this[i];
-            }
-        }
-
-        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -48,32 +48,20 @@ public sealed class DeploymentSettings
 
     private static void ReadInto(string path, Dictionary<string, string> into, DebugLog log)
     {
-        FileInfo info;
-        try
+        var file = BoundedFile.Read(path, MaxFileBytes);
+        switch (file.Status)
         {
-            info = new FileInfo(path);
-            if (!info.Exists)
-            {
+            case BoundedFileStatus.Missing:
                 return;
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return;
-        }
-        // FIFOs and devices report no length: skipping them keeps a read from blocking or running on.
-        if (info.Length == 0)
-        {
-            return;
-        }
-        if (info.Length > MaxFileBytes)
-        {
-            log.Warning($"Deployment settings {path} is larger than {MaxFileBytes} bytes; ignored");
-            return;
+            case BoundedFileStatus.Read:
+                break;
+            default:
+                log.Warning($"Deployment settings {path} ignored: {file.Problem}");
+                return;
         }
         try
         {
-            using var doc = JsonDocument.Parse(ReadBounded(path), new JsonDocumentOptions { MaxDepth = 4 });
+            using var doc = JsonDocument.Parse(file.Bytes, new JsonDocumentOptions { MaxDepth = 4 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Warning($"Deployment settings {path} is not a JSON object; ignored");
@@ -96,23 +84,5 @@ public sealed class DeploymentSettings
         {
             log.Warning($"Deployment settings {path} could not be read ({ex.Message}); ignored");
         }
-    }
-
-    /// <summary>At most one byte past the limit, whatever the file claims its length is.</summary>
-    private static byte[] ReadBounded(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new byte[MaxFileBytes + 1];
-        var total = 0;
-        int read;
-        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0)
-        {
-            total += read;
-        }
-        if (total > MaxFileBytes)
-        {
-            throw new IOException("larger than " + MaxFileBytes + " bytes");
-        }
-        return buffer[..total];
     }
 }

@@ -6,7 +6,7 @@ public static class DataPaths
     public const string EnvironmentVariable = "RISEFALL_DATA_DIR";
 
     /// <summary>The explicit folder, else RISEFALL_DATA_DIR, else the user's local application data folder
-    /// (created if missing) with a folder of the game's own.</summary>
+    /// (created if missing) with a folder of the game's own. A folder made here is the owner's only.</summary>
     public static string Resolve(string? explicitDirectory)
     {
         var dir = explicitDirectory;
@@ -24,7 +24,8 @@ public static class DataPaths
             dir = Path.Combine(root, OperatingSystem.IsLinux() ? "risefall" : "Risefall");
         }
         dir = Path.GetFullPath(dir);
-        System.IO.Directory.CreateDirectory(dir);
+        // Settings and logs are nobody else's business.
+        OwnerOnly.CreateFolder(dir);
         return dir;
     }
 }

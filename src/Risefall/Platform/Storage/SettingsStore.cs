@@ -7,7 +7,8 @@ namespace Risefall.Platform;
 /// Key-value store of 32-bit ints and floats, kept as <c>settings.json</c> in the data folder.
 /// Saves on <see cref="Save"/>, within a second of a change (through <see cref="Tick"/>) and on
 /// <see cref="Dispose"/>. Every write replaces the file atomically, so a crash leaves the old or the new file.
-/// A damaged file is kept aside and the store starts from the defaults. With no folder it keeps memory only.
+/// A damaged file is kept aside and the store keeps every key that reads correctly. A file that cannot be read
+/// is left alone and the store keeps memory only for that run, as it does with no folder.
 /// </summary>
 public sealed class SettingsStore : IDisposable
 {
@@ -25,15 +26,26 @@ public sealed class SettingsStore : IDisposable
 
     private readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     private readonly DebugLog log;
+    private readonly Func<string, long, BoundedFileResult> read;
     private bool dirty;
     private double changedAt;
     private double lastTick;
     private bool lastSaveFailed;
     private bool disposed;
 
+    // The file is there but cannot be read or replaced: nothing is written in this run, so it stays as it is.
+    private bool memoryOnly;
+
     public SettingsStore(string? directory, DebugLog log)
+        : this(directory, log, BoundedFile.Read)
+    {
+    }
+
+    /// <summary>Test hook: <paramref name="read"/> stands for the file system's read of the file.</summary>
+    internal SettingsStore(string? directory, DebugLog log, Func<string, long, BoundedFileResult> read)
     {
         this.log = log;
+        this.read = read;
         if (directory is not null)
         {
             Directory = Path.GetFullPath(directory);
@@ -46,6 +58,9 @@ public sealed class SettingsStore : IDisposable
     public string? Directory { get; }
 
     public string? FilePath { get; }
+
+    /// <summary>The file could not be read (or a folder stands in its place): this run writes nothing.</summary>
+    public bool IsMemoryOnly => FilePath is null || memoryOnly;
 
     /// <summary>Changes not yet written.</summary>
     public bool HasUnsavedChanges => dirty;
@@ -79,13 +94,13 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Writes pending changes now.</summary>
     public void Save()
     {
-        if (!dirty || FilePath is null || disposed)
+        if (!dirty || FilePath is null || memoryOnly || disposed)
         {
             return;
         }
         try
         {
-            WriteAtomically(FilePath, Serialize(), BeforeReplace);
+            AtomicFile.Write(FilePath, Serialize(), BeforeReplace);
             dirty = false;
             SaveCount++;
             lastSaveFailed = false;
@@ -150,102 +165,166 @@ public sealed class SettingsStore : IDisposable
     private void Load()
     {
         var path = FilePath!;
-        TryDelete(path + ".tmp");
-        if (!File.Exists(path))
+        TryDelete(path + AtomicFile.TemporarySuffix);
+        var file = read(path, MaxFileBytes);
+        switch (file.Status)
         {
-            return;
+            case BoundedFileStatus.Missing:
+                return;
+            case BoundedFileStatus.Directory:
+            case BoundedFileStatus.Unreadable:
+                // Unreadable is not damaged: leave it where it is, and do not replace it with defaults.
+                memoryOnly = true;
+                log.Warning($"Settings file {path} could not be read ({file.Problem}); left as it is, settings kept in memory for this run");
+                return;
+            case BoundedFileStatus.EmptyOrSpecial:
+            case BoundedFileStatus.TooLarge:
+                SetAside(path, file.Problem, 0);
+                return;
         }
-        string? problem;
-        try
+        var problems = Parse(file.Bytes);
+        if (problems.Count > 0)
         {
-            problem = new FileInfo(path).Length > MaxFileBytes ? "too large" : Parse(File.ReadAllBytes(path));
+            var more = problems.Count > 1 ? $" and {problems.Count - 1} more" : "";
+            SetAside(path, problems[0] + more, values.Count);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Unreadable is not damaged: leave the file where it is.
-            values.Clear();
-            log.Warning($"Settings could not be read from {path}: {ex.Message}; using defaults");
-            return;
-        }
-        if (problem is null)
-        {
-            return;
-        }
-        values.Clear();
-        var aside = KeepAside(path);
-        log.Warning($"Settings file {path} is damaged ({problem}); kept as {aside ?? "nothing (could not move it)"}; using defaults");
     }
 
-    /// <summary>Reads the file into the store; answers what is wrong with it, or null.</summary>
-    private string? Parse(byte[] bytes)
+    /// <summary>Moves the damaged file aside and writes what was read from it back at once. When it cannot be
+    /// moved the store writes nothing in this run rather than overwrite the only copy.</summary>
+    private void SetAside(string path, string problem, int kept)
     {
-        JsonDocument doc;
+        var aside = KeepAside(path);
+        if (aside is null)
+        {
+            memoryOnly = true;
+        }
+        log.Warning($"Settings file {path} is damaged ({problem}); {(aside is null ? "left as it is (it could not be moved), settings kept in memory for this run" : "kept as " + aside)}; {kept} keys read from it");
+        if (aside is not null && kept > 0)
+        {
+            MarkDirty();
+            Save();
+        }
+    }
+
+    /// <summary>Reads what it can of the file into the store; answers what is wrong with it, in words.</summary>
+    private List<string> Parse(byte[] bytes)
+    {
+        var problems = new List<string>();
+        var twice = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 8 });
+            ReadSections(bytes, problems, twice);
+        }
+        finally
+        {
+            // Which of two values is right cannot be told: neither stays.
+            foreach (var key in twice)
+            {
+                values.Remove(key);
+            }
+        }
+        return problems;
+    }
+
+    private void ReadSections(ReadOnlySpan<byte> json, List<string> problems, HashSet<string> twice)
+    {
+        // Editors on Windows put a byte order mark before the text.
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            json = json[3..];
+        }
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 8 });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                problems.Add("not a JSON object");
+                return;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var sectionName = reader.GetString();
+                reader.Read();
+                var isFloat = sectionName == FloatsSection;
+                if (!isFloat && sectionName != IntsSection)
+                {
+                    // Unknown sections may come from a later version; leave them.
+                    reader.Skip();
+                    continue;
+                }
+                if (reader.TokenType != JsonTokenType.StartObject)
+                {
+                    problems.Add($"\"{sectionName}\" is not an object");
+                    reader.Skip();
+                    continue;
+                }
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var key = reader.GetString()!;
+                    reader.Read();
+                    var problem = ReadValue(ref reader, key, isFloat, twice);
+                    if (problem is not null)
+                    {
+                        problems.Add(problem);
+                    }
+                }
+            }
+            if (reader.Read())
+            {
+                problems.Add("text after the settings");
+            }
         }
         catch (JsonException ex)
         {
-            return "not JSON: " + ex.Message;
+            problems.Add("not JSON: " + ex.Message);
         }
-        using (doc)
+    }
+
+    /// <summary>Stores one value the reader stands on; answers what is wrong with it, or null.</summary>
+    private string? ReadValue(ref Utf8JsonReader reader, string key, bool isFloat, HashSet<string> twice)
+    {
+        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            reader.Skip();
+            return $"\"{Shorten(key)}\" is not a number";
+        }
+        if (key.Length > MaxKeyLength)
+        {
+            return $"a key of {key.Length} characters";
+        }
+        if (values.ContainsKey(key) || twice.Contains(key))
+        {
+            twice.Add(key);
+            return $"key \"{key}\" appears twice";
+        }
+        if (isFloat)
+        {
+            if (!TryReadFloat(ref reader, out var f))
             {
-                return "not a JSON object";
+                return $"\"{key}\" is not a float";
             }
-            foreach (var section in doc.RootElement.EnumerateObject())
+            values[key] = Entry.OfFloat(f);
+        }
+        else
+        {
+            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var i))
             {
-                var isFloat = section.Name == FloatsSection;
-                if (!isFloat && section.Name != IntsSection)
-                {
-                    // Unknown sections may come from a later version; leave them.
-                    continue;
-                }
-                if (section.Value.ValueKind != JsonValueKind.Object)
-                {
-                    return $"\"{section.Name}\" is not an object";
-                }
-                foreach (var p in section.Value.EnumerateObject())
-                {
-                    if (p.Name.Length > MaxKeyLength)
-                    {
-                        return $"a key of {p.Name.Length} characters";
-                    }
-                    if (values.ContainsKey(p.Name))
-                    {
-                        return $"key \"{p.Name}\" appears twice";
-                    }
-                    Entry entry;
-                    if (isFloat)
-                    {
-                        if (!TryReadFloat(p.Value, out var f))
-                        {
-                            return $"\"{p.Name}\" is not a float";
-                        }
-                        entry = Entry.OfFloat(f);
-                    }
-                    else
-                    {
-                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out var i))
-                        {
-                            return $"\"{p.Name}\" is not a 32-bit int";
-                        }
-                        entry = Entry.OfInt(i);
-                    }
-                    values[p.Name] = entry;
-                }
+                return $"\"{key}\" is not a 32-bit int";
             }
+            values[key] = Entry.OfInt(i);
         }
         return null;
     }
 
-    private static bool TryReadFloat(JsonElement e, out float value)
+    private static string Shorten(string key) => key.Length <= 40 ? key : key[..40] + "...";
+
+    private static bool TryReadFloat(ref Utf8JsonReader reader, out float value)
     {
         value = 0;
-        if (e.ValueKind == JsonValueKind.Number)
+        if (reader.TokenType == JsonTokenType.Number)
         {
-            if (!e.TryGetDouble(out var d))
+            if (!reader.TryGetDouble(out var d))
             {
                 return false;
             }
@@ -253,9 +332,9 @@ public sealed class SettingsStore : IDisposable
             return float.IsFinite(value);
         }
         // JSON has no NaN or infinities; they are written as these strings.
-        if (e.ValueKind == JsonValueKind.String)
+        if (reader.TokenType == JsonTokenType.String)
         {
-            switch (e.GetString())
+            switch (reader.GetString())
             {
                 case "NaN":
                     value = float.NaN;
@@ -305,21 +384,6 @@ public sealed class SettingsStore : IDisposable
             w.WriteEndObject();
         }
         return buffer.ToArray();
-    }
-
-    /// <summary>Writes a temporary file in the same folder, flushes it to the disk itself, then moves it
-    /// over the old file, so the file on disk is always either the old or the new one, never a part.</summary>
-    private static void WriteAtomically(string path, byte[] bytes, Action<string>? beforeReplace)
-    {
-        var tmp = path + ".tmp";
-        System.IO.Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        beforeReplace?.Invoke(tmp);
-        File.Move(tmp, path, overwrite: true);
     }
 
     private static string? KeepAside(string path)

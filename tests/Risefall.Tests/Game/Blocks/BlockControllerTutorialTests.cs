@@ -58,9 +58,10 @@ public sealed class BlockControllerTutorialTests : IDisposable
     public void TheStoredFlagDecidesWhetherTheTutorialRunsAndBothControllersRegisterForTheStart()
     {
         host.Dispose();
-        host = HeadlessHost.Start();
+        // A folder of the test's own: the host removes the temporary one it made when it is disposed.
+        var dir = Risefall.Tests.Game.Screens.ScreenHost.NewDataFolder();
+        host = HeadlessHost.Start(new HostOptions { DataDirectory = dir });
         host.Step();
-        var dir = host.DataDirectory;
         Assert.True(Blocks.tutorial);
         var setUps = PopupController.instance!.setUpWhenPlays;
         Assert.Contains(PlayingController.instance, setUps);

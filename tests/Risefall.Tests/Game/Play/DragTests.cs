@@ -3,7 +3,10 @@ using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
+using Risefall.Content.Screens;
 using Risefall.Platform;
+using Risefall.Tests.Fixtures;
+using Risefall.Tests.Game.Screens;
 
 namespace Risefall.Tests.Game.Play;
 
@@ -188,6 +191,44 @@ public sealed class DragTests : IDisposable
         Assert.Equal(BoosterType.NONE, boosters.boosterType);
         Assert.Contains("miss", h.Host.Audio.Played);
         Assert.Equal(GameState.PLAY, h.Play.currentGameState);
+    }
+
+    /// <summary>A second pointer or a scripted click chooses a booster while a block is held: the block goes
+    /// back to its place first, so the booster never works on a block already lifted off its cells.</summary>
+    [Theory]
+    [InlineData(ScreenNames.BoosterOneRow + " " + ScreenNames.BoosterMove, 1f, 1.2f)]
+    [InlineData(ScreenNames.BoosterMove, 2f, 0f)]
+    [InlineData(ScreenNames.BoosterOneBlock + " " + ScreenNames.BoosterMove, 2f, 0f)]
+    [InlineData(ScreenNames.BoosterOneBlock, 1f, 1.2f)]
+    public void ABoosterChosenMidDragPutsTheHeldBlockBackFirst(string boosters, float pressX, float pressY)
+    {
+        var b = h.LayOut(new[]
+        {
+            "........",
+            "CCCC....",
+            "..AAA.BB",
+        });
+        h.Host.Pointer.Press(2, 0);
+        h.Host.Step();
+        h.Host.Pointer.MoveTo(3.3f, 0.4f);
+        h.Host.Step();
+        foreach (var name in boosters.Split(' '))
+        {
+            Assert.True(h.Host.Click(name), name);
+        }
+        Assert.Equal(new Vector3(2, 0, 0), b['A'].Transform.Position);
+        Assert.Null(h.Play.selectedBlock);
+        Assert.Null(h.Play.shadowBlock);
+        // The booster is chosen; the player's pointer presses again (on the block put back, or another) and
+        // lets go. The faded copy left at the block's place is gone at once and cannot be picked up.
+        h.Host.Pointer.Press(pressX, pressY);
+        h.Host.Step();
+        h.Host.Pointer.MoveTo(0.2f, 0);
+        h.Host.Step();
+        h.Host.Pointer.Release();
+        h.Host.Step();
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY && h.Engine.Tweens.Count == 0, 10));
+        GridInvariant.Check(h.Host);
     }
 
     [Theory]

@@ -7,7 +7,27 @@ namespace Risefall.Tests.Game.Screens;
 /// <summary>A headless game with the screens' objects at hand, on a data folder that outlives it.</summary>
 internal static class ScreenHost
 {
-    public static string NewDataFolder() => Path.Combine(Path.GetTempPath(), "risefall-screens-" + Guid.NewGuid().ToString("N"));
+    // The folders outlive their hosts (a test may reopen one) but not the test run.
+    private static readonly string Root = MakeRoot();
+
+    public static string NewDataFolder() => Path.Combine(Root, Guid.NewGuid().ToString("N"));
+
+    private static string MakeRoot()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "risefall-screens-" + Guid.NewGuid().ToString("N"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(root, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Only the temporary folder is left untidy.
+            }
+        };
+        return root;
+    }
 
     public static HeadlessHost Start(string? dataFolder = null)
     {

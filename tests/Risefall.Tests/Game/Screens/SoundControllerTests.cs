@@ -21,6 +21,29 @@ public sealed class SoundControllerTests
         Assert.Contains(host.Audio.Log, p => p is { Name: GameSounds.MusicName, Loop: true, Volume: 1f });
     }
 
+    /// <summary>A hand-edited or damaged file must not reach the audio device with a volume it cannot play.</summary>
+    [Theory]
+    [InlineData("\"NaN\"", 1f)]
+    [InlineData("\"Infinity\"", 1f)]
+    [InlineData("\"-Infinity\"", 0f)]
+    [InlineData("-0.5", 0f)]
+    [InlineData("1.5", 1f)]
+    public void StoredValuesThatMakeNoSenseAreBroughtIntoRangeWithOneLogLine(string stored, float volume)
+    {
+        var folder = ScreenHost.NewDataFolder();
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "settings.json"),
+            $"{{\"ints\":{{\"BestScore8x8\":-5,\"BestScore10x10\":40}},\"floats\":{{\"IsSoundSave\":{stored},\"IsMusicSave\":{stored}}}}}");
+        using var host = ScreenHost.Start(folder);
+        Assert.Equal((volume, volume), (DataInGame.IsSoundSave, DataInGame.IsMusicSave));
+        Assert.Equal((0, 40), (DataInGame.BestScore8x8, DataInGame.BestScore10x10));
+        Assert.All(host.Audio.Log, p => Assert.InRange(p.Volume, 0f, 1f));
+        Assert.Equal(volume, ScreenHost.Sound.BGM!.Volume);
+        Assert.Equal(volume, host.Settings.GetFloat("IsMusicSave", -1f));
+        Assert.Single(host.Log, l => l.StartsWith("WARNING", StringComparison.Ordinal));
+        Assert.Contains(host.Log, l => l.StartsWith("WARNING Stored settings out of range", StringComparison.Ordinal) && l.Contains("BestScore8x8 -5 read as 0", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void MusicOffIsShownStoredAndStillOffAfterARelaunch()
     {

@@ -56,4 +56,31 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.Null(Load().Get("k"));
         Assert.Contains(log.Lines, l => l.Contains("larger than", StringComparison.Ordinal));
     }
+
+    /// <summary>A FIFO would block the start and a device would be read forever: neither is opened.</summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
+    public async Task ASpecialFileIsIgnoredWithOneLineAndTheOtherFileStillCounts(string what)
+    {
+        Write("app", """{ "link_home": "https://app.example/" }""");
+        var path = Path.Combine(root, "data", DeploymentSettings.FileName);
+        switch (what)
+        {
+            case "fifo":
+                Risefall.Tests.Platform.Storage.SettingsStoreTests.MakeFifo(path);
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default:
+                Directory.CreateDirectory(path);
+                break;
+        }
+        // A read that blocks must fail the test, not hang it.
+        var settings = await Task.Run(Load).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal("https://app.example/", settings.Get("link_home"));
+        Assert.Single(log.Lines, l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains(path, StringComparison.Ordinal));
+    }
 }

@@ -8,7 +8,13 @@ public sealed class SettingsStoreTests : IDisposable
     private readonly string dir = Path.Combine(Path.GetTempPath(), "risefall-settings-" + Guid.NewGuid().ToString("N"));
     private readonly DebugLog log = new();
 
-    public SettingsStoreTests() => Directory.CreateDirectory(dir);
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public SettingsStoreTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(dir);
+    }
 
     public void Dispose()
     {
@@ -49,30 +55,139 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    /// <summary>The damage table: the file is kept aside whole, and every key that reads correctly stays.</summary>
     [Theory]
-    [InlineData("truncated", "{\"ints\":{\"a\":1,\"b\":")]
-    [InlineData("not JSON", "hello")]
-    [InlineData("empty", "")]
-    [InlineData("not an object", "[1,2]")]
-    [InlineData("float in ints", "{\"ints\":{\"a\":1.5}}")]
-    [InlineData("too big for int", "{\"ints\":{\"a\":4294967296}}")]
-    [InlineData("text in floats", "{\"floats\":{\"a\":\"x\"}}")]
-    [InlineData("section not an object", "{\"ints\":3}")]
-    [InlineData("duplicate key", "{\"ints\":{\"a\":1},\"floats\":{\"a\":2}}")]
-    public void ADamagedFileIsKeptAsideAndTheStoreStartsFromDefaults(string what, string content)
+    [InlineData("truncated", "{\"ints\":{\"good\":1,\"b\":", true)]
+    [InlineData("not JSON", "hello", false)]
+    [InlineData("empty", "", false)]
+    [InlineData("not an object", "[1,2]", false)]
+    [InlineData("float in ints", "{\"ints\":{\"good\":1,\"a\":1.5}}", true)]
+    [InlineData("too big for int", "{\"ints\":{\"a\":4294967296,\"good\":1}}", true)]
+    [InlineData("text in ints", "{\"ints\":{\"a\":\"7\",\"good\":1}}", true)]
+    [InlineData("text in floats", "{\"floats\":{\"a\":\"x\"},\"ints\":{\"good\":1}}", true)]
+    [InlineData("object as value", "{\"ints\":{\"a\":{\"b\":1},\"good\":1}}", true)]
+    [InlineData("section not an object", "{\"ints\":3,\"floats\":{\"good\":1.0}}", true)]
+    [InlineData("duplicate key", "{\"ints\":{\"good\":1,\"a\":1},\"floats\":{\"a\":2}}", true)]
+    [InlineData("key of 300 characters", "{\"ints\":{\"good\":1,\"KKK\":2}}", true)]
+    [InlineData("text after the object", "{\"ints\":{\"good\":1}} x", true)]
+    public void ADamagedFileIsKeptAsideAndEveryKeyThatReadsStays(string what, string content, bool goodKept)
     {
+        content = content.Replace("KKK", new string('k', 300), StringComparison.Ordinal);
         File.WriteAllText(FilePath, content);
         using (var s = Open())
         {
             Assert.False(s.HasKey("a"), what);
             Assert.Equal(9, s.GetInt("a", 9));
+            Assert.Equal(goodKept, s.HasKey("good"));
             s.SetInt("after", 1);
         }
         var aside = Assert.Single(CorruptCopies());
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.Single(log.Lines, l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains("damaged", StringComparison.Ordinal));
+        Assert.Single(log.Lines);
         using var t = Open();
         Assert.Equal(1, t.GetInt("after"));
+        Assert.Equal(goodKept, t.HasKey("good"));
+        Assert.Single(CorruptCopies());
+    }
+
+    [Fact]
+    public void AByteOrderMarkBeforeValidJsonIsRead()
+    {
+        File.WriteAllText(FilePath, "{\"ints\":{\"BestScore8x8\":77}}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(FilePath)[0]);
+        using var s = Open();
+        Assert.Equal(77, s.GetInt("BestScore8x8"));
+        Assert.Empty(CorruptCopies());
+        Assert.Empty(log.Lines);
+    }
+
+    /// <summary>A FIFO would block the read and a device reads forever: both are set aside at once.</summary>
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("too large")]
+    public async Task ASpecialOrHugeFileIsSetAsideWithoutReadingIt(string what)
+    {
+        switch (what)
+        {
+            case "fifo":
+                MakeFifo(FilePath);
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(FilePath, "{\"ints\":{\"a\":1}," + new string(' ', (int)SettingsStore.MaxFileBytes) + "}");
+                break;
+        }
+        var load = Task.Run(() =>
+        {
+            using var s = Open();
+            s.SetInt("after", 1);
+        });
+        // A read that blocks must fail the test, not hang it.
+        await load.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Single(CorruptCopies());
+        Assert.Single(log.Lines, l => l.StartsWith("WARNING", StringComparison.Ordinal));
+        Assert.Equal(1, Open().GetInt("after"));
+        Assert.False(new FileInfo(FilePath).Attributes.HasFlag(FileAttributes.ReparsePoint));
+    }
+
+    [Fact]
+    public void AnUnreadableFileStaysWhereItIsAndTheStoreKeepsMemoryForThisRun()
+    {
+        File.WriteAllText(FilePath, "{\"ints\":{\"BestScore8x8\":500}}");
+        using (var s = new SettingsStore(dir, log, (_, _) => new BoundedFileResult(BoundedFileStatus.Unreadable, [], "Permission denied")))
+        {
+            Assert.Equal(0, s.GetInt("BestScore8x8"));
+            s.SetInt("BestScore8x8", 3);
+            Assert.Equal(3, s.GetInt("BestScore8x8"));
+            s.Tick(5);
+            s.Save();
+        }
+        Assert.Contains("500", File.ReadAllText(FilePath), StringComparison.Ordinal);
+        Assert.Equal(new[] { SettingsStore.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
+        Assert.Single(log.Lines, l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains("memory", StringComparison.Ordinal));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void AFolderNamedLikeTheFileIsReportedOnceAndLeavesNoStrayFile()
+    {
+        Directory.CreateDirectory(FilePath);
+        using (var s = Open())
+        {
+            s.SetInt("a", 1);
+            s.Save();
+            s.SetInt("a", 2);
+            s.Save();
+            Assert.Equal(2, s.GetInt("a"));
+        }
+        Assert.Empty(Directory.GetFiles(dir));
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Single(log.Lines, l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains("folder", StringComparison.Ordinal));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void TheFileIsWrittenForTheOwnerOnly()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        using var s = Open();
+        s.SetInt("a", 1);
+        s.Save();
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+    }
+
+    internal static void MakeFifo(string path)
+    {
+        using var p = Process.Start(new ProcessStartInfo("mkfifo") { ArgumentList = { path }, UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
     }
 
     [Fact]
@@ -194,21 +309,14 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public async Task AWriterKilledMidSaveLeavesAReadableFile()
     {
-        var assembly = typeof(SettingsWriterProgram).Assembly.Location;
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var clock = Stopwatch.StartNew();
         var last = 0;
         // Kill after a different number of saves each time, so the kill lands at different points of a save.
         foreach (var saves in new[] { 3, 17, 41, 8 })
         {
-            var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
-            start.ArgumentList.Add(assembly);
-            start.ArgumentList.Add(SettingsWriterProgram.Mode);
-            start.ArgumentList.Add(dir);
-            using var child = Process.Start(start)!;
-            var reported = 0;
-            try
+            last = await KillWriter(last, async child =>
             {
+                var reported = 0;
                 for (var n = 0; n < saves; n++)
                 {
                     // A writer that never reports must fail the test, not hang it.
@@ -216,26 +324,83 @@ public sealed class SettingsStoreTests : IDisposable
                     Assert.NotNull(line);
                     reported = int.Parse(line, System.Globalization.CultureInfo.InvariantCulture);
                 }
-            }
-            finally
-            {
-                child.Kill(entireProcessTree: true);
-                await child.WaitForExitAsync();
-            }
-
-            using var store = Open();
-            Assert.Empty(CorruptCopies());
-            var round = store.GetInt("k0");
-            // The writer runs ahead of what has been read from its output, so the round is only bounded below.
-            Assert.True(round >= reported && round >= last, $"round {round}, reported {reported}, previous {last}");
-            for (var k = 0; k < SettingsWriterProgram.Keys; k++)
-            {
-                Assert.Equal(round, store.GetInt("k" + k));
-                Assert.Equal(round + 0.5f, store.GetFloat("f" + k));
-            }
-            last = round;
+                return reported;
+            });
         }
         Assert.Empty(log.Lines);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), $"kill test took {clock.Elapsed}");
+    }
+
+    /// <summary>The kill run: RISEFALL_KILLS=50 kills the writer that many times at random moments.</summary>
+    [Fact]
+    public async Task AWriterKilledAtRandomMomentsNeverLosesTheFileOrItsBest()
+    {
+        if (!int.TryParse(Environment.GetEnvironmentVariable("RISEFALL_KILLS"), out var kills) || kills <= 0)
+        {
+            return;
+        }
+        var random = new Random(kills);
+        var clock = Stopwatch.StartNew();
+        var last = 0;
+        for (var k = 0; k < kills; k++)
+        {
+            var delay = TimeSpan.FromMilliseconds(random.Next(0, 400));
+            last = await KillWriter(last, async child =>
+            {
+                var first = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+                Assert.NotNull(first);
+                var reported = int.Parse(first, System.Globalization.CultureInfo.InvariantCulture);
+                // The output is drained meanwhile, so the writer never waits on a full pipe, and the kill comes
+                // on a clock of its own: anywhere in a save.
+                var drain = Task.Run(async () =>
+                {
+                    while (await child.StandardOutput.ReadLineAsync() is { } line)
+                    {
+                        Interlocked.Exchange(ref reported, int.Parse(line, System.Globalization.CultureInfo.InvariantCulture));
+                    }
+                });
+                await Task.Delay(delay);
+                return Volatile.Read(ref reported);
+            });
+        }
+        Assert.Empty(log.Lines);
+        output.WriteLine($"{kills} kills, the file read whole each time, {last} rounds saved, best {Open().GetInt("BestScore8x8")}, {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(last >= kills, $"only {last} rounds over {kills} kills");
+    }
+
+    /// <summary>Starts the writer, lets <paramref name="untilKill"/> decide the moment (it answers the last round
+    /// the writer reported), kills it and checks the file: whole, one round throughout, its best no lower.</summary>
+    private async Task<int> KillWriter(int last, Func<Process, Task<int>> untilKill)
+    {
+        var assembly = typeof(SettingsWriterProgram).Assembly.Location;
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(assembly);
+        start.ArgumentList.Add(SettingsWriterProgram.Mode);
+        start.ArgumentList.Add(dir);
+        using var child = Process.Start(start)!;
+        int reported;
+        try
+        {
+            reported = await untilKill(child);
+        }
+        finally
+        {
+            child.Kill(entireProcessTree: true);
+            await child.WaitForExitAsync();
+        }
+
+        using var store = Open();
+        Assert.Empty(CorruptCopies());
+        var round = store.GetInt("k0");
+        // The writer runs ahead of what has been read from its output, so the round is only bounded below.
+        Assert.True(round >= reported && round >= last, $"round {round}, reported {reported}, previous {last}");
+        Assert.True(store.GetInt("BestScore8x8") >= last, $"best {store.GetInt("BestScore8x8")} after {last}");
+        for (var k = 0; k < SettingsWriterProgram.Keys; k++)
+        {
+            Assert.Equal(round, store.GetInt("k" + k));
+            Assert.Equal(round + 0.5f, store.GetFloat("f" + k));
+        }
+        return round;
     }
 }

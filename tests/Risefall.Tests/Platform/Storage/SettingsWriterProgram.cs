@@ -3,7 +3,8 @@ using Risefall.Platform;
 namespace Risefall.Tests.Platform.Storage;
 
 /// <summary>Entry point of the test assembly when run as a program. "settings-writer DIR" saves a store in
-/// a tight loop, every key set to the round number, and prints each round once it is on disk.</summary>
+/// a tight loop, every key set to the round number (and the best to the highest round), and prints each
+/// round once it is on disk.</summary>
 public static class SettingsWriterProgram
 {
     public const string Mode = "settings-writer";
@@ -26,6 +27,8 @@ public static class SettingsWriterProgram
                 store.SetInt("k" + k, round);
                 store.SetFloat("f" + k, round + 0.5f);
             }
+            // A best score only ever rises.
+            store.SetInt("BestScore8x8", Math.Max(store.GetInt("BestScore8x8"), round));
             store.Save();
             Console.Out.WriteLine(round);
             Console.Out.Flush();
