@@ -108,7 +108,7 @@ public sealed class DragTests : IDisposable
     [InlineData(false, false, false, 3)]
     public void PressesThatPickNothingUp(bool chained, bool waitingRow, bool outsidePlay, int? touches = null)
     {
-        var b = h.LayOut(SlideRow, chained: chained ? "A" : "");
+        var b = h.LayOut(chained ? SlideRow.Select(r => r.Replace("AAA", "AAA*", StringComparison.Ordinal)).ToArray() : SlideRow);
         if (outsidePlay)
         {
             h.Play.currentGameState = GameState.WATING;
