@@ -1,17 +1,20 @@
 """Records the game's sound with OpenAL Soft's wave writer while --autoplay plays, and checks with sox
 that the music is heard on the menu, that it is silent with its switch off, and that a move and a clear
-are heard. Prints one line per check and, last, "audio: N passed, M failed"."""
+are heard; then that a longer self-played game, full of clears and combos over the music, has no sample
+at full scale. Prints one line per check and, last, "audio: N passed, M failed"."""
 import json
 import os
 import re
 import shutil
+import struct
 import subprocess
 import sys
 
 FRAMES = 900  # 15 s at 60 frames per second
+LONG_FRAMES = 1800  # 30 s: the tutorial, then free play that takes every row-completing move it sees
 
 
-def run_game(dll, work, name, settings=None):
+def run_game(dll, work, name, settings=None, frames=FRAMES):
     data = os.path.join(work, name + "-data")
     # A fresh folder: the log of an earlier run would give the wrong times.
     shutil.rmtree(data, ignore_errors=True)
@@ -27,7 +30,7 @@ def run_game(dll, work, name, settings=None):
     cmd = ["timeout", "240", "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24",
            "env", "ALSOFT_DRIVERS=wave", f"ALSOFT_CONF={conf}",
            "dotnet", dll, "--autoplay", "--screenshot", os.path.join(work, name + ".png"),
-           "--frames", str(FRAMES), "--size", "540x960", "--data-dir", data, "--seed", "1"]
+           "--frames", str(frames), "--size", "540x960", "--data-dir", data, "--seed", "1"]
     result = subprocess.run(cmd, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True)
     if result.returncode != 0:
         print(f"{name}: the game exited with {result.returncode}")
@@ -46,6 +49,32 @@ def levels(wav, start, length):
     if not rms or not peak:
         return None
     return float(rms.group(1)), float(peak.group(1))
+
+
+def clipped_samples(wav):
+    """Samples at full scale in a PCM or float WAV file, and the largest magnitude (0..1)."""
+    with open(wav, "rb") as f:
+        data = f.read()
+    pos, fmt, bits, body = 12, None, None, None
+    while pos + 8 <= len(data):
+        cid, size = data[pos:pos + 4], struct.unpack("<I", data[pos + 4:pos + 8])[0]
+        chunk = data[pos + 8:pos + 8 + size]
+        if cid == b"fmt ":
+            fmt, bits = struct.unpack("<H", chunk[:2])[0], struct.unpack("<H", chunk[14:16])[0]
+            if fmt == 0xFFFE and len(chunk) >= 26:
+                fmt = struct.unpack("<H", chunk[24:26])[0]
+        elif cid == b"data":
+            body = chunk
+        pos += 8 + size + (size & 1)
+    if body is None or fmt is None:
+        return None
+    if fmt == 3 and bits == 32:
+        values = [abs(v) for v in struct.unpack(f"<{len(body) // 4}f", body[:len(body) // 4 * 4])]
+        return sum(v >= 1.0 for v in values), max(values, default=0.0)
+    if fmt == 1 and bits == 16:
+        values = [abs(v) for v in struct.unpack(f"<{len(body) // 2}h", body[:len(body) // 2 * 2])]
+        return sum(v >= 32767 for v in values), max(values, default=0) / 32768.0
+    return None
 
 
 def times(log, pattern):
@@ -94,6 +123,18 @@ def main():
             continue
         lv = levels(wav, played[0], 0.25)
         check(f"{what} is heard", lv is not None and lv[0] > 0.005, f"{clip} at {played[0]:.2f} s, RMS {lv[0] if lv else '?'}")
+
+    # A long game over the music with as many clears as the board gives: nothing may reach full scale.
+    wav, log = run_game(dll, work, "clears", frames=LONG_FRAMES)
+    broken = clip_names(log)[1]
+    clears = len(times(log, r"Audio: play " + re.escape(broken or "?") + r" volume [\d.]+")) if broken else 0
+    combos = len(times(log, r"Audio: play combo_\d+ volume [\d.]+"))
+    counted = clipped_samples(wav) if os.path.exists(wav) else None
+    if counted is None:
+        check("no clipped sample in a game of clears", False, "no readable recording")
+    else:
+        check("no clipped sample in a game of clears", counted[0] == 0 and clears >= 5 and combos >= 1,
+              f"{counted[0]} samples at full scale, peak {counted[1]:.3f}, {clears} break sounds, {combos} combo sounds")
 
     passed = sum(results)
     print(f"audio: {passed} passed, {len(results) - passed} failed")

@@ -20,6 +20,18 @@ internal sealed class InputFrames
         [XnaKeys.F12] = Key.F12,
         [XnaKeys.P] = Key.P,
         [XnaKeys.R] = Key.R,
+        [XnaKeys.Left] = Key.Left,
+        [XnaKeys.Right] = Key.Right,
+        [XnaKeys.Up] = Key.Up,
+        [XnaKeys.Down] = Key.Down,
+        [XnaKeys.Tab] = Key.Tab,
+        [XnaKeys.M] = Key.M,
+        [XnaKeys.D1] = Key.D1,
+        [XnaKeys.D2] = Key.D2,
+        [XnaKeys.D3] = Key.D3,
+        [XnaKeys.NumPad1] = Key.D1,
+        [XnaKeys.NumPad2] = Key.D2,
+        [XnaKeys.NumPad3] = Key.D3,
     };
 
     private readonly HashSet<XnaKeys> down = new();
@@ -56,14 +68,15 @@ internal sealed class InputFrames
         }
 
         var released = new List<Key>();
+        var pressed = new List<Key>();
         foreach (var (key, isDown) in keys)
         {
             if (isDown)
             {
                 // Key repeat sends more downs; only the first one acts.
-                if (down.Add(key))
+                if (down.Add(key) && !OnPress(key) && GameKeys.TryGetValue(key, out var k))
                 {
-                    OnPress(key);
+                    pressed.Add(k);
                 }
             }
             else
@@ -117,10 +130,12 @@ internal sealed class InputFrames
             PointerPressed = pressedNow,
             PointerReleased = releasedNow,
             KeysReleased = released.ToArray(),
+            KeysPressed = pressed.ToArray(),
         };
     }
 
-    private void OnPress(XnaKeys key)
+    /// <summary>Answers true when the window takes the key for itself (Alt+Enter).</summary>
+    private bool OnPress(XnaKeys key)
     {
         var alt = down.Contains(XnaKeys.LeftAlt) || down.Contains(XnaKeys.RightAlt);
         if (key == XnaKeys.F11 || (key == XnaKeys.Enter && alt))
@@ -132,5 +147,6 @@ internal sealed class InputFrames
         {
             Screenshot = true;
         }
+        return key == XnaKeys.Enter && alt;
     }
 }

@@ -24,12 +24,14 @@ internal sealed class LoggingAudioBackend : IAudioBackend, IDisposable
         set
         {
             log = value;
-            if (inner is MonoGameAudioBackend mg)
+            if (RisefallGame.Unwrap<MonoGameAudioBackend>(inner) is { } mg)
             {
                 mg.Log = value;
             }
         }
     }
+
+    public IAudioBackend Inner => inner;
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {

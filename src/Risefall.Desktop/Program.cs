@@ -38,11 +38,16 @@ public static class Program
             ? new MonoGameAudioBackend()
             : new SilentAudioBackend();
         var audioClock = Stopwatch.StartNew();
+        // Stacked sounds (a row of blocks breaking) would otherwise add up past full scale and clip.
+        audio = new AudioMixer(audio, () => audioClock.Elapsed.TotalSeconds);
         if (options.Autoplay)
         {
             audio = new LoggingAudioBackend(audio, audioClock);
         }
 
+        // Taskbars and window rules know the game by its X11 class; SDL reads it when the window is made.
+        Sdl.TrySetHint("SDL_VIDEO_X11_WMCLASS", "Risefall");
+        Sdl.TrySetHint("SDL_APP_NAME", "Risefall");
         using var game = new RisefallGame(options, audio, audioFailure, sinceStart, audioClock);
         // Ctrl+C in a terminal, or the session ending: leave through the window's own exit, which saves.
         using var interrupt = OnSignal(PosixSignal.SIGINT, Stop);

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Risefall.Platform;
 
@@ -18,6 +20,79 @@ public sealed partial class RisefallGame
             h = w * 16 / 9;
         }
         return (Math.Max(w, 180), Math.Max(h, 320));
+    }
+
+    private const int MinimumWidth = 180;
+    private const int MinimumHeight = 320;
+
+    // Seconds a new size or position must hold before it is written, so a drag of the window writes once.
+    private const double PlacementSettle = 1.0;
+
+    private WindowPlacement? savedPlacement;
+    private WindowPlacement? seenPlacement;
+    private readonly Stopwatch placementClock = Stopwatch.StartNew();
+    private double placementSeenAt;
+
+    private int restoreFrames;
+
+    /// <summary>Puts the window back where it was, once it is on screen; and once more a second later when it
+    /// is off: until the window manager has told SDL the size of its frame, SDL places the frame, not the
+    /// window, at the asked point.</summary>
+    private void RestorePosition()
+    {
+        if (restorePosition is not { } at || graphics.IsFullScreen)
+        {
+            return;
+        }
+        restoreFrames++;
+        if (restoreFrames == 1)
+        {
+            Window.Position = new Point(at.X, at.Y);
+        }
+        else if (restoreFrames == 60)
+        {
+            var now = Window.Position;
+            if (now.X != at.X || now.Y != at.Y)
+            {
+                Window.Position = new Point(at.X, at.Y);
+            }
+            restorePosition = null;
+        }
+    }
+
+    /// <summary>Writes the windowed size and position to the data folder once they have settled (or at
+    /// once on the way out), so the next launch opens the window where the player left it.</summary>
+    private void TrackPlacement(bool now)
+    {
+        if (graphics.IsFullScreen || options.ScreenshotFile is not null || (restorePosition is not null && !now))
+        {
+            return;
+        }
+        var client = Window.ClientBounds;
+        if (client.Width <= 0 || client.Height <= 0)
+        {
+            return;
+        }
+        var current = new WindowPlacement(Window.Position.X, Window.Position.Y, client.Width, client.Height);
+        if (current != seenPlacement)
+        {
+            seenPlacement = current;
+            placementSeenAt = placementClock.Elapsed.TotalSeconds;
+        }
+        if (current == savedPlacement || (!now && placementClock.Elapsed.TotalSeconds - placementSeenAt < PlacementSettle))
+        {
+            return;
+        }
+        try
+        {
+            current.Save(dataFolder);
+            savedPlacement = current;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine?.Log.Warning($"Window: placement not saved ({e.Message})");
+            savedPlacement = current;
+        }
     }
 
     /// <summary>The engine's screen is the game's part of the back buffer, at least one pixel each way.</summary>

@@ -16,7 +16,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private readonly CommandLine options;
     private readonly IAudioBackend audio;
     private readonly string? audioFailure;
+    private AudioMixer? mixer;
+    private CursorShape cursor;
     private readonly Stopwatch sinceStart;
+    private readonly string dataFolder;
+    private readonly string? placementProblem;
+    private (int X, int Y)? restorePosition;
     private readonly Stopwatch audioClock;
 
     private readonly Task<Built> building;
@@ -50,7 +55,15 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
+        dataFolder = DataPaths.Resolve(options.DataDirectory);
         windowedSize = options.WindowSize ?? FitPortrait();
+        if (options.WindowSize is null && WindowPlacement.Load(dataFolder, out placementProblem) is { } placed)
+        {
+            // SDL is up once the base constructor has run, so the screens can be asked.
+            var (w, h, at) = placed.OnScreens(Sdl.Screens(), (MinimumWidth, MinimumHeight));
+            windowedSize = (w, h);
+            restorePosition = at;
+        }
         graphics.PreferredBackBufferWidth = windowedSize.Width;
         graphics.PreferredBackBufferHeight = windowedSize.Height;
         IsFixedTimeStep = true;
@@ -111,7 +124,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             }
         }
         Window.AllowUserResizing = true;
-        Sdl.TrySetMinimumSize(Window.Handle, 180, 320);
+        Sdl.TrySetMinimumSize(Window.Handle, MinimumWidth, MinimumHeight);
         input = new DesktopInput(Window);
         base.Initialize();
     }
@@ -123,15 +136,15 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         textures = new TextureCache(GraphicsDevice) { Warn = engine.Log.Warning };
         renderer = new SceneRenderer(GraphicsDevice, textures, fonts);
         UpdateScreen(engine.Screen);
-        switch (audio)
+        if (Unwrap<LoggingAudioBackend>(audio) is { } logging)
         {
-            case MonoGameAudioBackend mg:
-                mg.Log = engine.Log;
-                break;
-            case LoggingAudioBackend logging:
-                logging.Log = engine.Log;
-                break;
+            logging.Log = engine.Log;
         }
+        else if (Unwrap<MonoGameAudioBackend>(audio) is { } mg)
+        {
+            mg.Log = engine.Log;
+        }
+        mixer = Unwrap<AudioMixer>(audio);
         if (options.Autoplay)
         {
             autoplay = new SelfPlay(engine, () => audioClock.Elapsed.TotalSeconds, options.Seed ?? 1, options.AutoplayLargeBoard);
@@ -150,6 +163,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         engine.Log.Info($"Window {engine.Screen.Width}x{engine.Screen.Height}, {GraphicsDevice.Adapter.Description}{(iconSet ? "" : ", default icon")}");
         engine.Log.Info($"Fonts: {fonts.Description} ({fontTime.TotalMilliseconds:0} ms); scene built in {sceneTime.TotalMilliseconds:0} ms while the window opened");
         engine.Log.Info(audioFailure is null ? "Audio: MonoGame sound effects" : $"Audio: no device ({audioFailure}); the game runs silently");
+        if (placementProblem is not null)
+        {
+            engine.Log.Warning(placementProblem);
+        }
     }
 
     /// <summary>Which build this is, as a player's report needs it: the version with its commit (the release
@@ -170,7 +187,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             return;
         }
+        RestorePosition();
         FollowWindowSize();
+        TrackPlacement(false);
         UpdateScreen(engine.Screen);
         FollowFrameRate(engine.Clock.TargetFrameRate);
 
@@ -188,9 +207,15 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         screenshotRequested |= input.Screenshot;
         if (autoplay is not null)
         {
-            frame = autoplay.Next() with { KeysReleased = frame.KeysReleased };
+            frame = autoplay.Next() with { KeysReleased = frame.KeysReleased, KeysPressed = frame.KeysPressed };
         }
         engine.RunFrame(gameTime.ElapsedGameTime.TotalSeconds, frame);
+        mixer?.Tick();
+        if (engine.Input.Cursor != cursor)
+        {
+            cursor = engine.Input.Cursor;
+            Microsoft.Xna.Framework.Input.Mouse.SetCursor(cursor == CursorShape.Hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
+        }
         if (engine.QuitRequested || stopRequested)
         {
             Exit();
@@ -219,7 +244,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         // Bars first, over the whole buffer; then the game in its own viewport.
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        // The bars beside the portrait area take the game's own background, not black.
+        var bars = engine.MainCamera?.BackgroundColor ?? Platform.Color.Black;
+        GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B));
         GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
         try
         {
@@ -282,9 +309,29 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>The back-end of type T in a chain of wrapping back-ends, if there is one.</summary>
+    internal static T? Unwrap<T>(IAudioBackend? audio) where T : class, IAudioBackend
+    {
+        for (var a = audio; a is not null;)
+        {
+            if (a is T found)
+            {
+                return found;
+            }
+            a = a switch
+            {
+                LoggingAudioBackend l => l.Inner,
+                AudioMixer m => m.Inner,
+                _ => null,
+            };
+        }
+        return null;
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         base.OnExiting(sender, args);
+        TrackPlacement(true);
         if (engine is not null)
         {
             engine.Log.Info("Exiting");

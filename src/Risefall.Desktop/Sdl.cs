@@ -33,6 +33,19 @@ internal static class Sdl
     private delegate void SetMinimumSize(IntPtr window, int width, int height);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int DisplayCount();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int DisplayBounds(int index, out SdlRect rect);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlRect
+    {
+        public int X, Y, W, H;
+    }
     private delegate int SetClipboardText(IntPtr utf8);
 
     private static readonly Lazy<IntPtr> Library = new(Load);
@@ -74,6 +87,48 @@ internal static class Sdl
         }
         minimise(window);
         return true;
+    }
+
+    /// <summary>Sets an SDL hint; those about the window must be set before it is made. Some SDL builds read
+    /// a hint straight from the process environment, so it goes there too (on Linux and macOS .NET keeps
+    /// its own copy of the environment, which native code does not see).</summary>
+    public static bool TrySetHint(string name, string value)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                _ = NativeSetEnv(name, value, 1);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // The hint below may still do.
+            }
+        }
+        return Export("SDL_SetHint") is { } fn && Marshal.GetDelegateForFunctionPointer<SetHint>(fn)(name, value) != 0;
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int NativeSetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+    /// <summary>The usable area (without the desktop's bars) of every screen, in desktop coordinates.</summary>
+    public static List<(int X, int Y, int W, int H)> Screens()
+    {
+        var screens = new List<(int, int, int, int)>();
+        if (Export("SDL_GetNumVideoDisplays") is not { } count || Export("SDL_GetDisplayUsableBounds") is not { } bounds)
+        {
+            return screens;
+        }
+        var get = Marshal.GetDelegateForFunctionPointer<DisplayBounds>(bounds);
+        var n = Marshal.GetDelegateForFunctionPointer<DisplayCount>(count)();
+        for (var i = 0; i < n; i++)
+        {
+            if (get(i, out var r) == 0 && r.W > 0 && r.H > 0)
+            {
+                screens.Add((r.X, r.Y, r.W, r.H));
+            }
+        }
+        return screens;
     }
 
     /// <summary>Keeps the user from shrinking the window below a size at which the game is still usable.</summary>

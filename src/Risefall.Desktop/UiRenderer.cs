@@ -51,7 +51,7 @@ internal sealed class UiRenderer
             {
                 continue;
             }
-            var rect = engine.Ui.ScreenRect(rt);
+            var rect = engine.Ui.DrawRect(rt);
             var (scale, degrees) = ScaleAndTurn(go, canvas);
             var unit = canvas.ScaleFactor;
             if (image is { Enabled: true })

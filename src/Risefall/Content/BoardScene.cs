@@ -21,6 +21,8 @@ public static class BoardScene
     public static void Build(Engine engine, SceneRefs refs)
     {
         var art = BoardArt.Current;
+        // Before the playing controller: it steers the pointer that the drag input then reads.
+        BuildKeyboardPlay(engine);
         BuildPlayingController(engine, art);
         BuildBlockController(engine, art);
         var prefabs = new GameObject(engine, "PrefabManager").AddComponent<PrefabManager>();
@@ -30,7 +32,25 @@ public static class BoardScene
         }
         refs.Board8x8 = Cells(engine, Board8x8Name, 8, 10, art);
         refs.Board10x10 = Cells(engine, Board10x10Name, 10, 12, art);
+        // The first row of a game stays at -2.5 all game, under the waiting row: only rows from the waiting
+        // row up are seen.
+        new GameObject(engine, BelowBoardFadeName).AddComponent<BelowBoardFade>();
     }
+
+    public const string KeyboardFocusName = "KeyboardFocus";
+
+    private static void BuildKeyboardPlay(Engine engine)
+    {
+        var keys = new GameObject(engine, "KeyboardPlay").AddComponent<KeyboardPlay>();
+        var ring = new GameObject(engine, KeyboardFocusName);
+        ring.Transform.SetParent(keys.Transform, keepWorld: false);
+        keys.focusRing = ring.AddComponent<SpriteRenderer>();
+        keys.focusRing.Sprite = GameArt.FocusRing;
+        keys.focusRing.SortingOrder = BlockTemplates.BlockSorting + 3;
+        ring.SetActive(false);
+    }
+
+    public const string BelowBoardFadeName = "BelowBoardFade";
 
     private static void BuildPlayingController(Engine engine, IBoardArt art)
     {

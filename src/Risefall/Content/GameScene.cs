@@ -74,6 +74,14 @@ public static class GameScene
         PlayLoopScene.Build(engine, refs);
         ScreensScene.Build(engine, refs);
         Tutorial.TutorialScene.Build(engine, refs);
+        // Every control lifts under the pointer and sinks when pressed.
+        foreach (var button in engine.AllComponents<Button>().ToList())
+        {
+            if (button.GameObject.GetComponent<Risefall.UI.ButtonFeel>() is null)
+            {
+                button.GameObject.AddComponent<Risefall.UI.ButtonFeel>();
+            }
+        }
         return refs;
     }
 

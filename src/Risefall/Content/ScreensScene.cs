@@ -21,14 +21,35 @@ public static class ScreensScene
         PlayControls.Build(engine, refs.Canvas.Transform, flow);
         // The menu lies on the popup canvas so that it covers the play screen and takes its clicks.
         MainMenu.Build(engine, refs.PopupCanvas.Transform, flow, sound, soundIcons, musicIcons);
+        HowToPlay.Build(engine, refs.PopupCanvas.Transform, flow.canvasMain!);
         Popups.BuildPause(engine, refs.PopupCanvas.Transform, flow, sound, soundIcons, musicIcons);
         Popups.BuildGameOver(engine, refs.PopupCanvas.Transform, flow);
         Popups.BuildSecondChance(engine, refs.PopupCanvas.Transform, flow);
         LeaderboardScreen.Build(engine, refs.PopupCanvas.Transform);
         sound.sound = soundIcons.ToArray<Image?>();
         sound.music = musicIcons.ToArray<Image?>();
+        BuildShortcuts(engine);
+        var keeper = new GameObject(engine, "SavedGameKeeper").AddComponent<Risefall.Game.Play.SavedGameKeeper>();
+        keeper.continueButton = engine.FindIncludingInactive(ScreenNames.Continue);
+        keeper.menu = flow.canvasMain;
+        var bests = new GameObject(engine, "BestScores").AddComponent<BestScores>();
+        bests.best8x8 = engine.FindIncludingInactive(ScreenNames.Board8x8Best)?.GetComponent<TextLabel>();
+        bests.best10x10 = engine.FindIncludingInactive(ScreenNames.Board10x10Best)?.GetComponent<TextLabel>();
+
         // The overlay shown before a full-screen ad must cover the menu and popups built after it.
         engine.FindIncludingInactive("LoadingPopup")?.Transform.SetAsLastSibling();
+    }
+
+    private static void BuildShortcuts(Engine engine)
+    {
+        new GameObject(engine, "PointerCursor").AddComponent<PointerCursor>();
+        var keys = new GameObject(engine, "KeyboardShortcuts").AddComponent<KeyboardShortcuts>();
+        Button? Find(string name) => engine.FindIncludingInactive(name)?.GetComponent<Button>();
+        keys.start = Find(ScreenNames.Start);
+        keys.gameOverRestart = Find(ScreenNames.GameOverRestart);
+        keys.pause = Find(ScreenNames.Pause);
+        keys.resume = Find(ScreenNames.Resume);
+        keys.boosters = [Find(ScreenNames.BoosterOneBlock), Find(ScreenNames.BoosterOneRow), Find(ScreenNames.BoosterMove)];
     }
 
     private static SoundController BuildSound(Engine engine)

@@ -199,7 +199,10 @@ public sealed class SelfPlay
                 Log("no block can slide");
                 yield break;
             }
-            var (chosen, column) = choices[random.Next(choices.Count)];
+            // A move that completes a row is taken when there is one, so a game has many clears and combos.
+            var clearing = choices.Where(ch => CompletesRow(ch.Block, ch.Column)).ToList();
+            var pool = clearing.Count > 0 ? clearing : choices;
+            var (chosen, column) = pool[random.Next(pool.Count)];
             foreach (var input in Slide(chosen, column, $"move {move}"))
             {
                 yield return input;
@@ -232,6 +235,27 @@ public sealed class SelfPlay
             }
         }
         return slides;
+    }
+
+    /// <summary>Whether the block, slid to the column, falls to (or stays on) a row that it makes full.</summary>
+    private static bool CompletesRow(BlockObj block, int column)
+    {
+        var play = PlayingController.instance!;
+        var row = block.GetIntPositionY;
+        var width = block.blockType;
+        bool Free(int x, int y) => play.GetCell(x, y) is not { } cell || PlayingController.BlockOfBox(cell) == block.GameObject;
+        while (row > 0 && Enumerable.Range(column, width).All(x => Free(x, row - 1)))
+        {
+            row--;
+        }
+        for (var x = 0; x < PlayingController.gridWidth; x++)
+        {
+            if (!(x >= column && x < column + width) && Free(x, row))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Presses on the middle of the block, drags it so that its leftmost cell comes to the column,

@@ -23,6 +23,7 @@ public class EngineHostOptions
 public class EngineHost : IDisposable
 {
     private readonly List<Key> keysReleased = new();
+    private readonly List<Key> keysPressed = new();
     private readonly bool ownsDataDirectory;
     private string typed = "";
     private bool disposed;
@@ -81,8 +82,9 @@ public class EngineHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var input = Pointer.TakeFrame();
-            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray(), TextTyped = typed });
+            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray(), KeysPressed = keysPressed.ToArray(), TextTyped = typed });
             keysReleased.Clear();
+            keysPressed.Clear();
             typed = "";
             ThrowNewErrors();
         }
@@ -132,6 +134,16 @@ public class EngineHost : IDisposable
 
     /// <summary>Releases a key at the next frame.</summary>
     public void ReleaseKey(Key key) => keysReleased.Add(key);
+
+    /// <summary>Presses a key at the next frame.</summary>
+    public void PressKey(Key key) => keysPressed.Add(key);
+
+    /// <summary>Presses a key at the next frame and runs that frame.</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        Step();
+    }
 
     /// <summary>Clicks the button on the named object as a click at its centre would. An inactive,
     /// covered or non-interactable button does nothing. Answers whether the click reached it.</summary>
@@ -209,6 +221,9 @@ public sealed class HeadlessPointer
         held = true;
         pressed = true;
     }
+
+    /// <summary>Moves to a screen point in pixels (bottom-left origin), held or not.</summary>
+    public void MoveToScreen(Vector2 pixels) => screen = pixels;
 
     private Vector2 ToScreen(float x, float y) =>
         host.Engine.MainCamera?.WorldToScreenPoint(new Vector3(x, y, 0)) ?? new Vector2(x, y);

@@ -82,9 +82,22 @@ public sealed class InputFramesTests
         var f = Keys((alt, true), (XnaKeys.Enter, true), (XnaKeys.Enter, false), (alt, false));
         Assert.True(frames.ToggleFullscreen);
         Assert.Empty(f.KeysReleased);
+        Assert.Empty(f.KeysPressed);
         var plain = Keys((XnaKeys.Enter, true), (XnaKeys.Enter, false));
         Assert.False(frames.ToggleFullscreen);
         Assert.Equal(new[] { Key.Enter }, plain.KeysReleased);
+        Assert.Equal(new[] { Key.Enter }, plain.KeysPressed);
+    }
+
+    [Fact]
+    public void KeysCountWhenPressedOnceWhateverTheRepeats()
+    {
+        var down = Keys((XnaKeys.Right, true), (XnaKeys.Right, true), (XnaKeys.NumPad2, true), (XnaKeys.Q, true));
+        Assert.Equal(new[] { Key.Right, Key.D2 }, down.KeysPressed);
+        var held = Keys((XnaKeys.Right, true));
+        Assert.Empty(held.KeysPressed);
+        Keys((XnaKeys.Right, false));
+        Assert.Equal(new[] { Key.Right }, Keys((XnaKeys.Right, true)).KeysPressed);
     }
 
     [Fact]

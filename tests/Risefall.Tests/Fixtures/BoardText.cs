@@ -77,6 +77,23 @@ public static class BoardText
         return (column, blocks);
     }
 
+    /// <summary>The rows with <paramref name="mark"/> ('*' or '!') put after every run of <paramref name="letter"/>,
+    /// to chain or make special a block of a shared picture.</summary>
+    public static string[] Marked(string[] rows, char letter, char mark) =>
+        rows.Select(row =>
+        {
+            var line = new StringBuilder();
+            for (var i = 0; i < row.Length; i++)
+            {
+                line.Append(row[i]);
+                if (row[i] == letter && (i + 1 == row.Length || row[i + 1] != letter))
+                {
+                    line.Append(mark);
+                }
+            }
+            return line.ToString();
+        }).ToArray();
+
     /// <summary>The picture as the host prints it: blocks lettered in reading order, rows padded with empty
     /// rows on top up to <paramref name="height"/>.</summary>
     public static string Normalize(string picture, int height)

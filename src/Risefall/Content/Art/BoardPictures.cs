@@ -349,6 +349,19 @@ internal static class BoardPictures
     }
 
     /// <summary>A landing outline, nine-sliced to any width; white so the renderer's colour tints it.</summary>
+    /// <summary>A bright rim with a soft glow and nothing inside, so the block shows through.</summary>
+    public static void FocusRing(SKCanvas c, int size)
+    {
+        var r = new SKRect(7, 7, size - 7, size - 7);
+        using (var glow = Stroke(WithAlpha(Rgb(0xFFE066), 0.7f), 12))
+        {
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+            c.DrawRoundRect(r, 26, 26, glow);
+        }
+        using var line = Stroke(SKColors.White, 6);
+        c.DrawRoundRect(r, 26, 26, line);
+    }
+
     public static void LandingOutline(SKCanvas c, int size, bool special)
     {
         var r = new SKRect(8, 8, size - 8, size - 8);

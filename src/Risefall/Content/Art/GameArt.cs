@@ -114,6 +114,11 @@ public static class GameArt
         Painter.Sprite(n, CellPixels, CellPixels, CellPixels, c => BoardPictures.LandingOutline(c, CellPixels, true),
             border: new Vector4(44, 44, 44, 44)));
 
+    /// <summary>The keyboard's focus round a block; nine-sliced, draw it a little larger than the block.</summary>
+    public static Sprite FocusRing => Get("focus_ring", n =>
+        Painter.Sprite(n, CellPixels, CellPixels, CellPixels, c => BoardPictures.FocusRing(c, CellPixels),
+            border: new Vector4(44, 44, 44, 44)));
+
     /// <summary>The tint of a landing outline for a colour id.</summary>
     public static Color OutlineColor(int colorIndex)
     {
@@ -261,7 +266,7 @@ public static class GameArt
             list.AddRange(BreakPieces(id));
         }
         list.AddRange(Cracks);
-        list.AddRange([Spark, Sparkle, Plain]);
+        list.AddRange([Spark, Sparkle, Plain, FocusRing]);
         list.AddRange(ComboPictures);
         list.AddRange(Enum.GetValues<IconKind>().Select(Icon));
         list.AddRange(Enum.GetValues<BoosterIcon>().Select(Booster));

@@ -88,7 +88,9 @@ public static class BoosterEffects
     private static void BuildSword(Engine engine, BoosterController boosters)
     {
         var sword = new GameObject(engine, SwordName);
-        sword.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
+        // Short enough for its whole sweep to fit inside the small board's frame and still meet the row's
+        // blocks one after another.
+        sword.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1);
         var renderer = sword.AddComponent<SpriteRenderer>();
         renderer.Sprite = GameArt.Sword;
         renderer.SortingOrder = Sorting;
@@ -106,6 +108,8 @@ public static class BoosterEffects
         streak.Color = Color.FromRgb(0xDDE8FF, 0.55f);
         streak.SortingOrder = Sorting - 1;
 
+        // After the clip, so it fits the clip's sweep to the board in play every frame.
+        sword.AddComponent<SwordSweepFit>().trail = streak;
         sword.SetActive(false);
         boosters.swordObj = sword;
         boosters.swordAnimation = clip;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Risefall.Content.Art;
+using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 
@@ -22,16 +23,23 @@ internal static class MainMenu
 
         flow.boardsSelected[0] = BoardChoice(engine, menu.Transform, flow, true, new Vector2(-235, -40));
         flow.boardsSelected[1] = BoardChoice(engine, menu.Transform, flow, false, new Vector2(235, -40));
+        // Filled by BestScores.
+        UiKit.Label(engine, ScreenNames.Board8x8Best, menu.Transform, "", 44, new Vector2(-235, -238), new Vector2(400, 60), UiKit.Accent);
+        UiKit.Label(engine, ScreenNames.Board10x10Best, menu.Transform, "", 44, new Vector2(235, -238), new Vector2(400, 60), UiKit.Accent);
         flow.boardsSelected[0]!.SetActive(PopupController.isBoard8x8);
         flow.boardsSelected[1]!.SetActive(!PopupController.isBoard8x8);
 
-        UiKit.TextButton(engine, ScreenNames.Start, menu.Transform, "PLAY", new Vector2(0, -400), new Vector2(640, 200), ButtonColor.Green, 92)
+        UiKit.TextButton(engine, ScreenNames.Start, menu.Transform, "PLAY", new Vector2(0, -385), new Vector2(640, 200), ButtonColor.Green, 92)
             .AddListener(flow.OnEventStart);
+        // Shown by the saved-game keeper while a game in progress is kept.
+        var resume = UiKit.TextButton(engine, ScreenNames.Continue, menu.Transform, SavedGameKeeper.ContinueText, new Vector2(0, -550), new Vector2(460, 104), ButtonColor.Orange, 58);
+        resume.AddListener(flow.OnEventContinue);
+        resume.GameObject.SetActive(false);
 
-        UiKit.IconButton(engine, ScreenNames.MenuSound, menu.Transform, new Vector2(-120, -680), 180, ButtonColor.Blue, null, out var soundIcon)
+        UiKit.IconButton(engine, ScreenNames.MenuSound, menu.Transform, new Vector2(-120, -695), 180, ButtonColor.Blue, null, out var soundIcon)
             .AddListener(sound.OnEventSound);
         soundIcons.Add(soundIcon);
-        UiKit.IconButton(engine, ScreenNames.MenuMusic, menu.Transform, new Vector2(120, -680), 180, ButtonColor.Blue, null, out var musicIcon)
+        UiKit.IconButton(engine, ScreenNames.MenuMusic, menu.Transform, new Vector2(120, -695), 180, ButtonColor.Blue, null, out var musicIcon)
             .AddListener(sound.OnEventMusic);
         musicIcons.Add(musicIcon);
 

@@ -53,6 +53,14 @@ internal static class Popups
         UiKit.AddImage(crown, UiKit.Accent, ScreenArt.Crown, takesHits: false).PreserveAspect = true;
         flow.bestScoreGameOver = UiKit.Label(engine, ScreenNames.GameOverBest, panel, "0", 96, new Vector2(0, -50), new Vector2(700, 120), UiKit.Accent);
 
+        // A small tilted tag beside the score, shown when the game beat the board's best.
+        var badge = UiKit.Rect(engine, ScreenNames.GameOverNewBest, panel, new Vector2(255, 255), new Vector2(300, 86));
+        UiKit.AddImage(badge, Color.White, ScreenArt.Button(ButtonColor.Yellow), takesHits: false);
+        badge.Transform.LocalRotationZ = 10f;
+        UiKit.Label(engine, "GameOverNewBestLabel", badge.Transform, BestScores.NewBestText, 46, Vector2.Zero, new Vector2(290, 80), Color.FromRgb(0x5A2D00));
+        badge.SetActive(false);
+        root.AddComponent<NewBestTag>().tag = badge;
+
         UiKit.TextButton(engine, ScreenNames.GameOverRestart, panel, "PLAY AGAIN", new Vector2(0, -250), new Vector2(620, 170), ButtonColor.Green, 68)
             .AddListener(flow.OnEventRestartFromGameOver);
         UiKit.TextButton(engine, ScreenNames.GameOverHome, panel, "HOME", new Vector2(0, -440), new Vector2(620, 150), ButtonColor.Grey, 64)

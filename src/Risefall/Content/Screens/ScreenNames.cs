@@ -14,7 +14,13 @@ public static class ScreenNames
     public const string Board10x10Choice = "Board10x10Button";
     public const string Board8x8Selected = "Board8x8Selected";
     public const string Board10x10Selected = "Board10x10Selected";
+    public const string Board8x8Best = "Board8x8BestText";
+    public const string Board10x10Best = "Board10x10BestText";
     public const string Start = "StartButton";
+    public const string Continue = "ContinueButton";
+    public const string HowToPlay = "HowToPlayButton";
+    public const string HowToPlayPopup = "HowToPlayPopup";
+    public const string HowToPlayClose = "HowToPlayCloseButton";
     public const string MenuSound = "SoundButton";
     public const string MenuMusic = "MusicButton";
     public const string PrivacyLink = "PrivacyLink";
@@ -40,6 +46,7 @@ public static class ScreenNames
     public const string GameOverPopup = "GameOverPopup";
     public const string GameOverScore = "GameOverScoreText";
     public const string GameOverBest = "GameOverBestText";
+    public const string GameOverNewBest = "GameOverNewBest";
     public const string GameOverRestart = "GameOverRestartButton";
     public const string GameOverHome = "GameOverHomeButton";
 

@@ -61,6 +61,9 @@ public partial class BlockController : Behaviour, ISetUpWhenPlay
 
     public void RemoveBlockInBoard(BlockObj block) => blocksInBoard.Remove(block);
 
+    /// <summary>Colour ids below this are plain colours; this one is the special block (last in each list).</summary>
+    public int PlainColourCount => Math.Max(0, block_1_type.Count - 1);
+
     /// <summary>Empties the registry; called at the start of every game.</summary>
     public void Reset() => blocksInBoard.Clear();
 

@@ -25,6 +25,16 @@ public partial class BlockObj
     /// <summary>The row booster's sword breaks a block once it comes this close.</summary>
     public const float SwordReach = 2f;
 
+    /// <summary>Shakes the block's picture side to side for a moment (a refused press); its place and cells
+    /// do not change.</summary>
+    public void ShakeRefused()
+    {
+        if (block is not null)
+        {
+            (GameObject.GetComponent<BlockShake>() ?? GameObject.AddComponent<BlockShake>()).Play(block.Transform);
+        }
+    }
+
     /// <summary>The destroy sequence, started only by <see cref="DestroyBlock"/>. The booster type is tested
     /// first: a special block destroyed by a booster lights no blast.</summary>
     public IEnumerator EffectDestroyBlock()

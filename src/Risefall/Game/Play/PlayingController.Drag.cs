@@ -97,8 +97,10 @@ public partial class PlayingController
 
         if (block.hasBlockChain || !block.canMoveBlock)
         {
+            // Not taken, and no sound; the picture shakes so the press is seen to be refused.
             blockDrag = false;
             selectedBlock = null;
+            block.ShakeRefused();
             return false;
         }
 

@@ -13,6 +13,17 @@ public partial class PopupController
     // The play loop empties the board 0.15 s after it is sent home; a game started before that would be emptied too.
     private const float MenuHoldSeconds = 0.2f;
 
+    /// <summary>"Continue" on the main menu: the kept game's board is chosen and that game goes on.</summary>
+    public void OnEventContinue()
+    {
+        if (SavedGameKeeper.instance?.Pending is not { } saved)
+        {
+            return;
+        }
+        OnEventChangeBoard(saved.Board8x8);
+        BeginGame(saved);
+    }
+
     /// <summary>Pause on the play screen; ignored while the play loop is between games (a restart's wipe).</summary>
     public void OnEventPauseInPlaying()
     {

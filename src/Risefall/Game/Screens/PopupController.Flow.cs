@@ -17,7 +17,10 @@ public partial class PopupController
     private Action? secondChanceReward;
     private RoutineHandle? adHold;
 
-    public void OnEventStart()
+    public void OnEventStart() => BeginGame(null);
+
+    /// <summary>Starts a new game, or with <paramref name="saved"/> goes on with a kept one instead of building rows.</summary>
+    private void BeginGame(SavedGame? saved)
     {
         Analytics.LogEvent(
             Analytics.LevelStartEvent,
@@ -36,8 +39,14 @@ public partial class PopupController
         {
             play.SetUp();
         }
-        secondChance = false;
+        secondChance = saved?.SecondChanceUsed ?? false;
         SetPlayControls(true);
+        if (saved is not null)
+        {
+            PlayingController.instance?.RestoreGame(saved);
+            return;
+        }
+        SavedGameKeeper.instance?.Discard();
         PlayingController.instance?.ClearAllDataBeginGame(newGame: true, resetScore: true);
     }
 
@@ -58,6 +67,7 @@ public partial class PopupController
             return;
         }
         Analytics.LogEvent("restart");
+        SavedGameKeeper.instance?.Discard();
         BoosterController.instance?.Restart();
         PlayingController.instance?.RestartGame();
         secondChance = false;
@@ -86,6 +96,8 @@ public partial class PopupController
     /// <summary>Called by the turn cycle when a block stands in the top row after a push.</summary>
     public void GameOver()
     {
+        // The game has ended here (a second chance taken saves it again at its next rest).
+        SavedGameKeeper.instance?.Discard();
         if (secondChancePopup is not null && !secondChance && IsRewardedAdReady())
         {
             secondChance = true;

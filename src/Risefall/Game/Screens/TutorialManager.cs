@@ -59,6 +59,13 @@ public sealed class TutorialManager : Behaviour
         {
             return;
         }
+        if (HasMoved())
+        {
+            // The move is made: the hand would only point from an empty place while the turn runs.
+            handObject.SetActive(false);
+            isUpdate = false;
+            return;
+        }
         var hand = handObject.Transform;
         hand.Position = SmoothDamp(hand.Position, to, ref velocity, smoothSpeed, Clock.DeltaTime);
         if (Vector3.Distance(hand.Position, to) < 0.5f)
@@ -89,6 +96,18 @@ public sealed class TutorialManager : Behaviour
             gridEffect?.ShowGridTutorial(blockObj, outline.Transform.Position);
         }
         countTutorial++;
+    }
+
+    private bool HasMoved()
+    {
+        if (!blockObj.Exists())
+        {
+            return true;
+        }
+        var held = Play.PlayingController.instance?.selectedBlock == blockObj.GameObject;
+        // The hand starts from the block's place as it was when the step was shown.
+        var start = from - new Vector3(blockObj.blockType * 0.5f, 0, 0);
+        return !held && Vector3.Distance(blockObj.Transform.Position, start) > 0.01f;
     }
 
     // Critically damped spring towards the target, as game engines' smooth damp does.

@@ -13,6 +13,22 @@ public enum Key : byte
     F12,
     P,
     R,
+    Left,
+    Right,
+    Up,
+    Down,
+    Tab,
+    M,
+    D1,
+    D2,
+    D3,
+}
+
+/// <summary>The pointer's picture, which the game chooses and the host shows.</summary>
+public enum CursorShape : byte
+{
+    Arrow,
+    Hand,
 }
 
 /// <summary>What the host saw of the input during one frame, handed to the engine as a value.</summary>
@@ -29,6 +45,8 @@ public sealed record FrameInput
 
     public IReadOnlyList<Key> KeysReleased { get; init; } = Array.Empty<Key>();
 
+    /// <summary>Keys that went down this frame (a key held down counts once, not on every repeat).</summary>
+    public IReadOnlyList<Key> KeysPressed { get; init; } = Array.Empty<Key>();
     /// <summary>Characters typed this frame, in order, as the keyboard layout gives them; '\b' is a backspace
     /// and '\r' the Enter key.</summary>
     public string TextTyped { get; init; } = "";
@@ -56,6 +74,20 @@ public sealed class InputState
 
     public bool KeyReleased(Key key) => current.KeysReleased.Contains(key);
 
+    /// <summary>Set by the game each frame; the desktop host shows it.</summary>
+    public CursorShape Cursor { get; set; }
+
+    public bool KeyPressed(Key key) => current.KeysPressed.Contains(key);
+
+    /// <summary>Whether any key went down this frame.</summary>
+    public bool AnyKeyPressed => current.KeysPressed.Count > 0;
+
+    /// <summary>
+    /// Replaces the pointer for the rest of this frame, so that the keyboard can play through the very code
+    /// the pointer drives. UI clicks have already been taken at frame step 1 and do not see it.
+    /// </summary>
+    public void SteerPointer(Vector2 screen, bool pressed, bool held, bool released) =>
+        current = current with { PointerPosition = screen, PointerPressed = pressed, PointerHeld = held, PointerReleased = released };
     /// <summary>Characters typed this frame (see <see cref="FrameInput.TextTyped"/>).</summary>
     public string TextTyped => current.TextTyped;
 

@@ -43,4 +43,25 @@ public static class AtomicFile
             // Nothing more can be done; the next write replaces it.
         }
     }
+
+    /// <summary>Renames a file that cannot be used to <c>NAME.corrupt-UTC-TIME</c>; answers the new name, or null
+    /// when it could not be moved.</summary>
+    public static string? SetAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(aside); n++)
+        {
+            aside = $"{path}.corrupt-{stamp}-{n}";
+        }
+        try
+        {
+            File.Move(path, aside);
+            return Path.GetFileName(aside);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 }

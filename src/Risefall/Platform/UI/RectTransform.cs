@@ -12,6 +12,10 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition { get; set; }
+
+    /// <summary>Canvas units the element and its children are drawn away from their place (a button's lift);
+    /// hits and layout keep the place, so a lifted button does not slide out from under the pointer.</summary>
+    public Vector2 DrawOffset { get; set; }
     public Vector2 SizeDelta { get; set; } = new(100, 100);
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 

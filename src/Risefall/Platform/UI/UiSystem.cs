@@ -30,6 +30,25 @@ public sealed class UiSystem
         return new UiRect(local.Min * f, local.Size * f);
     }
 
+    /// <summary>Where the element is drawn: its <see cref="ScreenRect"/> moved by its and its parents' draw offsets.</summary>
+    public UiRect DrawRect(RectTransform rect)
+    {
+        var screen = ScreenRect(rect);
+        var offset = Vector2.Zero;
+        for (var t = rect.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RectTransform>() is { } rt)
+            {
+                offset += rt.DrawOffset;
+            }
+        }
+        if (offset == Vector2.Zero || FindCanvas(rect.GameObject) is not { } canvas)
+        {
+            return screen;
+        }
+        return screen with { Min = screen.Min + offset * canvas.ScaleFactor };
+    }
+
     private static UiRect RectInCanvas(GameObject go, Canvas canvas)
     {
         if (go == canvas.GameObject)

@@ -61,4 +61,28 @@ public sealed class TutorialSceneTests
         h.Host.Advance(0.2);
         Assert.True(Usable(h, ScreenNames.Replay));
     }
+
+    [Fact]
+    public void TheHandStaysThroughARefusedDropAndLeavesAsSoonAsItsBlockHasMoved()
+    {
+        using var h = PlayHarness.Create(tutorial: true);
+        var guide = TutorialManager.instance!;
+        var hand = h.Engine.FindIncludingInactive(TutorialScene.HandName)!;
+        h.StartGame();
+        Assert.True(h.Host.StepUntil(() => guide.countTutorial == 1 && h.Play.currentGameState == GameState.PLAY, 10));
+        var block = guide.blockObjs[0];
+        var target = guide.highLightTutorial8x10[0]!.Transform.Position;
+        var start = block.Transform.Position;
+
+        // A drop one column short is put back: the hand keeps showing the way.
+        h.Slide(block, target.X - start.X - 1);
+        h.Host.Step(5);
+        Assert.Equal(start, block.Transform.Position);
+        Assert.True(hand.ActiveInHierarchy);
+
+        h.Slide(block, target.X - start.X);
+        Assert.False(hand.ActiveInHierarchy);
+        Assert.True(h.Blocks.tutorial);
+        Assert.NotEqual(GameState.PLAY, h.Play.currentGameState);
+    }
 }

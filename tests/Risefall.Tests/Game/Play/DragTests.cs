@@ -108,7 +108,7 @@ public sealed class DragTests : IDisposable
     [InlineData(false, false, false, 3)]
     public void PressesThatPickNothingUp(bool chained, bool waitingRow, bool outsidePlay, int? touches = null)
     {
-        var b = h.LayOut(chained ? SlideRow.Select(r => r.Replace("AAA", "AAA*", StringComparison.Ordinal)).ToArray() : SlideRow);
+        var b = h.LayOut(chained ? BoardText.Marked(SlideRow, 'A', '*') : SlideRow);
         if (outsidePlay)
         {
             h.Play.currentGameState = GameState.WATING;
@@ -127,6 +127,25 @@ public sealed class DragTests : IDisposable
         h.Host.Step();
         Assert.Equal(2f, b['A'].Transform.Position.X);
         Assert.DoesNotContain("miss", h.Host.Audio.Played);
+    }
+
+    [Fact]
+    public void AChainedBlockPressedShakesItsPictureAndStaysPutWithoutASound()
+    {
+        var b = h.LayOut(BoardText.Marked(SlideRow, 'A', '*'));
+        var image = b['A'].GetBlockImage!.Transform;
+        var rest = image.LocalPosition;
+        h.Host.Audio.Clear();
+        h.Host.Pointer.Press(2, 0);
+        h.Host.Step(3);
+        Assert.NotEqual(rest.X, image.LocalPosition.X);
+        Assert.Equal(rest.Y, image.LocalPosition.Y);
+        Assert.Equal(new Vector3(2, 0, 0), b['A'].Transform.Position);
+        h.Host.Pointer.Release();
+        h.Host.Advance(BlockShake.ShakeTime);
+        Assert.Equal(rest, image.LocalPosition);
+        Assert.Empty(h.Host.Audio.Played);
+        Assert.Equal(GameState.PLAY, h.Play.currentGameState);
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed class MonkeyTests
     [
         ScreenNames.Start, ScreenNames.Resume, ScreenNames.PauseRestart, ScreenNames.PauseHome, ScreenNames.GameOverRestart,
         ScreenNames.GameOverHome, ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline, ScreenNames.LeaderboardClose,
+        ScreenNames.Continue, ScreenNames.HowToPlayClose,
     ];
 
     [Theory]
@@ -77,7 +78,8 @@ public sealed class MonkeyTests
     }
 
     private static bool Covered(GameSession s) =>
-        s.Shown(ScreenNames.MainMenu) || s.Shown(ScreenNames.PausePopup) || s.Shown(ScreenNames.GameOverPopup) || s.OfferShown;
+        s.Shown(ScreenNames.MainMenu) || s.Shown(ScreenNames.PausePopup) || s.Shown(ScreenNames.GameOverPopup) || s.OfferShown
+        || s.Shown(ScreenNames.HowToPlayPopup);
 
     private static bool CanPress(GameSession s, string name)
     {
