@@ -274,37 +274,10 @@ public sealed class Engine : IDisposable
         Ui.ProcessPointer(Input);
 
         // 2. Start of behaviours that have not started
-        foreach (var b in Snapshot())
-        {
-            if (!b.Started && b.Awoken && b.IsActiveAndEnabled)
-            {
-                b.Started = true;
-                try
-                {
-                    b.Start();
-                }
-                catch (Exception ex)
-                {
-                    ReportError(ex, $"{b}.Start");
-                }
-            }
-        }
+        RunHook(Hook.Start);
 
         // 3. Update
-        foreach (var b in Snapshot())
-        {
-            if (b.Started && b.IsActiveAndEnabled)
-            {
-                try
-                {
-                    b.Update();
-                }
-                catch (Exception ex)
-                {
-                    ReportError(ex, $"{b}.Update");
-                }
-            }
-        }
+        RunHook(Hook.Update);
 
         // 4. tweens
         Tweens.AdvanceAll();
@@ -317,20 +290,7 @@ public sealed class Engine : IDisposable
         while (fixedAccumulator >= GameClock.FixedStep - GameClock.Epsilon)
         {
             fixedAccumulator -= GameClock.FixedStep;
-            foreach (var b in Snapshot())
-            {
-                if (b.Started && b.IsActiveAndEnabled)
-                {
-                    try
-                    {
-                        b.FixedUpdate();
-                    }
-                    catch (Exception ex)
-                    {
-                        ReportError(ex, $"{b}.FixedUpdate");
-                    }
-                }
-            }
+            RunHook(Hook.FixedUpdate);
             Physics.Step(GameClock.FixedStep);
         }
 
@@ -343,6 +303,48 @@ public sealed class Engine : IDisposable
         // 9. destruction
         ProcessDestroys();
         Settings.Tick(Clock.RealTime);
+    }
+
+    private enum Hook
+    {
+        Start,
+        Update,
+        FixedUpdate,
+    }
+
+    /// <summary>Calls one hook on the behaviours that take it, in creation order: Start once on each awake,
+    /// active and enabled behaviour that has not started; Update and FixedUpdate on the started ones that
+    /// are active and enabled. A hook that throws is reported and the walk goes on.</summary>
+    private void RunHook(Hook hook)
+    {
+        foreach (var b in Snapshot())
+        {
+            var due = hook == Hook.Start ? !b.Started && b.Awoken && b.IsActiveAndEnabled : b.Started && b.IsActiveAndEnabled;
+            if (!due)
+            {
+                continue;
+            }
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Start:
+                        b.Started = true;
+                        b.Start();
+                        break;
+                    case Hook.Update:
+                        b.Update();
+                        break;
+                    default:
+                        b.FixedUpdate();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportError(ex, $"{b}.{hook}");
+            }
+        }
     }
 
     /// <summary>The live behaviours as the walk begins; one buffer serves the frame's walks, which never overlap,
@@ -523,8 +525,18 @@ public sealed class Engine : IDisposable
 }
 
 /// <summary>What a host hands the engine.</summary>
-public sealed class EngineServices
+public sealed record EngineServices
 {
+    /// <summary>The services every host gives: the store, the log, the app services over them and the seeded
+    /// random source; the rest keep their defaults unless set with <c>with</c>.</summary>
+    public static EngineServices For(SettingsStore settings, DebugLog log, int seed) => new()
+    {
+        Settings = settings,
+        Log = log,
+        App = new AppServices(settings, log),
+        Random = new GameRandom(seed),
+    };
+
     public required SettingsStore Settings { get; init; }
     public required DebugLog Log { get; init; }
     public required AppServices App { get; init; }

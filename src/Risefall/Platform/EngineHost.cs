@@ -50,14 +50,7 @@ public class EngineHost : IDisposable
     {
         var log = new DebugLog();
         var settings = new SettingsStore(dataDir, log);
-        var engine = new Engine(new EngineServices
-        {
-            Settings = settings,
-            Log = log,
-            App = new AppServices(settings, log),
-            Random = new GameRandom(seed),
-            Screen = screen,
-        });
+        var engine = new Engine(EngineServices.For(settings, log, seed) with { Screen = screen });
         engine.App.QuitHandler = engine.RequestQuit;
         using (engine.Building())
         {
