@@ -188,17 +188,17 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
         destroyObj = null;
     }
 
-    public void CompleteUsedBooster(BoosterType Booster)
+    public void CompleteUsedBooster(BoosterType type)
     {
         if (currentBooster >= 0)
         {
             AnimationScale(rectButtonsBooster[currentBooster], false);
         }
-        if (Booster == BoosterType.NONE)
+        if (type == BoosterType.NONE)
         {
             return;
         }
-        var record = hintInfors[(int)Booster - 1];
+        var record = hintInfors[(int)type - 1];
         record.current--;
         record.SaveHintInfor();
         UpdateTexNumberBooster();
