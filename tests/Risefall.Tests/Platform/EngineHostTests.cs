@@ -2,9 +2,22 @@ using Risefall.Platform;
 
 namespace Risefall.Tests.Platform;
 
-/// <summary>What the headless engine keeps while it runs: nothing that grows with a long run.</summary>
+/// <summary>The headless engine: it runs the scene it is given and nothing else, and keeps nothing that grows
+/// with a long run.</summary>
 public sealed class EngineHostTests
 {
+    [Fact]
+    public void ABareHostRunsOnlyTheSceneItIsGiven()
+    {
+        var events = new List<string>();
+        using var host = EngineHost.Start(engine => new GameObject(engine, "Only").AddComponent<Probe>().Events = events);
+        Assert.Equal(new[] { "Only" }, host.Engine.Objects.Select(o => o.Name));
+        Assert.Equal(new[] { "awake" }, events);
+        host.Step();
+        Assert.Equal(new[] { "awake", "start", "update" }, events);
+        Assert.Null(host.Engine.MainCamera);
+    }
+
     [Fact]
     public void TheRecordingAudioBackendKeepsOnlyTheLatestPlays()
     {
