@@ -18,6 +18,12 @@ public sealed class CommandLine
           --autoplay          play by itself: start, the tutorial's moves, then random slides (for checks)
           --board 8x8|10x10   the board --autoplay chooses (default 8x8)
           --no-ads            no house ads (no second chance or booster refills then)
+          --uncapped          no vertical sync and no frame cap, each frame a 60th of a second of the game
+                              (for measuring)
+          --always-draw       draw and present every frame, also when nothing changed (for measuring)
+          --measure menu|rest|game  print a measure line (frames, wall and CPU time, bytes allocated, peak
+                              memory) for the bench harness and exit: 600 frames at the menu or at rest
+                              after the tutorial's moves (--autoplay), or the whole self-played game
           --backend URL       leaderboard server (else the deployment setting backend_url; games are
                               always kept in the data folder's own database too)
           --help              show this text
@@ -37,6 +43,15 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool Autoplay { get; private set; }
     public bool NoAds { get; private set; }
+
+    /// <summary>No vertical sync and no frame cap: frames as fast as they come.</summary>
+    public bool Uncapped { get; private set; }
+
+    /// <summary>Draw and present every frame, even one that would show the same picture.</summary>
+    public bool AlwaysDraw { get; private set; }
+
+    /// <summary>What <c>--measure</c> measures: "menu", "rest" or "game"; null when not measuring.</summary>
+    public string? Measure { get; private set; }
 
     /// <summary>The leaderboard server's address, checked to be http or https.</summary>
     public string? BackendUrl { get; private set; }
@@ -61,6 +76,21 @@ public sealed class CommandLine
                     break;
                 case "--no-ads":
                     o.NoAds = true;
+                    break;
+                case "--uncapped":
+                    o.Uncapped = true;
+                    break;
+                case "--always-draw":
+                    o.AlwaysDraw = true;
+                    break;
+                case "--measure":
+                    o.Measure = Next(ref i) switch
+                    {
+                        var m and ("menu" or "rest" or "game") => m,
+                        var other => throw new FormatException($"--measure needs menu, rest or game, not '{other}'"),
+                    };
+                    // Rest and a whole game are reached by playing.
+                    o.Autoplay |= o.Measure != "menu";
                     break;
                 case "--board":
                     o.AutoplayLargeBoard = Next(ref i) switch

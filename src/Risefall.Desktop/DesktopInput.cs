@@ -11,6 +11,9 @@ internal sealed class DesktopInput
 {
     private readonly object gate = new();
     private readonly List<(XnaKeys Key, bool Down)> keyEvents = new();
+    // Swapped with the events under the lock and reused, so reading a frame allocates nothing.
+    private readonly List<(XnaKeys Key, bool Down)> keysTaken = new();
+    private readonly List<(bool Down, System.Numerics.Vector2 At)> buttons = new();
     private readonly System.Text.StringBuilder typed = new();
     private readonly bool buttonEvents;
     private readonly InputFrames frames = new();
@@ -46,16 +49,17 @@ internal sealed class DesktopInput
     /// <param name="toPixels">Window coordinates (y down) to the game's pixels (y up).</param>
     public FrameInput Read(bool active, Func<int, int, System.Numerics.Vector2> toPixels)
     {
-        (XnaKeys Key, bool Down)[] keys;
+        keysTaken.Clear();
         string text;
         lock (gate)
         {
-            keys = keyEvents.ToArray();
+            keysTaken.AddRange(keyEvents);
             keyEvents.Clear();
-            text = typed.ToString();
+            text = typed.Length == 0 ? "" : typed.ToString();
             typed.Clear();
         }
-        var buttons = new List<(bool Down, System.Numerics.Vector2 At)>();
+        var keys = keysTaken;
+        buttons.Clear();
         while (Sdl.MouseButtons.TryDequeue(out var b))
         {
             buttons.Add((b.Down, toPixels(b.X, b.Y)));

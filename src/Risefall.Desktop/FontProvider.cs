@@ -94,8 +94,18 @@ public sealed class FontProvider : ITextMeasure
     /// corner) at <paramref name="position"/>, turned by <paramref name="radians"/> clockwise on the screen.
     /// The built-in font does not turn.</summary>
     public void Draw(SpriteBatch batch, Texture2D white, string text, Vector2 position, float pixelSize, bool isBold,
-        Microsoft.Xna.Framework.Color color, float radians = 0, Vector2 origin = default)
+        Microsoft.Xna.Framework.Color color, float radians = 0, Vector2 origin = default, FrameSignature? signature = null)
     {
+        if (signature is not null)
+        {
+            signature.Add(text);
+            signature.Add(position);
+            signature.Add(pixelSize);
+            signature.Add(isBold ? 1 : 0);
+            signature.Add(color);
+            signature.Add(radians);
+            signature.Add(origin);
+        }
         var system = isBold ? bold : regular.Value;
         if (system is null)
         {

@@ -35,6 +35,8 @@ internal sealed class InputFrames
     };
 
     private readonly HashSet<XnaKeys> down = new();
+    private readonly List<Key> released = new();
+    private readonly List<Key> pressed = new();
     private bool pointerHeld;
     private bool wasDown;
     private System.Numerics.Vector2 pointer;
@@ -67,10 +69,11 @@ internal sealed class InputFrames
             return new FrameInput { PointerPosition = pointer, PointerReleased = true };
         }
 
-        var released = new List<Key>();
-        var pressed = new List<Key>();
-        foreach (var (key, isDown) in keys)
+        released.Clear();
+        pressed.Clear();
+        for (var i = 0; i < keys.Count; i++)
         {
+            var (key, isDown) = keys[i];
             if (isDown)
             {
                 // Key repeat sends more downs; only the first one acts.
@@ -99,8 +102,9 @@ internal sealed class InputFrames
         pointer = mouse;
         if (buttons is not null)
         {
-            foreach (var (isDown, at) in buttons)
+            for (var i = 0; i < buttons.Count; i++)
             {
+                var (isDown, at) = buttons[i];
                 if (isDown && !pointerHeld)
                 {
                     pressedNow = true;
@@ -129,8 +133,9 @@ internal sealed class InputFrames
             PointerHeld = pointerHeld,
             PointerPressed = pressedNow,
             PointerReleased = releasedNow,
-            KeysReleased = released.ToArray(),
-            KeysPressed = pressed.ToArray(),
+            // Copies only on the rare frames that press or release a key.
+            KeysReleased = released.Count == 0 ? Array.Empty<Key>() : released.ToArray(),
+            KeysPressed = pressed.Count == 0 ? Array.Empty<Key>() : pressed.ToArray(),
         };
     }
 

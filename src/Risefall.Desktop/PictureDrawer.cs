@@ -16,8 +16,24 @@ internal static class PictureDrawer
     /// Borders are left, bottom, right, top: <paramref name="sourceBorder"/> in texture pixels, <paramref name="border"/> on screen.
     /// </summary>
     public static void Draw(SpriteBatch batch, Texture2D texture, RectangleF source, Vector2 anchor, LocalRect rect,
-        System.Numerics.Vector4 sourceBorder, System.Numerics.Vector4 border, float degrees, XnaColor color)
+        System.Numerics.Vector4 sourceBorder, System.Numerics.Vector4 border, float degrees, XnaColor color,
+        FrameSignature? signature = null)
     {
+        if (signature is not null)
+        {
+            signature.Add(texture);
+            signature.Add(new Vector2(source.X, source.Y));
+            signature.Add(new Vector2(source.Width, source.Height));
+            signature.Add(anchor);
+            signature.Add(new Vector2(rect.X0, rect.Y0));
+            signature.Add(new Vector2(rect.X1, rect.Y1));
+            signature.Add(new Vector2(sourceBorder.X, sourceBorder.Y));
+            signature.Add(new Vector2(sourceBorder.Z, sourceBorder.W));
+            signature.Add(new Vector2(border.X, border.Y));
+            signature.Add(new Vector2(border.Z, border.W));
+            signature.Add(degrees);
+            signature.Add(color);
+        }
         Span<Slice> slices = stackalloc Slice[9];
         var count = Slices(source, rect, sourceBorder, border, degrees, slices);
         var radians = -degrees * MathF.PI / 180f;

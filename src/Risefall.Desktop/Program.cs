@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Risefall.Content.Art;
+using Risefall.Content.Sounds;
 using Risefall.Platform;
 using Risefall.Services;
 using SkiaSharp;
@@ -32,6 +33,9 @@ public static class Program
 
         // Loading the picture library costs a tenth of a second on first use; do it while the window opens.
         _ = Task.Run(WarmUpPictures);
+        // The sounds (the music above all) take about a tenth of a second to synthesize, and the scene asks for
+        // them as it is built: start them now, alongside the fonts and the window.
+        _ = GameSounds.StartMaking();
 
         // MonoGame probes the audio device once; a failure later would throw from every sound.
         IAudioBackend audio = MonoGameAudioBackend.TryInitialize(out var audioFailure)

@@ -73,7 +73,12 @@ public sealed partial class RisefallGame
         {
             return;
         }
-        var current = new WindowPlacement(Window.Position.X, Window.Position.Y, client.Width, client.Height);
+        // The placement seen last when nothing moved, so a frame makes no new one.
+        var position = Window.Position;
+        var current = seenPlacement is { } seen && seen.X == position.X && seen.Y == position.Y
+            && seen.Width == client.Width && seen.Height == client.Height
+            ? seen
+            : new WindowPlacement(position.X, position.Y, client.Width, client.Height);
         if (current != seenPlacement)
         {
             seenPlacement = current;
@@ -117,6 +122,7 @@ public sealed partial class RisefallGame
         graphics.PreferredBackBufferWidth = client.Width;
         graphics.PreferredBackBufferHeight = client.Height;
         graphics.ApplyChanges();
+        renderer?.ForgetShownFrame();
         if (!graphics.IsFullScreen)
         {
             windowedSize = (client.Width, client.Height);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -40,6 +41,11 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private volatile bool stopRequested;
     private long framesDrawn;
     private long framesShown;
+    private Func<int, int, System.Numerics.Vector2>? pointerPixels;
+    private readonly FrameMeasure? measure;
+    private bool catchUpUnknown;
+    private long framesSkipped;
+    private long framesReused;
 
     public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
     {
@@ -52,7 +58,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             // Borderless fullscreen; switching the display mode misbehaves when changed between toggles.
             HardwareModeSwitch = false,
-            SynchronizeWithVerticalRetrace = true,
+            SynchronizeWithVerticalRetrace = !options.Uncapped,
             PreferMultiSampling = false,
         };
         dataFolder = DataPaths.Resolve(options.DataDirectory);
@@ -66,8 +72,13 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         graphics.PreferredBackBufferWidth = windowedSize.Width;
         graphics.PreferredBackBufferHeight = windowedSize.Height;
-        IsFixedTimeStep = true;
+        IsFixedTimeStep = !options.Uncapped;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        if (options.Measure is { } what)
+        {
+            // A whole game is measured from its first frame to its end.
+            measure = what == "game" ? new FrameMeasure(what, 0, 0) : new FrameMeasure(what, 120, 600);
+        }
         IsMouseVisible = true;
 
         // The scene needs no graphics device: build it while the window and its OpenGL context are made.
@@ -96,7 +107,43 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             Screen = screen,
             TextMeasure = fonts,
         });
+        PaintFirstScreen(built);
         return new Built(built, fonts, fontTime, Stopwatch.GetElapsedTime(started));
+    }
+
+    /// <summary>Paints the pictures of the first screen, in parallel, while the window is still opening, rather
+    /// than one after another on the main thread at the first frame. Only those over the last element that fills
+    /// the screen (the menu's background): the ones under it are not drawn, and would hold their pixels.</summary>
+    private static void PaintFirstScreen(Engine built)
+    {
+        var order = built.Ui.DrawOrder();
+        var first = 0;
+        for (var i = order.Count - 1; i >= 0 && first == 0; i--)
+        {
+            if (order[i].GetComponent<Image>() is { Enabled: true } && order[i].GetComponent<RectTransform>() is { } rt
+                && built.Ui.ScreenRect(rt) is var r && r.Min.X <= 0 && r.Min.Y <= 0
+                && r.Max.X >= built.Screen.Width && r.Max.Y >= built.Screen.Height)
+            {
+                first = i;
+            }
+        }
+        var images = new HashSet<PixelImage>();
+        for (var i = first; i < order.Count; i++)
+        {
+            if (order[i].GetComponent<Image>() is { Enabled: true, Sprite: { } sprite })
+            {
+                images.Add(sprite.Image);
+            }
+        }
+        try
+        {
+            Parallel.ForEach(images, image => _ = image.Pixels);
+        }
+        catch (AggregateException e)
+        {
+            // The frame that draws them paints them again and reports what fails.
+            built.Log.Warning($"Pictures not painted ahead: {e.InnerException?.Message}");
+        }
     }
 
     /// <summary>Asks the game to end at its next frame, the way closing the window does (from any thread:
@@ -147,7 +194,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         mixer = Unwrap<AudioMixer>(audio);
         if (options.Autoplay)
         {
-            autoplay = new SelfPlay(engine, () => audioClock.Elapsed.TotalSeconds, options.Seed ?? 1, options.AutoplayLargeBoard);
+            autoplay = new SelfPlay(engine, () => audioClock.Elapsed.TotalSeconds, options.Seed ?? 1, options.AutoplayLargeBoard)
+            {
+                StopAfterTutorial = options.Measure == "rest",
+            };
         }
         engine.App.QuitHandler = Exit;
         engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
@@ -197,9 +247,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             wasActive = IsActive;
             engine.Log.Info(IsActive ? "Window: focus back" : "Window: focus lost");
+            renderer?.ForgetShownFrame();
             engine.NotifyFocusChanged(IsActive);
         }
-        var frame = input!.Read(IsActive, PointerPixels);
+        var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels);
         if (input.ToggleFullscreen)
         {
             ToggleFullscreen();
@@ -209,15 +260,23 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             frame = autoplay.Next() with { KeysReleased = frame.KeysReleased, KeysPressed = frame.KeysPressed };
         }
-        engine.RunFrame(gameTime.ElapsedGameTime.TotalSeconds, frame);
+        // Uncapped, every frame is a 60th of a second of the game, so the game plays out as it does capped.
+        engine.RunFrame(options.Uncapped ? 1.0 / 60.0 : gameTime.ElapsedGameTime.TotalSeconds, frame);
         mixer?.Tick();
         if (engine.Input.Cursor != cursor)
         {
             cursor = engine.Input.Cursor;
             Microsoft.Xna.Framework.Input.Mouse.SetCursor(cursor == CursorShape.Hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
         }
-        if (engine.QuitRequested || stopRequested)
+        measure?.Frame(options.Measure != "rest" || autoplay is { Resting: true });
+        if (engine.QuitRequested || stopRequested || measure is { Done: true })
         {
+            Exit();
+        }
+        else if (autoplay is { Finished: true } && options.ScreenshotFile is null)
+        {
+            // A self-played game ends the process, so that a whole game can be run and measured.
+            engine.Log.Info("Autoplay: done, exiting");
             Exit();
         }
         base.Update(gameTime);
@@ -226,6 +285,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     /// <summary>The game's frame-rate cap, when it sets one; 60 per second otherwise.</summary>
     private void FollowFrameRate(int target)
     {
+        if (options.Uncapped)
+        {
+            return;
+        }
         var rate = target > 0 ? Math.Clamp(target, 10, 240) : 60;
         var step = TimeSpan.FromSeconds(1.0 / rate);
         if (TargetElapsedTime != step)
@@ -242,8 +305,15 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             return;
         }
+        if (MoreUpdatesFollow() && options.ScreenshotFile is null && !screenshotRequested)
+        {
+            // Catching up after a slow frame: only the last update before the frame is shown draws.
+            framesSkipped++;
+            return;
+        }
         // Bars first, over the whole buffer; then the game in its own viewport.
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         // The bars beside the portrait area take the game's own background, not black.
         var bars = engine.MainCamera?.BackgroundColor ?? Platform.Color.Black;
         GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B));
@@ -251,7 +321,18 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         try
         {
             var drawStarted = Stopwatch.GetTimestamp();
+            renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw;
             renderer.Draw(engine);
+            if (renderer.ReusedShownFrame)
+            {
+                // The same picture as the one on screen: nothing was rasterised, and nothing is presented.
+                framesReused++;
+                SuppressDraw();
+            }
+            else
+            {
+                renderer.Shown();
+            }
             pacing.Drawn(Stopwatch.GetElapsedTime(drawStarted), engine.Log);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
@@ -267,6 +348,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         framesDrawn++;
         if (framesDrawn == 1)
         {
+            FrameMeasure.FirstFrameDrawn();
             var sinceProcess = DateTime.Now - Process.GetCurrentProcess().StartTime;
             engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after Main, {sinceProcess.TotalMilliseconds:0} ms after process start; {textures!.Count} pictures ({textures.Bytes / 1048576.0:0.0} MB) painted in {textures.PaintTime.TotalMilliseconds:0} ms and uploaded in {(textures.UploadTime - textures.PaintTime).TotalMilliseconds:0} ms");
         }
@@ -309,6 +391,28 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>Whether MonoGame runs another fixed step before it shows a frame. Its accumulator is private;
+    /// the accessor reads it without reflection's allocation, and a MonoGame without it simply draws every step.</summary>
+    private bool MoreUpdatesFollow()
+    {
+        if (!IsFixedTimeStep || catchUpUnknown)
+        {
+            return false;
+        }
+        try
+        {
+            return AccumulatedElapsedTime(this) >= TargetElapsedTime;
+        }
+        catch (MissingFieldException)
+        {
+            catchUpUnknown = true;
+            return false;
+        }
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_accumulatedElapsedTime")]
+    private static extern ref TimeSpan AccumulatedElapsedTime(Microsoft.Xna.Framework.Game game);
+
     /// <summary>The back-end of type T in a chain of wrapping back-ends, if there is one.</summary>
     internal static T? Unwrap<T>(IAudioBackend? audio) where T : class, IAudioBackend
     {
@@ -332,9 +436,13 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     {
         base.OnExiting(sender, args);
         TrackPlacement(true);
+        if (measure is not null)
+        {
+            Console.WriteLine(measure.Report());
+        }
         if (engine is not null)
         {
-            engine.Log.Info("Exiting");
+            engine.Log.Info($"Exiting; {framesDrawn} frames drawn, {framesSkipped} catch-up steps not drawn, {framesReused} unchanged frames not presented, peak memory {FrameMeasure.PeakResidentKib() / 1024.0:0} MiB");
             engine.Dispose();
             engine = null;
         }

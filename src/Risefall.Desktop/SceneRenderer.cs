@@ -14,7 +14,10 @@ public sealed class SceneRenderer
     private readonly TextureCache textures;
     private readonly FontProvider fonts;
     private readonly List<WorldItem> items = new();
+    private readonly LabelCache labels;
+    private readonly FrameSignature signature = new();
     private SpriteBatch batch;
+    private int reused;
     private UiRenderer ui;
 
     public SceneRenderer(GraphicsDevice device, TextureCache textures, FontProvider fonts)
@@ -22,16 +25,35 @@ public sealed class SceneRenderer
         this.device = device;
         this.textures = textures;
         this.fonts = fonts;
+        labels = new LabelCache(device, fonts, textures.White);
         batch = new SpriteBatch(device);
-        ui = new UiRenderer(device, batch, textures, fonts);
+        ui = new UiRenderer(device, batch, textures, fonts, labels, signature);
     }
+
+    /// <summary>Unchanged frames in a row that may reuse the shown picture; then one is drawn anyway, so a
+    /// window uncovered on a desktop without a compositor is repainted within half a second.</summary>
+    private const int MaxReused = 30;
+
+    /// <summary>Set by the host when this frame may reuse the shown picture (no screenshot is due).</summary>
+    public bool MayReuseShownFrame { get; set; } = true;
+
+    /// <summary>Whether the last <see cref="Draw"/> drew what the shown frame shows, so it rasterised nothing
+    /// and the host need not present it.</summary>
+    public bool ReusedShownFrame { get; private set; }
+
+    /// <summary>The host presented the frame just drawn.</summary>
+    public void Shown() => signature.Shown();
+
+    /// <summary>The shown picture is gone or stale (focus, size, a read back): draw the next frame.</summary>
+    public void ForgetShownFrame() => signature.Forget();
 
     /// <summary>After a failed frame: a batch left open cannot be begun again, so start afresh.</summary>
     public void Reset()
     {
         batch.Dispose();
         batch = new SpriteBatch(device);
-        ui = new UiRenderer(device, batch, textures, fonts);
+        ui = new UiRenderer(device, batch, textures, fonts, labels, signature);
+        signature.Forget();
     }
 
     /// <summary>Premultiplies a straight colour, as the blend state expects.</summary>
@@ -41,37 +63,67 @@ public sealed class SceneRenderer
         return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
+    // Scissored so that a frame found unchanged can be let go without rasterising it.
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     internal static void Begin(SpriteBatch batch) =>
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
 
     public void Draw(Engine engine)
     {
         var camera = engine.MainCamera is { } cam && cam.Exists() && cam.GameObject.ActiveInHierarchy ? cam : null;
+        labels.NextFrame();
+        var vp = device.Viewport;
+        signature.Begin(vp.Width, vp.Height);
+        signature.Add(vp.X);
+        signature.Add(vp.Y);
+        var pp = device.PresentationParameters;
+        device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        // Under an opaque full-screen layer (the menu's background) neither the world nor the layers below show.
+        var covered = ui.Prepare(engine);
         Begin(batch);
         // A filled rectangle rather than a clear: a clear would also paint the bars outside the viewport.
-        var vp = device.Viewport;
-        batch.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), camera is null ? XnaColor.Black : Premultiplied(camera.BackgroundColor.WithAlpha(1)));
-        if (camera is not null)
+        if (!covered)
+        {
+            var fill = camera is null ? XnaColor.Black : Premultiplied(camera.BackgroundColor.WithAlpha(1));
+            signature.Add(fill);
+            batch.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill);
+        }
+        if (camera is not null && !covered)
         {
             DrawWorld(engine, camera);
         }
         ui.Draw(engine);
+        // New pictures or label textures are new content even where the draws are the same.
+        signature.Add(textures.Count);
+        signature.Add(labels.Bakes);
+        ReusedShownFrame = MayReuseShownFrame && signature.SameAsShown && reused < MaxReused;
+        reused = ReusedShownFrame ? reused + 1 : 0;
+        if (ReusedShownFrame)
+        {
+            device.ScissorRectangle = Rectangle.Empty;
+        }
         batch.End();
     }
 
     private void DrawWorld(Engine engine, Camera camera)
     {
         items.Clear();
-        foreach (var sr in engine.AllComponents<SpriteRenderer>())
+        // Indexed lists kept by the engine: no scan of every component and no enumerator per frame.
+        var sprites = engine.ComponentsOf<SpriteRenderer>();
+        for (var i = 0; i < sprites.Count; i++)
         {
-            if (sr.Enabled && (sr.Sprite ?? sr.MaterialTexture) is not null && sr.GameObject.ActiveInHierarchy && sr.Color.A > 0)
+            var sr = sprites[i];
+            if (!sr.IsDestroyed && sr.Enabled && (sr.Sprite ?? sr.MaterialTexture) is not null && sr.GameObject.ActiveInHierarchy && sr.Color.A > 0)
             {
                 items.Add(new WorldItem(sr.SortingOrder, sr.Transform.Position.Z, sr.Sequence, sr, null));
             }
         }
-        foreach (var fx in engine.AllComponents<ParticleEffect>())
+        var effects = engine.ComponentsOf<ParticleEffect>();
+        for (var i = 0; i < effects.Count; i++)
         {
-            if (fx.Particles.Count > 0 && fx.GameObject.ActiveInHierarchy)
+            var fx = effects[i];
+            if (!fx.IsDestroyed && fx.Particles.Count > 0 && fx.GameObject.ActiveInHierarchy)
             {
                 items.Add(new WorldItem(fx.SortingOrder, fx.Transform.Position.Z, fx.Sequence, null, fx));
             }
@@ -106,9 +158,11 @@ public sealed class SceneRenderer
     /// their font size is in hundredths of a world unit, as a picture at 100 pixels per unit would be.</summary>
     private void DrawWorldText(Engine engine, Camera camera, int screenH, float pixelsPerUnit)
     {
-        foreach (var label in engine.AllComponents<TextLabel>())
+        var labels = engine.ComponentsOf<TextLabel>();
+        for (var i = 0; i < labels.Count; i++)
         {
-            if (!label.Enabled || string.IsNullOrEmpty(label.Text) || !label.GameObject.ActiveInHierarchy
+            var label = labels[i];
+            if (label.IsDestroyed || !label.Enabled || string.IsNullOrEmpty(label.Text) || !label.GameObject.ActiveInHierarchy
                 || UiSystem.FindCanvas(label.GameObject) is not null)
             {
                 continue;
@@ -116,7 +170,7 @@ public sealed class SceneRenderer
             var t = label.Transform;
             var anchor = ToScreen(camera, t.Position, screenH);
             var size = label.FontSize / 100f * MathF.Abs(t.LossyScale.Y) * pixelsPerUnit;
-            UiRenderer.DrawText(batch, fonts, textures.White, label, anchor, Vector2.Zero, anchor, size, t.RotationZ, 1f);
+            UiRenderer.DrawText(batch, fonts, textures.White, label, anchor, Vector2.Zero, anchor, size, t.RotationZ, 1f, null, signature);
         }
     }
 
@@ -154,13 +208,15 @@ public sealed class SceneRenderer
             border = shape.Border * unit;
         }
         PictureDrawer.Draw(batch, texture, new RectangleF(0, 0, texture.Width, texture.Height),
-            ToScreen(camera, sr.Transform.Position, screenH), rect, sourceBorder, border, sr.Transform.RotationZ, Premultiplied(sr.Color));
+            ToScreen(camera, sr.Transform.Position, screenH), rect, sourceBorder, border, sr.Transform.RotationZ, Premultiplied(sr.Color), signature);
     }
 
     private void DrawParticles(ParticleEffect fx, Camera camera, int screenH, float pixelsPerUnit)
     {
-        foreach (var p in fx.Particles)
+        var particles = fx.Particles;
+        for (var i = 0; i < particles.Count; i++)
         {
+            var p = particles[i];
             var color = Premultiplied(fx.ColorOf(p));
             if (color.A == 0 || p.Size <= 0)
             {
@@ -189,7 +245,7 @@ public sealed class SceneRenderer
             }
             var half = new LocalRect(-w / 2 * pixelsPerUnit, -h / 2 * pixelsPerUnit, w / 2 * pixelsPerUnit, h / 2 * pixelsPerUnit);
             PictureDrawer.Draw(batch, texture, new RectangleF(0, 0, texture.Width, texture.Height), anchor, half,
-                NumVector4.Zero, NumVector4.Zero, p.Rotation, color);
+                NumVector4.Zero, NumVector4.Zero, p.Rotation, color, signature);
         }
     }
 

@@ -9,6 +9,7 @@ public sealed class TextureCache : IDisposable
     private readonly GraphicsDevice device;
     private readonly List<Texture2D> owned = new();
     private readonly HashSet<PixelImage> broken = new();
+    private readonly HashSet<PixelImage> opaque = new();
 
     public TextureCache(GraphicsDevice device)
     {
@@ -35,6 +36,9 @@ public sealed class TextureCache : IDisposable
     /// <summary>Where a picture that cannot be shown is reported, once each.</summary>
     public Action<string>? Warn { get; set; }
 
+    /// <summary>Whether every texel of the picture is opaque, so that it hides what is drawn under it.</summary>
+    public bool IsOpaque(PixelImage image) => Get(image) is not null && opaque.Contains(image);
+
     /// <summary>The picture's texture, or null for a picture that cannot be painted or uploaded: that one
     /// is reported once and left out, rather than stopping the game.</summary>
     public Texture2D? Get(PixelImage image)
@@ -53,6 +57,8 @@ public sealed class TextureCache : IDisposable
             var texture = Upload(image);
             image.HostTexture = texture;
             owned.Add(texture);
+            // The texture holds them now; should it be lost, they are painted again.
+            image.ReleasePixels();
             return texture;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
@@ -81,8 +87,13 @@ public sealed class TextureCache : IDisposable
         }
         // Pictures are painted at a high density and drawn smaller; mipmaps keep their edges smooth then.
         var mips = w >= 32 || h >= 32;
-        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = image.Name };
+        // The tag identifies the texture in a frame's signature.
+        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = image.Name, Tag = owned.Count };
         texture.SetData(0, null, pixels, 0, w * h * 4);
+        if (AllOpaque(pixels, w * h * 4))
+        {
+            opaque.Add(image);
+        }
         if (mips)
         {
             var level = pixels;
@@ -95,6 +106,18 @@ public sealed class TextureCache : IDisposable
             }
         }
         return texture;
+    }
+
+    private static bool AllOpaque(byte[] pixels, int length)
+    {
+        for (var i = 3; i < length; i += 4)
+        {
+            if (pixels[i] != 255)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>A 2x2 box filter; averaging premultiplied texels is exact, so no fringes appear.</summary>

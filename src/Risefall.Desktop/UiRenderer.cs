@@ -15,21 +15,67 @@ internal sealed class UiRenderer
     private readonly FontProvider fonts;
     private readonly RadialFill radial;
     private readonly Dictionary<GameObject, float> groupAlpha = new();
+    private readonly LabelCache labels;
+    private readonly FrameSignature signature;
 
-    public UiRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontProvider fonts)
+    public UiRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontProvider fonts, LabelCache labels, FrameSignature signature)
     {
+        this.signature = signature;
         this.batch = batch;
         this.textures = textures;
         this.fonts = fonts;
+        this.labels = labels;
         radial = new RadialFill(device);
     }
 
-    public void Draw(Engine engine)
+    private List<GameObject> order = new();
+    private int firstVisible;
+
+    /// <summary>Takes this frame's draw order and finds the last opaque element that covers the whole screen:
+    /// nothing under it is drawn. Answers whether one does, so the world is hidden too.</summary>
+    public bool Prepare(Engine engine)
     {
         groupAlpha.Clear();
-        var screenH = engine.Screen.Height;
-        foreach (var go in engine.Ui.DrawOrder())
+        order = engine.Ui.DrawOrder();
+        firstVisible = 0;
+        var screen = new System.Numerics.Vector2(engine.Screen.Width, engine.Screen.Height);
+        for (var i = order.Count - 1; i >= 0; i--)
         {
+            if (Covers(engine, order[i], screen))
+            {
+                firstVisible = i;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private bool Covers(Engine engine, GameObject go, System.Numerics.Vector2 screen)
+    {
+        if (go.GetComponent<Image>() is not { Enabled: true, FillMethod: ImageFill.None, PreserveAspect: false } image
+            || image.Color.A < 1 || go.GetComponent<Button>() is not null || go.GetComponent<RectTransform>() is not { } rt)
+        {
+            return false;
+        }
+        if (image.Sprite is { } sprite && !textures.IsOpaque(sprite.Image))
+        {
+            return false;
+        }
+        if (AlphaOf(go) < 1 || UiSystem.FindCanvas(go) is not { } canvas || ScaleAndTurn(go, canvas).Degrees != 0)
+        {
+            return false;
+        }
+        var rect = engine.Ui.DrawRect(rt);
+        return rect.Min.X <= 0 && rect.Min.Y <= 0 && rect.Max.X >= screen.X && rect.Max.Y >= screen.Y;
+    }
+
+    /// <summary>Draws this frame's elements from the last that covers the screen (see <see cref="Prepare"/>).</summary>
+    public void Draw(Engine engine)
+    {
+        var screenH = engine.Screen.Height;
+        for (var i = firstVisible; i < order.Count; i++)
+        {
+            var go = order[i];
             var rt = go.GetComponent<RectTransform>();
             if (rt is null)
             {
@@ -152,6 +198,8 @@ internal sealed class UiRenderer
                 }
                 if (fill < 1)
                 {
+                    // Drawn outside the batch, where the frame's signature does not follow.
+                    signature.Invalidate();
                     batch.End();
                     radial.Draw(texture, new Vector2(min.X, screenH - min.Y - size.Y), new Vector2(size.X, size.Y), fill, premul);
                     SceneRenderer.Begin(batch);
@@ -167,7 +215,7 @@ internal sealed class UiRenderer
             sourceBorder = sprite.Border;
             border = sprite.Border / sprite.PixelsPerUnit * new NumVector4(MathF.Abs(unit.X), MathF.Abs(unit.Y), MathF.Abs(unit.X), MathF.Abs(unit.Y));
         }
-        PictureDrawer.Draw(batch, texture, source, anchor, local, sourceBorder, border, degrees, premul);
+        PictureDrawer.Draw(batch, texture, source, anchor, local, sourceBorder, border, degrees, premul, signature);
     }
 
     private void DrawLabel(TextLabel label, RectTransform rt, UiRect rect, int screenH, float unit, float degrees, float alpha)
@@ -175,16 +223,18 @@ internal sealed class UiRenderer
         var top = screenH - rect.Max.Y;
         var pivot = new Vector2(rect.Min.X + rect.Size.X * rt.Pivot.X, screenH - (rect.Min.Y + rect.Size.Y * rt.Pivot.Y));
         DrawText(batch, fonts, textures.White, label, new Vector2(rect.Min.X, top), new Vector2(rect.Size.X, rect.Size.Y),
-            pivot, label.FontSize * unit, degrees, alpha);
+            pivot, label.FontSize * unit, degrees, alpha, labels, signature);
     }
 
     /// <summary>
     /// Draws a label aligned in a box (top-left corner and size in screen pixels, y down), turned
     /// counter-clockwise by <paramref name="degrees"/> about <paramref name="pivot"/>. A box of no size
-    /// aligns the text on its corner point, as world text is placed.
+    /// aligns the text on its corner point, as world text is placed. With a <paramref name="cache"/>, the
+    /// label is drawn from its baked texture when it has one.
     /// </summary>
     internal static void DrawText(SpriteBatch batch, FontProvider fonts, Texture2D white, TextLabel label, Vector2 boxTopLeft,
-        Vector2 boxSize, Vector2 pivot, float pixelSize, float degrees, float alpha)
+        Vector2 boxSize, Vector2 pivot, float pixelSize, float degrees, float alpha, LabelCache? cache = null,
+        FrameSignature? signature = null)
     {
         if (pixelSize < 1)
         {
@@ -207,6 +257,10 @@ internal sealed class UiRenderer
         var topLeft = degrees == 0 ? new Vector2(MathF.Round(x), MathF.Round(y)) : new Vector2(x, y);
         var radians = -degrees * MathF.PI / 180f;
         var origin = pivot - topLeft;
+        if (cache is not null && cache.TryDraw(batch, label, pivot, pixelSize, radians, origin, alpha, signature))
+        {
+            return;
+        }
         var outline = SceneRenderer.Premultiplied(label.OutlineColor, alpha);
         if (outline.A > 0)
         {
@@ -215,13 +269,13 @@ internal sealed class UiRenderer
             for (var i = 0; i < 8; i++)
             {
                 var (s, c) = MathF.SinCos(i * MathF.PI / 4);
-                fonts.Draw(batch, white, label.Text, pivot + new Vector2(c * d, s * d), pixelSize, label.Bold, outline, radians, origin);
+                fonts.Draw(batch, white, label.Text, pivot + new Vector2(c * d, s * d), pixelSize, label.Bold, outline, radians, origin, signature);
             }
         }
         var color = SceneRenderer.Premultiplied(label.Color, alpha);
         if (color.A > 0)
         {
-            fonts.Draw(batch, white, label.Text, pivot, pixelSize, label.Bold, color, radians, origin);
+            fonts.Draw(batch, white, label.Text, pivot, pixelSize, label.Bold, color, radians, origin, signature);
         }
     }
 }

@@ -41,6 +41,12 @@ public sealed class SelfPlay
 
     public bool Finished { get; private set; }
 
+    /// <summary>Set before the first frame: after the tutorial's moves, wait on the board instead of playing on.</summary>
+    public bool StopAfterTutorial { get; init; }
+
+    /// <summary>The tutorial's moves are made and the board waits for the next (with <see cref="StopAfterTutorial"/>).</summary>
+    public bool Resting { get; private set; }
+
     /// <summary>The input of the next frame.</summary>
     public FrameInput Next()
     {
@@ -94,6 +100,11 @@ public sealed class SelfPlay
         foreach (var input in Tutorial())
         {
             yield return input;
+        }
+        while (StopAfterTutorial)
+        {
+            Resting = Playing;
+            yield return Idle();
         }
         foreach (var input in FreePlay())
         {
@@ -178,7 +189,8 @@ public sealed class SelfPlay
         Playing && TutorialManager.instance is { } t && t.Exists() && step < t.blockObjs.Count && step < t.positionTo.Count
         && t.blockObjs[step].Exists();
 
-    /// <summary>Random slides until the game stops asking for moves (game over, or stuck for 30 s).</summary>
+    /// <summary>Random slides until the game is over (a second chance is declined) or stops asking for moves
+    /// for 30 s.</summary>
     private IEnumerable<FrameInput?> FreePlay()
     {
         for (var move = 0; ; move++)
@@ -186,6 +198,18 @@ public sealed class SelfPlay
             var waited = 0;
             while (!Playing)
             {
+                if (engine.Find(ScreenNames.GameOverPopup) is not null)
+                {
+                    Log($"game over after {move} free moves");
+                    yield break;
+                }
+                if (engine.Find(ScreenNames.SecondChanceDecline) is not null && waited > 60)
+                {
+                    foreach (var input in Click(ScreenNames.SecondChanceDecline, "decline the second chance"))
+                    {
+                        yield return input;
+                    }
+                }
                 if (++waited > 60 * 30)
                 {
                     Log($"the game stopped asking for moves after {move} free moves");
@@ -215,13 +239,25 @@ public sealed class SelfPlay
     public static List<(BlockObj Block, int Column)> Slides()
     {
         var slides = new List<(BlockObj Block, int Column)>();
+        Slides(slides);
+        return slides;
+    }
+
+    /// <summary>The same into a list the caller keeps, so a bot that moves every frame allocates nothing here.</summary>
+    public static void Slides(List<(BlockObj Block, int Column)> into)
+    {
+        into.Clear();
         if (BlockController.instance is not { } registry || !registry.Exists())
         {
-            return slides;
+            return;
         }
-        foreach (var block in registry.GetBlockInBoard)
+        var blocks = registry.blocksInBoard;
+        for (var i = 0; i < blocks.Count; i++)
         {
-            if (!block.canMoveBlock || block.hasBlockChain)
+            // The board view (BlockController.GetBlockInBoard) without its copy.
+            var block = blocks[i];
+            if (!block.Exists() || block.Destroy || MathF.Round(block.Transform.Position.Y) < 0
+                || !block.canMoveBlock || block.hasBlockChain)
             {
                 continue;
             }
@@ -230,11 +266,10 @@ public sealed class SelfPlay
             {
                 if (c != x)
                 {
-                    slides.Add((block, c));
+                    into.Add((block, c));
                 }
             }
         }
-        return slides;
     }
 
     /// <summary>Whether the block, slid to the column, falls to (or stays on) a row that it makes full.</summary>

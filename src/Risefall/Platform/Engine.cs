@@ -22,6 +22,16 @@ public sealed class Engine : IDisposable
     private readonly List<(GameObject Target, double Due)> delayedDestroys = new();
     private readonly List<Component> pendingAwake = new();
     private readonly List<Behaviour> walkBuffer = new();
+    private readonly List<ComponentRegistry> registries = new();
+    private readonly Dictionary<Type, ComponentRegistry> registryByType = new();
+    private readonly Dictionary<Type, (bool Update, bool FixedUpdate)> hooksByType = new();
+    // Behaviours whose type has an Update or FixedUpdate of its own: the others' hooks do nothing, so the
+    // frame's walks leave them out.
+    private readonly ComponentRegistry<Behaviour> updaters;
+    private readonly ComponentRegistry<Behaviour> fixedUpdaters;
+    // Behaviours not started yet, in creation order; the started ones leave it after each Start walk.
+    private readonly List<Behaviour> unstarted = new();
+    private bool anyDestroyed;
     private int buildDepth;
     private long sequence;
     private double fixedAccumulator;
@@ -44,7 +54,26 @@ public sealed class Engine : IDisposable
         Deployment = services.Deployment ?? DeploymentSettings.Empty;
         TextMeasure = services.TextMeasure ?? new EstimatedTextMeasure();
         cosmeticSeed = Random.Seed;
+        updaters = new ComponentRegistry<Behaviour>(b => HooksOf(b).Update);
+        fixedUpdaters = new ComponentRegistry<Behaviour>(b => HooksOf(b).FixedUpdate);
+        registries.Add(updaters);
+        registries.Add(fixedUpdaters);
         current = this;
+    }
+
+    private (bool Update, bool FixedUpdate) HooksOf(Behaviour b)
+    {
+        var type = b.GetType();
+        if (!hooksByType.TryGetValue(type, out var hooks))
+        {
+            hooks = (Overrides(type, nameof(Behaviour.Update)), Overrides(type, nameof(Behaviour.FixedUpdate)));
+            hooksByType.Add(type, hooks);
+        }
+        return hooks;
+
+        static bool Overrides(Type type, string name) =>
+            type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
     }
 
     /// <summary>The engine of this thread (the one game of the process).</summary>
@@ -114,6 +143,14 @@ public sealed class Engine : IDisposable
     internal void OnComponentAdded(Component c)
     {
         components.Add(c);
+        if (c is Behaviour behaviour)
+        {
+            unstarted.Add(behaviour);
+        }
+        for (var i = 0; i < registries.Count; i++)
+        {
+            registries[i].Offer(c);
+        }
         if (buildDepth > 0)
         {
             pendingAwake.Add(c);
@@ -196,14 +233,60 @@ public sealed class Engine : IDisposable
     public IEnumerable<T> AllComponents<T>()
         where T : Component
     {
-        var count = components.Count;
+        var all = ComponentsOf<T>();
+        var count = all.Count;
         for (var i = 0; i < count; i++)
         {
-            if (components[i] is T t && !t.IsDestroyed)
+            if (!all[i].IsDestroyed)
             {
-                yield return t;
+                yield return all[i];
             }
         }
+    }
+
+    /// <summary>The components of a type in creation order, kept up to date as components are added and
+    /// destroyed, for walks that run every frame: index it (no enumerator to allocate) and skip
+    /// <see cref="Component.IsDestroyed"/> ones, which stay listed until the end of the frame that destroys them.</summary>
+    public IReadOnlyList<T> ComponentsOf<T>()
+        where T : Component
+    {
+        if (!registryByType.TryGetValue(typeof(T), out var registry))
+        {
+            registry = new ComponentRegistry<T>();
+            foreach (var c in components)
+            {
+                registry.Offer(c);
+            }
+            registries.Add(registry);
+            registryByType.Add(typeof(T), registry);
+        }
+        return ((ComponentRegistry<T>)registry).Items;
+    }
+
+    private abstract class ComponentRegistry
+    {
+        public abstract void Offer(Component c);
+
+        public abstract void RemoveDestroyed();
+    }
+
+    private sealed class ComponentRegistry<T> : ComponentRegistry
+        where T : Component
+    {
+        public List<T> Items { get; } = new();
+        private readonly Func<T, bool>? accepts;
+
+        public ComponentRegistry(Func<T, bool>? accepts = null) => this.accepts = accepts;
+
+        public override void Offer(Component c)
+        {
+            if (c is T t && (accepts is null || accepts(t)))
+            {
+                Items.Add(t);
+            }
+        }
+
+        public override void RemoveDestroyed() => Items.RemoveAll(static c => c.IsDestroyed);
     }
 
     /// <summary>Finds an active object by name.</summary>
@@ -274,10 +357,11 @@ public sealed class Engine : IDisposable
         Ui.ProcessPointer(Input);
 
         // 2. Start of behaviours that have not started
-        RunHook(Hook.Start);
+        RunHook(Hook.Start, unstarted);
+        unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
 
         // 3. Update
-        RunHook(Hook.Update);
+        RunHook(Hook.Update, updaters.Items);
 
         // 4. tweens
         Tweens.AdvanceAll();
@@ -290,7 +374,7 @@ public sealed class Engine : IDisposable
         while (fixedAccumulator >= GameClock.FixedStep - GameClock.Epsilon)
         {
             fixedAccumulator -= GameClock.FixedStep;
-            RunHook(Hook.FixedUpdate);
+            RunHook(Hook.FixedUpdate, fixedUpdaters.Items);
             Physics.Step(GameClock.FixedStep);
         }
 
@@ -312,12 +396,12 @@ public sealed class Engine : IDisposable
         FixedUpdate,
     }
 
-    /// <summary>Calls one hook on the behaviours that take it, in creation order: Start once on each awake,
+    /// <summary>Calls one hook on the behaviours of its opt-in list, in creation order: Start once on each awake,
     /// active and enabled behaviour that has not started; Update and FixedUpdate on the started ones that
     /// are active and enabled. A hook that throws is reported and the walk goes on.</summary>
-    private void RunHook(Hook hook)
+    private void RunHook(Hook hook, IReadOnlyList<Behaviour> takers)
     {
-        foreach (var b in Snapshot())
+        foreach (var b in Snapshot(takers))
         {
             var due = hook == Hook.Start ? !b.Started && b.Awoken && b.IsActiveAndEnabled : b.Started && b.IsActiveAndEnabled;
             if (!due)
@@ -349,14 +433,14 @@ public sealed class Engine : IDisposable
 
     /// <summary>The live behaviours as the walk begins; one buffer serves the frame's walks, which never overlap,
     /// so a frame allocates nothing for them.</summary>
-    private List<Behaviour> Snapshot()
+    private List<Behaviour> Snapshot(IReadOnlyList<Behaviour> all)
     {
         walkBuffer.Clear();
-        foreach (var c in components)
+        for (var i = 0; i < all.Count; i++)
         {
-            if (c is Behaviour b && !b.IsDestroyed)
+            if (!all[i].IsDestroyed)
             {
-                walkBuffer.Add(b);
+                walkBuffer.Add(all[i]);
             }
         }
         return walkBuffer;
@@ -393,8 +477,20 @@ public sealed class Engine : IDisposable
                 DestroyNow(go);
             }
         }
-        components.RemoveAll(c => c.IsDestroyed);
-        objects.RemoveAll(o => o.IsDestroyed);
+        // Most frames destroy nothing: no need to sweep the lists then.
+        if (!anyDestroyed)
+        {
+            return;
+        }
+        anyDestroyed = false;
+        if (components.RemoveAll(static c => c.IsDestroyed) > 0)
+        {
+            for (var i = 0; i < registries.Count; i++)
+            {
+                registries[i].RemoveDestroyed();
+            }
+        }
+        objects.RemoveAll(static o => o.IsDestroyed);
     }
 
     private void DestroyComponentNow(Component c)
@@ -412,6 +508,7 @@ public sealed class Engine : IDisposable
             GuardedOnDestroy(c);
         }
         c.IsDestroyed = true;
+        anyDestroyed = true;
         c.GameObject.RemoveComponentInternal(c);
         Tweens.Kill(c);
     }
@@ -440,6 +537,7 @@ public sealed class Engine : IDisposable
         }
         go.Transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
+        anyDestroyed = true;
         Tweens.Kill(go.Transform);
     }
 

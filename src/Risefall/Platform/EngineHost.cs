@@ -75,7 +75,8 @@ public class EngineHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var input = Pointer.TakeFrame();
-            Engine.RunFrame(Options.FrameSeconds, input with { KeysReleased = keysReleased.ToArray(), KeysPressed = keysPressed.ToArray(), TextTyped = typed });
+            Engine.RunFrame(Options.FrameSeconds, keysReleased.Count == 0 && keysPressed.Count == 0 && typed.Length == 0 ? input
+                : input with { KeysReleased = keysReleased.ToArray(), KeysPressed = keysPressed.ToArray(), TextTyped = typed });
             keysReleased.Clear();
             keysPressed.Clear();
             typed = "";

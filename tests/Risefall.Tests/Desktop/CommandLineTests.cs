@@ -43,6 +43,7 @@ public sealed class CommandLineTests
     [InlineData("--size", "-540x960")]
     [InlineData("--size", "540x960x2")]
     [InlineData("--board", "9x9")]
+    [InlineData("--measure", "play")]
     [InlineData("--bogus")]
     [InlineData("--backend", "ftp://host/")]
     [InlineData("--backend", "127.0.0.1:5080")]
@@ -51,6 +52,22 @@ public sealed class CommandLineTests
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));
         Assert.Contains(args[0], e.Message);
+    }
+
+    /// <summary>The measuring options; rest and a whole game are reached by playing, so they turn on --autoplay.</summary>
+    [Theory]
+    [InlineData("menu", false)]
+    [InlineData("rest", true)]
+    [InlineData("game", true)]
+    public void MeasuringOptionsAreRead(string what, bool autoplay)
+    {
+        var o = CommandLine.Parse(["--measure", what, "--uncapped", "--always-draw"]);
+        Assert.Equal(what, o.Measure);
+        Assert.Equal(autoplay, o.Autoplay);
+        Assert.True(o.Uncapped);
+        Assert.True(o.AlwaysDraw);
+        Assert.False(CommandLine.Parse([]).Uncapped);
+        Assert.Null(CommandLine.Parse([]).Measure);
     }
 
     [Theory]

@@ -31,9 +31,18 @@ public enum CursorShape : byte
     Hand,
 }
 
-/// <summary>What the host saw of the input during one frame, handed to the engine as a value.</summary>
-public sealed record FrameInput
+/// <summary>What the host saw of the input during one frame, handed to the engine as a value
+/// (a struct, so a frame's input costs no allocation).</summary>
+public readonly record struct FrameInput
 {
+    private readonly IReadOnlyList<Key>? keysReleased;
+    private readonly IReadOnlyList<Key>? keysPressed;
+    private readonly string? textTyped;
+
+    public FrameInput()
+    {
+    }
+
     /// <summary>Pointer position in screen pixels, origin at the bottom left.</summary>
     public Vector2 PointerPosition { get; init; }
     public bool PointerHeld { get; init; }
@@ -43,13 +52,14 @@ public sealed record FrameInput
     /// <summary>Fingers on the screen; null for a mouse, which counts one while its button is down.</summary>
     public int? TouchCount { get; init; }
 
-    public IReadOnlyList<Key> KeysReleased { get; init; } = Array.Empty<Key>();
+    public IReadOnlyList<Key> KeysReleased { get => keysReleased ?? Array.Empty<Key>(); init => keysReleased = value; }
 
     /// <summary>Keys that went down this frame (a key held down counts once, not on every repeat).</summary>
-    public IReadOnlyList<Key> KeysPressed { get; init; } = Array.Empty<Key>();
+    public IReadOnlyList<Key> KeysPressed { get => keysPressed ?? Array.Empty<Key>(); init => keysPressed = value; }
+
     /// <summary>Characters typed this frame, in order, as the keyboard layout gives them; '\b' is a backspace
     /// and '\r' the Enter key.</summary>
-    public string TextTyped { get; init; } = "";
+    public string TextTyped { get => textTyped ?? ""; init => textTyped = value; }
 }
 
 /// <summary>The input of the current frame, as the game reads it.</summary>
@@ -72,12 +82,25 @@ public sealed class InputState
     /// is down, else 0.</summary>
     public int TouchCount => current.TouchCount ?? (current.PointerHeld || current.PointerPressed ? 1 : 0);
 
-    public bool KeyReleased(Key key) => current.KeysReleased.Contains(key);
+    public bool KeyReleased(Key key) => Contains(current.KeysReleased, key);
+
+    // An index loop: Contains over the interface would allocate an enumerator.
+    private static bool Contains(IReadOnlyList<Key> keys, Key key)
+    {
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] == key)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Set by the game each frame; the desktop host shows it.</summary>
     public CursorShape Cursor { get; set; }
 
-    public bool KeyPressed(Key key) => current.KeysPressed.Contains(key);
+    public bool KeyPressed(Key key) => Contains(current.KeysPressed, key);
 
     /// <summary>Whether any key went down this frame.</summary>
     public bool AnyKeyPressed => current.KeysPressed.Count > 0;
@@ -88,6 +111,7 @@ public sealed class InputState
     /// </summary>
     public void SteerPointer(Vector2 screen, bool pressed, bool held, bool released) =>
         current = current with { PointerPosition = screen, PointerPressed = pressed, PointerHeld = held, PointerReleased = released };
+
     /// <summary>Characters typed this frame (see <see cref="FrameInput.TextTyped"/>).</summary>
     public string TextTyped => current.TextTyped;
 

@@ -70,8 +70,10 @@ public sealed class Physics2D
         for (var s = 0; s <= steps && hit is null; s++)
         {
             var p = origin + dir * MathF.Min(s * 0.05f, distance);
-            foreach (var c in engine.AllComponents<BoxCollider2D>())
+            var colliders = engine.ComponentsOf<BoxCollider2D>();
+            for (var i = 0; i < colliders.Count; i++)
             {
+                var c = colliders[i];
                 if (!c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
                 {
                     continue;
@@ -92,8 +94,10 @@ public sealed class Physics2D
     /// <summary>One fixed step of the dynamic bodies.</summary>
     internal void Step(float dt)
     {
-        foreach (var body in engine.AllComponents<Rigidbody2D>())
+        var bodies = engine.ComponentsOf<Rigidbody2D>();
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var body = bodies[i];
             if (!body.Simulated || body.IsDestroyed || !body.GameObject.ActiveInHierarchy)
             {
                 continue;

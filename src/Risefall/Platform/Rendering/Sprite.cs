@@ -26,6 +26,9 @@ public sealed class PixelImage
 
     public byte[] Pixels => pixels ??= paint();
 
+    /// <summary>Lets the pixels go once the host holds them (uploaded); asking again paints them again.</summary>
+    public void ReleasePixels() => pixels = null;
+
     /// <summary>Set by the drawing host to cache its texture.</summary>
     public object? HostTexture { get; set; }
 }

@@ -194,11 +194,17 @@ public sealed class TweenManager
     /// <summary>Kills every tween on the target.</summary>
     public void Kill(SceneObject target)
     {
-        foreach (var t in tweens.Concat(added))
+        KillOn(tweens, target);
+        KillOn(added, target);
+
+        static void KillOn(List<Tween> list, SceneObject target)
         {
-            if (ReferenceEquals(t.Target, target))
+            for (var i = 0; i < list.Count; i++)
             {
-                t.Kill();
+                if (ReferenceEquals(list[i].Target, target))
+                {
+                    list[i].Kill();
+                }
             }
         }
     }
@@ -227,8 +233,14 @@ public sealed class TweenManager
         {
             walking = false;
         }
-        tweens.RemoveAll(t => !t.IsRunning);
-        tweens.AddRange(added.Where(t => t.IsRunning));
+        tweens.RemoveAll(static t => !t.IsRunning);
+        for (var i = 0; i < added.Count; i++)
+        {
+            if (added[i].IsRunning)
+            {
+                tweens.Add(added[i]);
+            }
+        }
         added.Clear();
     }
 

@@ -10,12 +10,43 @@ public sealed class UiSystem
 
     internal UiSystem(Engine engine) => this.engine = engine;
 
+    // Reused by every walk, so drawing and hit tests allocate nothing once they have grown.
+    private readonly List<Canvas> canvasOrder = new();
+    private readonly List<GameObject> drawOrder = new();
+    private readonly Stack<GameObject> pending = new();
+
     /// <summary>Canvases in drawing order: by sorting order, then creation.</summary>
-    public IEnumerable<Canvas> Canvases =>
-        engine.AllComponents<Canvas>()
-            .Where(c => !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
-            .OrderBy(c => c.SortingOrder)
-            .ThenBy(c => c.Sequence);
+    public IEnumerable<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return canvasOrder.ToArray();
+        }
+    }
+
+    private void SortCanvases()
+    {
+        canvasOrder.Clear();
+        var all = engine.ComponentsOf<Canvas>();
+        for (var i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+            {
+                // Insertion keeps it stable and without a comparer object; there are only a few canvases.
+                var at = canvasOrder.Count;
+                while (at > 0 && Before(c, canvasOrder[at - 1]))
+                {
+                    at--;
+                }
+                canvasOrder.Insert(at, c);
+            }
+        }
+
+        static bool Before(Canvas a, Canvas b) =>
+            a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.Sequence < b.Sequence;
+    }
 
     /// <summary>The element's rectangle on the screen in pixels (bottom-left origin), with scales applied.</summary>
     public UiRect ScreenRect(RectTransform rect)
@@ -78,32 +109,31 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Every UI element in drawing order, depth first within each canvas.</summary>
-    public IEnumerable<GameObject> DrawOrder()
+    /// <summary>Every UI element in drawing order, depth first within each canvas. The list is reused by the
+    /// next call: copy it to keep it.</summary>
+    public List<GameObject> DrawOrder()
     {
-        foreach (var canvas in Canvases.ToList())
+        SortCanvases();
+        drawOrder.Clear();
+        for (var i = 0; i < canvasOrder.Count; i++)
         {
-            foreach (var go in Walk(canvas.GameObject))
+            pending.Clear();
+            pending.Push(canvasOrder[i].GameObject);
+            while (pending.TryPop(out var go))
             {
-                yield return go;
-            }
-        }
-
-        static IEnumerable<GameObject> Walk(GameObject go)
-        {
-            if (!go.ActiveSelf || go.IsDestroyed)
-            {
-                yield break;
-            }
-            yield return go;
-            foreach (var child in go.Transform.Children.ToArray())
-            {
-                foreach (var d in Walk(child.GameObject))
+                if (!go.ActiveSelf || go.IsDestroyed)
                 {
-                    yield return d;
+                    continue;
+                }
+                drawOrder.Add(go);
+                var children = go.Transform.Children;
+                for (var c = children.Count - 1; c >= 0; c--)
+                {
+                    pending.Push(children[c].GameObject);
                 }
             }
         }
+        return drawOrder;
     }
 
     /// <summary>The topmost element that takes pointer hits at the screen point, or none.</summary>

@@ -1,0 +1,37 @@
+using BenchmarkDotNet.Running;
+using Risefall.Perf;
+
+var command = args.Length > 0 ? args[0] : "help";
+var rest = args.Skip(1).ToArray();
+switch (command)
+{
+    case "headless":
+        HeadlessReport.Run(rest);
+        return 0;
+    case "startup":
+        {
+            var w = System.Diagnostics.Stopwatch.StartNew();
+            Risefall.Content.Sounds.GameSounds.MakeAll();
+            Console.WriteLine($"sounds {w.Elapsed.TotalMilliseconds:0} ms");
+            w.Restart();
+            using var h = Risefall.Hosting.HeadlessHost.Start();
+            Console.WriteLine($"scene {w.Elapsed.TotalMilliseconds:0} ms");
+            return 0;
+        }
+    case "memory":
+        MemoryReport.Run();
+        return 0;
+    case "compare":
+        return Compare.Run(rest);
+    case "bdn":
+        BenchmarkSwitcher.FromAssembly(typeof(HeadlessFrameBenchmarks).Assembly).Run(rest);
+        return 0;
+    default:
+        Console.WriteLine("""
+            Usage: dotnet run -c Release --project bench/Risefall.Perf -- COMMAND
+              compare [--runs N] [--game-runs N]   the game and the bare window side by side: the table of ratios
+              headless                             bytes per frame and simulation speed of the headless engine
+              bdn [BenchmarkDotNet options]        the BenchmarkDotNet benchmarks (e.g. bdn --filter '*')
+            """);
+        return command == "help" ? 0 : 2;
+}

@@ -1,0 +1,69 @@
+using Risefall.Platform;
+
+namespace Risefall.Tests.Platform;
+
+/// <summary>What the engine's per-frame walks rely on: the kept per-type lists and the draw order of the reused
+/// walk (that a frame of the game allocates nothing is checked in Hosting/GameFrameCostTests).</summary>
+public sealed class FrameCostTests
+{
+    /// <summary>A per-type list keeps creation order, takes components added later and drops destroyed ones at
+    /// the end of their frame.</summary>
+    [Fact]
+    public void ComponentsOfATypeStayInCreationOrderAndLoseTheDestroyed()
+    {
+        using var host = EngineHost.Start();
+        var first = new GameObject(host.Engine, "TestFirst").AddComponent<CanvasGroup>();
+        var before = host.Engine.ComponentsOf<CanvasGroup>().Count;
+        var second = new GameObject(host.Engine, "TestSecond").AddComponent<CanvasGroup>();
+        var list = host.Engine.ComponentsOf<CanvasGroup>();
+        Assert.Equal(before + 1, list.Count);
+        Assert.Same(second, list[^1]);
+        Assert.Same(first, list[^2]);
+
+        host.Engine.Destroy(first.GameObject);
+        Assert.Contains(first, list);
+        host.Step();
+
+        Assert.DoesNotContain(first, host.Engine.ComponentsOf<CanvasGroup>());
+        Assert.Same(second, host.Engine.ComponentsOf<CanvasGroup>()[^1]);
+        Assert.Equal(host.Engine.AllComponents<CanvasGroup>(), host.Engine.ComponentsOf<CanvasGroup>());
+    }
+
+    /// <summary>Canvases by sorting order then creation; within one, depth first in child order, an inactive
+    /// element hiding its subtree.</summary>
+    [Fact]
+    public void DrawOrderIsDepthFirstByCanvasOrder()
+    {
+        using var host = EngineHost.Start();
+        var low = Canvas(host, "TestLow", 20_000);
+        var high = Canvas(host, "TestHigh", 30_000);
+        var a = Child(host, "A", high);
+        Child(host, "A1", a);
+        Child(host, "A2", a);
+        var b = Child(host, "B", high);
+        Child(host, "B1", b);
+        b.SetActive(false);
+        Child(host, "C", high);
+        Child(host, "L", low);
+
+        var names = host.Engine.Ui.DrawOrder().Select(g => g.Name).SkipWhile(n => n != "TestLow").ToList();
+
+        Assert.Equal(new[] { "TestLow", "L", "TestHigh", "A", "A1", "A2", "C" }, names);
+
+        static GameObject Canvas(EngineHost host, string name, int order)
+        {
+            var go = new GameObject(host.Engine, name);
+            go.AddComponent<Canvas>().SortingOrder = order;
+            go.AddComponent<RectTransform>().Stretch();
+            return go;
+        }
+
+        static GameObject Child(EngineHost host, string name, GameObject parent)
+        {
+            var go = new GameObject(host.Engine, name);
+            go.Transform.SetParent(parent.Transform, keepWorld: false);
+            go.AddComponent<RectTransform>();
+            return go;
+        }
+    }
+}
