@@ -273,7 +273,7 @@ public sealed class Engine : IDisposable
     private sealed class ComponentRegistry<T> : ComponentRegistry
         where T : Component
     {
-        public readonly List<T> Items = new();
+        public List<T> Items { get; } = new();
         private readonly Func<T, bool>? accepts;
 
         public ComponentRegistry(Func<T, bool>? accepts = null) => this.accepts = accepts;
@@ -357,39 +357,11 @@ public sealed class Engine : IDisposable
         Ui.ProcessPointer(Input);
 
         // 2. Start of behaviours that have not started
-        foreach (var b in Snapshot(unstarted))
-        {
-            if (!b.Started && b.Awoken && b.IsActiveAndEnabled)
-            {
-                b.Started = true;
-                try
-                {
-                    b.Start();
-                }
-                catch (Exception ex)
-                {
-                    ReportError(ex, $"{b}.Start");
-                }
-            }
-        }
-
+        RunHook(Hook.Start, unstarted);
         unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
 
         // 3. Update
-        foreach (var b in Snapshot(updaters.Items))
-        {
-            if (b.Started && b.IsActiveAndEnabled)
-            {
-                try
-                {
-                    b.Update();
-                }
-                catch (Exception ex)
-                {
-                    ReportError(ex, $"{b}.Update");
-                }
-            }
-        }
+        RunHook(Hook.Update, updaters.Items);
 
         // 4. tweens
         Tweens.AdvanceAll();
@@ -402,20 +374,7 @@ public sealed class Engine : IDisposable
         while (fixedAccumulator >= GameClock.FixedStep - GameClock.Epsilon)
         {
             fixedAccumulator -= GameClock.FixedStep;
-            foreach (var b in Snapshot(fixedUpdaters.Items))
-            {
-                if (b.Started && b.IsActiveAndEnabled)
-                {
-                    try
-                    {
-                        b.FixedUpdate();
-                    }
-                    catch (Exception ex)
-                    {
-                        ReportError(ex, $"{b}.FixedUpdate");
-                    }
-                }
-            }
+            RunHook(Hook.FixedUpdate, fixedUpdaters.Items);
             Physics.Step(GameClock.FixedStep);
         }
 
@@ -428,6 +387,48 @@ public sealed class Engine : IDisposable
         // 9. destruction
         ProcessDestroys();
         Settings.Tick(Clock.RealTime);
+    }
+
+    private enum Hook
+    {
+        Start,
+        Update,
+        FixedUpdate,
+    }
+
+    /// <summary>Calls one hook on the behaviours of its opt-in list, in creation order: Start once on each awake,
+    /// active and enabled behaviour that has not started; Update and FixedUpdate on the started ones that
+    /// are active and enabled. A hook that throws is reported and the walk goes on.</summary>
+    private void RunHook(Hook hook, IReadOnlyList<Behaviour> takers)
+    {
+        foreach (var b in Snapshot(takers))
+        {
+            var due = hook == Hook.Start ? !b.Started && b.Awoken && b.IsActiveAndEnabled : b.Started && b.IsActiveAndEnabled;
+            if (!due)
+            {
+                continue;
+            }
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Start:
+                        b.Started = true;
+                        b.Start();
+                        break;
+                    case Hook.Update:
+                        b.Update();
+                        break;
+                    default:
+                        b.FixedUpdate();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportError(ex, $"{b}.{hook}");
+            }
+        }
     }
 
     /// <summary>The live behaviours as the walk begins; one buffer serves the frame's walks, which never overlap,
@@ -622,8 +623,18 @@ public sealed class Engine : IDisposable
 }
 
 /// <summary>What a host hands the engine.</summary>
-public sealed class EngineServices
+public sealed record EngineServices
 {
+    /// <summary>The services every host gives: the store, the log, the app services over them and the seeded
+    /// random source; the rest keep their defaults unless set with <c>with</c>.</summary>
+    public static EngineServices For(SettingsStore settings, DebugLog log, int seed) => new()
+    {
+        Settings = settings,
+        Log = log,
+        App = new AppServices(settings, log),
+        Random = new GameRandom(seed),
+    };
+
     public required SettingsStore Settings { get; init; }
     public required DebugLog Log { get; init; }
     public required AppServices App { get; init; }

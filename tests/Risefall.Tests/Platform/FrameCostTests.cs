@@ -1,43 +1,17 @@
 using Risefall.Platform;
-using Risefall.Tests.Game.Play;
 
 namespace Risefall.Tests.Platform;
 
-/// <summary>What the engine's per-frame walks rely on: no allocation once warmed up, the kept per-type lists,
-/// and the draw order of the reused walk.</summary>
+/// <summary>What the engine's per-frame walks rely on: the kept per-type lists and the draw order of the reused
+/// walk (that a frame of the game allocates nothing is checked in Hosting/GameFrameCostTests).</summary>
 public sealed class FrameCostTests
 {
-    /// <summary>A frame at the menu or on a board at rest allocates nothing once the game is warmed up:
-    /// the draw-order walk, the component lists, the input frame and the hooks all reuse what they have.</summary>
-    [Theory]
-    [InlineData("menu")]
-    [InlineData("rest")]
-    public void AFrameAtRestAllocatesNothing(string where)
-    {
-        using var play = PlayHarness.Create();
-        if (where == "rest")
-        {
-            play.StartGameAndWait();
-        }
-        var host = play.Host;
-        host.Step(240);
-        // DrawOrder runs every frame on the desktop; the headless host has no renderer, so walk it here too.
-        host.Engine.DrawCallback = () => host.Engine.Ui.DrawOrder();
-        host.Step(60);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-    }
-
     /// <summary>A per-type list keeps creation order, takes components added later and drops destroyed ones at
     /// the end of their frame.</summary>
     [Fact]
     public void ComponentsOfATypeStayInCreationOrderAndLoseTheDestroyed()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var first = new GameObject(host.Engine, "TestFirst").AddComponent<CanvasGroup>();
         var before = host.Engine.ComponentsOf<CanvasGroup>().Count;
         var second = new GameObject(host.Engine, "TestSecond").AddComponent<CanvasGroup>();
@@ -60,7 +34,7 @@ public sealed class FrameCostTests
     [Fact]
     public void DrawOrderIsDepthFirstByCanvasOrder()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var low = Canvas(host, "TestLow", 20_000);
         var high = Canvas(host, "TestHigh", 30_000);
         var a = Child(host, "A", high);
@@ -76,7 +50,7 @@ public sealed class FrameCostTests
 
         Assert.Equal(new[] { "TestLow", "L", "TestHigh", "A", "A1", "A2", "C" }, names);
 
-        static GameObject Canvas(HeadlessHost host, string name, int order)
+        static GameObject Canvas(EngineHost host, string name, int order)
         {
             var go = new GameObject(host.Engine, name);
             go.AddComponent<Canvas>().SortingOrder = order;
@@ -84,7 +58,7 @@ public sealed class FrameCostTests
             return go;
         }
 
-        static GameObject Child(HeadlessHost host, string name, GameObject parent)
+        static GameObject Child(EngineHost host, string name, GameObject parent)
         {
             var go = new GameObject(host.Engine, name);
             go.Transform.SetParent(parent.Transform, keepWorld: false);
