@@ -14,7 +14,8 @@ public sealed record SavedBlock(int X, float Y, int Width, int Colour, bool Chai
 ///             "movable": bool}, ...], ...]}
 /// </code>
 /// <c>rows</c> are the entered rows oldest first, as the play loop keeps them: the first row of the game
-/// (at -2.5, never lifted), the rows on the board (whole rows 0 and up), the waiting row (at -1.5). A file
+/// (at -2.5, never lifted; a game that began with the tutorial has none), the rows on the board (whole rows
+/// 0 and up), the waiting row (at -1.5). A file
 /// of another version, or one that does not describe a board at rest, is refused as a whole.
 /// </summary>
 public sealed class SavedGame
