@@ -165,10 +165,11 @@ public partial class BlockObj : Behaviour
 
     /// <summary>Enters the box objects at the block's truncated position. Clears nothing; cells off the
     /// board (a block lifted above the top row) are skipped.</summary>
-    public void UpdateBoxGrid()
+    public void UpdateBoxGrid() => UpdateBoxGrid(GetIntPositionX, GetIntPositionY);
+
+    /// <summary>Enters the box objects with the leftmost cell at (x, y).</summary>
+    public void UpdateBoxGrid(int x, int y)
     {
-        var x = GetIntPositionX;
-        var y = GetIntPositionY;
         for (var i = 0; i < boxObjs.Count; i++)
         {
             Play.SetCell(x + i, y, boxObjs[i].Transform);

@@ -150,6 +150,13 @@ public partial class PlayingController
         CLearAllGrid();
         foreach (var block in BlockController.instance.GetBlockInBoard)
         {
+            if (block.GameObject == selectedBlock)
+            {
+                // A held block keeps the cells it was picked up from until it is let go; where the pointer
+                // has it now (between columns, or any row with the move booster) is no cell of its own.
+                block.UpdateBoxGrid((int)originPositionBlock.X, (int)originPositionBlock.Y);
+                continue;
+            }
             block.UpdateBoxGrid();
         }
     }

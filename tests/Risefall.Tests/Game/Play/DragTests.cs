@@ -212,6 +212,49 @@ public sealed class DragTests : IDisposable
         Assert.Equal(GameState.PLAY, h.Play.currentGameState);
     }
 
+    /// <summary>The grid rebuild that a row push or a release schedules may come due while the next block is
+    /// held: the held block keeps the cells it was picked up from, in whatever row or column the pointer has it.</summary>
+    [Theory]
+    [InlineData(true, 'A', 4.3f, 3.7f)]
+    [InlineData(false, 'B', 1.4f, 0f)]
+    public void AGridRebuildWhileABlockIsHeldKeepsItsCells(bool moveBooster, char held, float pointerX, float pointerY)
+    {
+        var b = h.LayOut(new[]
+        {
+            ".....AAA",
+            "..BBB.CC",
+        }, waiting: "DDDD.EEE");
+        var picture = h.Draw(b);
+        var boosters = BoosterController.instance!;
+        boosters.boosterType = moveBooster ? BoosterType.CUSTOM_MOVE_BLOCK : BoosterType.NONE;
+        var stock = boosters.hintInfors[2].current;
+        var from = b[held].Transform.Position;
+        h.Host.Pointer.Press(from.X, from.Y);
+        h.Host.Step();
+        h.Host.Pointer.MoveTo(pointerX, pointerY);
+        h.Host.Step();
+        // Held between cells: its position truncates to cells that are not its own.
+        var at = b[held].Transform.Position;
+        Assert.Equal(pointerX, at.X, 3);
+        Assert.Equal(pointerY, at.Y, 3);
+        Assert.NotEqual(((int)from.X, (int)from.Y), ((int)at.X, (int)at.Y));
+        h.Play.UpdateAllGridInGame(0);
+        h.Host.Step();
+        Assert.Equal(picture, h.Draw(b));
+
+        // Let go where it was picked up: no move, no booster used, the board as it was.
+        h.Host.Pointer.MoveTo(from.X, from.Y);
+        h.Host.Step();
+        h.Host.Pointer.Release();
+        h.Host.Step();
+        Assert.Equal(from, b[held].Transform.Position);
+        Assert.Equal(stock, boosters.hintInfors[2].current);
+        Assert.Equal(GameState.PLAY, h.Play.currentGameState);
+        h.Host.Step();
+        Assert.Equal(picture, h.Draw(b));
+        GridInvariant.Check(h.Host);
+    }
+
     /// <summary>A second pointer or a scripted click chooses a booster while a block is held: the block goes
     /// back to its place first, so the booster never works on a block already lifted off its cells.</summary>
     [Theory]
