@@ -8,13 +8,16 @@ namespace Risefall.Tests.Platform;
 public sealed class FrameCostTests
 {
     /// <summary>A frame at the menu or on a board at rest allocates nothing once the game is warmed up:
-    /// the draw-order walk, the component lists, the input frame and the hooks all reuse what they have.</summary>
+    /// the draw-order walk, the component lists, the input frame and the hooks all reuse what they have; with
+    /// the desktop's services too (house ads, the embedded leaderboards, the analytics file).</summary>
     [Theory]
-    [InlineData("menu")]
-    [InlineData("rest")]
-    public void AFrameAtRestAllocatesNothing(string where)
+    [InlineData("menu", false)]
+    [InlineData("rest", false)]
+    [InlineData("menu", true)]
+    [InlineData("rest", true)]
+    public void AFrameAtRestAllocatesNothing(string where, bool desktopServices)
     {
-        using var play = PlayHarness.Create();
+        using var play = PlayHarness.Create(desktopServices: desktopServices);
         if (where == "rest")
         {
             play.StartGameAndWait();
