@@ -18,6 +18,9 @@ public partial class PlayingController
     // clear can stop a build still under way.
     private RoutineHandle? buildRoutine;
 
+    /// <summary>The rows of a new game or of the second tutorial step are being built.</summary>
+    internal bool IsBuilding => buildRoutine is { IsRunning: true };
+
     // What the player could do when the pause opened.
     private GameState stateBeforePause = GameState.PLAY;
 
@@ -188,9 +191,9 @@ public partial class PlayingController
     }
 
     /// <summary>
-    /// Opens or closes the pause. Scaled time stops half a second after the pause opens. Closing it hands the
-    /// board to the player, unless a turn or a build that was under way when it opened is still running: that
-    /// routine hands the board back itself once it is at rest.
+    /// Opens or closes the pause. Scaled time stops half a second after the pause opens, and a turn holds at
+    /// its next frame step while the pause is up. Closing it hands the board to the player when the board was
+    /// at rest; otherwise the turn or build under way goes on and hands the board back once it is at rest.
     /// </summary>
     public void PauseGame(bool visible)
     {
@@ -213,7 +216,7 @@ public partial class PlayingController
         }
         else if (stateBeforePause != GameState.PLAY && (coroutineUpdate is { IsRunning: true } || buildRoutine is { IsRunning: true }))
         {
-            // Closed before the turn reached its next frame step: it goes on, and the player waits for it.
+            // The turn goes on from where it held, and the player waits for it.
             currentGameState = stateBeforePause;
         }
         else
@@ -234,6 +237,9 @@ public partial class PlayingController
     public void GoToMainMenu()
     {
         currentGameState = GameState.OTHER_SCREEN;
+        // A turn held by the pause that the player leaves from must not go on under the menu (and end the
+        // game there with an offer or a game-over popup over it).
+        StopRoutine(coroutineUpdate);
         UI.Timer.Schedule(this, MainMenuDelay, () =>
         {
             if (!prevUpdateBlockState)

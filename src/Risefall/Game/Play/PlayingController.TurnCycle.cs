@@ -42,7 +42,8 @@ public partial class PlayingController
 
     /// <summary>
     /// The turn cycle: takes the step asked for in <c>blockState</c>, waits, and goes on until the board
-    /// rests with enough rows; then hands the board to the player and ends.
+    /// rests with enough rows; then hands the board to the player and ends. While the pause is up it holds
+    /// at its next frame step.
     /// </summary>
     public IEnumerator ManualUpdate()
     {
@@ -54,12 +55,18 @@ public partial class PlayingController
             switch (step)
             {
                 case TurnStep.Frame:
+                    // Under the pause the turn holds here and goes on when it closes, so the player gets
+                    // the board back settled and a game that ends meanwhile shows nothing over the pause.
                     if (pauseGame)
                     {
-                        yield break;
+                        yield return new WaitWhile(() => pauseGame);
                     }
                     yield return WaitForEndOfFrame.Instance;
-                    step = TurnStep.Dispatch;
+                    // A pause opened in this frame holds the turn before its next step as well.
+                    if (!pauseGame)
+                    {
+                        step = TurnStep.Dispatch;
+                    }
                     break;
 
                 case TurnStep.Dispatch:

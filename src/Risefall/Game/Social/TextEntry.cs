@@ -4,7 +4,7 @@ namespace Risefall.Game.Social;
 
 /// <summary>A one-line text field: while editing it takes the typed characters, Backspace removes the last,
 /// Enter (or <see cref="Commit"/>) hands the text to <see cref="committed"/>.</summary>
-public sealed class TextEntry : Behaviour
+public sealed class TextEntry : Behaviour, ITextCapture
 {
     public TextLabel? label;
     public int maxLength = 20;
@@ -17,10 +17,13 @@ public sealed class TextEntry : Behaviour
     public bool Editing { get; private set; }
     public string Text { get; private set; } = "";
 
+    private string before = "";
+
     public void Begin(string initial)
     {
+        before = initial;
         Text = initial.Length > maxLength ? initial[..maxLength] : initial;
-        Editing = true;
+        SetEditing(true);
         Show();
     }
 
@@ -30,16 +33,32 @@ public sealed class TextEntry : Behaviour
         {
             return;
         }
-        Editing = false;
+        SetEditing(false);
         Show();
         committed?.Invoke(Text);
     }
 
     public void Cancel(string shown)
     {
-        Editing = false;
+        SetEditing(false);
         Text = shown;
         Show();
+    }
+
+    /// <summary>The back key while typing: the field goes back to what it showed before.</summary>
+    public void CancelCapture() => Cancel(before);
+
+    private void SetEditing(bool editing)
+    {
+        Editing = editing;
+        if (editing)
+        {
+            Engine.Input.TextCapture = this;
+        }
+        else if (ReferenceEquals(Engine.Input.TextCapture, this))
+        {
+            Engine.Input.TextCapture = null;
+        }
     }
 
     protected internal override void Update()
@@ -83,5 +102,5 @@ public sealed class TextEntry : Behaviour
         }
     }
 
-    protected internal override void OnDisable() => Editing = false;
+    protected internal override void OnDisable() => SetEditing(false);
 }

@@ -59,9 +59,18 @@ public readonly record struct FrameInput
 }
 
 /// <summary>The input of the current frame, as the game reads it.</summary>
+/// <summary>A text field that has the keyboard: the back key ends its typing instead of acting on the game.</summary>
+public interface ITextCapture
+{
+    void CancelCapture();
+}
+
 public sealed class InputState
 {
     private FrameInput current = new();
+
+    /// <summary>The text field being typed in, if any.</summary>
+    public ITextCapture? TextCapture { get; set; }
 
     /// <summary>The primary pointer went down this frame.</summary>
     public bool PointerPressed => current.PointerPressed;

@@ -372,7 +372,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void PauseDuringTheTurnEndsTheCycleAndThePlayerMayMoveOnceItCloses()
+    public void APauseThatOutlastsTheTurnsFrameStepHoldsTheTurnAndClosingItHandsTheBoardBackSettled()
     {
         var b = h.LayOut(new[]
         {
@@ -382,10 +382,17 @@ public sealed class LifecycleTests : IDisposable
         h.Slide(b['C'], 3);
         h.InFrame(() => h.Play.PauseGame(true));
         h.Host.Advance(2);
-        Assert.False(h.Play.coroutineUpdate!.IsRunning);
+        // The turn holds under the pause with its clear still to come.
+        Assert.True(h.Play.coroutineUpdate!.IsRunning);
+        Assert.Equal(0, h.Play.currentScore);
         h.InFrame(() => h.Play.PauseGame(false));
-        Assert.Equal(GameState.PLAY, h.Play.currentGameState);
+        Assert.Equal(GameState.WATING, h.Play.currentGameState);
         Assert.Equal(1f, h.Clock().TimeScale);
+        Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 5));
+        Assert.Equal(8, h.Play.currentScore);
+        Assert.Equal(BlockState.NONE, h.Play.blockState);
+        Assert.False(h.Play.coroutineUpdate.IsRunning);
+        Risefall.Tests.Fixtures.GridInvariant.Check(h.Host);
     }
 }
 

@@ -1,6 +1,7 @@
 using Risefall.Content.Screens;
 using Risefall.Platform;
 using Risefall.Services;
+using Risefall.Tests.Fixtures;
 using Xunit.Abstractions;
 
 namespace Risefall.Tests.Game.Screens;
@@ -75,6 +76,51 @@ public sealed class MonkeyTests
         }
         output.WriteLine($"games {games}, moves {moves}, clicks {clicks}, offers {offers}, game-over popups {ends}");
         Assert.True(games > 0 && moves > 100 && ends > 0, $"games {games}, moves {moves}, clicks {clicks}");
+    }
+
+    /// <summary>Random presses, drags, releases and control clicks at random frames, the first game the
+    /// tutorial: nothing gets stuck and the grid is whole at every rest.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(1, false)]
+    public void RandomInputOverTheRealControlsFindsNoStuckState(int seed, bool small)
+    {
+        var report = RandomInputRun.Run(seed, 1500, small);
+        output.WriteLine(report.ToString());
+        Assert.True(report.Turns > 50 && report.Pauses > 10 && report.Rests > 100, report.ToString());
+    }
+
+    /// <summary>Seeds that found the pause faults within their first events: a fall, a clear (a full row) or the
+    /// tutorial's second step left pending by a pause with no turn to take it, in the tutorial and after it.</summary>
+    [Theory]
+    [InlineData(1, 60, true)]
+    [InlineData(2, 58, true)]
+    [InlineData(8, 35, false)]
+    [InlineData(6, 115, false)]
+    public void SeedsThatFoundPauseFaultsPlayThrough(int seed, int events, bool small)
+    {
+        var report = RandomInputRun.Run(seed, events, small);
+        Assert.True(report.Pauses > 0, report.ToString());
+    }
+
+    /// <summary>Long runs: set RISEFALL_FUZZ_EVENTS (for example 100000) for that many events per seed and
+    /// board, over RISEFALL_FUZZ_SEEDS seeds (default 4).</summary>
+    [Fact]
+    public void LongRandomInputRuns()
+    {
+        var events = RandomInputRun.EventsFromEnvironment();
+        if (events == 0)
+        {
+            return;
+        }
+        var seeds = int.TryParse(Environment.GetEnvironmentVariable("RISEFALL_FUZZ_SEEDS"), out var n) && n > 0 ? n : 4;
+        for (var seed = 100; seed < 100 + seeds; seed++)
+        {
+            foreach (var small in new[] { true, false })
+            {
+                output.WriteLine(RandomInputRun.Run(seed, events, small).ToString());
+            }
+        }
     }
 
     private static bool Covered(GameSession s) =>

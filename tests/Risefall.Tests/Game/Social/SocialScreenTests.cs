@@ -120,6 +120,28 @@ public sealed class SocialScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeyWhileTypingEndsTheTypingAndQuitsOnlyWhenPressedAgain()
+    {
+        var s = Open();
+        s.Click(ScreenNames.Leaderboards);
+        Settle();
+        var name = Social.Profile!.DisplayName;
+        s.Click(ScreenNames.LeaderboardName);
+        s.Host.Type("xyz");
+        s.Host.Step();
+        s.Host.ReleaseKey(Risefall.Platform.Key.Escape);
+        s.Host.Step();
+        Assert.False(s.Host.Engine.QuitRequested);
+        Assert.Equal(name, s.Host.Text(ScreenNames.LeaderboardName + "Label"));
+        Settle();
+        Assert.Equal(name, Social.Profile!.DisplayName);
+
+        s.Host.ReleaseKey(Risefall.Platform.Key.Escape);
+        s.Host.Step();
+        Assert.True(s.Host.Engine.QuitRequested);
+    }
+
+    [Fact]
     public async Task AFriendAddedByCodeShowsOnTheFriendsTab()
     {
         // Another player of the same file, as a second game on this machine would be.
