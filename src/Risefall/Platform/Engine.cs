@@ -21,7 +21,6 @@ public sealed class Engine : IDisposable
     private readonly List<Component> destroyComponentQueue = new();
     private readonly List<(GameObject Target, double Due)> delayedDestroys = new();
     private readonly List<Component> pendingAwake = new();
-    private readonly List<Behaviour> walkBuffer = new();
     private readonly List<ComponentRegistry> registries = new();
     private readonly Dictionary<Type, ComponentRegistry> registryByType = new();
     private readonly Dictionary<Type, (bool Update, bool FixedUpdate)> hooksByType = new();
@@ -31,6 +30,8 @@ public sealed class Engine : IDisposable
     private readonly ComponentRegistry<Behaviour> fixedUpdaters;
     // Behaviours not started yet, in creation order; the started ones leave it after each Start walk.
     private readonly List<Behaviour> unstarted = new();
+    // Set when a behaviour may have become ready to start: added, woken, enabled or activated.
+    private bool mayStart;
     private bool anyDestroyed;
     private int buildDepth;
     private long sequence;
@@ -116,6 +117,15 @@ public sealed class Engine : IDisposable
 
     internal void Register(GameObject go) => objects.Add(go);
 
+    /// <summary>Counts changes of activation, parents and destruction; each object's ActiveInHierarchy is
+    /// kept for the version it was worked out at.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>A behaviour was enabled: the next Start walk looks again.</summary>
+    internal void BehaviourEnabled() => mayStart = true;
+
     /// <summary>While a build scope is open, Awake is held back until the outermost scope closes.</summary>
     public IDisposable Building()
     {
@@ -146,6 +156,7 @@ public sealed class Engine : IDisposable
         if (c is Behaviour behaviour)
         {
             unstarted.Add(behaviour);
+            mayStart = true;
         }
         for (var i = 0; i < registries.Count; i++)
         {
@@ -168,6 +179,7 @@ public sealed class Engine : IDisposable
             return;
         }
         c.Awoken = true;
+        mayStart = true;
         c.Awake();
         if (c is Behaviour b && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
         {
@@ -177,6 +189,7 @@ public sealed class Engine : IDisposable
 
     internal void OnHierarchyActiveChanged(GameObject root, bool active)
     {
+        mayStart |= active;
         var list = new List<Component>();
         Collect(root, list);
         if (active)
@@ -356,28 +369,38 @@ public sealed class Engine : IDisposable
         Input.Sample(input);
         Ui.ProcessPointer(Input);
 
-        // 2. Start of behaviours that have not started
-        foreach (var b in Snapshot(unstarted))
+        // 2. Start of behaviours that have not started: only when one may have become ready since the last walk
+        // (most frames add, wake, enable and activate nothing). The lists only grow until the destroy sweep, so
+        // a walk by index up to the count at its start sees what a copy taken then would.
+        if (mayStart)
         {
-            if (!b.Started && b.Awoken && b.IsActiveAndEnabled)
+            mayStart = false;
+            var count = unstarted.Count;
+            for (var i = 0; i < count; i++)
             {
-                b.Started = true;
-                try
+                var b = unstarted[i];
+                if (!b.Started && b.Awoken && b.IsActiveAndEnabled)
                 {
-                    b.Start();
-                }
-                catch (Exception ex)
-                {
-                    ReportError(ex, $"{b}.Start");
+                    b.Started = true;
+                    try
+                    {
+                        b.Start();
+                    }
+                    catch (Exception ex)
+                    {
+                        ReportError(ex, $"{b}.Start");
+                    }
                 }
             }
+            unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
         }
 
-        unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
-
         // 3. Update
-        foreach (var b in Snapshot(updaters.Items))
+        var updating = updaters.Items;
+        var updateCount = updating.Count;
+        for (var i = 0; i < updateCount; i++)
         {
+            var b = updating[i];
             if (b.Started && b.IsActiveAndEnabled)
             {
                 try
@@ -402,8 +425,11 @@ public sealed class Engine : IDisposable
         while (fixedAccumulator >= GameClock.FixedStep - GameClock.Epsilon)
         {
             fixedAccumulator -= GameClock.FixedStep;
-            foreach (var b in Snapshot(fixedUpdaters.Items))
+            var fixedUpdating = fixedUpdaters.Items;
+            var fixedCount = fixedUpdating.Count;
+            for (var i = 0; i < fixedCount; i++)
             {
+                var b = fixedUpdating[i];
                 if (b.Started && b.IsActiveAndEnabled)
                 {
                     try
@@ -428,21 +454,6 @@ public sealed class Engine : IDisposable
         // 9. destruction
         ProcessDestroys();
         Settings.Tick(Clock.RealTime);
-    }
-
-    /// <summary>The live behaviours as the walk begins; one buffer serves the frame's walks, which never overlap,
-    /// so a frame allocates nothing for them.</summary>
-    private List<Behaviour> Snapshot(IReadOnlyList<Behaviour> all)
-    {
-        walkBuffer.Clear();
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (!all[i].IsDestroyed)
-            {
-                walkBuffer.Add(all[i]);
-            }
-        }
-        return walkBuffer;
     }
 
     private void ProcessDestroys()
@@ -536,6 +547,7 @@ public sealed class Engine : IDisposable
         }
         go.Transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
+        HierarchyChanged();
         anyDestroyed = true;
         Tweens.Kill(go.Transform);
     }

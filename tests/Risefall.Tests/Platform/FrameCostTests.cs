@@ -24,6 +24,17 @@ public sealed class FrameCostTests
         }
         var host = play.Host;
         host.Step(240);
+        // The leaderboards' sign-in runs on a worker and its answers come back in later frames (and may ask for
+        // more): let them all land first.
+        if (Risefall.Game.Social.SocialController.instance?.Worker is { } worker)
+        {
+            do
+            {
+                Assert.True(worker.WaitIdle(TimeSpan.FromSeconds(10)), "the backend worker did not finish");
+                host.Step(30);
+            }
+            while (worker.Pending > 0);
+        }
         // DrawOrder runs every frame on the desktop; the headless host has no renderer, so walk it here too.
         host.Engine.DrawCallback = () => host.Engine.Ui.DrawOrder();
         host.Step(60);
@@ -33,6 +44,81 @@ public sealed class FrameCostTests
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>The Start walk runs only when a behaviour may have become ready: every way of becoming ready
+    /// still starts it in the next frame, before its first Update, and not a frame sooner.</summary>
+    [Theory]
+    [InlineData("its object switched on")]
+    [InlineData("a grandparent switched on")]
+    [InlineData("enabled")]
+    [InlineData("moved under an active parent")]
+    [InlineData("added by a Start")]
+    public void ABehaviourStartsInTheFrameAfterItBecomesReady(string how)
+    {
+        using var host = HeadlessHost.Start();
+        var root = new GameObject(host.Engine, "TestRoot");
+        var parent = new GameObject(host.Engine, "TestParent");
+        parent.Transform.SetParent(root.Transform, keepWorld: false);
+        var hidden = new GameObject(host.Engine, "TestHidden");
+        hidden.SetActive(false);
+        var holder = new GameObject(host.Engine, "TestHolder");
+        holder.SetActive(false);
+        var adder = holder.AddComponent<AddsAProbeAtStart>();
+        Probe? probe = null;
+        if (how != "added by a Start")
+        {
+            probe = host.AddProbe("probe", parent: how == "moved under an active parent" ? hidden.Transform : parent.Transform);
+            probe.LogUpdates = true;
+        }
+        switch (how)
+        {
+            case "its object switched on":
+                probe!.GameObject.SetActive(false);
+                break;
+            case "a grandparent switched on":
+                root.SetActive(false);
+                break;
+            case "enabled":
+                probe!.Enabled = false;
+                break;
+        }
+        host.Step(3);
+        Assert.DoesNotContain(probe?.Events ?? [], e => e == "start");
+
+        switch (how)
+        {
+            case "its object switched on":
+                probe!.GameObject.SetActive(true);
+                break;
+            case "a grandparent switched on":
+                root.SetActive(true);
+                break;
+            case "enabled":
+                probe!.Enabled = true;
+                break;
+            case "moved under an active parent":
+                probe!.Transform.SetParent(parent.Transform);
+                break;
+            case "added by a Start":
+                holder.SetActive(true);
+                host.Step();
+                probe = adder.Added!;
+                probe.LogUpdates = true;
+                Assert.Equal(new[] { "awake" }, probe.Events);
+                break;
+        }
+        Assert.True(probe!.GameObject.ActiveInHierarchy);
+        host.Step();
+
+        Assert.Equal(new[] { "awake", "start", "update" }, probe.Events.Where(e => e != "fixed"));
+    }
+
+    private sealed class AddsAProbeAtStart : Behaviour
+    {
+        public Probe? Added { get; private set; }
+
+        protected internal override void Start() => Added = GameObject.AddComponent<Probe>();
     }
 
     /// <summary>A per-type list keeps creation order, takes components added later and drops destroyed ones at
