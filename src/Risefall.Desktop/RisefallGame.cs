@@ -449,7 +449,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         if (engine is not null)
         {
-            engine.Log.Info($"Exiting; {framesDrawn} frames drawn, {framesSkipped} catch-up steps not drawn, {framesReused} unchanged frames not presented, peak memory {FrameMeasure.PeakResidentKib() / 1024.0:0} MiB");
+            engine.Log.Info($"Exiting; {framesDrawn} frames drawn, {framesSkipped} catch-up steps not drawn, {framesReused} unchanged frames not presented, {renderer?.StaticLayerDraws ?? 0} bottom-layer redraws, peak memory {FrameMeasure.PeakResidentKib() / 1024.0:0} MiB");
             engine.Dispose();
             engine = null;
         }
