@@ -3,6 +3,7 @@ using Risefall.Content.Screens;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
+using Risefall.Hosting;
 using Risefall.Platform;
 
 namespace Risefall.Perf;
@@ -118,26 +119,11 @@ public sealed class HeadlessGame : IDisposable
         return Play.currentScore > score;
     }
 
-    private readonly List<(BlockObj, int)> choices = new();
+    private readonly List<(BlockObj Block, int Column)> choices = new();
 
     private (BlockObj?, int) Choose()
     {
-        choices.Clear();
-        foreach (var block in BlockController.instance!.blocksInBoard)
-        {
-            if (!block.Exists() || !block.canMoveBlock || block.hasBlockChain || block.GetIntPositionY < 0)
-            {
-                continue;
-            }
-            var x = block.GetIntPositionX;
-            for (var c = block.PointCanMoveInLine(false); c <= block.PointCanMoveInLine(true); c++)
-            {
-                if (c != x)
-                {
-                    choices.Add((block, c));
-                }
-            }
-        }
+        SelfPlay.Slides(choices);
         return choices.Count == 0 ? (null, 0) : choices[random.Next(choices.Count)];
     }
 

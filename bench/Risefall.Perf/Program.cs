@@ -14,7 +14,7 @@ switch (command)
             Risefall.Content.Sounds.GameSounds.MakeAll();
             Console.WriteLine($"sounds {w.Elapsed.TotalMilliseconds:0} ms");
             w.Restart();
-            using var h = Risefall.Platform.HeadlessHost.Start();
+            using var h = Risefall.Hosting.HeadlessHost.Start();
             Console.WriteLine($"scene {w.Elapsed.TotalMilliseconds:0} ms");
             return 0;
         }

@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Risefall.Hosting;
 using Risefall.Platform;
 
 namespace Risefall.Desktop;
@@ -29,7 +30,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private TextureCache? textures;
     private SceneRenderer? renderer;
     private DesktopInput? input;
-    private Autoplay? autoplay;
+    private SelfPlay? autoplay;
     private bool wasActive = true;
     private (int Width, int Height) windowedSize;
     private bool screenshotRequested;
@@ -194,7 +195,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         mixer = Unwrap<AudioMixer>(audio);
         if (options.Autoplay)
         {
-            autoplay = new Autoplay(engine, audioClock, options.Seed ?? 1, options.AutoplayLargeBoard)
+            autoplay = new SelfPlay(engine, () => audioClock.Elapsed.TotalSeconds, options.Seed ?? 1, options.AutoplayLargeBoard)
             {
                 StopAfterTutorial = options.Measure == "rest",
             };

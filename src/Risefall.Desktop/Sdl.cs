@@ -44,7 +44,7 @@ internal static class Sdl
     [StructLayout(LayoutKind.Sequential)]
     private struct SdlRect
     {
-        public int X, Y, W, H;
+        public int x, y, w, h;
     }
     private delegate int SetClipboardText(IntPtr utf8);
 
@@ -123,9 +123,9 @@ internal static class Sdl
         var n = Marshal.GetDelegateForFunctionPointer<DisplayCount>(count)();
         for (var i = 0; i < n; i++)
         {
-            if (get(i, out var r) == 0 && r.W > 0 && r.H > 0)
+            if (get(i, out var r) == 0 && r.w > 0 && r.h > 0)
             {
-                screens.Add((r.X, r.Y, r.W, r.H));
+                screens.Add((r.x, r.y, r.w, r.h));
             }
         }
         return screens;

@@ -59,12 +59,8 @@ public static class GameApp
             : new DebugLog();
         var seed = options.Seed ?? System.Random.Shared.Next();
         var settings = new SettingsStore(dataDir, log);
-        var engine = new Engine(new EngineServices
+        var engine = new Engine(EngineServices.For(settings, log, seed) with
         {
-            Settings = settings,
-            Log = log,
-            App = new AppServices(settings, log),
-            Random = new GameRandom(seed),
             Audio = options.Audio,
             Screen = options.Screen,
             TextMeasure = options.TextMeasure,

@@ -286,7 +286,7 @@ public sealed class Engine : IDisposable
     private sealed class ComponentRegistry<T> : ComponentRegistry
         where T : Component
     {
-        public readonly List<T> Items = new();
+        public List<T> Items { get; } = new();
         private readonly Func<T, bool>? accepts;
 
         public ComponentRegistry(Func<T, bool>? accepts = null) => this.accepts = accepts;
@@ -370,49 +370,16 @@ public sealed class Engine : IDisposable
         Ui.ProcessPointer(Input);
 
         // 2. Start of behaviours that have not started: only when one may have become ready since the last walk
-        // (most frames add, wake, enable and activate nothing). The lists only grow until the destroy sweep, so
-        // a walk by index up to the count at its start sees what a copy taken then would.
+        // (most frames add, wake, enable and activate nothing).
         if (mayStart)
         {
             mayStart = false;
-            var count = unstarted.Count;
-            for (var i = 0; i < count; i++)
-            {
-                var b = unstarted[i];
-                if (!b.Started && b.Awoken && b.IsActiveAndEnabled)
-                {
-                    b.Started = true;
-                    try
-                    {
-                        b.Start();
-                    }
-                    catch (Exception ex)
-                    {
-                        ReportError(ex, $"{b}.Start");
-                    }
-                }
-            }
+            RunHook(Hook.Start, unstarted);
             unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
         }
 
         // 3. Update
-        var updating = updaters.Items;
-        var updateCount = updating.Count;
-        for (var i = 0; i < updateCount; i++)
-        {
-            var b = updating[i];
-            if (b.Started && b.IsActiveAndEnabled)
-            {
-                try
-                {
-                    b.Update();
-                }
-                catch (Exception ex)
-                {
-                    ReportError(ex, $"{b}.Update");
-                }
-            }
-        }
+        RunHook(Hook.Update, updaters.Items);
 
         // 4. tweens
         Tweens.AdvanceAll();
@@ -425,23 +392,7 @@ public sealed class Engine : IDisposable
         while (fixedAccumulator >= GameClock.FixedStep - GameClock.Epsilon)
         {
             fixedAccumulator -= GameClock.FixedStep;
-            var fixedUpdating = fixedUpdaters.Items;
-            var fixedCount = fixedUpdating.Count;
-            for (var i = 0; i < fixedCount; i++)
-            {
-                var b = fixedUpdating[i];
-                if (b.Started && b.IsActiveAndEnabled)
-                {
-                    try
-                    {
-                        b.FixedUpdate();
-                    }
-                    catch (Exception ex)
-                    {
-                        ReportError(ex, $"{b}.FixedUpdate");
-                    }
-                }
-            }
+            RunHook(Hook.FixedUpdate, fixedUpdaters.Items);
             Physics.Step(GameClock.FixedStep);
         }
 
@@ -454,6 +405,52 @@ public sealed class Engine : IDisposable
         // 9. destruction
         ProcessDestroys();
         Settings.Tick(Clock.RealTime);
+    }
+
+    private enum Hook
+    {
+        Start,
+        Update,
+        FixedUpdate,
+    }
+
+    /// <summary>Calls one hook on the behaviours of its opt-in list, in creation order: Start once on each awake,
+    /// active and enabled behaviour that has not started; Update and FixedUpdate on the started ones that
+    /// are active and enabled. A hook that throws is reported and the walk goes on.</summary>
+    /// <remarks>The lists only grow until the destroy sweep at the end of the frame, so a walk by index up to the
+    /// count at its start sees what a copy taken then would, without the copy.</remarks>
+    private void RunHook(Hook hook, List<Behaviour> takers)
+    {
+        var count = takers.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = takers[i];
+            var due = hook == Hook.Start ? !b.Started && b.Awoken && b.IsActiveAndEnabled : b.Started && b.IsActiveAndEnabled;
+            if (!due)
+            {
+                continue;
+            }
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Start:
+                        b.Started = true;
+                        b.Start();
+                        break;
+                    case Hook.Update:
+                        b.Update();
+                        break;
+                    default:
+                        b.FixedUpdate();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportError(ex, $"{b}.{hook}");
+            }
+        }
     }
 
     private void ProcessDestroys()
@@ -634,8 +631,18 @@ public sealed class Engine : IDisposable
 }
 
 /// <summary>What a host hands the engine.</summary>
-public sealed class EngineServices
+public sealed record EngineServices
 {
+    /// <summary>The services every host gives: the store, the log, the app services over them and the seeded
+    /// random source; the rest keep their defaults unless set with <c>with</c>.</summary>
+    public static EngineServices For(SettingsStore settings, DebugLog log, int seed) => new()
+    {
+        Settings = settings,
+        Log = log,
+        App = new AppServices(settings, log),
+        Random = new GameRandom(seed),
+    };
+
     public required SettingsStore Settings { get; init; }
     public required DebugLog Log { get; init; }
     public required AppServices App { get; init; }

@@ -14,7 +14,7 @@ public enum AdEnding
 }
 
 /// <summary>
-/// The headless host's ad network (<see cref="HeadlessHost.Ads"/>), driven by the test: loads answer in the
+/// The headless game host's ad network (<c>HeadlessHost.Ads</c>), driven by the test: loads answer in the
 /// network's next update as <see cref="Fill"/> says (by default they never answer), <see cref="SetLoaded"/>
 /// puts an ad in or takes it out at once, and a shown ad ends as <see cref="Ending"/> says or by the test's
 /// own <see cref="Finish"/>, <see cref="CloseEarly"/>, <see cref="Click"/> and display failures.

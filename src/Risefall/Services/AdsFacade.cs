@@ -11,9 +11,9 @@ namespace Risefall.Services;
 public sealed class AdsFacade : Behaviour
 {
     public static AdsFacade? instance;
-    public static string AD_BANNER = "AD_BANNERL";
-    public static string AD_REWARDED = "AD_REWARDED";
-    public static string DISABLE_ADS_KEY = "DISABLE_ADS_KEY";
+    public const string AD_BANNER = "AD_BANNERL";
+    public const string AD_REWARDED = "AD_REWARDED";
+    public const string DISABLE_ADS_KEY = "DISABLE_ADS_KEY";
 
     private bool isAdShowing;
     private Action? interstitialCallback;
@@ -167,8 +167,5 @@ public sealed class AdsFacade : Behaviour
     internal static void ResetStatics()
     {
         instance = null;
-        AD_BANNER = "AD_BANNERL";
-        AD_REWARDED = "AD_REWARDED";
-        DISABLE_ADS_KEY = "DISABLE_ADS_KEY";
     }
 }

@@ -36,15 +36,15 @@ public static class Analytics
 
     public const int MemoryEvents = 1000;
 
-    private static readonly Ring<AnalyticsEvent> events = new(MemoryEvents);
-    private static readonly Ring<AppEvent> appEvents = new(MemoryEvents);
+    private static readonly Ring<AnalyticsEvent> RecentEvents = new(MemoryEvents);
+    private static readonly Ring<AppEvent> RecentAppEvents = new(MemoryEvents);
     private static readonly IReadOnlyDictionary<string, object> NoValues = new Dictionary<string, object>();
 
     /// <summary>The latest events sent, oldest first.</summary>
-    public static IReadOnlyList<AnalyticsEvent> Events => events;
+    public static IReadOnlyList<AnalyticsEvent> Events => RecentEvents;
 
     /// <summary>The latest social app events, oldest first.</summary>
-    public static IReadOnlyList<AppEvent> AppEventsSent => appEvents;
+    public static IReadOnlyList<AppEvent> AppEventsSent => RecentAppEvents;
 
     /// <summary>Where events are written as JSON lines, if anywhere; set by the host at start-up.</summary>
     public static AnalyticsFile? File { get; set; }
@@ -53,7 +53,7 @@ public static class Analytics
     public static void LogEvent(string name, params AnalyticsParameter[] parameters)
     {
         var e = new AnalyticsEvent(name, parameters);
-        events.Add(e);
+        RecentEvents.Add(e);
         File?.Write(e);
         if (Engine.HasCurrent)
         {
@@ -64,7 +64,7 @@ public static class Analytics
     public static void LogAppEvent(string name, IReadOnlyDictionary<string, object>? values = null)
     {
         var e = new AppEvent(name, values ?? NoValues);
-        appEvents.Add(e);
+        RecentAppEvents.Add(e);
         File?.Write(e);
         if (Engine.HasCurrent)
         {
@@ -87,8 +87,8 @@ public static class Analytics
     [ResetStatics]
     internal static void ResetStatics()
     {
-        events.Clear();
-        appEvents.Clear();
+        RecentEvents.Clear();
+        RecentAppEvents.Clear();
         File?.Dispose();
         File = null;
     }

@@ -328,8 +328,8 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 
     private sealed class Slot
     {
-        public SlotState State;
-        public double ReadyAt;
-        public string Unit = "";
+        public SlotState State { get; set; }
+        public double ReadyAt { get; set; }
+        public string Unit { get; set; } = "";
     }
 }

@@ -98,7 +98,7 @@ public sealed class EffectsTests : IDisposable
     [InlineData(5, 23)]
     public void EveryFreePlaceOfTheLargeBoardGetsAPulsingOutlineOfTheBlocksWidthAndColour(int width, int places)
     {
-        h.LayOut(new[] { "A........." }, board8x8: false, waiting: "@@@@.@@@@@");
+        h.LayOut(new[] { "A........." }, board8x8: false, waiting: "WWWW.XXXXY");
         h.Host.Advance(0.2);
         var block = h.MakeBlock(width, 0, -2.5f);
         h.InFrame(() => Boosters.ShowGrid(block));

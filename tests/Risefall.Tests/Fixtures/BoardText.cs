@@ -3,12 +3,14 @@ using Risefall.Platform;
 
 namespace Risefall.Tests.Fixtures;
 
-/// <summary>One block of a board picture.</summary>
-public sealed record PictureBlock(int Column, int Width, bool Chained, bool Special);
+/// <summary>One block of a board picture, with the character it was drawn with.</summary>
+public sealed record PictureBlock(int Column, int Width, bool Chained, bool Special, char Letter = '\0');
 
 /// <summary>
-/// Board pictures, top row first: '.' an empty cell, a run of one letter a block, '*' after a block's
-/// letters chains it, '!' makes it special. Anything after the first blank of a line is a comment.
+/// Board pictures, top row first: '.' an empty cell, a run of one character (a letter, a digit or '@') a block
+/// of 1 to 5 cells, '*' after a block's characters chains it, '!' makes it special. Anything after the first
+/// blank of a line is a comment. The one way tests draw a board: the fixture's builds and the play harness's
+/// layouts both read it.
 /// </summary>
 public static class BoardText
 {
@@ -47,7 +49,7 @@ public static class BoardText
                 i++;
                 continue;
             }
-            if (!char.IsLetterOrDigit(c))
+            if (!char.IsLetterOrDigit(c) && c != '@')
             {
                 throw new FormatException($"'{c}' does not follow a block in \"{line}\"");
             }
@@ -70,10 +72,27 @@ public static class BoardText
             {
                 throw new FormatException($"block wider than 5 cells in \"{line}\"");
             }
-            blocks.Add(new PictureBlock(start, width, chained, special));
+            blocks.Add(new PictureBlock(start, width, chained, special, c));
         }
         return (column, blocks);
     }
+
+    /// <summary>The rows with <paramref name="mark"/> ('*' or '!') put after every run of <paramref name="letter"/>,
+    /// to chain or make special a block of a shared picture.</summary>
+    public static string[] Marked(string[] rows, char letter, char mark) =>
+        rows.Select(row =>
+        {
+            var line = new StringBuilder();
+            for (var i = 0; i < row.Length; i++)
+            {
+                line.Append(row[i]);
+                if (row[i] == letter && (i + 1 == row.Length || row[i + 1] != letter))
+                {
+                    line.Append(mark);
+                }
+            }
+            return line.ToString();
+        }).ToArray();
 
     /// <summary>The picture as the host prints it: blocks lettered in reading order, rows padded with empty
     /// rows on top up to <paramref name="height"/>.</summary>

@@ -4,7 +4,7 @@ namespace Risefall.Tests.Platform;
 
 public sealed class FocusTests : IDisposable
 {
-    private readonly HeadlessHost host = HeadlessHost.Start();
+    private readonly EngineHost host = EngineHost.Start();
 
     public void Dispose() => host.Dispose();
 

@@ -1,51 +1,11 @@
 using Risefall.Platform;
-using Risefall.Tests.Game.Play;
 
 namespace Risefall.Tests.Platform;
 
-/// <summary>What the engine's per-frame walks rely on: no allocation once warmed up, the kept per-type lists,
-/// and the draw order of the reused walk.</summary>
+/// <summary>What the engine's per-frame walks rely on: the kept per-type lists and the draw order of the reused
+/// walk (that a frame of the game allocates nothing is checked in Hosting/GameFrameCostTests).</summary>
 public sealed class FrameCostTests
 {
-    /// <summary>A frame at the menu or on a board at rest allocates nothing once the game is warmed up:
-    /// the draw-order walk, the component lists, the input frame and the hooks all reuse what they have; with
-    /// the desktop's services too (house ads, the embedded leaderboards, the analytics file).</summary>
-    [Theory]
-    [InlineData("menu", false)]
-    [InlineData("rest", false)]
-    [InlineData("menu", true)]
-    [InlineData("rest", true)]
-    public void AFrameAtRestAllocatesNothing(string where, bool desktopServices)
-    {
-        using var play = PlayHarness.Create(desktopServices: desktopServices);
-        if (where == "rest")
-        {
-            play.StartGameAndWait();
-        }
-        var host = play.Host;
-        host.Step(240);
-        // The leaderboards' sign-in runs on a worker and its answers come back in later frames (and may ask for
-        // more): let them all land first.
-        if (Risefall.Game.Social.SocialController.instance?.Worker is { } worker)
-        {
-            do
-            {
-                Assert.True(worker.WaitIdle(TimeSpan.FromSeconds(10)), "the backend worker did not finish");
-                host.Step(30);
-            }
-            while (worker.Pending > 0);
-        }
-        // DrawOrder runs every frame on the desktop; the headless host has no renderer, so walk it here too.
-        host.Engine.DrawCallback = () => host.Engine.Ui.DrawOrder();
-        host.Step(60);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(120);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-    }
-
     /// <summary>The Start walk runs only when a behaviour may have become ready: every way of becoming ready
     /// still starts it in the next frame, before its first Update, and not a frame sooner.</summary>
     [Theory]
@@ -56,7 +16,7 @@ public sealed class FrameCostTests
     [InlineData("added by a Start")]
     public void ABehaviourStartsInTheFrameAfterItBecomesReady(string how)
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var root = new GameObject(host.Engine, "TestRoot");
         var parent = new GameObject(host.Engine, "TestParent");
         parent.Transform.SetParent(root.Transform, keepWorld: false);
@@ -126,7 +86,7 @@ public sealed class FrameCostTests
     [Fact]
     public void ComponentsOfATypeStayInCreationOrderAndLoseTheDestroyed()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var first = new GameObject(host.Engine, "TestFirst").AddComponent<CanvasGroup>();
         var before = host.Engine.ComponentsOf<CanvasGroup>().Count;
         var second = new GameObject(host.Engine, "TestSecond").AddComponent<CanvasGroup>();
@@ -149,7 +109,7 @@ public sealed class FrameCostTests
     [Fact]
     public void DrawOrderIsDepthFirstByCanvasOrder()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var low = Canvas(host, "TestLow", 20_000);
         var high = Canvas(host, "TestHigh", 30_000);
         var a = Child(host, "A", high);
@@ -165,7 +125,7 @@ public sealed class FrameCostTests
 
         Assert.Equal(new[] { "TestLow", "L", "TestHigh", "A", "A1", "A2", "C" }, names);
 
-        static GameObject Canvas(HeadlessHost host, string name, int order)
+        static GameObject Canvas(EngineHost host, string name, int order)
         {
             var go = new GameObject(host.Engine, name);
             go.AddComponent<Canvas>().SortingOrder = order;
@@ -173,7 +133,7 @@ public sealed class FrameCostTests
             return go;
         }
 
-        static GameObject Child(HeadlessHost host, string name, GameObject parent)
+        static GameObject Child(EngineHost host, string name, GameObject parent)
         {
             var go = new GameObject(host.Engine, name);
             go.Transform.SetParent(parent.Transform, keepWorld: false);

@@ -11,7 +11,7 @@ public sealed class FrameOrderTests
     public void AFrameRunsItsNineStepsInOrder()
     {
         // A frame of exactly one fixed step, so FixedUpdate runs in the frame under test.
-        using var host = HeadlessHost.Start(new HostOptions { FrameSeconds = GameClock.FixedStep });
+        using var host = EngineHost.Start(new EngineHostOptions { FrameSeconds = GameClock.FixedStep });
         var events = new List<string>();
         var canvas = host.TopCanvas();
         canvas.AddButton("button", Vector2.Zero, events);
@@ -47,7 +47,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void AwakeRunsAtCreationAndStartBeforeTheFirstUpdate()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var probe = host.AddProbe("probe");
         probe.LogUpdates = true;
         Assert.Equal(new[] { "awake" }, probe.Events);
@@ -59,7 +59,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void UpdatesRunInCreationOrderAndOnlyWhileEnabledAndActive()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var events = new List<string>();
         var probes = new[] { "a", "b", "c" }.Select(n =>
         {
@@ -83,7 +83,7 @@ public sealed class FrameOrderTests
     [Fact]
     public void TweenAndWaitOfTheSameLengthFinishInTheSameFrameTweenFirst()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var probe = host.AddProbe("probe");
         host.Step();
         var events = new List<string>();

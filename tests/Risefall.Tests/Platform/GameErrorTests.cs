@@ -40,7 +40,7 @@ public sealed class GameErrorTests
     [InlineData("listener")]
     public void OneFaultDoesNotStopTheFrame(string where)
     {
-        using var host = HeadlessHost.Start(new HostOptions { FrameSeconds = GameClock.FixedStep });
+        using var host = EngineHost.Start(new EngineHostOptions { FrameSeconds = GameClock.FixedStep });
         var faulty = new GameObject(host.Engine, "faulty").AddComponent<Faulty>();
         faulty.Where = where;
         var after = host.AddProbe("after");

@@ -38,8 +38,17 @@ internal sealed class Probe : Behaviour
 
 internal static class TestScene
 {
+    /// <summary>A scene of one main camera away from the origin, so world and screen points differ.</summary>
+    public static void WithCamera(Engine engine)
+    {
+        var go = new GameObject(engine, "Main Camera");
+        go.Transform.Position = new Vector3(3.5f, 4.25f, -10);
+        engine.MainCamera = go.AddComponent<Camera>();
+        engine.MainCamera.OrthographicSize = 8.6f;
+    }
+
     /// <summary>An object with a probe on it, after its creation frame has not yet run.</summary>
-    public static Probe AddProbe(this HeadlessHost host, string name, List<string>? events = null, Transform? parent = null)
+    public static Probe AddProbe(this EngineHost host, string name, List<string>? events = null, Transform? parent = null)
     {
         var go = new GameObject(host.Engine, name);
         go.Transform.SetParent(parent, keepWorld: false);
@@ -60,7 +69,7 @@ internal static class TestScene
     }
 
     /// <summary>Steps frame by frame until the condition holds; answers how many frames that took, or -1.</summary>
-    public static int FramesUntil(this HeadlessHost host, Func<bool> condition, int maxFrames)
+    public static int FramesUntil(this EngineHost host, Func<bool> condition, int maxFrames)
     {
         for (var n = 1; n <= maxFrames; n++)
         {
@@ -74,7 +83,7 @@ internal static class TestScene
     }
 
     /// <summary>A canvas above everything the game builds, for UI tests.</summary>
-    public static GameObject TopCanvas(this HeadlessHost host)
+    public static GameObject TopCanvas(this EngineHost host)
     {
         var go = new GameObject(host.Engine, "TestCanvas");
         go.AddComponent<Canvas>().SortingOrder = 10_000;

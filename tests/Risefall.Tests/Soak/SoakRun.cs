@@ -284,22 +284,7 @@ public static class SoakRun
 
     private static bool Slide(HeadlessHost host, Random random, Ring<string> history)
     {
-        var candidates = new List<(BlockObj Block, int Column)>();
-        foreach (var block in Blocks.GetBlockInBoard)
-        {
-            if (!block.canMoveBlock || block.hasBlockChain)
-            {
-                continue;
-            }
-            var x = block.GetIntPositionX;
-            for (var c = block.PointCanMoveInLine(false); c <= block.PointCanMoveInLine(true); c++)
-            {
-                if (c != x)
-                {
-                    candidates.Add((block, c));
-                }
-            }
-        }
+        var candidates = SelfPlay.Slides();
         if (candidates.Count == 0)
         {
             return false;

@@ -5,7 +5,7 @@ namespace Risefall.Tests.Social;
 /// <summary>An embedded backend on a fresh SQLite file, with a clock the test moves.</summary>
 internal sealed class BackendFixture : IAsyncDisposable
 {
-    public DateTimeOffset Now = new(2026, 12, 24, 8, 0, 0, TimeSpan.Zero);
+    public DateTimeOffset Now { get; set; } = new(2026, 12, 24, 8, 0, 0, TimeSpan.Zero);
 
     private BackendFixture(string folder, GameStore store, BackendService service, List<string> warnings)
     {

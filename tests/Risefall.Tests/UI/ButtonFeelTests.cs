@@ -59,7 +59,7 @@ public sealed class ButtonFeelTests
     public void ThePointerIsAHandOverABlockThePlayerMayTakeNow(float x, float y, bool hammer, CursorShape shape)
     {
         using var h = PlayHarness.Create();
-        h.LayOut(new[] { "........", "CC......", "..AAA.BB" }, chained: "C");
+        h.LayOut(new[] { "........", "CC*......", "..AAA.BB" });
         if (hammer)
         {
             h.Host.Click(ScreenNames.BoosterOneBlock);

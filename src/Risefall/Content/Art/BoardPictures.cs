@@ -348,20 +348,25 @@ internal static class BoardPictures
         c.DrawPath(path, line);
     }
 
-    /// <summary>A landing outline, nine-sliced to any width; white so the renderer's colour tints it.</summary>
     /// <summary>A bright rim with a soft glow and nothing inside, so the block shows through.</summary>
     public static void FocusRing(SKCanvas c, int size)
     {
-        var r = new SKRect(7, 7, size - 7, size - 7);
-        using (var glow = Stroke(WithAlpha(Rgb(0xFFE066), 0.7f), 12))
-        {
-            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-            c.DrawRoundRect(r, 26, 26, glow);
-        }
-        using var line = Stroke(SKColors.White, 6);
-        c.DrawRoundRect(r, 26, 26, line);
+        GlowingLine(c, new SKRect(7, 7, size - 7, size - 7), 26, WithAlpha(Rgb(0xFFE066), 0.7f), 12);
     }
 
+    /// <summary>A white rounded rectangle of 6 pixels over a blurred glow of another colour and width.</summary>
+    private static void GlowingLine(SKCanvas c, SKRect r, float radius, SKColor glowColour, float glowWidth)
+    {
+        using (var glow = Stroke(glowColour, glowWidth))
+        {
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+            c.DrawRoundRect(r, radius, radius, glow);
+        }
+        using var line = Stroke(SKColors.White, 6);
+        c.DrawRoundRect(r, radius, radius, line);
+    }
+
+    /// <summary>A landing outline, nine-sliced to any width; white so the renderer's colour tints it.</summary>
     public static void LandingOutline(SKCanvas c, int size, bool special)
     {
         var r = new SKRect(8, 8, size - 8, size - 8);
@@ -381,13 +386,7 @@ internal static class BoardPictures
         {
             c.DrawRoundRect(r, 28, 28, fill);
         }
-        using (var glow = Stroke(WithAlpha(SKColors.White, 0.5f), 10))
-        {
-            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-            c.DrawRoundRect(r, 28, 28, glow);
-        }
-        using var line = Stroke(SKColors.White, 6);
-        c.DrawRoundRect(r, 28, 28, line);
+        GlowingLine(c, r, 28, WithAlpha(SKColors.White, 0.5f), 10);
     }
 
     /// <summary>The red glow of the row that warns the board is nearly full.</summary>

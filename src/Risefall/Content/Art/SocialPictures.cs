@@ -43,16 +43,7 @@ public static class SocialArt
     {
         using (shape)
         {
-            using (var drop = Fill(WithAlpha(Rgb(Palette.Ink), 0.35f)))
-            {
-                drop.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-                c.Save();
-                c.Translate(0, 6);
-                c.DrawPath(shape, drop);
-                c.Restore();
-            }
-            using var p = Vertical(new SKRect(0, 30, 0, 162), SKColors.White, Rgb(0xDDE6FF));
-            c.DrawPath(shape, p);
+            UiPictures.Glyph(c, shape);
         }
     }
 

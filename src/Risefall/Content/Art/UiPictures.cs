@@ -39,6 +39,12 @@ internal static class UiPictures
         var k = size / 192f;
         c.Scale(k);
         using var shape = IconPath(kind);
+        Glyph(c, shape);
+    }
+
+    /// <summary>Draws a glyph on the 192-unit icon grid: white to pale blue, over a soft dark drop.</summary>
+    internal static void Glyph(SKCanvas c, SKPath shape)
+    {
         using (var drop = Fill(WithAlpha(Ink, 0.35f)))
         {
             drop.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
@@ -49,6 +55,17 @@ internal static class UiPictures
         }
         using var p = Vertical(new SKRect(0, 30, 0, 162), SKColors.White, Rgb(0xDDE6FF));
         c.DrawPath(shape, p);
+    }
+
+    /// <summary>The shape with its corners rounded to <paramref name="radius"/>; the shape is disposed.</summary>
+    private static SKPath RoundCorners(SKPath shape, float radius)
+    {
+        using var corner = SKPathEffect.CreateCorner(radius);
+        using var p = new SKPaint { PathEffect = corner };
+        var rounded = new SKPath();
+        p.GetFillPath(shape, rounded);
+        shape.Dispose();
+        return rounded;
     }
 
     private static SKPath StrokeOf(SKPath line, float width)
@@ -152,11 +169,7 @@ internal static class UiPictures
             {
                 var roof = Polygon(new SKPoint(96, 28), new SKPoint(170, 92), new SKPoint(150, 92), new SKPoint(150, 160),
                     new SKPoint(42, 160), new SKPoint(42, 92), new SKPoint(22, 92));
-                using var corner = SKPathEffect.CreateCorner(8);
-                using var p = new SKPaint { PathEffect = corner };
-                var rounded = new SKPath();
-                p.GetFillPath(roof, rounded);
-                roof.Dispose();
+                var rounded = RoundCorners(roof, 8);
                 var door = new SKPath();
                 door.AddRoundRect(new SKRect(80, 110, 112, 162), 8, 8);
                 return Minus(rounded, door);
@@ -164,12 +177,7 @@ internal static class UiPictures
             case IconKind.Play:
             {
                 var tri = Polygon(new SKPoint(62, 36), new SKPoint(156, 96), new SKPoint(62, 156));
-                using var corner = SKPathEffect.CreateCorner(14);
-                using var p = new SKPaint { PathEffect = corner };
-                var rounded = new SKPath();
-                p.GetFillPath(tri, rounded);
-                tri.Dispose();
-                return rounded;
+                return RoundCorners(tri, 14);
             }
             case IconKind.Close:
             {
@@ -193,11 +201,7 @@ internal static class UiPictures
             {
                 var crown = Polygon(new SKPoint(28, 60), new SKPoint(66, 96), new SKPoint(96, 40), new SKPoint(126, 96),
                     new SKPoint(164, 60), new SKPoint(150, 138), new SKPoint(42, 138));
-                using var corner = SKPathEffect.CreateCorner(6);
-                using var p = new SKPaint { PathEffect = corner };
-                var rounded = new SKPath();
-                p.GetFillPath(crown, rounded);
-                crown.Dispose();
+                var rounded = RoundCorners(crown, 6);
                 var band = new SKPath();
                 band.AddRoundRect(new SKRect(42, 146, 150, 164), 6, 6);
                 return Union(rounded, band);

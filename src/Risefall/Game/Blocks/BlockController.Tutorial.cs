@@ -98,7 +98,7 @@ public partial class BlockController
     /// <summary>Ends the tutorial for this and later launches; the caller has cleared <see cref="tutorial"/>.</summary>
     public void FinishTutorial()
     {
-        Engine.Settings.SetInt("Tutorial", 1);
+        Engine.Settings.SetInt(KeyTutorial, 1);
         foreach (var block in blocksInBoard)
         {
             block.canMoveBlock = true;

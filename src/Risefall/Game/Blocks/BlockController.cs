@@ -13,6 +13,9 @@ public partial class BlockController : Behaviour, ISetUpWhenPlay
 {
     public static BlockController instance = null!;
 
+    /// <summary>Stored int: 1 once the tutorial has been played through (a file format: name and type stay).</summary>
+    public const string KeyTutorial = "Tutorial";
+
     /// <summary>World height at which new rows are made, below row 0.</summary>
     public const float startYPlaceBlock = -2.5f;
 
@@ -42,7 +45,7 @@ public partial class BlockController : Behaviour, ISetUpWhenPlay
     protected internal override void Awake()
     {
         instance = this;
-        tutorial = Engine.Settings.GetInt("Tutorial", 0) == 0;
+        tutorial = Engine.Settings.GetInt(KeyTutorial, 0) == 0;
     }
 
     protected internal override void Start()

@@ -188,17 +188,17 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
         destroyObj = null;
     }
 
-    public void CompleteUsedBooster(BoosterType Booster)
+    public void CompleteUsedBooster(BoosterType type)
     {
         if (currentBooster >= 0)
         {
             AnimationScale(rectButtonsBooster[currentBooster], false);
         }
-        if (Booster == BoosterType.NONE)
+        if (type == BoosterType.NONE)
         {
             return;
         }
-        var record = hintInfors[(int)Booster - 1];
+        var record = hintInfors[(int)type - 1];
         record.current--;
         record.SaveHintInfor();
         UpdateTexNumberBooster();
@@ -209,14 +209,14 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
     {
         gridsPosition.Clear();
         var n = block.blockType;
-        var board = PlayingController.instance!.gridInGame;
+        var play = PlayingController.instance!;
         for (var y = 0; y < PlayingController.gridHeight; y++)
         {
             var run = 0;
             var start = Vector3.Zero;
             for (var x = 0; x < PlayingController.gridWidth; x++)
             {
-                if (!board[y].gridList[x].Exists())
+                if (play.GetCell(x, y) is null)
                 {
                     if (run == 0)
                     {

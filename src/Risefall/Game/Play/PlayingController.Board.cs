@@ -24,7 +24,7 @@ public partial class PlayingController
         MoveGuide_Board_1?.GameObject.SetActive(false);
         MoveGuide_Board_2?.GameObject.SetActive(false);
         MoveGuide = PopupController.isBoard8x8 ? MoveGuide_Board_1 : MoveGuide_Board_2;
-        var best = PopupController.isBoard8x8 ? DataInGame.BestScore8x8 : DataInGame.BestScore10x10;
+        var best = DataInGame.BestScoreOfChosenBoard;
         if (bestScoreText.Exists())
         {
             bestScoreText.Text = best.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -70,7 +70,7 @@ public partial class PlayingController
     {
         FirstSelectPoint = new Vector2(p.X, p.Y);
         blockDrag = true;
-        selectedBlock = hit.Transform.Parent?.Parent?.GameObject;
+        selectedBlock = BlockOfBox(hit.Transform);
         var block = selectedBlock?.GetComponent<BlockObj>();
         if (selectedBlock is null || block is null)
         {
@@ -92,13 +92,7 @@ public partial class PlayingController
                 boosters.SetBoosterType(BoosterType.NONE);
                 return false;
             }
-            if (!prevUpdateBlockState)
-            {
-                blockState = BlockState.DELETE_LINE;
-            }
-            ResetManualUpdate();
-            currentGameState = GameState.WATING;
-            finishStateInBoard = false;
+            HandOverToTurnCycle(BlockState.DELETE_LINE);
             return false;
         }
 
@@ -240,19 +234,23 @@ public partial class PlayingController
         {
             SoundController.instance?.BlockPlace();
             prevComboScore++;
-            if (!prevUpdateBlockState)
-            {
-                blockState = BlockState.FALL;
-            }
-            ResetManualUpdate();
-            currentGameState = GameState.WATING;
-            finishStateInBoard = false;
+            HandOverToTurnCycle(BlockState.FALL);
         }
         else
         {
             SoundController.instance?.BlockMiss();
         }
         ResetSelectedBlock();
+    }
+
+    /// <summary>Hands the board to the turn cycle after a move: the step to run (kept out during a restart),
+    /// a fresh cycle, and no further move until it rests.</summary>
+    private void HandOverToTurnCycle(BlockState step)
+    {
+        SetBlockState(step);
+        ResetManualUpdate();
+        currentGameState = GameState.WATING;
+        finishStateInBoard = false;
     }
 
     /// <summary>Called when a booster is chosen: a block held at that moment (a second pointer, a scripted click)

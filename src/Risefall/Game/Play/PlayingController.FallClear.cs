@@ -69,15 +69,32 @@ public partial class PlayingController
     {
         waitTimeNextLine = 0;
         var collected = new List<GameObject>();
-        var seen = new HashSet<GameObject>();
-        void Collect(GameObject? go)
+        if (!CollectBoosterTargets(collected))
         {
-            if (go is not null && seen.Add(go))
-            {
-                collected.Add(go);
-            }
+            CollectFullRows(collected);
         }
+        BoosterController.instance?.SetBoosterType(BoosterType.NONE);
+        destroyLineInBoard = collected.Count > 0;
+        var multiplier = comboBlockLine >= 2 ? comboBlockLine : 1;
+        var points = BreakCollected(collected, multiplier);
+        if (destroyLineInBoard)
+        {
+            ScoreClear(points, multiplier);
+            AdvanceTutorial();
+        }
+    }
 
+    private static void Collect(List<GameObject> collected, GameObject? go)
+    {
+        if (go is not null && !collected.Contains(go))
+        {
+            collected.Add(go);
+        }
+    }
+
+    /// <summary>Collects the blocks of a pending destroy booster; false when none acts on this step.</summary>
+    private bool CollectBoosterTargets(List<GameObject> collected)
+    {
         var boosters = BoosterController.instance;
         var booster = boosters?.boosterType ?? BoosterType.NONE;
         // A destroy booster acts only on the step its tap asked for. One picked while a turn runs has no
@@ -88,7 +105,7 @@ public partial class PlayingController
         {
             foreach (var go in BlockController.instance!.GetListObjPositionY(row))
             {
-                Collect(go);
+                Collect(collected, go);
             }
             boosters!.EffectOneRowDestroy(new System.Numerics.Vector3(-5, row, 0));
             foreach (var go in collected)
@@ -100,65 +117,69 @@ public partial class PlayingController
             }
             boosters.CompleteUsedBooster(BoosterType.ONE_ROW_DESTROY);
             rowsClearedInGame++;
+            return true;
         }
-        else if (booster == BoosterType.ONE_BLOCK_DESTROY && tapped)
+        if (booster != BoosterType.ONE_BLOCK_DESTROY || !tapped)
         {
-            var target = boosters!.destroyObj;
-            if (!target.Exists())
-            {
-                boosters.SetBoosterType(BoosterType.NONE);
-            }
-            else
-            {
-                Collect(target);
-                if (target.GetComponent<BlockObj>() is { } b)
-                {
-                    b.boosterType = BoosterType.ONE_BLOCK_DESTROY;
-                }
-                boosters.EffectOneBlockDestroy(target.Transform.Position);
-                boosters.CompleteUsedBooster(BoosterType.ONE_BLOCK_DESTROY);
-            }
+            return false;
         }
-        else
+        var target = boosters!.destroyObj;
+        if (!target.Exists())
         {
-            for (var y = 0; y < gridHeight; y++)
+            boosters.SetBoosterType(BoosterType.NONE);
+            return true;
+        }
+        Collect(collected, target);
+        if (target.GetComponent<BlockObj>() is { } block)
+        {
+            block.boosterType = BoosterType.ONE_BLOCK_DESTROY;
+        }
+        boosters.EffectOneBlockDestroy(target.Transform.Position);
+        boosters.CompleteUsedBooster(BoosterType.ONE_BLOCK_DESTROY);
+        return true;
+    }
+
+    /// <summary>Collects the blocks of every full row (a special block brings its blast) and counts the
+    /// rows into the combo.</summary>
+    private void CollectFullRows(List<GameObject> collected)
+    {
+        for (var y = 0; y < gridHeight; y++)
+        {
+            if (!RowFull(y))
             {
-                if (!RowFull(y))
+                continue;
+            }
+            for (var x = 0; x < gridWidth; x++)
+            {
+                var owner = BlockOfCell(x, y);
+                if (owner is null || collected.Contains(owner.GameObject))
                 {
                     continue;
                 }
-                for (var x = 0; x < gridWidth; x++)
+                if (owner.BlockSpecial)
                 {
-                    var owner = BlockOfCell(x, y);
-                    if (owner is null || seen.Contains(owner.GameObject))
+                    foreach (var caught in owner.GetBlockAround())
                     {
-                        continue;
-                    }
-                    if (owner.BlockSpecial)
-                    {
-                        foreach (var caught in owner.GetBlockAround())
-                        {
-                            Collect(caught);
-                        }
-                    }
-                    else
-                    {
-                        Collect(owner.GameObject);
+                        Collect(collected, caught);
                     }
                 }
-                comboBlockLine++;
-                rowsClearedInGame++;
-                if (comboBlockLine >= 2)
+                else
                 {
-                    ComboTextEffect.instance?.ShowCombo(y, comboBlockLine);
+                    Collect(collected, owner.GameObject);
                 }
             }
+            comboBlockLine++;
+            rowsClearedInGame++;
+            if (comboBlockLine >= 2)
+            {
+                ComboTextEffect.instance?.ShowCombo(y, comboBlockLine);
+            }
         }
+    }
 
-        boosters?.SetBoosterType(BoosterType.NONE);
-        destroyLineInBoard = collected.Count > 0;
-
-        var multiplier = comboBlockLine >= 2 ? comboBlockLine : 1;
+    /// <summary>Breaks the collected blocks (a chained one loses its chain instead) and answers their points.</summary>
+    private int BreakCollected(List<GameObject> collected, int multiplier)
+    {
         var points = 0;
         foreach (var go in collected)
         {
@@ -181,38 +202,45 @@ public partial class PlayingController
             SoundController.instance?.BlockBroken();
             points += block.blockType * multiplier;
         }
+        return points;
+    }
 
-        if (destroyLineInBoard)
+    /// <summary>Keeps the combo of a step that removed blocks and shows and adds its points.</summary>
+    private void ScoreClear(int points, int multiplier)
+    {
+        prevComboScore = comboBlockLine;
+        if (comboBlockLine >= 2)
         {
-            prevComboScore = comboBlockLine;
-            if (comboBlockLine >= 2)
-            {
-                ComboTextEffect.instance?.ShowTextEffect(comboBlockLine);
-            }
-            if (points > 0)
-            {
-                bestComboInGame = Math.Max(bestComboInGame, multiplier);
-                ComboTextEffect.instance?.ShowScore(points);
-                UpdateScore(points);
-            }
+            ComboTextEffect.instance?.ShowTextEffect(comboBlockLine);
         }
+        if (points > 0)
+        {
+            bestComboInGame = Math.Max(bestComboInGame, multiplier);
+            ComboTextEffect.instance?.ShowScore(points);
+            UpdateScore(points);
+        }
+    }
 
+    /// <summary>A clear during the tutorial moves it to its second guided step, or ends it.</summary>
+    private void AdvanceTutorial()
+    {
         var blocks = BlockController.instance!;
-        if (blocks.tutorial && destroyLineInBoard)
+        if (!blocks.tutorial)
         {
-            if (blocks.Tutorial_step_2)
-            {
-                blocks.Tutorial_step_2 = false;
-                blocks.tutorial = false;
-                blocks.FinishTutorial();
-            }
-            else
-            {
-                blocks.Tutorial_step_2 = true;
-                tutorialStep2 = true;
-            }
-            TutorialManager.instance?.Reset();
+            return;
         }
+        if (blocks.Tutorial_step_2)
+        {
+            blocks.Tutorial_step_2 = false;
+            blocks.tutorial = false;
+            blocks.FinishTutorial();
+        }
+        else
+        {
+            blocks.Tutorial_step_2 = true;
+            tutorialStep2 = true;
+        }
+        TutorialManager.instance?.Reset();
     }
 
     /// <summary>Adds points to the game, keeps the best score of the chosen board and tries a score break.</summary>
@@ -222,16 +250,7 @@ public partial class PlayingController
         DataInGame.CurrentScore = currentScore;
         highScore = Math.Max(highScore, currentScore);
         currentAdBreakScore += score;
-        if (PopupController.isBoard8x8)
-        {
-            DataInGame.BestScore8x8 = highScore;
-            Engine.Settings.SetInt("BestScore8x8", highScore);
-        }
-        else
-        {
-            DataInGame.BestScore10x10 = highScore;
-            Engine.Settings.SetInt("BestScore10x10", highScore);
-        }
+        DataInGame.SetBestScoreOfChosenBoard(highScore);
         ShowScores();
         TryAdBreak();
     }
@@ -265,7 +284,7 @@ public partial class PlayingController
         });
     }
 
-    private bool CellEmpty(int x, int y) => !gridInGame[y].gridList[x].Exists();
+    private bool CellEmpty(int x, int y) => GetCell(x, y) is null;
 
     private bool RowSpanEmpty(int x, int width, int y)
     {
@@ -291,14 +310,6 @@ public partial class PlayingController
         return true;
     }
 
-    /// <summary>The block covering a cell: the grandparent of the box object the cell refers to.</summary>
-    private BlockObj? BlockOfCell(int x, int y)
-    {
-        var box = gridInGame[y].gridList[x];
-        if (!box.Exists())
-        {
-            return null;
-        }
-        return box.Parent?.Parent?.GameObject.GetComponent<BlockObj>();
-    }
+    /// <summary>The block covering a cell.</summary>
+    private BlockObj? BlockOfCell(int x, int y) => BlockOfBox(GetCell(x, y))?.GetComponent<BlockObj>();
 }

@@ -55,7 +55,7 @@ public partial class PlayingController
             currentScore = 0;
             comboBlockLine = 0;
             ResetRecord();
-            highScore = PopupController.isBoard8x8 ? DataInGame.BestScore8x8 : DataInGame.BestScore10x10;
+            highScore = DataInGame.BestScoreOfChosenBoard;
             DataInGame.CurrentScore = 0;
             ShowScores();
         }

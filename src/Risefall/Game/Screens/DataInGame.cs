@@ -21,6 +21,25 @@ public static class DataInGame
     /// <summary>Music switch and volume: 1 on, 0 off.</summary>
     public static float IsMusicSave = 1f;
 
+    /// <summary>The best score of the board the player chose.</summary>
+    public static int BestScoreOfChosenBoard => PopupController.isBoard8x8 ? BestScore8x8 : BestScore10x10;
+
+    /// <summary>Sets the best score of the chosen board, in memory and in the stored settings.</summary>
+    public static void SetBestScoreOfChosenBoard(int score)
+    {
+        var store = Engine.Current.Settings;
+        if (PopupController.isBoard8x8)
+        {
+            BestScore8x8 = score;
+            store.SetInt(KeyBestScore8x8, score);
+        }
+        else
+        {
+            BestScore10x10 = score;
+            store.SetInt(KeyBestScore10x10, score);
+        }
+    }
+
     /// <summary>Fills the fields from the stored settings; absent keys read as a fresh install. Values that
     /// make no sense (a volume that is not a number or lies outside 0..1, a negative best) are brought into
     /// range with one log line, and the sound controller writes the volumes back.</summary>

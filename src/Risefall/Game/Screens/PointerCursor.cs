@@ -43,7 +43,7 @@ public sealed class PointerCursor : Behaviour
         var p = camera.ScreenToWorldPoint(at);
         var hit = Engine.Physics.Raycast(new Vector2(p.X, p.Y), Vector2.Zero, 0, 1);
         if (hit is null || !hit.GameObject.CompareTag("Block") || hit.Transform.Position.Y < 0
-            || hit.Transform.Parent?.Parent?.GameObject.GetComponent<BlockObj>() is not { } block)
+            || PlayingController.BlockOfBox(hit.Transform)?.GetComponent<BlockObj>() is not { } block)
         {
             return false;
         }

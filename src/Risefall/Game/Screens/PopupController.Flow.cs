@@ -121,7 +121,7 @@ public partial class PopupController
         gameOverPopup?.SetActive(true);
         if (bestScoreGameOver is not null)
         {
-            var best = isBoard8x8 ? DataInGame.BestScore8x8 : DataInGame.BestScore10x10;
+            var best = DataInGame.BestScoreOfChosenBoard;
             bestScoreGameOver.Text = best.ToString(CultureInfo.InvariantCulture);
         }
         if (scoreGameOver is not null)

@@ -48,6 +48,10 @@ public readonly record struct FrameInput
     public bool PointerHeld { get; init; }
     public bool PointerPressed { get; init; }
     public bool PointerReleased { get; init; }
+
+    /// <summary>Fingers on the screen; null for a mouse, which counts one while its button is down.</summary>
+    public int? TouchCount { get; init; }
+
     public IReadOnlyList<Key> KeysReleased { get => keysReleased ?? Array.Empty<Key>(); init => keysReleased = value; }
 
     /// <summary>Keys that went down this frame (a key held down counts once, not on every repeat).</summary>
@@ -83,8 +87,9 @@ public sealed class InputState
     /// <summary>Screen pixels, origin at the bottom left.</summary>
     public Vector2 PointerPosition => current.PointerPosition;
 
-    /// <summary>Fingers on the screen: 1 while the mouse button is held, else 0.</summary>
-    public int TouchCount => current.PointerHeld || current.PointerPressed ? 1 : 0;
+    /// <summary>Fingers on the screen (<see cref="FrameInput.TouchCount"/>); a mouse counts 1 while its button
+    /// is down, else 0.</summary>
+    public int TouchCount => current.TouchCount ?? (current.PointerHeld || current.PointerPressed ? 1 : 0);
 
     public bool KeyReleased(Key key) => Contains(current.KeysReleased, key);
 

@@ -5,14 +5,14 @@ namespace Risefall.Platform;
 /// <summary>One particle of an effect, in world space.</summary>
 public struct Particle
 {
-    public Vector2 Position;
-    public Vector2 Velocity;
-    public float Rotation;
-    public float Spin;
-    public float Age;
-    public float Life;
-    public float Size;
-    public int TextureIndex;
+    public Vector2 Position { get; set; }
+    public Vector2 Velocity { get; set; }
+    public float Rotation { get; set; }
+    public float Spin { get; set; }
+    public float Age { get; set; }
+    public float Life { get; set; }
+    public float Size { get; set; }
+    public int TextureIndex { get; set; }
 }
 
 /// <summary>

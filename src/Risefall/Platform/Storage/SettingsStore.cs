@@ -194,7 +194,7 @@ public sealed class SettingsStore : IDisposable
     /// moved the store writes nothing in this run rather than overwrite the only copy.</summary>
     private void SetAside(string path, string problem, int kept)
     {
-        var aside = KeepAside(path);
+        var aside = AtomicFile.SetAside(path);
         if (aside is null)
         {
             memoryOnly = true;
@@ -384,25 +384,6 @@ public sealed class SettingsStore : IDisposable
             w.WriteEndObject();
         }
         return buffer.ToArray();
-    }
-
-    private static string? KeepAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(aside); n++)
-        {
-            aside = $"{path}.corrupt-{stamp}-{n}";
-        }
-        try
-        {
-            File.Move(path, aside);
-            return Path.GetFileName(aside);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
     }
 
     private static void TryDelete(string path)

@@ -193,6 +193,44 @@ public sealed class BlockObjTests : IDisposable
         Assert.Equal([At(top, 1, 8).GameObject, topSpecial.GameObject], topSpecial.GetBlockAround());
     }
 
+    /// <summary>The blast takes the block above up to the top row and the one below down to row 0, on both
+    /// boards; a block is drawn above and below the special one wherever the board has a row.</summary>
+    [Theory]
+    [InlineData(true, 0, false, true)]
+    [InlineData(true, 4, true, true)]
+    [InlineData(true, 8, true, true)]
+    [InlineData(true, 9, true, false)]
+    [InlineData(false, 10, true, true)]
+    [InlineData(false, 11, true, false)]
+    public void ASpecialBlocksBlastTakesTheRowsAboveAndBelowThatAreOnTheBoard(bool small, int row, bool below, bool above)
+    {
+        BoardFixture.SetUpBoard(small);
+        var empty = new string('.', PlayingController.gridWidth - 2);
+        var lines = new List<string>();
+        if (above)
+        {
+            lines.Add("BB" + empty);
+        }
+        lines.Add("AA!" + empty);
+        if (below)
+        {
+            lines.Add("CC" + empty);
+        }
+        var blocks = BoardFixture.Build(host, string.Join('\n', lines), bottomRow: below ? row - 1 : row);
+        var special = At(blocks, 0, row);
+        var expected = new List<GameObject>();
+        if (above)
+        {
+            expected.Add(At(blocks, 0, row + 1).GameObject);
+        }
+        if (below)
+        {
+            expected.Add(At(blocks, 0, row - 1).GameObject);
+        }
+        expected.Add(special.GameObject);
+        Assert.Equal(expected, special.GetBlockAround());
+    }
+
     [Fact]
     public void AChainedSpecialBlockBlastsNothingAndTheListIsReused()
     {

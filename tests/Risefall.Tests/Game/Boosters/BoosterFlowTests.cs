@@ -145,6 +145,24 @@ public sealed class BoosterFlowTests : IDisposable
         Assert.Empty(rect.GameObject.Components.OfType<Risefall.UI.UIAnimation>());
     }
 
+    /// <summary>A booster button pressed while two or more fingers touch the screen selects nothing.</summary>
+    [Theory]
+    [InlineData(ScreenNames.BoosterOneBlock, 1, BoosterType.ONE_BLOCK_DESTROY)]
+    [InlineData(ScreenNames.BoosterOneBlock, 2, BoosterType.NONE)]
+    [InlineData(ScreenNames.BoosterOneRow, 2, BoosterType.NONE)]
+    [InlineData(ScreenNames.BoosterMove, 1, BoosterType.CUSTOM_MOVE_BLOCK)]
+    [InlineData(ScreenNames.BoosterMove, 2, BoosterType.NONE)]
+    [InlineData(ScreenNames.BoosterMove, 3, BoosterType.NONE)]
+    public void ABoosterButtonTakesOnlyAOneFingerPress(string button, int touches, BoosterType selected)
+    {
+        h.StartGameAndWait();
+        h.Host.Pointer.TouchCount = touches;
+        h.Host.Step();
+        Assert.True(h.Host.Click(button));
+        Assert.Equal(selected, Boosters.boosterType);
+        Assert.Equal(selected != BoosterType.NONE, Enumerable.Range(0, 3).Any(Ring));
+    }
+
     [Theory]
     [InlineData(ScreenNames.BoosterOneBlock, 0)]
     [InlineData(ScreenNames.BoosterOneRow, 1)]

@@ -176,22 +176,7 @@ public sealed class BotTests
 
         private static bool MakeMove(PlayHarness h, Random random)
         {
-            var candidates = new List<(BlockObj Block, int Column)>();
-            foreach (var block in h.Blocks.GetBlockInBoard)
-            {
-                if (!block.canMoveBlock || block.hasBlockChain)
-                {
-                    continue;
-                }
-                var x = block.GetIntPositionX;
-                for (var c = block.PointCanMoveInLine(false); c <= block.PointCanMoveInLine(true); c++)
-                {
-                    if (c != x)
-                    {
-                        candidates.Add((block, c));
-                    }
-                }
-            }
+            var candidates = SelfPlay.Slides();
             var roll = random.Next(100);
             var boosters = BoosterController.instance!;
             if (roll < 3 || (candidates.Count == 0 && roll < 50))

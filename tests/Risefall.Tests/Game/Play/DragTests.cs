@@ -104,13 +104,16 @@ public sealed class DragTests : IDisposable
     [InlineData(true, false, false)]
     [InlineData(false, true, false)]
     [InlineData(false, false, true)]
-    public void PressesThatPickNothingUp(bool chained, bool waitingRow, bool outsidePlay)
+    [InlineData(false, false, false, 2)]
+    [InlineData(false, false, false, 3)]
+    public void PressesThatPickNothingUp(bool chained, bool waitingRow, bool outsidePlay, int? touches = null)
     {
-        var b = h.LayOut(SlideRow, chained: chained ? "A" : "");
+        var b = h.LayOut(chained ? BoardText.Marked(SlideRow, 'A', '*') : SlideRow);
         if (outsidePlay)
         {
             h.Play.currentGameState = GameState.WATING;
         }
+        h.Host.Pointer.TouchCount = touches;
         var y = waitingRow ? -1.5f : 0f;
         var x = waitingRow ? 0f : 2f;
         h.Host.Pointer.Press(x, y);
@@ -129,7 +132,7 @@ public sealed class DragTests : IDisposable
     [Fact]
     public void AChainedBlockPressedShakesItsPictureAndStaysPutWithoutASound()
     {
-        var b = h.LayOut(SlideRow, chained: "A");
+        var b = h.LayOut(BoardText.Marked(SlideRow, 'A', '*'));
         var image = b['A'].GetBlockImage!.Transform;
         var rest = image.LocalPosition;
         h.Host.Audio.Clear();

@@ -98,7 +98,7 @@ public sealed class FallClearTests : IDisposable
     [Fact]
     public void AChainedBlockInAFullRowLosesItsChainStaysAndCounts()
     {
-        var b = h.LayOut(new[] { "AAABBBBC" }, chained: "B", waiting: "");
+        var b = h.LayOut(new[] { "AAABBBB*C" }, waiting: "");
         h.Play.StopRoutine(h.Play.coroutineUpdate);
         h.Play.DeleteLine();
         Assert.Equal(8, h.Play.currentScore);
@@ -116,10 +116,10 @@ public sealed class FallClearTests : IDisposable
         var b = h.LayOut(new[]
         {
             "..XX....",
-            "AAASBBBB",
+            "AAAS!BBBB",
             "...YY...",
             "ZZZ.WWWW",
-        }, special: "S", waiting: "");
+        }, waiting: "");
         h.Play.StopRoutine(h.Play.coroutineUpdate);
         h.Play.DeleteLine();
         h.Host.Advance(2);
@@ -166,9 +166,9 @@ public sealed class FallClearTests : IDisposable
         var b = h.LayOut(new[]
         {
             "...X....",
-            "AA.S..B.",
+            "AA.S!..B.",
             "CCCC.DD.",
-        }, special: "S");
+        });
         BoosterController.instance!.boosterType = BoosterType.ONE_ROW_DESTROY;
         h.Host.Pointer.Press(6, 1);
         h.Host.Pointer.Release();

@@ -4,6 +4,7 @@ using Risefall.Game.Boosters;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
+using Risefall.Tests.Fixtures;
 
 namespace Risefall.Tests.Game.Play;
 
@@ -39,7 +40,7 @@ public sealed class KeyboardPlayTests : IDisposable
     [Fact]
     public void ArrowsAndTabMoveAVisibleFocusBetweenMovableBlocksOnly()
     {
-        var b = h.LayOut(TwoRows, chained: "D");
+        var b = h.LayOut(BoardText.Marked(TwoRows, 'D', '*'));
         var ring = h.Engine.FindIncludingInactive(BoardScene.KeyboardFocusName)!;
         h.Host.Step();
         Assert.False(ring.ActiveSelf);

@@ -43,7 +43,7 @@ public sealed class LifecycleTests : IDisposable
         {
             "C.......",
             "AAA.BBBB",
-            "DDDDDD.E",
+            "DDDDFF.E",
         });
         h.Slide(b['C'], 3);
         Assert.True(h.Host.StepUntil(() => h.Play.currentGameState == GameState.PLAY, 5));
@@ -86,7 +86,7 @@ public sealed class LifecycleTests : IDisposable
         var height = small ? 10 : 12;
         var width = small ? 8 : 10;
         var rows = Enumerable.Range(0, height)
-            .Select(i => new string((char)('A' + i), width - 2) + "..")
+            .Select(i => new string((char)('A' + i), 4) + new string((char)('a' + i), width - 6) + "..")
             .ToArray();
         h.LayOut(rows, board8x8: small);
         h.Play.currentGameState = GameState.WATING;
@@ -127,7 +127,7 @@ public sealed class LifecycleTests : IDisposable
         var rows = new List<string> { "........" };
         for (var i = 0; i < 9; i++)
         {
-            rows.Add(new string((char)('A' + i), 6) + "..");
+            rows.Add(new string((char)('A' + i), 4) + new string((char)('a' + i), 2) + "..");
         }
         h.LayOut(rows.ToArray());
         h.Host.Ads.SetLoaded(AdFormat.Rewarded, secondChance);

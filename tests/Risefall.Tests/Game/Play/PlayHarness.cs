@@ -5,6 +5,7 @@ using Risefall.Game.Boosters;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
+using Risefall.Tests.Fixtures;
 
 namespace Risefall.Tests.Game.Play;
 
@@ -87,12 +88,12 @@ public sealed class PlayHarness : IDisposable
     }
 
     /// <summary>
-    /// Replaces the game's board with one drawn as text: the last line is row 0, a run of one letter is one
-    /// block (a run longer than 4 is cut into blocks of 4 and the rest), '.' is empty. Letters in <paramref name="chained"/> are chained, in <paramref name="special"/>
-    /// special. The board is at rest and the player may move.
+    /// Replaces the game's board with one drawn as text (<see cref="BoardText"/>: a run of one character is
+    /// a block, '*' after it chains it, '!' makes it special, '.' is empty); the last line is row 0. The
+    /// <paramref name="waiting"/> row stands at −1.5, below the board, as the next row to enter. The board
+    /// is at rest and the player may move. Answers the blocks of the board by their character.
     /// </summary>
-    /// The <paramref name="waiting"/> row stands at −1.5, below the board, as the next row to enter.
-    public Dictionary<char, BlockObj> LayOut(string[] rows, string chained = "", string special = "", bool board8x8 = true, string waiting = "@@@@.@@@")
+    public Dictionary<char, BlockObj> LayOut(string[] rows, bool board8x8 = true, string waiting = "@@@@.@@@")
     {
         if (Play.coroutineUpdate is { IsRunning: true } || Play.currentGameState == GameState.NONE)
         {
@@ -108,33 +109,22 @@ public sealed class PlayHarness : IDisposable
         // The first row of a game stays below the board and is never lifted.
         Play.BlocksInGame.Add(new BlockContainer());
         var byLetter = new Dictionary<char, BlockObj>();
-        var lines = rows.Append(waiting).ToArray();
-        for (var line = 0; line < lines.Length; line++)
+        var board = BoardText.Parse(string.Join('\n', rows));
+        for (var line = 0; line <= board.Count; line++)
         {
-            var y = line == lines.Length - 1 ? -1.5f : rows.Length - 1 - line;
-            var text = lines[line];
+            var onBoard = line < board.Count;
+            var pictured = onBoard ? board[line].Blocks : BoardText.Parse(waiting).SingleOrDefault().Blocks ?? new List<PictureBlock>();
+            var y = onBoard ? board.Count - 1 - line : -1.5f;
             var container = new BlockContainer();
-            for (var x = 0; x < text.Length;)
+            foreach (var pb in pictured)
             {
-                var ch = text[x];
-                if (ch == '.')
-                {
-                    x++;
-                    continue;
-                }
-                var w = 1;
-                while (x + w < text.Length && text[x + w] == ch && w < 4)
-                {
-                    w++;
-                }
-                var block = MakeBlock(w, x, y, chained.Contains(ch), special.Contains(ch));
+                var block = MakeBlock(pb.Width, pb.Column, y, pb.Chained, pb.Special);
                 block.X_InBoard = Play.BlocksInGame.Count;
                 container.blocks.Add(block);
-                if (line < rows.Length)
+                if (onBoard)
                 {
-                    byLetter[ch] = block;
+                    byLetter[pb.Letter] = block;
                 }
-                x += w;
             }
             Play.BlocksInGame.Add(container);
         }
@@ -183,13 +173,12 @@ public sealed class PlayHarness : IDisposable
             var chars = new char[PlayingController.gridWidth];
             for (var x = 0; x < PlayingController.gridWidth; x++)
             {
-                var cell = Play.gridInGame[y].gridList[x];
-                if (!cell.Exists())
+                var owner = PlayingController.BlockOfBox(Play.GetCell(x, y))?.GetComponent<BlockObj>();
+                if (owner is null)
                 {
                     chars[x] = '.';
                     continue;
                 }
-                var owner = cell.Parent!.Parent!.GameObject.GetComponent<BlockObj>();
                 chars[x] = names?.FirstOrDefault(kv => kv.Value == owner).Key is { } k and not '\0' ? k : '#';
             }
             rows[PlayingController.gridHeight - 1 - y] = new string(chars);

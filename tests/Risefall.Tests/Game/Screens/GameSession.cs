@@ -70,22 +70,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Slides a movable block to another column with the pointer; false when none can move.</summary>
     public bool Move()
     {
-        var candidates = new List<(BlockObj Block, int Column)>();
-        foreach (var block in BlockController.instance!.GetBlockInBoard)
-        {
-            if (!block.canMoveBlock || block.hasBlockChain)
-            {
-                continue;
-            }
-            var x = block.GetIntPositionX;
-            for (var c = block.PointCanMoveInLine(false); c <= block.PointCanMoveInLine(true); c++)
-            {
-                if (c != x)
-                {
-                    candidates.Add((block, c));
-                }
-            }
-        }
+        var candidates = SelfPlay.Slides();
         if (candidates.Count == 0)
         {
             return false;

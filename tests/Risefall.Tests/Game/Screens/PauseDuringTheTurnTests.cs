@@ -68,7 +68,7 @@ public sealed class PauseDuringTheTurnTests
     private static readonly string[] TallBoard =
     [
         "BB..A...",
-        "CCCCCC..",
+        "CCCCcc..",
         "DD......",
         "EE......",
         "FF......",

@@ -141,6 +141,48 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.NotEmpty(Risefall.Game.Blocks.BlockController.instance!.GetBlockInBoard);
     }
 
+    /// <summary>Pause, resume and the restarts ignore a press made while two or more fingers touch the screen.</summary>
+    [Theory]
+    [InlineData("PauseButton", 1, true)]
+    [InlineData("PauseButton", 2, false)]
+    [InlineData("PauseButton", 3, false)]
+    [InlineData("ResumeButton", 1, true)]
+    [InlineData("ResumeButton", 2, false)]
+    [InlineData("PauseRestartButton", 1, true)]
+    [InlineData("PauseRestartButton", 2, false)]
+    [InlineData("ReplayButton", 1, true)]
+    [InlineData("ReplayButton", 2, false)]
+    [InlineData("GameOverRestartButton", 1, true)]
+    [InlineData("GameOverRestartButton", 2, false)]
+    public void PauseAndRestartTakeOnlyAOneFingerPress(string control, int touches, bool acts)
+    {
+        s.StartFromMenu(true);
+        if (control is "ResumeButton" or "PauseRestartButton")
+        {
+            s.Click("PauseButton");
+        }
+        else if (control == "GameOverRestartButton")
+        {
+            s.PlayUntilGameOver();
+            if (s.OfferShown)
+            {
+                s.Click("SecondChanceNoButton");
+            }
+            Assert.True(s.Host.StepUntil(() => s.Shown("GameOverPopup"), 10));
+        }
+        s.Host.Pointer.TouchCount = touches;
+        s.Host.Step();
+        var restarts = Analytics.Events.Count(e => e.Name == "restart");
+        Assert.True(s.Host.Click(control));
+        var done = control switch
+        {
+            "PauseButton" => s.Shown("PausePopup"),
+            "ResumeButton" => !s.Shown("PausePopup"),
+            _ => Analytics.Events.Count(e => e.Name == "restart") == restarts + 1,
+        };
+        Assert.Equal(acts, done);
+    }
+
     [Fact]
     public void PauseIsIgnoredDuringARestartsWipe()
     {

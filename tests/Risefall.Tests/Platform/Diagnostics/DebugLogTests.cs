@@ -82,12 +82,4 @@ public sealed class DebugLogTests : IDisposable
         }
         Assert.Equal(verbose, captured.ToString().Contains("WARNING watch out", StringComparison.Ordinal));
     }
-
-    [Fact]
-    public void TheHeadlessHostKeepsItsLogInMemoryOnly()
-    {
-        using var host = HeadlessHost.Start(new HostOptions { DataDirectory = dir, Seed = 77 });
-        Assert.Contains(host.Log, l => l.Contains("seed 77", StringComparison.Ordinal));
-        Assert.False(File.Exists(Path.Combine(dir, DebugLog.FileName)));
-    }
 }

@@ -15,7 +15,7 @@ public sealed class BodyTests
     [InlineData(1.0 / 60, 0f, 0)]
     public void FixedStepsFollowScaledTime(double frame, float timeScale, int steps)
     {
-        using var host = HeadlessHost.Start(new HostOptions { FrameSeconds = frame });
+        using var host = EngineHost.Start(new EngineHostOptions { FrameSeconds = frame });
         var probe = host.AddProbe("probe");
         host.Step();
         probe.Events.Clear();
@@ -28,7 +28,7 @@ public sealed class BodyTests
     [Fact]
     public void ABodyFallsUnderGravityAndTakesImpulses()
     {
-        using var host = HeadlessHost.Start(new HostOptions { FrameSeconds = 0.02 });
+        using var host = EngineHost.Start(new EngineHostOptions { FrameSeconds = 0.02 });
         var go = new GameObject(host.Engine, "falling");
         go.Transform.Position = new Vector3(500, 0, 0);
         var body = go.AddComponent<Rigidbody2D>();

@@ -29,7 +29,7 @@ public sealed class RaycastTests
     [InlineData(-0.3f, 3f, -1, "low offset", "low")]
     public void APointRayAnswersTheColliderThatContainsIt(float x, float y, int mask, string change, string? expected)
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var low = Box(host, "low", Origin, new Vector2(1, 1), 0);
         var high = Box(host, "high", Origin + new Vector2(1, 0), new Vector2(2, 1), 8);
         switch (change)
@@ -44,7 +44,7 @@ public sealed class RaycastTests
         Assert.Equal(expected, hit?.GameObject.Name);
     }
 
-    private static BoxCollider2D Box(HeadlessHost host, string name, Vector2 at, Vector2 size, int layer)
+    private static BoxCollider2D Box(EngineHost host, string name, Vector2 at, Vector2 size, int layer)
     {
         var go = new GameObject(host.Engine, name) { Layer = layer };
         go.Transform.Position = new Vector3(at, 0);

@@ -5,7 +5,7 @@ namespace Risefall.Tests.Platform.Rendering;
 
 public sealed class CameraTests
 {
-    /// <summary>Screen pixels (bottom-left origin) against world units for the game's camera.</summary>
+    /// <summary>Screen pixels (bottom-left origin) against world units for a camera away from the origin.</summary>
     [Theory]
     [InlineData(540f, 960f, 0f, 0f)]
     [InlineData(540f, 1920f, 0f, 1f)]
@@ -13,7 +13,7 @@ public sealed class CameraTests
     [InlineData(1080f, 960f, 1f, 0f)]
     public void ScreenAndWorldPointsMapBothWays(float sx, float sy, float halfWidths, float halfHeights)
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start(TestScene.WithCamera);
         var camera = host.Engine.MainCamera!;
         var centre = camera.Transform.Position;
         var halfH = camera.OrthographicSize;

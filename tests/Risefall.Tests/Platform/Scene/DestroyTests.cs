@@ -7,7 +7,7 @@ public sealed class DestroyTests
     [Fact]
     public void DestroyTakesEffectAtTheEndOfTheFrameForEveryHolder()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var parent = host.AddProbe("parent");
         var child = host.AddProbe("child", parent.Events, parent.Transform);
         child.Label = "child";
@@ -38,7 +38,7 @@ public sealed class DestroyTests
     [InlineData(0.0, 1.0 / 60, 1)]
     public void DestroyWithADelayWaitsThatManyScaledSeconds(double delay, double frame, int expectedFrames)
     {
-        using var host = HeadlessHost.Start(new HostOptions { FrameSeconds = frame });
+        using var host = EngineHost.Start(new EngineHostOptions { FrameSeconds = frame });
         host.Step();
         var go = new GameObject(host.Engine, "later");
         host.Engine.Destroy(go, (float)delay);
@@ -48,7 +48,7 @@ public sealed class DestroyTests
     [Fact]
     public void DelayedDestroyIsFrozenWithScaledTime()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var go = new GameObject(host.Engine, "later");
         host.Engine.Destroy(go, 0.1f);
         host.Clock.TimeScale = 0;
@@ -61,7 +61,7 @@ public sealed class DestroyTests
     [Fact]
     public void DestroyingAComponentLeavesItsObject()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var probe = host.AddProbe("probe");
         host.Engine.Destroy(probe);
         host.Step();
@@ -74,7 +74,7 @@ public sealed class DestroyTests
     [Fact]
     public void ObjectsMadeAndDestroyedDuringAWalkAreAppliedAfterIt()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var spawner = host.AddProbe("spawner").GameObject.AddComponent<Spawner>();
         host.Step();
         // The spawned probe woke at once but starts and updates from the next frame.

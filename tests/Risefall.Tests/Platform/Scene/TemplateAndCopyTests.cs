@@ -8,17 +8,17 @@ public sealed class TemplateAndCopyTests
     /// <summary>Reads in Awake what the recipe sets after adding it.</summary>
     private sealed class Linked : Behaviour
     {
-        public Transform? Part;
-        public GameObject? Outside;
-        public List<Transform> Parts = new();
-        public int Size;
-        public string SeenInAwake = "";
-        public int Awakes;
+        public Transform? part;
+        public GameObject? outside;
+        public List<Transform> parts = new();
+        public int size;
+        public string seenInAwake = "";
+        public int awakes;
 
         protected internal override void Awake()
         {
-            Awakes++;
-            SeenInAwake = $"{Part?.Name ?? "none"} {Size} {Parts.Count}";
+            awakes++;
+            seenInAwake = $"{part?.Name ?? "none"} {size} {parts.Count}";
         }
     }
 
@@ -31,23 +31,23 @@ public sealed class TemplateAndCopyTests
             var cell = new GameObject(engine, $"cell{i}");
             cell.Transform.SetParent(root.Transform, keepWorld: false);
             cell.Transform.LocalPosition = new Vector3(i, 0, 0);
-            linked.Parts.Add(cell.Transform);
+            linked.parts.Add(cell.Transform);
         }
-        linked.Part = linked.Parts[1];
-        linked.Outside = outside;
-        linked.Size = 3;
+        linked.part = linked.parts[1];
+        linked.outside = outside;
+        linked.size = 3;
         return root;
     });
 
     [Fact]
     public void AwakeWaitsUntilTheTemplateHasBuiltTheWholeTree()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var outside = new GameObject(host.Engine, "board");
         var go = Block(outside).Instantiate(host.Engine, new Vector3(2, 5, 0), 0, outside.Transform);
         var linked = go.GetComponent<Linked>()!;
-        Assert.Equal("cell1 3 3", linked.SeenInAwake);
-        Assert.Equal(1, linked.Awakes);
+        Assert.Equal("cell1 3 3", linked.seenInAwake);
+        Assert.Equal(1, linked.awakes);
         Assert.Equal(new Vector3(2, 5, 0), go.Transform.Position);
         Assert.Same(outside.Transform, go.Transform.Parent);
     }
@@ -55,7 +55,7 @@ public sealed class TemplateAndCopyTests
     [Fact]
     public void ACopyRemapsItsOwnReferencesAndKeepsOutsideOnes()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var outside = new GameObject(host.Engine, "board");
         var original = Block(outside).Instantiate(host.Engine, new Vector3(1, 2, 0));
         original.Transform.LocalScale = new Vector3(2, 2, 1);
@@ -66,13 +66,13 @@ public sealed class TemplateAndCopyTests
         var linked = copy.GetComponent<Linked>()!;
 
         Assert.NotSame(source, linked);
-        Assert.Same(copy.Transform.Find("cell1"), linked.Part);
-        Assert.Same(outside, linked.Outside);
-        Assert.NotSame(source.Parts, linked.Parts);
-        Assert.Equal(new[] { "cell0", "cell1", "cell2" }, linked.Parts.Select(p => p.Name));
-        Assert.All(linked.Parts, p => Assert.Same(copy.Transform, p.Parent));
+        Assert.Same(copy.Transform.Find("cell1"), linked.part);
+        Assert.Same(outside, linked.outside);
+        Assert.NotSame(source.parts, linked.parts);
+        Assert.Equal(new[] { "cell0", "cell1", "cell2" }, linked.parts.Select(p => p.Name));
+        Assert.All(linked.parts, p => Assert.Same(copy.Transform, p.Parent));
         // Fields are copied as they stand, then the copy wakes once of its own.
-        Assert.Equal(source.Awakes + 1, linked.Awakes);
+        Assert.Equal(source.awakes + 1, linked.awakes);
         Assert.False(copy.Transform.Find("cell2")!.GameObject.ActiveSelf);
         Assert.Equal(new Vector3(4, 7, 0), copy.Transform.Position);
         Assert.Equal(new Vector3(2, 2, 1), copy.Transform.LocalScale);
@@ -80,17 +80,17 @@ public sealed class TemplateAndCopyTests
         Assert.Equal(new Vector3(6, 7, 0), copy.Transform.Find("cell1")!.Position);
 
         // The two trees are independent.
-        linked.Parts.Clear();
+        linked.parts.Clear();
         host.Engine.Destroy(copy);
         host.Step();
-        Assert.Equal(3, source.Parts.Count);
-        Assert.True(source.Part.Exists());
+        Assert.Equal(3, source.parts.Count);
+        Assert.True(source.part.Exists());
     }
 
     [Fact]
     public void ACopyDoesNotInheritRunningRoutines()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var probe = host.AddProbe("probe");
         var ticks = 0;
         probe.StartRoutine(Forever());

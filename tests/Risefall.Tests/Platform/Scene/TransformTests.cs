@@ -13,7 +13,7 @@ public sealed class TransformTests
     [Fact]
     public void WorldPlacementGoesThroughEveryParent()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var root = new GameObject(host.Engine, "root");
         root.Transform.LocalPosition = new Vector3(10, 0, 0);
         root.Transform.LocalScale = new Vector3(2, 2, 1);
@@ -43,7 +43,7 @@ public sealed class TransformTests
     [InlineData(false)]
     public void ReparentingKeepsTheWorldPlacementOnlyWhenAsked(bool keepWorld)
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var parent = new GameObject(host.Engine, "parent");
         parent.Transform.Position = new Vector3(3, 4, 0);
         parent.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
@@ -66,7 +66,7 @@ public sealed class TransformTests
     [Fact]
     public void ActivityFollowsTheParents()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var parent = host.AddProbe("parent");
         var child = host.AddProbe("child", parent: parent.Transform);
         child.GameObject.SetActive(false);

@@ -100,15 +100,6 @@ public sealed class AppServicesTests : IDisposable
     }
 
     [Fact]
-    public void QuitInTheHeadlessHostMarksTheEngine()
-    {
-        using var host = HeadlessHost.Start();
-        Assert.False(host.Engine.QuitRequested);
-        host.Engine.App.Quit();
-        Assert.True(host.Engine.QuitRequested);
-    }
-
-    [Fact]
     public void QuitAndMoveToBackGoThroughTheHostHandlers()
     {
         var calls = new List<string>();

@@ -229,7 +229,7 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public void TheRunningGameSavesOneSecondAfterAChangeAndOnExit()
     {
-        using (var host = HeadlessHost.Start(new HostOptions { DataDirectory = dir }))
+        using (var host = EngineHost.Start(new EngineHostOptions { DataDirectory = dir }))
         {
             host.Step();
             // The scene may have stored its defaults while it was built.

@@ -8,7 +8,7 @@ public sealed class RoutineTests
     [Fact]
     public void ANewRoutineRunsItsFirstStepAtOnce()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var probe = host.AddProbe("probe");
         var steps = new List<long>();
         var handle = probe.StartRoutine(Body());
@@ -32,7 +32,7 @@ public sealed class RoutineTests
     [MemberData(nameof(Stoppers))]
     public void ARoutineDoesNotOutliveItsObject(string how)
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var parent = new GameObject(host.Engine, "parent");
         var probe = host.AddProbe("probe", parent: parent.Transform);
         var ticks = 0;
@@ -72,7 +72,7 @@ public sealed class RoutineTests
     [Fact]
     public void DisablingTheBehaviourKeepsItsRoutinesRunning()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var probe = host.AddProbe("probe");
         var fired = false;
         probe.StartRoutine(TestScene.After(new WaitForSeconds(0.1f), () => fired = true));
@@ -84,7 +84,7 @@ public sealed class RoutineTests
     [Fact]
     public void ARoutineStartedOnAnInactiveObjectNeverRuns()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var probe = host.AddProbe("probe");
         probe.GameObject.SetActive(false);
         var steps = 0;
@@ -105,7 +105,7 @@ public sealed class RoutineTests
     [Fact]
     public void StopRoutineStopsOnlyThatRoutine()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var probe = host.AddProbe("probe");
         var fired = new List<string>();
         var a = probe.StartRoutine(TestScene.After(new WaitForSeconds(0.1f), () => fired.Add("a")));
@@ -130,7 +130,7 @@ public sealed class RoutineTests
     {
         foreach (var realtime in new[] { false, true })
         {
-            using var host = HeadlessHost.Start(new HostOptions { FrameSeconds = frame });
+            using var host = EngineHost.Start(new EngineHostOptions { FrameSeconds = frame });
             // Start from a clock that is not at zero, as in a game.
             host.Step(7);
             var probe = host.AddProbe("probe");
@@ -149,7 +149,7 @@ public sealed class RoutineTests
     [InlineData(0f, -1, 18)]
     public void WaitsAreMeasuredOnTheirOwnClock(float timeScale, int scaledFrames, int realFrames)
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         host.Step();
         host.Clock.TimeScale = timeScale;
         // Let the two clocks drift apart before the waits start.
@@ -167,7 +167,7 @@ public sealed class RoutineTests
     [Fact]
     public void ChainedWaitsDoNotDrift()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var probe = host.AddProbe("probe");
         var start = host.Clock.FrameCount;
         var fired = new List<long>();
@@ -192,7 +192,7 @@ public sealed class RoutineTests
     [Fact]
     public void WaitUntilIsCheckedOncePerFrameAtTheRoutineStep()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var probe = host.AddProbe("probe");
         probe.LogUpdates = false;
         var flag = false;
@@ -208,7 +208,7 @@ public sealed class RoutineTests
     [Fact]
     public void RoutinesResumeInTheOrderTheyWereStartedAndNestedOnesRunInline()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var a = host.AddProbe("a");
         var b = host.AddProbe("b");
         var order = new List<string>();

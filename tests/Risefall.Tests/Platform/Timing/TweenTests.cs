@@ -24,7 +24,7 @@ public sealed class TweenTests
     [MemberData(nameof(KindsAndFrames))]
     public void ATweenEndsOnItsExactEndValue(string kind, double frame)
     {
-        using var host = HeadlessHost.Start(new HostOptions { FrameSeconds = frame });
+        using var host = EngineHost.Start(new EngineHostOptions { FrameSeconds = frame });
         host.Step(3);
         var go = new GameObject(host.Engine, "target");
         go.Transform.Position = new Vector3(1.1f, 2.3f, 0);
@@ -105,7 +105,7 @@ public sealed class TweenTests
     [InlineData(Ease.OutQuad, 0.25f, 0.4375f)]
     public void HalfwayValuesFollowTheEase(Ease ease, float at, float expected)
     {
-        using var host = HeadlessHost.Start(new HostOptions { FrameSeconds = 0.05 });
+        using var host = EngineHost.Start(new EngineHostOptions { FrameSeconds = 0.05 });
         var go = new GameObject(host.Engine, "target");
         host.Engine.Tweens.MoveY(go.Transform, 10f, 0.4f).SetEase(ease);
         host.Advance(0.4 * at);
@@ -133,7 +133,7 @@ public sealed class TweenTests
     [Fact]
     public void TweensStandStillAtTimeScaleZero()
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var go = new GameObject(host.Engine, "target");
         var done = false;
         host.Engine.Tweens.MoveY(go.Transform, 1f, 0.3f).OnComplete(() => done = true);
@@ -153,7 +153,7 @@ public sealed class TweenTests
     [InlineData("destroy target")]
     public void AStoppedTweenStaysWhereItIsAndDoesNotComplete(string how)
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var go = new GameObject(host.Engine, "target");
         var done = false;
         var tween = host.Engine.Tweens.MoveY(go.Transform, 1f, 0.3f).OnComplete(() => done = true);

@@ -5,7 +5,7 @@ namespace Risefall.Tests.Platform.UI;
 
 public sealed class ClickTests
 {
-    /// <summary>A button at the centre of a canvas above the game's, changed one way, then clicked by name.</summary>
+    /// <summary>A button at the centre of a canvas, changed one way, then clicked by name.</summary>
     [Theory]
     [InlineData("", true)]
     [InlineData("not interactable", false)]
@@ -19,7 +19,7 @@ public sealed class ClickTests
     [InlineData("destroyed", false)]
     public void ClickReachesOnlyAReadyVisibleButton(string change, bool clicked)
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start();
         var canvas = host.TopCanvas();
         var panel = new GameObject(host.Engine, "TestPanel");
         panel.Transform.SetParent(canvas.Transform, keepWorld: false);
@@ -57,7 +57,7 @@ public sealed class ClickTests
     [InlineData(300f, 0f, 0f, 0f, false)]
     public void APointerClickNeedsPressAndReleaseOnTheSameButton(float pressX, float pressY, float releaseX, float releaseY, bool clicked)
     {
-        using var host = HeadlessHost.Start();
+        using var host = EngineHost.Start(TestScene.WithCamera);
         var canvas = host.TopCanvas();
         var clicks = new List<string>();
         canvas.AddButton("TestButton", Vector2.Zero, clicks);

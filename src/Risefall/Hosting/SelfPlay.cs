@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Risefall.Content.Screens;
 using Risefall.Game.Blocks;
@@ -6,22 +5,23 @@ using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 
-namespace Risefall.Desktop;
+namespace Risefall.Hosting;
 
 /// <summary>
-/// A scripted player for checks outside the tests (<c>--autoplay</c>): waits a second on the menu, presses the
-/// start button, makes the tutorial's guided moves, then slides random blocks until the game ends. It drags
-/// the pointer as a player would; its input replaces the mouse's. Each action is logged with the time since
-/// the audio device opened, so that a recording of the game's sound can be matched to it.
+/// A scripted player for checks outside the tests (the desktop's <c>--autoplay</c>): waits a second on the menu,
+/// presses the start button, makes the tutorial's guided moves, then slides random blocks until the game ends.
+/// It drags the pointer as a player would; its input replaces the mouse's. Each action is logged with the
+/// host's clock (the desktop's: the time since the audio device opened, so that a recording of the game's
+/// sound can be matched to it).
 /// </summary>
-internal sealed class Autoplay
+public sealed class SelfPlay
 {
     private const int DragFrames = 20;
     private const int MenuFrames = 60;
     private const int SettleFrames = 30;
 
     private readonly Engine engine;
-    private readonly Stopwatch audioClock;
+    private readonly Func<double> logClock;
     private readonly IEnumerator<FrameInput?> script;
 
     // Its own random source, so that the game's seeded draws stay as they would be with a person playing.
@@ -29,11 +29,12 @@ internal sealed class Autoplay
     private readonly bool largeBoard;
     private Vector2 pointer;
 
-    public Autoplay(Engine engine, Stopwatch audioClock, int seed, bool largeBoard)
+    /// <param name="logClock">Seconds to write beside each logged action.</param>
+    public SelfPlay(Engine engine, Func<double> logClock, int seed, bool largeBoard)
     {
         this.engine = engine;
         this.largeBoard = largeBoard;
-        this.audioClock = audioClock;
+        this.logClock = logClock;
         random = new Random(seed);
         script = Script().GetEnumerator();
     }
@@ -58,7 +59,7 @@ internal sealed class Autoplay
         return new FrameInput { PointerPosition = pointer };
     }
 
-    private void Log(string what) => engine.Log.Info($"Autoplay: {what} at {audioClock.Elapsed.TotalSeconds:0.000} s");
+    private void Log(string what) => engine.Log.Info($"Autoplay: {what} at {logClock():0.000} s");
 
     private static bool Playing => PlayingController.instance is { } play && play.Exists() && play.currentGameState == GameState.PLAY;
 
@@ -216,22 +217,7 @@ internal sealed class Autoplay
                 }
                 yield return Idle();
             }
-            var choices = new List<(BlockObj Block, int Column)>();
-            foreach (var block in BlockController.instance.blocksInBoard)
-            {
-                if (!block.Exists() || !block.canMoveBlock || block.hasBlockChain || block.GetIntPositionY < 0)
-                {
-                    continue;
-                }
-                var x = block.GetIntPositionX;
-                for (var c = block.PointCanMoveInLine(false); c <= block.PointCanMoveInLine(true); c++)
-                {
-                    if (c != x)
-                    {
-                        choices.Add((block, c));
-                    }
-                }
-            }
+            var choices = Slides();
             if (choices.Count == 0)
             {
                 Log("no block can slide");
@@ -244,6 +230,44 @@ internal sealed class Autoplay
             foreach (var input in Slide(chosen, column, $"move {move}"))
             {
                 yield return input;
+            }
+        }
+    }
+
+    /// <summary>Every slide a player may make now: each movable block of the board view (not chained) to each
+    /// other column it can reach along its row, in the registry's order.</summary>
+    public static List<(BlockObj Block, int Column)> Slides()
+    {
+        var slides = new List<(BlockObj Block, int Column)>();
+        Slides(slides);
+        return slides;
+    }
+
+    /// <summary>The same into a list the caller keeps, so a bot that moves every frame allocates nothing here.</summary>
+    public static void Slides(List<(BlockObj Block, int Column)> into)
+    {
+        into.Clear();
+        if (BlockController.instance is not { } registry || !registry.Exists())
+        {
+            return;
+        }
+        var blocks = registry.blocksInBoard;
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            // The board view (BlockController.GetBlockInBoard) without its copy.
+            var block = blocks[i];
+            if (!block.Exists() || block.Destroy || MathF.Round(block.Transform.Position.Y) < 0
+                || !block.canMoveBlock || block.hasBlockChain)
+            {
+                continue;
+            }
+            var x = block.GetIntPositionX;
+            for (var c = block.PointCanMoveInLine(false); c <= block.PointCanMoveInLine(true); c++)
+            {
+                if (c != x)
+                {
+                    into.Add((block, c));
+                }
             }
         }
     }

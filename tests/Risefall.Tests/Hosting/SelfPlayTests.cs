@@ -1,12 +1,10 @@
-using System.Diagnostics;
 using Risefall.Content.Screens;
-using Risefall.Desktop;
 using Risefall.Game.Play;
 using Risefall.Platform;
 
-namespace Risefall.Tests.Desktop;
+namespace Risefall.Tests.Hosting;
 
-public sealed class AutoplayTests
+public sealed class SelfPlayTests
 {
     /// <summary>The self-played game (what --autoplay and --measure game run) comes to its end: the game-over
     /// popup shows and the player is finished, so the window can close.</summary>
@@ -14,7 +12,7 @@ public sealed class AutoplayTests
     public void AutoplayFinishesWhenItsGameIsOver()
     {
         using var host = HeadlessHost.Start(new HostOptions { ScreenWidth = 540, ScreenHeight = 960 });
-        var autoplay = new Autoplay(host.Engine, Stopwatch.StartNew(), 1, largeBoard: false);
+        var autoplay = new SelfPlay(host.Engine, () => host.Clock.RealTime, 1, largeBoard: false);
 
         Drive(host, autoplay, () => autoplay.Finished, 60 * 60 * 30);
 
@@ -28,7 +26,7 @@ public sealed class AutoplayTests
     public void AutoplayCanStopOnTheBoardAfterTheTutorial()
     {
         using var host = HeadlessHost.Start(new HostOptions { ScreenWidth = 540, ScreenHeight = 960 });
-        var autoplay = new Autoplay(host.Engine, Stopwatch.StartNew(), 1, largeBoard: false) { StopAfterTutorial = true };
+        var autoplay = new SelfPlay(host.Engine, () => host.Clock.RealTime, 1, largeBoard: false) { StopAfterTutorial = true };
 
         Drive(host, autoplay, () => autoplay.Resting, 60 * 60 * 2);
         Drive(host, autoplay, () => false, 600);
@@ -39,7 +37,7 @@ public sealed class AutoplayTests
         Assert.DoesNotContain(host.Log, l => l.Contains("Autoplay: move 0"));
     }
 
-    private static void Drive(HeadlessHost host, Autoplay autoplay, Func<bool> until, int maxFrames)
+    private static void Drive(HeadlessHost host, SelfPlay autoplay, Func<bool> until, int maxFrames)
     {
         for (var i = 0; i < maxFrames && !until(); i++)
         {

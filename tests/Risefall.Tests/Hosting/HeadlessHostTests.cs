@@ -1,11 +1,34 @@
 using Risefall.Platform;
 
-namespace Risefall.Tests.Platform;
+namespace Risefall.Tests.Hosting;
 
-/// <summary>What the headless host leaves behind and keeps while it runs: nothing that grows with a long run,
-/// and no folder of its own after it is disposed.</summary>
-public sealed class HeadlessHostTests
+/// <summary>What the game's headless host sets up around the game, and what it leaves behind: no folder of its
+/// own after it is disposed, and files that are the owner's only.</summary>
+public sealed class HeadlessHostTests : IDisposable
 {
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "risefall-host-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessHostTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Fact]
+    public void TheHeadlessHostKeepsItsLogInMemoryOnly()
+    {
+        using var host = HeadlessHost.Start(new HostOptions { DataDirectory = dir, Seed = 77 });
+        Assert.Contains(host.Log, l => l.Contains("seed 77", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(dir, DebugLog.FileName)));
+    }
+
+    [Fact]
+    public void QuitInTheHeadlessHostMarksTheEngine()
+    {
+        using var host = HeadlessHost.Start();
+        Assert.False(host.Engine.QuitRequested);
+        host.Engine.App.Quit();
+        Assert.True(host.Engine.QuitRequested);
+    }
+
     [Fact]
     public void TheHostRemovesTheTemporaryFolderItMadeAndKeepsOneItWasGiven()
     {
@@ -33,25 +56,6 @@ public sealed class HeadlessHostTests
         {
             Directory.Delete(given, recursive: true);
         }
-    }
-
-    [Fact]
-    public void TheRecordingAudioBackendKeepsOnlyTheLatestPlays()
-    {
-        using var host = HeadlessHost.Start();
-        host.Audio.Clear();
-        var clip = new AudioClip("tick", new short[10]);
-        for (var i = 0; i < RecordingAudioBackend.MaxKept * 3; i++)
-        {
-            host.Audio.Play(clip, i % 2, false);
-        }
-        host.Audio.Play(new AudioClip("last", new short[10]), 0.5f, true);
-        Assert.Equal(RecordingAudioBackend.MaxKept, host.Audio.Played.Count);
-        Assert.Equal(RecordingAudioBackend.MaxKept, host.Audio.Log.Count);
-        Assert.Equal(RecordingAudioBackend.MaxKept * 3L + 1, host.Audio.PlayCount);
-        Assert.Equal("last", host.Audio.Played[^1]);
-        Assert.Equal(("last", 0.5f, true), host.Audio.Log[^1]);
-        Assert.Equal(("tick", 1f, false), host.Audio.Log[^2]);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Text;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
 
-namespace Risefall.Platform;
+namespace Risefall.Hosting;
 
 /// <summary>
 /// The board grid as text, top row first, one line per row: '.' for an empty cell, a letter per block

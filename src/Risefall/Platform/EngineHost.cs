@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Risefall.Platform;
 
-/// <summary>Options of the headless host.</summary>
-public sealed class HostOptions
+/// <summary>Options of a headless engine.</summary>
+public class EngineHostOptions
 {
     /// <summary>Folder for the settings file; a fresh temporary folder when null, removed when the host is disposed.</summary>
     public string? DataDirectory { get; init; }
@@ -12,102 +12,63 @@ public sealed class HostOptions
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
     public int ScreenWidth { get; init; } = 1080;
     public int ScreenHeight { get; init; } = 1920;
-
-    /// <summary>Serve ads from the local house network; false serves them from <see cref="HeadlessHost.Ads"/>,
-    /// the scripted network, which loads nothing unless the test says so.</summary>
-    public bool LocalAds { get; init; }
-
-    /// <summary>Keep the embedded backend in the data folder (off by default: most tests need no database).</summary>
-    public bool Backend { get; init; }
-
-    /// <summary>The leaderboard server to use, if any.</summary>
-    public string? BackendUrl { get; init; }
-
-    /// <summary>Write analytics.jsonl in the data folder, as the desktop does.</summary>
-    public bool AnalyticsFile { get; init; }
-
-    /// <summary>The status the platform services' dependency check answers; null checks the data folder.</summary>
-    public DependencyStatus? ServicesStatus { get; init; }
-
-    /// <summary>Deployment settings of the run (no file is read): the test's values over
-    /// <see cref="ScriptedAdNetwork.TestAccount"/>; a blank value takes a key away.</summary>
-    public IReadOnlyDictionary<string, string>? Deployment { get; init; }
 }
 
 /// <summary>
-/// The game with headless back-ends and a manual clock: every frame is run by <see cref="Step"/> or
-/// <see cref="Advance"/>, input comes from <see cref="Pointer"/> and <see cref="Click"/>, sounds are recorded.
-/// Only one host may run at a time in a process; <see cref="Dispose"/> resets every static.
+/// The engine with headless back-ends and a manual clock, running whatever scene it is given: every frame is
+/// run by <see cref="Step"/> or <see cref="Advance"/>, input comes from <see cref="Pointer"/>, <see cref="Click"/>
+/// and <see cref="ReleaseKey"/>, sounds are recorded. Only one host may run at a time in a process;
+/// <see cref="Dispose"/> resets every static.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public class EngineHost : IDisposable
 {
-    private readonly RecordingAudioBackend audio;
     private readonly List<Key> keysReleased = new();
     private readonly List<Key> keysPressed = new();
     private readonly bool ownsDataDirectory;
     private string typed = "";
     private bool disposed;
     private int errorsSeen;
-    private ScriptedAdNetwork? scripted;
 
-    private HeadlessHost(HostOptions options)
+    /// <summary>Makes the engine with <paramref name="makeEngine"/>, given the data folder and the screen.</summary>
+    protected EngineHost(EngineHostOptions options, Func<string, ScreenInfo, Engine> makeEngine)
     {
         Options = options;
         ownsDataDirectory = options.DataDirectory is null;
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "risefall-headless-" + Guid.NewGuid().ToString("N"));
-        var screen = new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight };
-        Engine = GameApp.Create(new AppOptions
-        {
-            DataDirectory = DataDirectory,
-            Seed = options.Seed,
-            LogToFile = false,
-            Screen = screen,
-            LocalAds = options.LocalAds,
-            EmbeddedBackend = options.Backend,
-            BackendUrl = options.BackendUrl,
-            AdNetwork = engine => scripted = new GameObject(engine, "ScriptedAdNetwork").AddComponent<ScriptedAdNetwork>(),
-            Deployment = new DeploymentSettings(WithTestAccount(options.Deployment)),
-            AnalyticsToFile = options.AnalyticsFile,
-            ServicesStatus = options.ServicesStatus,
-        });
-        audio = (RecordingAudioBackend)Engine.Audio;
-        // Nothing opens a browser from a test: addresses are only noted.
-        Engine.App.UrlLauncher = OpenedUrls.Add;
+        Engine = makeEngine(DataDirectory, new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight });
+        Audio = (RecordingAudioBackend)Engine.Audio;
         Pointer = new HeadlessPointer(this);
     }
 
-    public static HeadlessHost Start(HostOptions options) => new(options);
+    /// <summary>A bare engine; <paramref name="scene"/> builds its objects (Awake runs once it returns).</summary>
+    public static EngineHost Start(EngineHostOptions options, Action<Engine>? scene = null) =>
+        new(options, (dataDir, screen) => CreateEngine(dataDir, screen, options.Seed, scene));
 
-    private static Dictionary<string, string> WithTestAccount(IReadOnlyDictionary<string, string>? values)
+    public static EngineHost Start(Action<Engine>? scene = null) => Start(new EngineHostOptions(), scene);
+
+    private static Engine CreateEngine(string dataDir, ScreenInfo screen, int seed, Action<Engine>? scene)
     {
-        var merged = new Dictionary<string, string>(ScriptedAdNetwork.TestAccount, StringComparer.Ordinal);
-        foreach (var (key, value) in values ?? new Dictionary<string, string>())
+        var log = new DebugLog();
+        var settings = new SettingsStore(dataDir, log);
+        var engine = new Engine(EngineServices.For(settings, log, seed) with { Screen = screen });
+        engine.App.QuitHandler = engine.RequestQuit;
+        using (engine.Building())
         {
-            merged[key] = value;
+            scene?.Invoke(engine);
         }
-        return merged;
+        return engine;
     }
 
-    public static HeadlessHost Start() => new(new HostOptions());
-
-    public HostOptions Options { get; }
+    public EngineHostOptions Options { get; }
     public string DataDirectory { get; }
     public Engine Engine { get; }
     public HeadlessPointer Pointer { get; }
     public SettingsStore Settings => Engine.Settings;
     public IReadOnlyList<string> Log => Engine.Log.Lines;
-    public RecordingAudioBackend Audio => audio;
+    public RecordingAudioBackend Audio { get; }
     public GameClock Clock => Engine.Clock;
-    public HeadlessBoard Board { get; } = new();
 
-    /// <summary>The addresses the game asked to open, in order.</summary>
-    public List<Uri> OpenedUrls { get; } = new();
-
-    /// <summary>The scripted ad network the test drives (not with <see cref="HostOptions.LocalAds"/>, whose
-    /// house ads are driven through their own controls).</summary>
-    public ScriptedAdNetwork Ads => scripted ?? throw new InvalidOperationException("This host serves the local house ads; drive them through their controls.");
-
-    /// <summary>Runs whole frames of <see cref="HostOptions.FrameSeconds"/>. The engine logs exceptions of game
+    /// <summary>Runs whole frames of <see cref="EngineHostOptions.FrameSeconds"/>. The engine logs exceptions of game
     /// code and goes on, as the desktop game must; here the first one ends the step as a failure.</summary>
     public void Step(int frames = 1)
     {
@@ -189,6 +150,11 @@ public sealed class HeadlessHost : IDisposable
         return clicked;
     }
 
+    /// <summary>Runs before the engine ends: the place to wait for work the scene started off the main thread.</summary>
+    protected virtual void BeforeEngineDispose()
+    {
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -196,15 +162,7 @@ public sealed class HeadlessHost : IDisposable
             return;
         }
         disposed = true;
-        // The crash reporter's start-up check makes its folder from a worker: let it finish, so nothing is
-        // written into the data folder once the host is gone.
-        foreach (var go in Engine.Objects)
-        {
-            if (go.GetComponent<Risefall.Services.CrashReporterInit>() is { Completion: { } check })
-            {
-                check.Wait(TimeSpan.FromSeconds(5));
-            }
-        }
+        BeforeEngineDispose();
         Engine.Dispose();
         if (ownsDataDirectory)
         {
@@ -224,13 +182,16 @@ public sealed class HeadlessHost : IDisposable
 /// Each call takes effect at the next frame.</summary>
 public sealed class HeadlessPointer
 {
-    private readonly HeadlessHost host;
+    private readonly EngineHost host;
     private Vector2 screen;
     private bool held;
     private bool pressed;
     private bool released;
 
-    internal HeadlessPointer(HeadlessHost host) => this.host = host;
+    internal HeadlessPointer(EngineHost host) => this.host = host;
+
+    /// <summary>Fingers on the screen in every following frame; null (the default) for a mouse.</summary>
+    public int? TouchCount { get; set; }
 
     public void Press(float worldX, float worldY)
     {
@@ -269,6 +230,7 @@ public sealed class HeadlessPointer
             PointerHeld = held,
             PointerPressed = pressed,
             PointerReleased = released,
+            TouchCount = TouchCount,
         };
         pressed = false;
         released = false;
