@@ -19,7 +19,16 @@ public sealed class HeadlessGame : IDisposable
     {
         Host = HeadlessHost.Start(options);
         random = new Random(options.Seed);
+        // The popups are built once and shown and hidden: looking them up by name at every frame (a walk of
+        // every object) would cost the bot as much as the frame it waits on.
+        gameOver = Host.Engine.FindIncludingInactive(ScreenNames.GameOverPopup);
+        secondChanceDecline = Host.Engine.FindIncludingInactive(ScreenNames.SecondChanceDecline);
     }
+
+    private readonly GameObject? gameOver;
+    private readonly GameObject? secondChanceDecline;
+
+    private static bool Shown(GameObject? popup) => popup is { IsDestroyed: false, ActiveInHierarchy: true };
 
     public HeadlessHost Host { get; }
 
@@ -66,13 +75,13 @@ public sealed class HeadlessGame : IDisposable
         var waited = 0;
         while (!Playing)
         {
-            if (Host.Engine.Find(ScreenNames.GameOverPopup) is not null)
+            if (Shown(gameOver))
             {
                 GamesOver++;
                 Host.Click(ScreenNames.GameOverRestart);
                 Host.Step(10);
             }
-            else if (Host.Engine.Find(ScreenNames.SecondChanceDecline) is not null)
+            else if (Shown(secondChanceDecline))
             {
                 Host.Click(ScreenNames.SecondChanceDecline);
                 Host.Step(10);
@@ -103,8 +112,7 @@ public sealed class HeadlessGame : IDisposable
         }
         Host.Pointer.Release();
         Host.Step();
-        for (var i = 0; i < 60 * 30 && !Playing && Host.Engine.Find(ScreenNames.GameOverPopup) is null
-            && Host.Engine.Find(ScreenNames.SecondChanceDecline) is null; i++)
+        for (var i = 0; i < 60 * 30 && !Playing && !Shown(gameOver) && !Shown(secondChanceDecline); i++)
         {
             Host.Step();
         }

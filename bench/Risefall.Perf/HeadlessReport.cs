@@ -24,6 +24,28 @@ public static class HeadlessReport
         }
     }
 
+    /// <summary>The bot playing (or a board at rest) for a while, for a profiler to watch.</summary>
+    public static void Profile(string[] args)
+    {
+        var what = args.Length > 0 ? args[0] : "bot";
+        var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30;
+        using var g = HeadlessGame.AtRest();
+        var watch = Stopwatch.StartNew();
+        var start = g.Host.Clock.RealTime;
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (what == "rest")
+            {
+                g.Host.Step(60);
+            }
+            else
+            {
+                g.Turn();
+            }
+        }
+        Console.WriteLine($"{what}: {(g.Host.Clock.RealTime - start) / watch.Elapsed.TotalSeconds:0} game-s per s");
+    }
+
     public static double BytesPerFrame(Func<int, double, HeadlessGame> make, int frames)
     {
         using var g = make(1, 1.0 / 60.0);

@@ -18,6 +18,9 @@ switch (command)
             Console.WriteLine($"scene {w.Elapsed.TotalMilliseconds:0} ms");
             return 0;
         }
+    case "profile":
+        HeadlessReport.Profile(rest);
+        return 0;
     case "memory":
         MemoryReport.Run();
         return 0;
@@ -31,6 +34,7 @@ switch (command)
             Usage: dotnet run -c Release --project bench/Risefall.Perf -- COMMAND
               compare [--runs N] [--game-runs N]   the game and the bare window side by side: the table of ratios
               headless                             bytes per frame and simulation speed of the headless engine
+              profile bot|rest [SECONDS]           the bot playing, or a board at rest, for a profiler (30 s)
               bdn [BenchmarkDotNet options]        the BenchmarkDotNet benchmarks (e.g. bdn --filter '*')
             """);
         return command == "help" ? 0 : 2;

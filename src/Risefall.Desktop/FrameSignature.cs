@@ -24,6 +24,18 @@ public sealed class FrameSignature
         Add(height);
     }
 
+    /// <summary>The digest so far.</summary>
+    public ulong Value => hash;
+
+    /// <summary>Whether something the digest cannot follow was drawn.</summary>
+    public bool Changed => changed;
+
+    public void Add(ulong value)
+    {
+        Add((int)value);
+        Add((int)(value >> 32));
+    }
+
     /// <summary>This frame draws something the digest cannot follow; it is drawn and shown.</summary>
     public void Invalidate() => changed = true;
 

@@ -21,18 +21,7 @@ internal static class PictureDrawer
     {
         if (signature is not null)
         {
-            signature.Add(texture);
-            signature.Add(new Vector2(source.X, source.Y));
-            signature.Add(new Vector2(source.Width, source.Height));
-            signature.Add(anchor);
-            signature.Add(new Vector2(rect.X0, rect.Y0));
-            signature.Add(new Vector2(rect.X1, rect.Y1));
-            signature.Add(new Vector2(sourceBorder.X, sourceBorder.Y));
-            signature.Add(new Vector2(sourceBorder.Z, sourceBorder.W));
-            signature.Add(new Vector2(border.X, border.Y));
-            signature.Add(new Vector2(border.Z, border.W));
-            signature.Add(degrees);
-            signature.Add(color);
+            Digest(signature, texture, source, anchor, rect, sourceBorder, border, degrees, color);
         }
         Span<Slice> slices = stackalloc Slice[9];
         var count = Slices(source, rect, sourceBorder, border, degrees, slices);
@@ -42,6 +31,24 @@ internal static class PictureDrawer
             var s = slices[i];
             batch.Draw(texture, anchor + s.Offset, s.Source, color, radians, Vector2.Zero, s.Scale, SpriteEffects.None, 0);
         }
+    }
+
+    /// <summary>Feeds the signature what <see cref="Draw"/> would draw with these arguments.</summary>
+    public static void Digest(FrameSignature signature, Texture2D texture, RectangleF source, Vector2 anchor, LocalRect rect,
+        System.Numerics.Vector4 sourceBorder, System.Numerics.Vector4 border, float degrees, XnaColor color)
+    {
+        signature.Add(texture);
+        signature.Add(new Vector2(source.X, source.Y));
+        signature.Add(new Vector2(source.Width, source.Height));
+        signature.Add(anchor);
+        signature.Add(new Vector2(rect.X0, rect.Y0));
+        signature.Add(new Vector2(rect.X1, rect.Y1));
+        signature.Add(new Vector2(sourceBorder.X, sourceBorder.Y));
+        signature.Add(new Vector2(sourceBorder.Z, sourceBorder.W));
+        signature.Add(new Vector2(border.X, border.Y));
+        signature.Add(new Vector2(border.Z, border.W));
+        signature.Add(degrees);
+        signature.Add(color);
     }
 
     /// <summary>One quad of a picture: its texture area, where its top-left corner lands relative to the

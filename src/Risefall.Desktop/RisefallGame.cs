@@ -76,8 +76,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         if (options.Measure is { } what)
         {
-            // A whole game is measured from its first frame to its end.
-            measure = what == "game" ? new FrameMeasure(what, 0, 0) : new FrameMeasure(what, 120, 600);
+            // A whole game is measured from its first frame to its end. Elsewhere four seconds of warm-up take in
+            // the house ads' first loads (two seconds after the menu shows): an event of the start, not a frame.
+            measure = what == "game" ? new FrameMeasure(what, 0, 0) : new FrameMeasure(what, 240, 600);
         }
         IsMouseVisible = true;
 
@@ -352,11 +353,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             var sinceProcess = DateTime.Now - Process.GetCurrentProcess().StartTime;
             engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after Main, {sinceProcess.TotalMilliseconds:0} ms after process start; {textures!.Count} pictures ({textures.Bytes / 1048576.0:0.0} MB) painted in {textures.PaintTime.TotalMilliseconds:0} ms and uploaded in {(textures.UploadTime - textures.PaintTime).TotalMilliseconds:0} ms");
         }
+        // The screenshots' lambdas live in methods of their own: captured here, their closure would be made
+        // at every frame.
         if (screenshotRequested)
         {
             screenshotRequested = false;
-            var dir = engine.Settings.Directory ?? ".";
-            SaveScreenshot(dir, (rgba, w, h) => Screenshot.WriteToDataFolder(dir, rgba, w, h, DateTime.Now));
+            SaveScreenshotToDataFolder(engine.Settings.Directory ?? ".");
         }
         if (options.ScreenshotFile is { } file)
         {
@@ -365,15 +367,21 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 : engine.Find(name) is not null ? framesShown + 1 : 0;
             if (framesShown == options.ScreenshotFrame)
             {
-                ExitCode = SaveScreenshot(file, (rgba, w, h) =>
-                {
-                    Screenshot.WritePng(file, rgba, w, h);
-                    return file;
-                }) ? 0 : 1;
+                ExitCode = SaveScreenshotTo(file) ? 0 : 1;
                 Exit();
             }
         }
     }
+
+    private void SaveScreenshotToDataFolder(string dir) =>
+        SaveScreenshot(dir, (rgba, w, h) => Screenshot.WriteToDataFolder(dir, rgba, w, h, DateTime.Now));
+
+    private bool SaveScreenshotTo(string file) =>
+        SaveScreenshot(file, (rgba, w, h) =>
+        {
+            Screenshot.WritePng(file, rgba, w, h);
+            return file;
+        });
 
     private bool SaveScreenshot(string path, Func<byte[], int, int, string> write)
     {
@@ -442,7 +450,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         if (engine is not null)
         {
-            engine.Log.Info($"Exiting; {framesDrawn} frames drawn, {framesSkipped} catch-up steps not drawn, {framesReused} unchanged frames not presented, peak memory {FrameMeasure.PeakResidentKib() / 1024.0:0} MiB");
+            engine.Log.Info($"Exiting; {framesDrawn} frames drawn, {framesSkipped} catch-up steps not drawn, {framesReused} unchanged frames not presented, {renderer?.StaticLayerDraws ?? 0} bottom-layer redraws, peak memory {FrameMeasure.PeakResidentKib() / 1024.0:0} MiB");
             engine.Dispose();
             engine = null;
         }

@@ -20,6 +20,14 @@ public sealed class SceneRenderer
     private int reused;
     private UiRenderer ui;
 
+    // The bottom of the world (the backdrop, the board's frame and its cells: sorting order -10 and below)
+    // seldom changes: it is drawn into a texture of its own, and that one quad stands for it until its draws do.
+    private const int StaticLayerTop = -10;
+    private readonly FrameSignature layerSignature = new();
+    private RenderTarget2D? layer;
+    private ulong layerDigest;
+    private bool layerValid;
+
     public SceneRenderer(GraphicsDevice device, TextureCache textures, FontProvider fonts)
     {
         this.device = device;
@@ -41,16 +49,26 @@ public sealed class SceneRenderer
     /// and the host need not present it.</summary>
     public bool ReusedShownFrame { get; private set; }
 
+    /// <summary>Times the bottom layer was drawn into its texture.</summary>
+    public int StaticLayerDraws { get; private set; }
+
     /// <summary>The host presented the frame just drawn.</summary>
     public void Shown() => signature.Shown();
 
     /// <summary>The shown picture is gone or stale (focus, size, a read back): draw the next frame.</summary>
-    public void ForgetShownFrame() => signature.Forget();
+    public void ForgetShownFrame()
+    {
+        signature.Forget();
+        layerValid = false;
+    }
 
     /// <summary>After a failed frame: a batch left open cannot be begun again, so start afresh.</summary>
     public void Reset()
     {
         batch.Dispose();
+        // A fault may have come while the bottom layer was being drawn into its texture.
+        device.SetRenderTarget(null);
+        layerValid = false;
         batch = new SpriteBatch(device);
         ui = new UiRenderer(device, batch, textures, fonts, labels, signature);
         signature.Forget();
@@ -140,11 +158,13 @@ public sealed class SceneRenderer
         {
             return;
         }
-        foreach (var item in items)
+        var first = DrawStaticLayer(camera, screenH, pixelsPerUnit);
+        for (var i = first; i < items.Count; i++)
         {
+            var item = items[i];
             if (item.Renderer is { } sr)
             {
-                DrawSprite(sr, camera, screenH, pixelsPerUnit);
+                DrawSprite(sr, camera, screenH, pixelsPerUnit, signature);
             }
             else if (item.Effect is { } fx)
             {
@@ -180,7 +200,62 @@ public sealed class SceneRenderer
         return new Vector2(p.X, screenH - p.Y);
     }
 
-    private void DrawSprite(SpriteRenderer sr, Camera camera, int screenH, float pixelsPerUnit)
+    /// <summary>Draws the leading sprites of the sorted world items that lie at or under the static layer's
+    /// order, as one quad of their texture, drawing that again first when their draws changed. Answers how many
+    /// items it stood for. Premultiplied "over" is associative, so the layer drawn over the fill shows what the
+    /// sprites drawn one by one would.</summary>
+    private int DrawStaticLayer(Camera camera, int screenH, float pixelsPerUnit)
+    {
+        var count = 0;
+        while (count < items.Count && items[count].Renderer is not null && items[count].Order <= StaticLayerTop)
+        {
+            count++;
+        }
+        if (count == 0)
+        {
+            return 0;
+        }
+        var vp = device.Viewport;
+        layerSignature.Begin(vp.Width, vp.Height);
+        for (var i = 0; i < count; i++)
+        {
+            DrawSprite(items[i].Renderer!, camera, screenH, pixelsPerUnit, layerSignature, draw: false);
+        }
+        layerSignature.Add(textures.Count);
+        var digest = layerSignature.Value;
+        if (layer is null || layer.Width != vp.Width || layer.Height != vp.Height)
+        {
+            layer?.Dispose();
+            layer = new RenderTarget2D(device, vp.Width, vp.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            layerValid = false;
+        }
+        if (!layerValid || digest != layerDigest)
+        {
+            var scissor = device.ScissorRectangle;
+            batch.End();
+            device.SetRenderTarget(layer);
+            device.ScissorRectangle = new Rectangle(0, 0, vp.Width, vp.Height);
+            device.Clear(XnaColor.Transparent);
+            Begin(batch);
+            for (var i = 0; i < count; i++)
+            {
+                DrawSprite(items[i].Renderer!, camera, screenH, pixelsPerUnit, null);
+            }
+            batch.End();
+            device.SetRenderTarget(null);
+            device.Viewport = vp;
+            device.ScissorRectangle = scissor;
+            Begin(batch);
+            layerDigest = digest;
+            layerValid = true;
+            StaticLayerDraws++;
+        }
+        signature.Add(digest);
+        batch.Draw(layer, new Rectangle(0, 0, vp.Width, vp.Height), XnaColor.White);
+        return count;
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera camera, int screenH, float pixelsPerUnit, FrameSignature? into, bool draw = true)
     {
         var shape = (sr.Sprite ?? sr.MaterialTexture)!;
         var picture = (sr.MaterialTexture ?? sr.Sprite)!;
@@ -207,8 +282,16 @@ public sealed class SceneRenderer
             var unit = new NumVector4(MathF.Abs(kx), MathF.Abs(ky), MathF.Abs(kx), MathF.Abs(ky)) / shape.PixelsPerUnit;
             border = shape.Border * unit;
         }
-        PictureDrawer.Draw(batch, texture, new RectangleF(0, 0, texture.Width, texture.Height),
-            ToScreen(camera, sr.Transform.Position, screenH), rect, sourceBorder, border, sr.Transform.RotationZ, Premultiplied(sr.Color), signature);
+        var source = new RectangleF(0, 0, texture.Width, texture.Height);
+        var anchor = ToScreen(camera, sr.Transform.Position, screenH);
+        if (draw)
+        {
+            PictureDrawer.Draw(batch, texture, source, anchor, rect, sourceBorder, border, sr.Transform.RotationZ, Premultiplied(sr.Color), into);
+        }
+        else if (into is not null)
+        {
+            PictureDrawer.Digest(into, texture, source, anchor, rect, sourceBorder, border, sr.Transform.RotationZ, Premultiplied(sr.Color));
+        }
     }
 
     private void DrawParticles(ParticleEffect fx, Camera camera, int screenH, float pixelsPerUnit)

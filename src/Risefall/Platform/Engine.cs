@@ -21,7 +21,6 @@ public sealed class Engine : IDisposable
     private readonly List<Component> destroyComponentQueue = new();
     private readonly List<(GameObject Target, double Due)> delayedDestroys = new();
     private readonly List<Component> pendingAwake = new();
-    private readonly List<Behaviour> walkBuffer = new();
     private readonly List<ComponentRegistry> registries = new();
     private readonly Dictionary<Type, ComponentRegistry> registryByType = new();
     private readonly Dictionary<Type, (bool Update, bool FixedUpdate)> hooksByType = new();
@@ -31,6 +30,8 @@ public sealed class Engine : IDisposable
     private readonly ComponentRegistry<Behaviour> fixedUpdaters;
     // Behaviours not started yet, in creation order; the started ones leave it after each Start walk.
     private readonly List<Behaviour> unstarted = new();
+    // Set when a behaviour may have become ready to start: added, woken, enabled or activated.
+    private bool mayStart;
     private bool anyDestroyed;
     private int buildDepth;
     private long sequence;
@@ -116,6 +117,15 @@ public sealed class Engine : IDisposable
 
     internal void Register(GameObject go) => objects.Add(go);
 
+    /// <summary>Counts changes of activation, parents and destruction; each object's ActiveInHierarchy is
+    /// kept for the version it was worked out at.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>A behaviour was enabled: the next Start walk looks again.</summary>
+    internal void BehaviourEnabled() => mayStart = true;
+
     /// <summary>While a build scope is open, Awake is held back until the outermost scope closes.</summary>
     public IDisposable Building()
     {
@@ -146,6 +156,7 @@ public sealed class Engine : IDisposable
         if (c is Behaviour behaviour)
         {
             unstarted.Add(behaviour);
+            mayStart = true;
         }
         for (var i = 0; i < registries.Count; i++)
         {
@@ -168,6 +179,7 @@ public sealed class Engine : IDisposable
             return;
         }
         c.Awoken = true;
+        mayStart = true;
         c.Awake();
         if (c is Behaviour b && b.Enabled && !b.IsDestroyed && b.GameObject.ActiveInHierarchy)
         {
@@ -177,6 +189,7 @@ public sealed class Engine : IDisposable
 
     internal void OnHierarchyActiveChanged(GameObject root, bool active)
     {
+        mayStart |= active;
         var list = new List<Component>();
         Collect(root, list);
         if (active)
@@ -356,9 +369,14 @@ public sealed class Engine : IDisposable
         Input.Sample(input);
         Ui.ProcessPointer(Input);
 
-        // 2. Start of behaviours that have not started
-        RunHook(Hook.Start, unstarted);
-        unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
+        // 2. Start of behaviours that have not started: only when one may have become ready since the last walk
+        // (most frames add, wake, enable and activate nothing).
+        if (mayStart)
+        {
+            mayStart = false;
+            RunHook(Hook.Start, unstarted);
+            unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
+        }
 
         // 3. Update
         RunHook(Hook.Update, updaters.Items);
@@ -399,10 +417,14 @@ public sealed class Engine : IDisposable
     /// <summary>Calls one hook on the behaviours of its opt-in list, in creation order: Start once on each awake,
     /// active and enabled behaviour that has not started; Update and FixedUpdate on the started ones that
     /// are active and enabled. A hook that throws is reported and the walk goes on.</summary>
-    private void RunHook(Hook hook, IReadOnlyList<Behaviour> takers)
+    /// <remarks>The lists only grow until the destroy sweep at the end of the frame, so a walk by index up to the
+    /// count at its start sees what a copy taken then would, without the copy.</remarks>
+    private void RunHook(Hook hook, List<Behaviour> takers)
     {
-        foreach (var b in Snapshot(takers))
+        var count = takers.Count;
+        for (var i = 0; i < count; i++)
         {
+            var b = takers[i];
             var due = hook == Hook.Start ? !b.Started && b.Awoken && b.IsActiveAndEnabled : b.Started && b.IsActiveAndEnabled;
             if (!due)
             {
@@ -429,21 +451,6 @@ public sealed class Engine : IDisposable
                 ReportError(ex, $"{b}.{hook}");
             }
         }
-    }
-
-    /// <summary>The live behaviours as the walk begins; one buffer serves the frame's walks, which never overlap,
-    /// so a frame allocates nothing for them.</summary>
-    private List<Behaviour> Snapshot(IReadOnlyList<Behaviour> all)
-    {
-        walkBuffer.Clear();
-        for (var i = 0; i < all.Count; i++)
-        {
-            if (!all[i].IsDestroyed)
-            {
-                walkBuffer.Add(all[i]);
-            }
-        }
-        return walkBuffer;
     }
 
     private void ProcessDestroys()
@@ -537,6 +544,7 @@ public sealed class Engine : IDisposable
         }
         go.Transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
+        HierarchyChanged();
         anyDestroyed = true;
         Tweens.Kill(go.Transform);
     }

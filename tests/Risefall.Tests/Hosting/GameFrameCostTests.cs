@@ -6,19 +6,33 @@ namespace Risefall.Tests.Hosting;
 public sealed class GameFrameCostTests
 {
     /// <summary>A frame at the menu or on a board at rest allocates nothing once the game is warmed up:
-    /// the draw-order walk, the component lists, the input frame and the hooks all reuse what they have.</summary>
+    /// the draw-order walk, the component lists, the input frame and the hooks all reuse what they have; with
+    /// the desktop's services too (house ads, the embedded leaderboards, the analytics file).</summary>
     [Theory]
-    [InlineData("menu")]
-    [InlineData("rest")]
-    public void AFrameAtRestAllocatesNothing(string where)
+    [InlineData("menu", false)]
+    [InlineData("rest", false)]
+    [InlineData("menu", true)]
+    [InlineData("rest", true)]
+    public void AFrameAtRestAllocatesNothing(string where, bool desktopServices)
     {
-        using var play = PlayHarness.Create();
+        using var play = PlayHarness.Create(desktopServices: desktopServices);
         if (where == "rest")
         {
             play.StartGameAndWait();
         }
         var host = play.Host;
         host.Step(240);
+        // The leaderboards' sign-in runs on a worker and its answers come back in later frames (and may ask for
+        // more): let them all land first.
+        if (Risefall.Game.Social.SocialController.instance?.Worker is { } worker)
+        {
+            do
+            {
+                Assert.True(worker.WaitIdle(TimeSpan.FromSeconds(10)), "the backend worker did not finish");
+                host.Step(30);
+            }
+            while (worker.Pending > 0);
+        }
         // DrawOrder runs every frame on the desktop; the headless host has no renderer, so walk it here too.
         host.Engine.DrawCallback = () => host.Engine.Ui.DrawOrder();
         host.Step(60);

@@ -28,14 +28,15 @@ public partial class PlayingController
         }
         var input = Engine.Input;
         var p = camera.ScreenToWorldPoint(input.PointerPosition);
-        var hit = Engine.Physics.Raycast(new Vector2(p.X, p.Y), Vector2.Zero, 0, 1);
         if (input.TouchCount > 1)
         {
             return;
         }
 
+        // The ray is cast only on a press: a frame without one needs no hit.
         if (input.PointerPressed && selectedBlock is null && currentGameState == GameState.PLAY
-            && hit is not null && hit.GameObject.CompareTag("Block") && hit.Transform.Position.Y >= 0)
+            && Engine.Physics.Raycast(new Vector2(p.X, p.Y), Vector2.Zero, 0, 1) is { } hit
+            && hit.GameObject.CompareTag("Block") && hit.Transform.Position.Y >= 0)
         {
             if (!PickUp(hit, p))
             {

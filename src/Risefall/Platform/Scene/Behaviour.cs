@@ -26,6 +26,10 @@ public abstract class Behaviour : Component
                 return;
             }
             enabled = value;
+            if (value && Awoken)
+            {
+                Engine.BehaviourEnabled();
+            }
             if (Awoken && GameObject.ActiveInHierarchy)
             {
                 if (value)

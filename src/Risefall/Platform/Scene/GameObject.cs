@@ -5,6 +5,9 @@ public sealed class GameObject : SceneObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
+    // ActiveInHierarchy as of the engine's hierarchy version: the frame's walks ask it of every behaviour.
+    private long activeVersion = -1;
+    private bool activeInHierarchy;
 
     /// <summary>Creates an object in the engine that is current on this thread.</summary>
     public GameObject(string name = "GameObject")
@@ -39,14 +42,13 @@ public sealed class GameObject : SceneObject
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
+            var version = Engine.HierarchyVersion;
+            if (activeVersion != version)
             {
-                if (!t.GameObject.activeSelf || t.GameObject.IsDestroyed)
-                {
-                    return false;
-                }
+                activeInHierarchy = activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+                activeVersion = version;
             }
-            return true;
+            return activeInHierarchy;
         }
     }
 
@@ -58,6 +60,7 @@ public sealed class GameObject : SceneObject
         }
         var before = ActiveInHierarchy;
         activeSelf = value;
+        Engine.HierarchyChanged();
         var after = ActiveInHierarchy;
         if (before != after)
         {

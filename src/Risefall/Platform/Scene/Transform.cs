@@ -136,6 +136,7 @@ public class Transform : Component
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Engine.HierarchyChanged();
         if (keepWorld)
         {
             var ps = parent?.LossyScale ?? Vector3.One;
@@ -157,6 +158,7 @@ public class Transform : Component
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Engine.HierarchyChanged();
     }
 
     public void Translate(Vector3 delta) => Position += delta;

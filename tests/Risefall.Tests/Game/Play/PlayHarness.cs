@@ -36,12 +36,23 @@ public sealed class PlayHarness : IDisposable
     public const float ExactSizeCamera = 7.25f;
 
     /// <summary>A host with the tutorial already done (unless asked for), before any game.</summary>
-    public static PlayHarness Create(int seed = 1, bool tutorial = false, double frameSeconds = 1.0 / 60.0)
+    /// <param name="desktopServices">Also run what the desktop game runs: the house ads, the embedded
+    /// leaderboard backend and the analytics file.</param>
+    public static PlayHarness Create(int seed = 1, bool tutorial = false, double frameSeconds = 1.0 / 60.0, bool desktopServices = false)
     {
         // A screen whose pixels are binary fractions of a cell, so that pointer positions such as x = 2.5
         // survive the trip to the screen and back exactly: with this zoom the small board gets 64 pixels
         // per cell and 8 cells either side of the camera.
-        var options = new HostOptions { Seed = seed, FrameSeconds = frameSeconds, ScreenWidth = 1024, ScreenHeight = 1280 };
+        var options = new HostOptions
+        {
+            Seed = seed,
+            FrameSeconds = frameSeconds,
+            ScreenWidth = 1024,
+            ScreenHeight = 1280,
+            LocalAds = desktopServices,
+            Backend = desktopServices,
+            AnalyticsFile = desktopServices,
+        };
         var host = HeadlessHost.Start(options);
         host.Engine.MainCamera!.GameObject.GetComponent<CameraSize>()!.sizeCamera = ExactSizeCamera;
         var h = new PlayHarness(host);
