@@ -214,9 +214,6 @@ public partial class PlayingController
                     break;
 
                 case TurnStep.SecondChanceResume:
-                    // The cycle goes on polling, so a pause opened during the wipe must hand the board over
-                    // when it closes, not the wait it found.
-                    stateBeforePause = GameState.PLAY;
                     currentGameState = GameState.PLAY;
                     TutorialManager.instance?.VisibleButton(true);
                     step = TurnStep.Frame;

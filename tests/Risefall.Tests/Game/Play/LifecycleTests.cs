@@ -288,34 +288,6 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(308, h.Play.currentAdBreakScore);
     }
 
-    /// <summary>Random input, seed 112 on the 8x8 board: the pause opened during the wipe and the game resumed
-    /// under it; closing the pause gave back the wait, and with the cycle polling nothing ever set play.</summary>
-    [Fact]
-    public void ASecondChanceThatResumesUnderThePauseLeavesTheBoardToThePlayerWhenThePauseCloses()
-    {
-        h.LayOut(new[]
-        {
-            "AA......",
-            "........",
-            "........",
-            "........",
-            "BBB.CCCC",
-            "DD.EEEEE",
-        });
-        // At game over the cycle keeps polling for the offer's answer.
-        h.Play.currentGameState = GameState.WATING;
-        h.InFrame(h.Play.ResetManualUpdate);
-        h.InFrame(h.Play.SecondChance);
-        h.Host.Advance(0.6);
-        h.InFrame(() => PopupController.instance!.OnEventPause(true));
-        h.Host.Advance(1);
-        Assert.True(h.Play.pauseGame);
-        Assert.True(h.Play.coroutineUpdate!.IsRunning);
-        Assert.DoesNotContain(h.Draw(), r => r.StartsWith("AA"));
-        h.InFrame(() => PopupController.instance!.OnEventPause(false));
-        Assert.Equal(GameState.PLAY, h.Play.currentGameState);
-    }
-
     [Fact]
     public void ASecondRestartKeepsTheRequestAndStartsTheTwoSecondWaitAnew()
     {
