@@ -214,8 +214,18 @@ public partial class PlayingController
                     break;
 
                 case TurnStep.SecondChanceResume:
-                    currentGameState = GameState.PLAY;
                     TutorialManager.instance?.VisibleButton(true);
+                    if (pauseGame)
+                    {
+                        // Reached under the pause: once it closes the turn settles the board again and
+                        // hands it over at rest, instead of leaving the pause's waiting state for good.
+                        blockState = BlockState.FALL;
+                        finishStateInBoard = true;
+                    }
+                    else
+                    {
+                        currentGameState = GameState.PLAY;
+                    }
                     step = TurnStep.Frame;
                     break;
             }

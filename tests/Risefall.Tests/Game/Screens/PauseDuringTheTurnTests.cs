@@ -125,6 +125,30 @@ public sealed class PauseDuringTheTurnTests
         Assert.Equal(0, Analytics.AppEventsSent.Count(e => e.Name == "achievement_unlocked"));
     }
 
+    /// <summary>A pause opened while the second chance wipes the top rows: the wipe may end under it (in the
+    /// half second before the clock stops), and closing it must still hand the board back.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(30)]
+    [InlineData(40)]
+    [InlineData(55)]
+    [InlineData(70)]
+    public void APauseDuringTheSecondChancesWipeHandsTheBoardBackOnceItCloses(int framesAfterReward)
+    {
+        using var h = PlayHarness.Create();
+        var b = h.LayOut(TallBoard);
+        h.Host.Ads.SetLoaded(AdFormat.Rewarded, true);
+        h.Slide(b['A'], 1);
+        Assert.True(h.Host.StepUntil(() => Shown(h, ScreenNames.SecondChancePopup), 5), "no offer");
+        Assert.True(h.Host.Click(ScreenNames.SecondChanceAd));
+        Assert.True(h.Host.StepUntil(() => !Shown(h, ScreenNames.SecondChancePopup), 3), "the reward never came");
+        h.Host.Step(framesAfterReward);
+        PauseAndResume(h);
+        Assert.True(h.Host.StepUntil(() => AtRest(h), 5), "play never resumed: " + State(h));
+        Assert.All(h.BoardBlocks(), block => Assert.True(block.GetIntPositionY < PlayingController.gridWidth / 2));
+        GridInvariant.Check(h.Host);
+    }
+
     [Theory]
     [InlineData(44)]
     [InlineData(45)]
