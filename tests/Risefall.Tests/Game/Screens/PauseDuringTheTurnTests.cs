@@ -30,6 +30,16 @@ public sealed class PauseDuringTheTurnTests
         Assert.True(h.Host.Click(ScreenNames.Resume), "the resume control took no click");
     }
 
+    /// <summary>The tall board with a rewarded ad loaded, and the move whose push puts a block in the top row.</summary>
+    private static PlayHarness MakeTheEndingMove()
+    {
+        var h = PlayHarness.Create();
+        var b = h.LayOut(TallBoard);
+        h.Host.Ads.SetLoaded(AdFormat.Rewarded, true);
+        h.Slide(b['A'], 1);
+        return h;
+    }
+
     private static int FullRows(PlayHarness h) => h.Draw().Count(r => !r.Contains('.'));
 
     [Theory]
@@ -89,10 +99,7 @@ public sealed class PauseDuringTheTurnTests
     [InlineData(46, false)]
     public void AGameEndingUnderThePauseOffersTheSecondChanceOnlyOnceThePauseClosesAndTheAdWipesTheTopRows(int framesAfterMove, bool takeTheAd)
     {
-        using var h = PlayHarness.Create();
-        var b = h.LayOut(TallBoard);
-        h.Host.Ads.SetLoaded(AdFormat.Rewarded, true);
-        h.Slide(b['A'], 1);
+        using var h = MakeTheEndingMove();
         h.Host.Step(framesAfterMove);
         Assert.True(h.Host.Click(ScreenNames.Pause));
         for (var frame = 0; frame < 120; frame++)
@@ -135,10 +142,7 @@ public sealed class PauseDuringTheTurnTests
     [InlineData(70)]
     public void APauseDuringTheSecondChancesWipeHandsTheBoardBackOnceItCloses(int framesAfterReward)
     {
-        using var h = PlayHarness.Create();
-        var b = h.LayOut(TallBoard);
-        h.Host.Ads.SetLoaded(AdFormat.Rewarded, true);
-        h.Slide(b['A'], 1);
+        using var h = MakeTheEndingMove();
         Assert.True(h.Host.StepUntil(() => Shown(h, ScreenNames.SecondChancePopup), 5), "no offer");
         Assert.True(h.Host.Click(ScreenNames.SecondChanceAd));
         Assert.True(h.Host.StepUntil(() => !Shown(h, ScreenNames.SecondChancePopup), 3), "the reward never came");
@@ -155,10 +159,7 @@ public sealed class PauseDuringTheTurnTests
     [InlineData(46)]
     public void HomeFromAPauseOverAnEndingGameShowsNoOfferOrGameOverOverTheMenu(int framesAfterMove)
     {
-        using var h = PlayHarness.Create();
-        var b = h.LayOut(TallBoard);
-        h.Host.Ads.SetLoaded(AdFormat.Rewarded, true);
-        h.Slide(b['A'], 1);
+        using var h = MakeTheEndingMove();
         h.Host.Step(framesAfterMove);
         Assert.True(h.Host.Click(ScreenNames.Pause));
         h.Host.Advance(1);
