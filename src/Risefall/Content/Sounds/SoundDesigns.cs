@@ -112,29 +112,53 @@ internal static class SoundDesigns
             [53, 57, 60, 64], [52, 55, 59, 62], [50, 53, 57, 60], [48, 52, 55, 59],
             [53, 57, 60, 64], [57, 60, 64, 67], [50, 53, 57, 60], [55, 60, 62, 65],
         ];
-        // Each layer of each chord, and the tune, is rendered on its own thread, then laid into the loop.
-        var chordPieces = chords.Length * 2;
-        var pieces = new Synth[chordPieces + 2];
-        Parallel.For(0, pieces.Length, i =>
+        // The layers in the order they are summed: each chord's pad and rhythm, ringing 3 s past its two bars
+        // (round the end to the start), then the two halves of the tune over the whole loop.
+        var layers = new List<(double Seconds, bool Wrap, double At, Action<Synth> Draw)>();
+        for (var c = 0; c < chords.Length; c++)
         {
-            var c = i / 2;
-            pieces[i] = i >= chordPieces ? Tune(beat, i - chordPieces)
-                : i % 2 == 0 ? PadSpan(chords[c], beat, chordLength + 3)
-                : RhythmSpan(chords[c], c, beat, chordLength + 3);
-        });
-        var s = new Synth(MusicLength, wrap: true);
-        for (var i = 0; i < pieces.Length; i++)
-        {
-            s.Mix(pieces[i], i >= chordPieces ? 0 : i / 2 * chordLength);
+            var chord = chords[c];
+            var index = c;
+            layers.Add((chordLength + 3, false, c * chordLength, s => PadSpan(s, chord, beat)));
+            layers.Add((chordLength + 3, false, c * chordLength, s => RhythmSpan(s, chord, index, beat)));
         }
-        s.LowPass(3200);
-        return s.ToPcm(MusicPeakDb);
+        layers.Add((MusicLength, true, 0, s => Tune(s, beat, 0)));
+        layers.Add((MusicLength, true, 0, s => Tune(s, beat, 1)));
+
+        // Made in slices of time on the thread pool, each slice of the loop by one worker: every layer is drawn
+        // into the worker's scratch window and added to the loop in order, the same sums as a whole buffer
+        // per layer would give, without holding one.
+        var loop = new float[Synth.Length(MusicLength)];
+        var slices = 32;
+        var sliceLength = (loop.Length + slices - 1) / slices;
+        Parallel.For(0, slices, () => new float[sliceLength], (slice, _, scratch) =>
+        {
+            var start = slice * sliceLength;
+            var length = Math.Min(sliceLength, loop.Length - start);
+            foreach (var (seconds, wrap, at, draw) in layers)
+            {
+                var s = new Synth(seconds, wrap, at, loop.Length, scratch, start, length);
+                if (!s.Reaches(seconds))
+                {
+                    continue;
+                }
+                Array.Clear(scratch);
+                draw(s);
+                for (var i = 0; i < length; i++)
+                {
+                    loop[start + i] += scratch[i];
+                }
+            }
+            return scratch;
+        }, _ => { });
+        var whole = new Synth(loop);
+        whole.LowPass(3200);
+        return whole.ToPcm(MusicPeakDb);
     }
 
     /// <summary>Every other note of the sparse bell tune over the second half of the loop.</summary>
-    private static Synth Tune(double beat, int half)
+    private static void Tune(Synth s, double beat, int half)
     {
-        var s = new Synth(MusicLength, wrap: true);
         // Beats from the start of the loop, MIDI note, length in beats.
         (double Beat, int Note, double Len)[] tune =
         [
@@ -146,24 +170,20 @@ internal static class SoundDesigns
             var (b, n, len) = tune[i];
             s.Bell(b * beat, Synth.Note(n), 0.16, 0.35 + len * 0.2, 1.2 + len * beat);
         }
-        return s;
     }
 
     /// <summary>One chord's pad for its two bars, with room to ring out.</summary>
-    private static Synth PadSpan(int[] chord, double beat, double length)
+    private static void PadSpan(Synth s, int[] chord, double beat)
     {
-        var s = new Synth(length);
         foreach (var n in chord)
         {
             s.Pad(0, Synth.Note(n), 0.16, 1.2, 8 * beat - 1.2, 1.6);
         }
-        return s;
     }
 
     /// <summary>One chord's two bars of bass and arpeggio.</summary>
-    private static Synth RhythmSpan(int[] chord, int index, double beat, double length)
+    private static void RhythmSpan(Synth s, int[] chord, int index, double beat)
     {
-        var s = new Synth(length);
         int[][] patterns = [[0, 1, 2, 3, 2, 1, 2, 3], [0, 2, 1, 3, 2, 3, 1, 2]];
         var root = Synth.Note(chord[0] - 24 + (chord[0] < 50 ? 12 : 0));
         double[] bassBeats = [0, 2.5, 4, 6, 7.5];
@@ -190,6 +210,5 @@ internal static class SoundDesigns
                 s.Partial(t, Synth.Note(note) * 2, v * 0.22, 0.004, 0.18, 0.6);
             }
         }
-        return s;
     }
 }

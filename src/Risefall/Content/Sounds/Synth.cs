@@ -2,35 +2,105 @@ using System.Runtime.CompilerServices;
 
 namespace Risefall.Content.Sounds;
 
-/// <summary>A mono float buffer with the few voices the game's sounds are made of.</summary>
+/// <summary>
+/// A mono float buffer with the few voices the game's sounds are made of. A synth may hold only a window of
+/// its sound, placed in a longer loop: voices still run from their start (so every sample is what a whole
+/// buffer would hold) but write only the samples that fall in the window, so a loop can be made in slices
+/// without a buffer per layer.
+/// </summary>
 internal sealed class Synth
 {
     public const int Rate = 44100;
 
-    private readonly bool wrap;
+    // Local sample i lands at (offset + i) round a loop of `period` samples; samples at or past `limit` are cut
+    // (a sound that wraps round itself has no limit). The buffer holds [from, from + count) of the loop.
+    private readonly long limit;
+    private readonly long offset;
+    private readonly long period;
+    private readonly long from;
+    private readonly int count;
 
     public Synth(double seconds, bool wrap = false)
     {
-        Buffer = new float[(int)Math.Round(seconds * Rate)];
-        this.wrap = wrap;
+        var n = Length(seconds);
+        Buffer = new float[n];
+        limit = wrap ? long.MaxValue : n;
+        period = n;
+        count = n;
+    }
+
+    /// <summary>A whole loop over a buffer of its own length (for the filter and the conversion).</summary>
+    public Synth(float[] loop)
+    {
+        Buffer = loop;
+        limit = long.MaxValue;
+        period = loop.Length;
+        count = loop.Length;
+    }
+
+    /// <summary>A sound of <paramref name="seconds"/> (wrapping round itself, or cut at its end) that starts at
+    /// <paramref name="at"/> seconds into a loop of <paramref name="loopLength"/> samples, of which only the
+    /// window [<paramref name="windowStart"/>, + <paramref name="windowLength"/>) is kept, in
+    /// <paramref name="window"/> (added to, not cleared).</summary>
+    public Synth(double seconds, bool wrap, double at, int loopLength, float[] window, int windowStart, int windowLength)
+    {
+        Buffer = window;
+        limit = wrap ? long.MaxValue : Length(seconds);
+        offset = (long)Math.Round(at * Rate);
+        period = loopLength;
+        from = windowStart;
+        count = windowLength;
     }
 
     public float[] Buffer { get; }
 
+    /// <summary>Samples in a sound of this length.</summary>
+    public static int Length(double seconds) => (int)Math.Round(seconds * Rate);
+
     public static double Note(int midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
+
+    /// <summary>Whether any of the sound's first <paramref name="seconds"/> falls in the window.</summary>
+    public bool Reaches(double seconds)
+    {
+        var (start, end) = Reach(0, Length(seconds));
+        return start < end;
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Add(long i, float v)
     {
-        if (wrap)
+        if (i >= limit)
         {
-            // Sounds start inside the loop and are shorter than it, so one subtraction wraps them.
-            Buffer[i >= Buffer.Length ? i - Buffer.Length : i] += v;
+            return;
         }
-        else if (i < Buffer.Length)
+        // Sounds start inside the loop and are shorter than it, so one subtraction wraps them.
+        var j = offset + i;
+        j = (j >= period ? j - period : j) - from;
+        if ((ulong)j < (ulong)count)
         {
-            Buffer[i] += v;
+            Buffer[j] += v;
         }
+    }
+
+    /// <summary>The steps k of a voice starting at local sample <paramref name="i0"/> and lasting
+    /// <paramref name="n"/> samples whose sample (i0 + k) can fall in the window: before them the voice only
+    /// runs on, after them it stops.</summary>
+    private (int Start, int End) Reach(long i0, long n)
+    {
+        var kMax = Math.Min(n, limit - i0);
+        var u0 = offset + i0;
+        long start = long.MaxValue, end = 0;
+        for (var lap = 0; lap < 2; lap++)
+        {
+            var s = Math.Max(0, from + lap * period - u0);
+            var e = Math.Min(kMax, from + count + lap * period - u0);
+            if (s < e)
+            {
+                start = Math.Min(start, s);
+                end = Math.Max(end, e);
+            }
+        }
+        return start < end ? ((int)start, (int)end) : (0, 0);
     }
 
     /// <summary>
@@ -51,7 +121,22 @@ internal sealed class Synth
         var attackN = Math.Max(1, (int)(attack * Rate));
         // A short fade at the end so a cut note does not click.
         var tailN = Math.Min(n / 4, (int)(0.02 * Rate));
-        for (var k = 0; k < n; k++)
+        var (first, end) = Reach(i0, n);
+        // Before the window the voice runs on exactly as it would while writing, so its samples do not change.
+        for (var k = 0; k < first; k++)
+        {
+            var nre = re * cr - im * ci;
+            im = re * ci + im * cr;
+            re = nre;
+            env *= fall;
+            if ((k & 1023) == 0)
+            {
+                var mag = Math.Sqrt(re * re + im * im);
+                re /= mag;
+                im /= mag;
+            }
+        }
+        for (var k = first; k < end; k++)
         {
             var a = env;
             if (k < attackN)
@@ -85,13 +170,26 @@ internal sealed class Synth
         var aN = attack * Rate;
         var hN = (attack + hold) * Rate;
         var rN = release * Rate;
+        var (first, end) = Reach(i0, n);
         Span<double> detune = [0.9985, 1.0015];
         foreach (var d in detune)
         {
             var w = 2 * Math.PI * freq * d / Rate;
             double cr = Math.Cos(w), ci = Math.Sin(w);
             double re = 1, im = 0;
-            for (var k = 0; k < n; k++)
+            for (var k = 0; k < first; k++)
+            {
+                var nre = re * cr - im * ci;
+                im = re * ci + im * cr;
+                re = nre;
+                if ((k & 1023) == 0)
+                {
+                    var mag = Math.Sqrt(re * re + im * im);
+                    re /= mag;
+                    im /= mag;
+                }
+            }
+            for (var k = first; k < end; k++)
             {
                 double e = k < aN ? k / aN : k < hN ? 1 : Math.Max(0, 1 - (k - hN) / rN);
                 // Smooth the straight ramps into an S shape.
@@ -126,7 +224,8 @@ internal sealed class Synth
         var i0 = (long)Math.Round(start * Rate);
         var phase = 0.0;
         var attackN = Math.Max(1, (int)(attack * Rate));
-        for (var k = 0; k < n; k++)
+        var end = Reach(i0, n).End;
+        for (var k = 0; k < end; k++)
         {
             var t = (double)k / Rate;
             var f = t < glide ? from * Math.Pow(to / from, t / glide) : to;
@@ -147,7 +246,8 @@ internal sealed class Synth
         var lp = Coefficient(highCut);
         double low1 = 0, low2 = 0, low3 = 0;
         var attackN = Math.Max(1, (int)(attack * Rate));
-        for (var k = 0; k < n; k++)
+        var end = Reach(i0, n).End;
+        for (var k = 0; k < end; k++)
         {
             var x = rnd.NextDouble() * 2 - 1;
             low1 += hp * (x - low1);
@@ -162,18 +262,6 @@ internal sealed class Synth
 
     private static double Coefficient(double cutoff) => 1 - Math.Exp(-2 * Math.PI * cutoff / Rate);
 
-    /// <summary>Adds another buffer starting at a time (wrapping round a loop).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Mix(Synth other, double start)
-    {
-        var i0 = (long)Math.Round(start * Rate);
-        var src = other.Buffer;
-        for (var k = 0; k < src.Length; k++)
-        {
-            Add(i0 + k, src[k]);
-        }
-    }
-
     /// <summary>A gentle one-pole low pass over the whole buffer. Round a loop the filter first runs over
     /// the loop's last moments, so its end flows into its start without a seam.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -181,7 +269,7 @@ internal sealed class Synth
     {
         var a = (float)Coefficient(cutoff);
         var y = 0f;
-        if (wrap)
+        if (limit == long.MaxValue)
         {
             for (var i = Math.Max(0, Buffer.Length - Rate / 10); i < Buffer.Length; i++)
             {
