@@ -72,20 +72,24 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         {
             return cached;
         }
-        if (clip.Channels is not (1 or 2) || clip.SampleRate is < 8000 or > 48000 || clip.Samples.Length < clip.Channels)
+        if (clip.Channels is not (1 or 2) || clip.SampleRate is < 8000 or > 48000 || clip.SampleCount < clip.Channels)
         {
             Log?.Write(LogLevel.Warning, $"Audio: clip '{clip.Name}' is not 16-bit PCM mono or stereo at 8-48 kHz; it stays silent");
             return null;
         }
-        // Whole frames only: a stereo buffer with half a frame is refused.
-        var frames = clip.Samples.Length / clip.Channels;
-        var bytes = new byte[frames * clip.Channels * 2];
-        Buffer.BlockCopy(clip.Samples, 0, bytes, 0, bytes.Length);
-        if (!BitConverter.IsLittleEndian)
+        // Whole frames only: a stereo buffer with half a frame is refused. The sound effect copies the bytes into
+        // the device's buffer, so the clip's own are handed over as they are when they need no change.
+        var bytes = clip.Pcm;
+        var whole = clip.SampleCount / clip.Channels * clip.Channels * 2;
+        if (whole != bytes.Length || !BitConverter.IsLittleEndian)
         {
-            for (var i = 0; i < bytes.Length; i += 2)
+            bytes = clip.Pcm.AsSpan(0, whole).ToArray();
+            if (!BitConverter.IsLittleEndian)
             {
-                (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
+                for (var i = 0; i < bytes.Length; i += 2)
+                {
+                    (bytes[i], bytes[i + 1]) = (bytes[i + 1], bytes[i]);
+                }
             }
         }
         var effect = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = clip.Name };

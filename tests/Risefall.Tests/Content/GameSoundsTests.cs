@@ -55,6 +55,23 @@ public sealed class GameSoundsTests(ITestOutputHelper output) : IDisposable
         }
     }
 
+    private static readonly Lazy<byte[]> MusicMadeWhole = new(() => SoundDesigns.Music(1));
+
+    // Each slice of the loop runs every voice from its start and sums the layers in order, so however the loop is
+    // cut, it holds the very samples that one buffer per layer gave: a seam at a slice edge would show here.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(100)]
+    public void MusicMadeInSlicesHasTheSamplesOfMusicMadeWhole(int slices)
+    {
+        var sliced = slices == 0 ? GameSounds.Music.Pcm : SoundDesigns.Music(slices);
+        var whole = MusicMadeWhole.Value;
+        Assert.Equal(whole.Length, sliced.Length);
+        var same = whole.AsSpan().CommonPrefixLength(sliced);
+        Assert.True(same == whole.Length, $"the samples part at byte {same} of {whole.Length}");
+    }
+
     [Fact]
     public void ComboChimesRiseInPitch()
     {

@@ -24,7 +24,7 @@ public static class GameSounds
 
     // Samples are a pure result of the code, so they outlive a game; the clip objects (which carry the
     // host's sound handle) do not.
-    private static readonly ConcurrentDictionary<string, Lazy<short[]>> Samples = new();
+    private static readonly ConcurrentDictionary<string, Lazy<byte[]>> Samples = new();
     private static ConcurrentDictionary<string, AudioClip> clips = new();
 
     [ResetStatics]
@@ -54,8 +54,8 @@ public static class GameSounds
     public static AudioClip Get(string name) =>
         clips.GetOrAdd(name, n => new AudioClip(n, SamplesOf(n), Synth.Rate, 1));
 
-    private static short[] SamplesOf(string name) =>
-        Samples.GetOrAdd(name, n => new Lazy<short[]>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    private static byte[] SamplesOf(string name) =>
+        Samples.GetOrAdd(name, n => new Lazy<byte[]>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>Makes every clip now, in parallel.</summary>
     public static void MakeAll() => Parallel.ForEach(Names, n => Get(n));
@@ -64,7 +64,7 @@ public static class GameSounds
     /// its window; a clip asked for before its sound is ready waits for it.</summary>
     public static Task StartMaking() => Task.Run(() => Parallel.ForEach(Names, n => SamplesOf(n)));
 
-    private static short[] Make(string name) => name switch
+    private static byte[] Make(string name) => name switch
     {
         ButtonName => SoundDesigns.Button(),
         GameOverName => SoundDesigns.GameOver(),

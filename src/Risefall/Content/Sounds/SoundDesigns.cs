@@ -12,7 +12,7 @@ internal static class SoundDesigns
     public static int ComboCount => ComboNotes.Length;
 
     /// <summary>A soft rounded pop.</summary>
-    public static short[] Button()
+    public static byte[] Button()
     {
         var s = new Synth(0.16);
         s.Glide(0, 520, 980, 0.035, 0.9, 0.002, 0.045, 0.16);
@@ -21,7 +21,7 @@ internal static class SoundDesigns
     }
 
     /// <summary>A short woody knock, as a block settles into place.</summary>
-    public static short[] BlockPlace()
+    public static byte[] BlockPlace()
     {
         var s = new Synth(0.26);
         s.Glide(0, 190, 118, 0.06, 1.0, 0.002, 0.07, 0.26);
@@ -31,7 +31,7 @@ internal static class SoundDesigns
     }
 
     /// <summary>A gentle falling two-note boop: nothing moved.</summary>
-    public static short[] BlockMiss()
+    public static byte[] BlockMiss()
     {
         var s = new Synth(0.36);
         s.Glide(0, 392, 330, 0.05, 0.7, 0.004, 0.09, 0.16);
@@ -42,7 +42,7 @@ internal static class SoundDesigns
     }
 
     /// <summary>A bright glassy crunch.</summary>
-    public static short[] BlockBroken()
+    public static byte[] BlockBroken()
     {
         var s = new Synth(0.4);
         s.Noise(0, 0.9, 1200, 7000, 0.001, 0.06, 0.3, 23);
@@ -54,7 +54,7 @@ internal static class SoundDesigns
     }
 
     /// <summary>A round, soft boom with a rumble tail.</summary>
-    public static short[] Explosion()
+    public static byte[] Explosion()
     {
         var s = new Synth(1.0);
         s.Glide(0, 110, 38, 0.25, 1.0, 0.003, 0.22, 0.8);
@@ -65,7 +65,7 @@ internal static class SoundDesigns
     }
 
     /// <summary>A falling minor arpeggio that settles on a soft low chord.</summary>
-    public static short[] GameOver()
+    public static byte[] GameOver()
     {
         var s = new Synth(2.4);
         int[] fall = [79, 75, 72, 67];
@@ -82,7 +82,7 @@ internal static class SoundDesigns
     }
 
     /// <summary>A two-note chime; each combo is a step higher than the last.</summary>
-    public static short[] Combo(int index)
+    public static byte[] Combo(int index)
     {
         var f = Synth.Note(ComboNotes[Math.Clamp(index, 0, ComboNotes.Length - 1)]);
         var s = new Synth(0.7);
@@ -102,7 +102,7 @@ internal static class SoundDesigns
     /// sparse bell tune over the second half. Notes that ring past the end wrap to the start, so the
     /// loop has no seam.
     /// </summary>
-    public static short[] Music()
+    public static byte[] Music(int slices = 32)
     {
         var beat = 60 / Bpm;
         var chordLength = 8 * beat;
@@ -125,16 +125,14 @@ internal static class SoundDesigns
         layers.Add((MusicLength, true, 0, s => Tune(s, beat, 0)));
         layers.Add((MusicLength, true, 0, s => Tune(s, beat, 1)));
 
-        // Made in slices of time on the thread pool, each slice of the loop by one worker: every layer is drawn
-        // into the worker's scratch window and added to the loop in order, the same sums as a whole buffer
+        // Made in slices of time on the thread pool, each slice by one worker with a scratch window of its own:
+        // every layer is drawn into the window and added to the loop in order, the same sums as a whole buffer
         // per layer would give, without holding one.
         var loop = new float[Synth.Length(MusicLength)];
-        var slices = 32;
-        var sliceLength = (loop.Length + slices - 1) / slices;
-        Parallel.For(0, slices, () => new float[sliceLength], (slice, _, scratch) =>
+        Parallel.For(0, slices, () => new float[(loop.Length + slices - 1) / slices], (slice, _, scratch) =>
         {
-            var start = slice * sliceLength;
-            var length = Math.Min(sliceLength, loop.Length - start);
+            var start = (int)((long)slice * loop.Length / slices);
+            var length = (int)((long)(slice + 1) * loop.Length / slices) - start;
             foreach (var (seconds, wrap, at, draw) in layers)
             {
                 var s = new Synth(seconds, wrap, at, loop.Length, scratch, start, length);
@@ -142,7 +140,7 @@ internal static class SoundDesigns
                 {
                     continue;
                 }
-                Array.Clear(scratch);
+                Array.Clear(scratch, 0, length);
                 draw(s);
                 for (var i = 0; i < length; i++)
                 {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Risefall.Content.Sounds;
 
@@ -283,9 +284,10 @@ internal sealed class Synth
         }
     }
 
-    /// <summary>Scales to the given peak (in dB below full scale) and converts to 16-bit samples.</summary>
+    /// <summary>Scales to the given peak (in dB below full scale) and converts to 16-bit samples, as bytes in this
+    /// machine's order (what a clip holds).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public short[] ToPcm(double peakDb)
+    public byte[] ToPcm(double peakDb)
     {
         var peak = 0f;
         foreach (var v in Buffer)
@@ -293,11 +295,12 @@ internal sealed class Synth
             peak = Math.Max(peak, Math.Abs(v));
         }
         var gain = peak > 0 ? (float)(Math.Pow(10, peakDb / 20) / peak) : 0f;
-        var pcm = new short[Buffer.Length];
+        var bytes = new byte[Buffer.Length * 2];
+        var pcm = MemoryMarshal.Cast<byte, short>(bytes.AsSpan());
         for (var i = 0; i < pcm.Length; i++)
         {
             pcm[i] = (short)Math.Clamp(Math.Round(Buffer[i] * gain * 32767), -32767, 32767);
         }
-        return pcm;
+        return bytes;
     }
 }

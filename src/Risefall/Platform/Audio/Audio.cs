@@ -1,21 +1,39 @@
+using System.Runtime.InteropServices;
+
 namespace Risefall.Platform;
 
 /// <summary>16-bit PCM samples with a name. Interleaved when stereo.</summary>
 public sealed class AudioClip
 {
     public AudioClip(string name, short[] samples, int sampleRate = 44100, int channels = 1)
+        : this(name, MemoryMarshal.AsBytes(samples.AsSpan()).ToArray(), sampleRate, channels)
     {
+    }
+
+    /// <summary>A clip over 16-bit samples already laid out as bytes in this machine's order, so a host that
+    /// takes bytes can hand them on without a copy (the music is several megabytes).</summary>
+    public AudioClip(string name, byte[] pcm, int sampleRate = 44100, int channels = 1)
+    {
+        if (pcm.Length % 2 != 0)
+        {
+            throw new ArgumentException("16-bit samples take two bytes each", nameof(pcm));
+        }
         Name = name;
-        Samples = samples;
+        Pcm = pcm;
         SampleRate = sampleRate;
         Channels = channels;
     }
 
     public string Name { get; }
-    public short[] Samples { get; }
+
+    /// <summary>The samples as bytes, two per sample in this machine's order.</summary>
+    public byte[] Pcm { get; }
+
+    public ReadOnlySpan<short> Samples => MemoryMarshal.Cast<byte, short>(Pcm);
+    public int SampleCount => Pcm.Length / 2;
     public int SampleRate { get; }
     public int Channels { get; }
-    public double Length => Samples.Length / (double)(SampleRate * Channels);
+    public double Length => SampleCount / (double)(SampleRate * Channels);
 
     /// <summary>Set by the playing host to cache its own sound object.</summary>
     public object? HostSound { get; set; }

@@ -86,15 +86,16 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
     internal static float[] Envelope(AudioClip clip) => Envelopes.GetValue(clip, c =>
     {
         var per = Math.Max(1, (int)(c.SampleRate * c.Channels * Window));
-        var windows = (c.Samples.Length + per - 1) / per;
+        var samples = c.Samples;
+        var windows = (samples.Length + per - 1) / per;
         var env = new float[windows];
         for (var w = 0; w < windows; w++)
         {
             var peak = 0;
-            var end = Math.Min(c.Samples.Length, (w + 1) * per);
+            var end = Math.Min(samples.Length, (w + 1) * per);
             for (var i = w * per; i < end; i++)
             {
-                peak = Math.Max(peak, Math.Abs((int)c.Samples[i]));
+                peak = Math.Max(peak, Math.Abs((int)samples[i]));
             }
             env[w] = peak / 32768f;
         }
