@@ -69,8 +69,14 @@ public static class GameSounds
         // The synthesis leaves about 13 MB of large float buffers behind. Left to the collector they stay
         // resident, under everything the window then adds; a compacting collection now, before the first
         // frame (a few milliseconds on a heap this small), gives their pages back: about 12 MB off the peak.
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // A background collection the synthesis set off may still be running; the call then only waits for it,
+        // which compacts nothing, so it is made once more.
+        var last = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+        for (var tries = 0; tries < 2 && GC.GetGCMemoryInfo(GCKind.FullBlocking).Index == last; tries++)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
     });
 
     private static byte[] Make(string name) => name switch
