@@ -3,8 +3,10 @@
 #   bench/exit/runs.sh BUILD_DIR FIRST LAST OUT_DIR [PARALLEL]
 # BUILD_DIR holds Risefall.Desktop (a Release build, copied so rebuilds do not disturb the runs); runs FIRST..LAST
 # go 2 at a time by default on $DISPLAY. SLOW_LLVMPIPE=path/to/slow-llvmpipe.so preloads the shim beside this file.
-# A run still alive after 30 s is a hang: its threads (/proc), managed stacks (dotnet-stack, if on PATH) and
-# native stacks (gdb) go to OUT_DIR/hang-N before it is killed. OUT_DIR/results.txt has a line per run.
+# A run still alive after 30 s is a hang ("hang" once it has logged "Exiting", else "no exit"): its threads
+# (/proc), managed stacks (dotnet-stack, if on PATH) and native stacks (gdb) go to OUT_DIR/hang-N before it is
+# killed. OUT_DIR/results.txt has a line per run. A SIGTERM in the first few tenths of a second comes before
+# the game's handler and ends it at once (exit code 143).
 set -u
 if [ "${1:-}" = "--one" ]; then
   B=$2; I=$3; O=$4; D=$(mktemp -d /tmp/risefall-exit-$I.XXXX)
@@ -35,7 +37,7 @@ if [ "${1:-}" = "--one" ]; then
     command -v dotnet-stack > /dev/null && timeout 30 dotnet-stack report -p $P > $H/managed.txt 2>&1
     command -v gdb > /dev/null && timeout 60 gdb -p $P -batch -ex "thread apply all bt" > $H/native.txt 2>&1
     kill -KILL $P; wait $P 2>/dev/null
-    echo "$I hang" >> $O/results.txt
+    if grep -q "INFO Exiting;" $D/risefall.log 2>/dev/null; then echo "$I hang" >> $O/results.txt; else echo "$I no exit" >> $O/results.txt; fi
   else
     wait $P; echo "$I rc=$?" >> $O/results.txt
   fi
@@ -44,4 +46,4 @@ if [ "${1:-}" = "--one" ]; then
 fi
 B=$(cd "$1" && pwd); mkdir -p "$4"; O=$(cd "$4" && pwd)
 seq "$2" "$3" | xargs -P "${5:-2}" -I{} "$0" --one "$B" {} "$O"
-echo "$(grep -c . $O/results.txt) runs, $(grep -c hang $O/results.txt) hangs, $(grep -vc -e 'rc=0' -e hang $O/results.txt) other non-zero exits"
+echo "$(grep -c . $O/results.txt) runs, $(grep -c hang $O/results.txt) hangs after \"Exiting\", $(grep -c 'no exit' $O/results.txt) not ended within 30 s, $(grep -vc -e 'rc=0' -e hang -e 'no exit' $O/results.txt) other non-zero exits"
