@@ -78,7 +78,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             // A whole game is measured from its first frame to its end. Elsewhere four seconds of warm-up take in
             // the house ads' first loads (two seconds after the menu shows): an event of the start, not a frame.
-            measure = what == "game" ? new FrameMeasure(what, 0, 0) : new FrameMeasure(what, 240, 600);
+            measure = what switch
+            {
+                "game" => new FrameMeasure(what, 0, 0),
+                "start" => FrameMeasure.ToFirstFrame(),
+                _ => new FrameMeasure(what, 240, 600),
+            };
         }
         IsMouseVisible = true;
 
