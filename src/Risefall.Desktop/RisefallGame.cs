@@ -15,8 +15,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly CommandLine options;
-    private readonly IAudioBackend audio;
-    private readonly string? audioFailure;
+    private readonly Task<(IAudioBackend Audio, string? Failure)> audioProbe;
+    private IAudioBackend? audio;
     private AudioMixer? mixer;
     private CursorShape cursor;
     private readonly Stopwatch sinceStart;
@@ -47,12 +47,13 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private long framesSkipped;
     private long framesReused;
 
-    public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
+    /// <param name="audio">The audio back-end, being made while the window opens.</param>
+    public RisefallGame(CommandLine options, Task<(IAudioBackend Audio, string? Failure)> audio, Stopwatch sinceStart, Stopwatch audioClock)
     {
+        TmpTrace.M("ctor body");
         this.audioClock = audioClock;
         this.options = options;
-        this.audio = audio;
-        this.audioFailure = audioFailure;
+        audioProbe = audio;
         this.sinceStart = sinceStart;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -90,16 +91,18 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         // The scene needs no graphics device: build it while the window and its OpenGL context are made.
         var fitted = GameArea.Fit(windowedSize.Width, windowedSize.Height);
         var screen = new ScreenInfo { Width = fitted.Width, Height = fitted.Height };
-        building = Task.Run(() => Build(screen));
+        building = Environment.GetEnvironmentVariable("RF_LATEBUILD") == "1" ? new Task<Built>(() => Build(screen)) : Task.Run(() => Build(screen));
+        TmpTrace.M("ctor body end");
     }
 
-    private sealed record Built(Engine Engine, FontProvider Fonts, TimeSpan FontTime, TimeSpan SceneTime);
+    private sealed record Built(Engine Engine, FontProvider Fonts, TimeSpan FontTime, TimeSpan SceneTime, IAudioBackend Audio, string? AudioFailure);
 
     private Built Build(ScreenInfo screen)
     {
         var started = Stopwatch.GetTimestamp();
         var fonts = FontProvider.Create(options.FontFile);
-        var fontTime = Stopwatch.GetElapsedTime(started);
+        var fontTime = Stopwatch.GetElapsedTime(started); TmpTrace.M("fonts done");
+        var (audio, audioFailure) = audioProbe.GetAwaiter().GetResult();
         started = Stopwatch.GetTimestamp();
         var built = GameApp.Create(new AppOptions
         {
@@ -113,8 +116,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             Screen = screen,
             TextMeasure = fonts,
         });
-        PaintFirstScreen(built);
-        return new Built(built, fonts, fontTime, Stopwatch.GetElapsedTime(started));
+        TmpTrace.M("scene done");
+        PaintFirstScreen(built); TmpTrace.M("painted");
+        return new Built(built, fonts, fontTime, Stopwatch.GetElapsedTime(started), audio, audioFailure);
     }
 
     /// <summary>Paints the pictures of the first screen, in parallel, while the window is still opening, rather
@@ -164,6 +168,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        TmpTrace.M("Initialize");
         Window.Title = "Risefall";
         if (BitConverter.IsLittleEndian)
         {
@@ -184,7 +189,11 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        var (built, fonts, fontTime, sceneTime) = building.GetAwaiter().GetResult();
+        TmpTrace.M("LoadContent");
+        if (building.Status == TaskStatus.Created) building.Start();
+        var (built, fonts, fontTime, sceneTime, madeAudio, audioFailure) = building.GetAwaiter().GetResult();
+        audio = madeAudio;
+        TmpTrace.M("built awaited");
         engine = built;
         textures = new TextureCache(GraphicsDevice) { Warn = engine.Log.Warning };
         renderer = new SceneRenderer(GraphicsDevice, textures, fonts);
@@ -218,6 +227,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         engine.Log.Info(BuildDescription());
         engine.Log.Info($"Window {engine.Screen.Width}x{engine.Screen.Height}, {GraphicsDevice.Adapter.Description}{(iconSet ? "" : ", default icon")}");
         engine.Log.Info($"Fonts: {fonts.Description} ({fontTime.TotalMilliseconds:0} ms); scene built in {sceneTime.TotalMilliseconds:0} ms while the window opened");
+        TmpTrace.M("LoadContent end");
         engine.Log.Info(audioFailure is null ? "Audio: MonoGame sound effects" : $"Audio: no device ({audioFailure}); the game runs silently");
         if (placementProblem is not null)
         {
@@ -267,6 +277,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             frame = autoplay.Next() with { KeysReleased = frame.KeysReleased, KeysPressed = frame.KeysPressed };
         }
         // Uncapped, every frame is a 60th of a second of the game, so the game plays out as it does capped.
+        if (framesDrawn == 0) TmpTrace.M("RunFrame");
         engine.RunFrame(options.Uncapped ? 1.0 / 60.0 : gameTime.ElapsedGameTime.TotalSeconds, frame);
         mixer?.Tick();
         if (engine.Input.Cursor != cursor)
@@ -327,6 +338,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         try
         {
             var drawStarted = Stopwatch.GetTimestamp();
+            if (framesDrawn == 0) TmpTrace.M("Draw start");
             renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw;
             renderer.Draw(engine);
             if (renderer.ReusedShownFrame)
@@ -354,6 +366,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         framesDrawn++;
         if (framesDrawn == 1)
         {
+            TmpTrace.M("Draw end");
             FrameMeasure.FirstFrameDrawn();
             var sinceProcess = DateTime.Now - Process.GetCurrentProcess().StartTime;
             engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after Main, {sinceProcess.TotalMilliseconds:0} ms after process start; {textures!.Count} pictures ({textures.Bytes / 1048576.0:0.0} MB) painted in {textures.PaintTime.TotalMilliseconds:0} ms and uploaded in {(textures.UploadTime - textures.PaintTime).TotalMilliseconds:0} ms");
