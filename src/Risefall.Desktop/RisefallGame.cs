@@ -51,6 +51,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     public RisefallGame(CommandLine options, Task<(IAudioBackend Audio, string? Failure)> audio, Stopwatch sinceStart, Stopwatch audioClock)
     {
         TmpTrace.M("ctor body");
+        if (Environment.GetEnvironmentVariable("RF_SOUNDAT") == "ctor") _ = Risefall.Content.Sounds.GameSounds.StartMaking();
         this.audioClock = audioClock;
         this.options = options;
         audioProbe = audio;
@@ -169,6 +170,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         TmpTrace.M("Initialize");
+        if (Environment.GetEnvironmentVariable("RF_SOUNDAT") == "init") _ = Risefall.Content.Sounds.GameSounds.StartMaking();
         Window.Title = "Risefall";
         if (BitConverter.IsLittleEndian)
         {
