@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Risefall.Content.Art;
-using Risefall.Content.Sounds;
 using Risefall.Platform;
 using Risefall.Services;
 using SkiaSharp;
@@ -33,9 +32,6 @@ public static class Program
 
         // Loading the picture library costs a tenth of a second on first use; do it while the window opens.
         _ = Task.Run(WarmUpPictures);
-        // The sounds (the music above all) take about a tenth of a second to synthesize, and the scene asks for
-        // them as it is built: start them now, alongside the fonts and the window.
-        if (Environment.GetEnvironmentVariable("RF_SOUNDAT") is null) _ = GameSounds.StartMaking();
         // MonoGame probes the audio device once, before the first sound; a failure later would throw from every
         // sound. OpenAL's start (a library to load, a device to open) runs beside the window's, and the scene
         // build, which hands the back-end to the engine, waits for it.

@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Risefall.Content.Sounds;
 using Risefall.Hosting;
 using Risefall.Platform;
 
@@ -51,7 +52,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     public RisefallGame(CommandLine options, Task<(IAudioBackend Audio, string? Failure)> audio, Stopwatch sinceStart, Stopwatch audioClock)
     {
         TmpTrace.M("ctor body");
-        if (Environment.GetEnvironmentVariable("RF_SOUNDAT") == "ctor") _ = Risefall.Content.Sounds.GameSounds.StartMaking();
         this.audioClock = audioClock;
         this.options = options;
         audioProbe = audio;
@@ -170,7 +170,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         TmpTrace.M("Initialize");
-        if (Environment.GetEnvironmentVariable("RF_SOUNDAT") == "init") _ = Risefall.Content.Sounds.GameSounds.StartMaking();
         Window.Title = "Risefall";
         if (BitConverter.IsLittleEndian)
         {
@@ -370,6 +369,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             TmpTrace.M("Draw end");
             FrameMeasure.FirstFrameDrawn();
+            // The sounds (the music above all: a tenth of a second of every core) are made now rather than beside
+            // the window's opening, which they slowed by more than that; the music starts once it is ready.
+            _ = GameSounds.StartMaking();
             var sinceProcess = DateTime.Now - Process.GetCurrentProcess().StartTime;
             engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after Main, {sinceProcess.TotalMilliseconds:0} ms after process start; {textures!.Count} pictures ({textures.Bytes / 1048576.0:0.0} MB) painted in {textures.PaintTime.TotalMilliseconds:0} ms and uploaded in {(textures.UploadTime - textures.PaintTime).TotalMilliseconds:0} ms");
         }
