@@ -27,6 +27,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch audioClock;
 
     private readonly Task<Built> building;
+    private readonly Task<byte[]> icon;
     private Engine? engine;
     private TextureCache? textures;
     private SceneRenderer? renderer;
@@ -92,7 +93,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         // The scene needs no graphics device: build it while the window and its OpenGL context are made.
         var fitted = GameArea.Fit(windowedSize.Width, windowedSize.Height);
         var screen = new ScreenInfo { Width = fitted.Width, Height = fitted.Height };
-        building = Environment.GetEnvironmentVariable("RF_LATEBUILD") == "1" ? new Task<Built>(() => Build(screen)) : Task.Run(() => Build(screen));
+        building = Task.Run(() => Build(screen));
+        // Painted beside the window's opening too, not on the main thread once the window exists.
+        icon = Task.Run(() => WindowIcon.Paint());
         TmpTrace.M("ctor body end");
     }
 
@@ -175,7 +178,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             try
             {
-                iconSet = Sdl.TrySetIcon(Window.Handle, WindowIcon.Paint(), WindowIcon.Size, WindowIcon.Size);
+                iconSet = Sdl.TrySetIcon(Window.Handle, icon.GetAwaiter().GetResult(), WindowIcon.Size, WindowIcon.Size);
             }
             catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException)
             {
@@ -191,7 +194,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         TmpTrace.M("LoadContent");
-        if (building.Status == TaskStatus.Created) building.Start();
         var (built, fonts, fontTime, sceneTime, madeAudio, audioFailure) = building.GetAwaiter().GetResult();
         audio = madeAudio;
         TmpTrace.M("built awaited");
