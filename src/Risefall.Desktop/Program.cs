@@ -12,7 +12,7 @@ public static class Program
     [STAThread]
     public static int Main(string[] args)
     {
-        var sinceStart = Stopwatch.StartNew(); TmpTrace.M("main");
+        var sinceStart = Stopwatch.StartNew();
         CommandLine options;
         try
         {
@@ -41,9 +41,7 @@ public static class Program
         // Taskbars and window rules know the game by its X11 class; SDL reads it when the window is made.
         Sdl.TrySetHint("SDL_VIDEO_X11_WMCLASS", "Risefall");
         Sdl.TrySetHint("SDL_APP_NAME", "Risefall");
-        TmpTrace.M("ctor start");
         using var game = new RisefallGame(options, audio, sinceStart, audioClock);
-        TmpTrace.M("ctor end");
         // Ctrl+C in a terminal, or the session ending: leave through the window's own exit, which saves.
         using var interrupt = OnSignal(PosixSignal.SIGINT, Stop);
         using var terminate = OnSignal(PosixSignal.SIGTERM, Stop);
@@ -74,11 +72,9 @@ public static class Program
 
     private static (IAudioBackend Audio, string? Failure) MakeAudio(CommandLine options, Stopwatch audioClock)
     {
-        TmpTrace.M("probe start");
         IAudioBackend audio = MonoGameAudioBackend.TryInitialize(out var failure)
             ? new MonoGameAudioBackend()
             : new SilentAudioBackend();
-        TmpTrace.M("probe end");
         // Game time of sounds counts from the device's opening, as a recording of the device does.
         audioClock.Start();
         // Stacked sounds (a row of blocks breaking) would otherwise add up past full scale and clip.

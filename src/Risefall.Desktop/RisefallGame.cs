@@ -52,7 +52,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     /// <param name="audio">The audio back-end, being made while the window opens.</param>
     public RisefallGame(CommandLine options, Task<(IAudioBackend Audio, string? Failure)> audio, Stopwatch sinceStart, Stopwatch audioClock)
     {
-        TmpTrace.M("ctor body");
         this.audioClock = audioClock;
         this.options = options;
         audioProbe = audio;
@@ -96,7 +95,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         building = Task.Run(() => Build(screen));
         // Painted beside the window's opening too, not on the main thread once the window exists.
         icon = Task.Run(() => WindowIcon.Paint());
-        TmpTrace.M("ctor body end");
     }
 
     private sealed record Built(Engine Engine, FontProvider Fonts, TimeSpan FontTime, TimeSpan SceneTime, IAudioBackend Audio, string? AudioFailure);
@@ -105,7 +103,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     {
         var started = Stopwatch.GetTimestamp();
         var fonts = FontProvider.Create(options.FontFile);
-        var fontTime = Stopwatch.GetElapsedTime(started); TmpTrace.M("fonts done");
+        var fontTime = Stopwatch.GetElapsedTime(started);
         var (audio, audioFailure) = audioProbe.GetAwaiter().GetResult();
         started = Stopwatch.GetTimestamp();
         var built = GameApp.Create(new AppOptions
@@ -120,8 +118,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             Screen = screen,
             TextMeasure = fonts,
         });
-        TmpTrace.M("scene done");
-        PaintFirstScreen(built); TmpTrace.M("painted");
+        PaintFirstScreen(built);
         return new Built(built, fonts, fontTime, Stopwatch.GetElapsedTime(started), audio, audioFailure);
     }
 
@@ -172,7 +169,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
-        TmpTrace.M("Initialize");
         Window.Title = "Risefall";
         if (BitConverter.IsLittleEndian)
         {
@@ -193,10 +189,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        TmpTrace.M("LoadContent");
         var (built, fonts, fontTime, sceneTime, madeAudio, audioFailure) = building.GetAwaiter().GetResult();
         audio = madeAudio;
-        TmpTrace.M("built awaited");
         engine = built;
         textures = new TextureCache(GraphicsDevice) { Warn = engine.Log.Warning };
         renderer = new SceneRenderer(GraphicsDevice, textures, fonts);
@@ -230,7 +224,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         engine.Log.Info(BuildDescription());
         engine.Log.Info($"Window {engine.Screen.Width}x{engine.Screen.Height}, {GraphicsDevice.Adapter.Description}{(iconSet ? "" : ", default icon")}");
         engine.Log.Info($"Fonts: {fonts.Description} ({fontTime.TotalMilliseconds:0} ms); scene built in {sceneTime.TotalMilliseconds:0} ms while the window opened");
-        TmpTrace.M("LoadContent end");
         engine.Log.Info(audioFailure is null ? "Audio: MonoGame sound effects" : $"Audio: no device ({audioFailure}); the game runs silently");
         if (placementProblem is not null)
         {
@@ -280,7 +273,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             frame = autoplay.Next() with { KeysReleased = frame.KeysReleased, KeysPressed = frame.KeysPressed };
         }
         // Uncapped, every frame is a 60th of a second of the game, so the game plays out as it does capped.
-        if (framesDrawn == 0) TmpTrace.M("RunFrame");
         engine.RunFrame(options.Uncapped ? 1.0 / 60.0 : gameTime.ElapsedGameTime.TotalSeconds, frame);
         mixer?.Tick();
         if (engine.Input.Cursor != cursor)
@@ -341,7 +333,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         try
         {
             var drawStarted = Stopwatch.GetTimestamp();
-            if (framesDrawn == 0) TmpTrace.M("Draw start");
             renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw;
             renderer.Draw(engine);
             if (renderer.ReusedShownFrame)
@@ -369,7 +360,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         framesDrawn++;
         if (framesDrawn == 1)
         {
-            TmpTrace.M("Draw end");
             FrameMeasure.FirstFrameDrawn();
             // The sounds (the music above all: a tenth of a second of every core) are made now rather than beside
             // the window's opening, which they slowed by more than that; the music starts once it is ready.
