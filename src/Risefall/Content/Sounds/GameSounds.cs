@@ -71,8 +71,8 @@ public static class GameSounds
 
     private static short[] SamplesOf(string name) => LazySamples(name).Value;
 
-    /// <summary>Makes every clip now, in parallel.</summary>
-    public static void MakeAll() => Parallel.ForEach(Names, n => Get(n));
+    /// <summary>Makes every clip's samples now, in parallel, and returns once they are all made.</summary>
+    public static void MakeAll() => Parallel.ForEach(Names, n => SamplesOf(n));
 
     /// <summary>Starts synthesizing every sound on the thread pool, so that a host can do it while it opens
     /// its window; a clip asked for before its sound is ready waits for it.</summary>
