@@ -28,6 +28,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
 
     private readonly Task<Built> building;
     private readonly Task<byte[]> icon;
+    private Task? soundsMade;
     private Engine? engine;
     private TextureCache? textures;
     private SceneRenderer? renderer;
@@ -280,7 +281,13 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             cursor = engine.Input.Cursor;
             Microsoft.Xna.Framework.Input.Mouse.SetCursor(cursor == CursorShape.Hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
         }
-        measure?.Frame(options.Measure != "rest" || autoplay is { Resting: true });
+        // A whole game counts from the end of the start's one-off work (the sounds, made after the first frame).
+        measure?.Frame(options.Measure switch
+        {
+            "rest" => autoplay is { Resting: true },
+            "game" => soundsMade is { IsCompleted: true },
+            _ => true,
+        });
         if (engine.QuitRequested || stopRequested || measure is { Done: true })
         {
             Exit();
@@ -363,7 +370,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             FrameMeasure.FirstFrameDrawn();
             // The sounds (the music above all: a tenth of a second of every core) are made now rather than beside
             // the window's opening, which they slowed by more than that; the music starts once it is ready.
-            _ = GameSounds.StartMaking();
+            soundsMade = GameSounds.StartMaking();
             var sinceProcess = DateTime.Now - Process.GetCurrentProcess().StartTime;
             engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after Main, {sinceProcess.TotalMilliseconds:0} ms after process start; {textures!.Count} pictures ({textures.Bytes / 1048576.0:0.0} MB) painted in {textures.PaintTime.TotalMilliseconds:0} ms and uploaded in {(textures.UploadTime - textures.PaintTime).TotalMilliseconds:0} ms");
         }
