@@ -51,15 +51,29 @@ public static class GameSounds
         new[] { ButtonName, GameOverName, ExplosionName, BlockBrokenName, BlockPlaceName, BlockMissName, MusicName }
             .Concat(Enumerable.Range(0, ComboCount).Select(ComboName)).ToArray();
 
-    /// <summary>A clip by name; an unknown name throws.</summary>
-    public static AudioClip Get(string name) =>
-        clips.GetOrAdd(name, n => new AudioClip(n, SamplesOf(n), Synth.Rate, 1));
+    /// <summary>A clip by name; an unknown name throws. Its samples may still be in the making: the clip
+    /// answers <see cref="AudioClip.IsReady"/>, and <see cref="AudioClip.Samples"/> waits for them.</summary>
+    public static AudioClip Get(string name)
+    {
+        if (!clips.TryGetValue(name, out var clip))
+        {
+            // Unknown names throw here, not later where the samples are first asked for.
+            if (!Names.Contains(name))
+            {
+                throw new ArgumentException($"no sound named '{name}'", nameof(name));
+            }
+            clip = clips.GetOrAdd(name, n => new AudioClip(n, LazySamples(n), Synth.Rate, 1));
+        }
+        return clip;
+    }
 
-    private static byte[] SamplesOf(string name) =>
-        Samples.GetOrAdd(name, n => new Lazy<byte[]>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    private static Lazy<byte[]> LazySamples(string name) =>
+        Samples.GetOrAdd(name, n => new Lazy<byte[]>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication));
 
-    /// <summary>Makes every clip now, in parallel.</summary>
-    public static void MakeAll() => Parallel.ForEach(Names, n => Get(n));
+    private static byte[] SamplesOf(string name) => LazySamples(name).Value;
+
+    /// <summary>Makes every clip's samples now, in parallel, and returns once they are all made.</summary>
+    public static void MakeAll() => Parallel.ForEach(Names, n => SamplesOf(n));
 
     /// <summary>Starts synthesizing every sound on the thread pool, so that a host can do it while it opens
     /// its window; a clip asked for before its sound is ready waits for it.</summary>
@@ -67,8 +81,8 @@ public static class GameSounds
     {
         Parallel.ForEach(Names, n => SamplesOf(n));
         // The synthesis leaves about 13 MB of large float buffers behind. Left to the collector they stay
-        // resident, under everything the window then adds; a compacting collection now, before the first
-        // frame (a few milliseconds on a heap this small), gives their pages back: about 12 MB off the peak.
+        // resident, under everything the game adds later; a compacting collection now (a few milliseconds on
+        // a heap this small) gives their pages back.
         // A background collection the synthesis set off may still be running; the call then only waits for it,
         // which compacts nothing, so it is made once more.
         var last = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;

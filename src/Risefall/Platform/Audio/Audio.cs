@@ -19,18 +19,47 @@ public sealed class AudioClip
             throw new ArgumentException("16-bit samples take two bytes each", nameof(pcm));
         }
         Name = name;
-        Pcm = pcm;
+        made = pcm;
         SampleRate = sampleRate;
         Channels = channels;
     }
 
+    /// <summary>A clip whose samples (as bytes, as above) are still being made (or made when first asked for):
+    /// the scene can be built before its sounds are.</summary>
+    public AudioClip(string name, Lazy<byte[]> pcm, int sampleRate = 44100, int channels = 1)
+    {
+        Name = name;
+        making = pcm;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    private readonly Lazy<byte[]>? making;
+    private byte[]? made;
+
     public string Name { get; }
 
-    /// <summary>The samples as bytes, two per sample in this machine's order.</summary>
-    public byte[] Pcm { get; }
+    /// <summary>The samples as bytes, two per sample in this machine's order; a clip still being made waits
+    /// for them.</summary>
+    public byte[] Pcm => made ??= making!.Value;
 
+    /// <summary>The samples; a clip still being made waits for them.</summary>
     public ReadOnlySpan<short> Samples => MemoryMarshal.Cast<byte, short>(Pcm);
+
     public int SampleCount => Pcm.Length / 2;
+
+    /// <summary>Whether the samples are there, so that asking for them does not wait.</summary>
+    public bool IsReady => made is not null || making!.IsValueCreated;
+
+    /// <summary>Makes the samples on the thread pool, if they are not there yet.</summary>
+    public void MakeInBackground()
+    {
+        if (!IsReady)
+        {
+            _ = Task.Run(() => making!.Value);
+        }
+    }
+
     public int SampleRate { get; }
     public int Channels { get; }
     public double Length => SampleCount / (double)(SampleRate * Channels);
