@@ -312,26 +312,28 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             framesSkipped++;
             return;
         }
-        // Bars first, over the whole buffer; then the game in its own viewport.
-        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        // The bars beside the portrait area take the game's own background, not black.
-        var bars = engine.MainCamera?.BackgroundColor ?? Platform.Color.Black;
-        GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B));
         GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
         try
         {
             var drawStarted = Stopwatch.GetTimestamp();
             renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw;
-            renderer.Draw(engine);
+            renderer.Record(engine);
             if (renderer.ReusedShownFrame)
             {
-                // The same picture as the one on screen: nothing was rasterised, and nothing is presented.
+                // The same picture as the one on screen: nothing reaches the device, and nothing is presented.
                 framesReused++;
                 SuppressDraw();
             }
             else
             {
+                // Bars first, over the whole buffer; then the game in its own viewport.
+                GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+                GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+                // The bars beside the portrait area take the game's own background, not black.
+                var bars = engine.MainCamera?.BackgroundColor ?? Platform.Color.Black;
+                GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B));
+                GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+                renderer.Render();
                 renderer.Shown();
             }
             pacing.Drawn(Stopwatch.GetElapsedTime(drawStarted), engine.Log);

@@ -10,22 +10,20 @@ namespace Risefall.Desktop;
 /// faded by the canvas groups above them.</summary>
 internal sealed class UiRenderer
 {
-    private readonly SpriteBatch batch;
+    private readonly DrawList batch;
     private readonly TextureCache textures;
     private readonly FontProvider fonts;
-    private readonly RadialFill radial;
     private readonly Dictionary<GameObject, float> groupAlpha = new();
     private readonly LabelCache labels;
     private readonly FrameSignature signature;
 
-    public UiRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontProvider fonts, LabelCache labels, FrameSignature signature)
+    public UiRenderer(DrawList batch, TextureCache textures, FontProvider fonts, LabelCache labels, FrameSignature signature)
     {
         this.signature = signature;
         this.batch = batch;
         this.textures = textures;
         this.fonts = fonts;
         this.labels = labels;
-        radial = new RadialFill(device);
     }
 
     private List<GameObject> order = new();
@@ -198,11 +196,13 @@ internal sealed class UiRenderer
                 }
                 if (fill < 1)
                 {
-                    // Drawn outside the batch, where the frame's signature does not follow.
-                    signature.Invalidate();
-                    batch.End();
-                    radial.Draw(texture, new Vector2(min.X, screenH - min.Y - size.Y), new Vector2(size.X, size.Y), fill, premul);
-                    SceneRenderer.Begin(batch);
+                    var topLeft = new Vector2(min.X, screenH - min.Y - size.Y);
+                    signature.Add(texture);
+                    signature.Add(topLeft);
+                    signature.Add(new Vector2(size.X, size.Y));
+                    signature.Add(fill);
+                    signature.Add(premul);
+                    batch.Radial(texture, topLeft, new Vector2(size.X, size.Y), fill, premul);
                     return;
                 }
                 break;
@@ -232,7 +232,7 @@ internal sealed class UiRenderer
     /// aligns the text on its corner point, as world text is placed. With a <paramref name="cache"/>, the
     /// label is drawn from its baked texture when it has one.
     /// </summary>
-    internal static void DrawText(SpriteBatch batch, FontProvider fonts, Texture2D white, TextLabel label, Vector2 boxTopLeft,
+    internal static void DrawText(DrawList batch, FontProvider fonts, Texture2D white, TextLabel label, Vector2 boxTopLeft,
         Vector2 boxSize, Vector2 pivot, float pixelSize, float degrees, float alpha, LabelCache? cache = null,
         FrameSignature? signature = null)
     {

@@ -1,0 +1,90 @@
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Risefall.Desktop;
+
+/// <summary>
+/// A frame's draws, kept in order and handed to the sprite batch only once the frame is known to change.
+/// A frame that would show what is already on screen then costs the driver nothing: under llvmpipe every
+/// draw of a frame that is never presented stayed in its queue of binned work, tens of megabytes, until
+/// that filled. Its storage grows to the largest frame and is reused, so a frame allocates nothing.
+/// </summary>
+internal sealed class DrawList : IFontStashRenderer
+{
+    private Command[] commands = new Command[256];
+
+    public DrawList(GraphicsDevice device) => GraphicsDevice = device;
+
+    /// <summary>The device the glyph atlas is made on.</summary>
+    public GraphicsDevice GraphicsDevice { get; }
+
+    public int Count { get; private set; }
+
+    internal ref readonly Command this[int index] => ref commands[index];
+
+    public void Clear() => Count = 0;
+
+    /// <summary>A sprite, as <see cref="SpriteBatch.Draw(Texture2D, Vector2, Rectangle?, XnaColor, float, Vector2, Vector2, SpriteEffects, float)"/>
+    /// draws it.</summary>
+    public void Draw(Texture2D texture, Vector2 position, Rectangle? source, XnaColor color, float rotation, Vector2 origin, Vector2 scale)
+    {
+        Add(new Command(CommandKind.Sprite, texture, position, source ?? new Rectangle(0, 0, texture.Width, texture.Height),
+            color, rotation, origin, scale, 0));
+    }
+
+    /// <summary>The whole texture stretched over a rectangle.</summary>
+    public void Draw(Texture2D texture, Rectangle destination, XnaColor color) =>
+        Draw(texture, new Vector2(destination.X, destination.Y), null, color, 0, Vector2.Zero,
+            new Vector2(destination.Width / (float)texture.Width, destination.Height / (float)texture.Height));
+
+    /// <summary>What the glyph renderer draws: no origin, the position is already the glyph's corner.</summary>
+    public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth) =>
+        Draw(texture, pos, src, color, rotation, Vector2.Zero, scale);
+
+    /// <summary>The part of a picture swept clockwise from the top (see <see cref="RadialFill"/>): drawn
+    /// outside the sprite batch, in its place among the sprites.</summary>
+    public void Radial(Texture2D texture, Vector2 topLeft, Vector2 size, float fill, XnaColor color) =>
+        Add(new Command(CommandKind.Radial, texture, topLeft, default, color, 0, Vector2.Zero, size, fill));
+
+    /// <summary>Draws the list in order into the current target; the batch is closed on entry and on return.</summary>
+    public void Replay(SpriteBatch batch, RadialFill? radial)
+    {
+        SceneRenderer.Begin(batch);
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == CommandKind.Sprite)
+            {
+                batch.Draw(c.Texture, c.Position, c.Source, c.Color, c.Rotation, c.Origin, c.Scale, SpriteEffects.None, 0);
+            }
+            else if (radial is not null)
+            {
+                batch.End();
+                radial.Draw(c.Texture, c.Position, c.Scale, c.Fill, c.Color);
+                SceneRenderer.Begin(batch);
+            }
+        }
+        batch.End();
+    }
+
+    private void Add(in Command command)
+    {
+        if (Count == commands.Length)
+        {
+            Array.Resize(ref commands, commands.Length * 2);
+        }
+        commands[Count++] = command;
+    }
+
+    internal enum CommandKind : byte
+    {
+        Sprite,
+        Radial,
+    }
+
+    /// <summary>One draw. For a radial fill, <see cref="Position"/> is the top-left corner and <see cref="Scale"/> the size.</summary>
+    internal readonly record struct Command(CommandKind Kind, Texture2D Texture, Vector2 Position, Rectangle Source, XnaColor Color,
+        float Rotation, Vector2 Origin, Vector2 Scale, float Fill);
+}
