@@ -28,16 +28,19 @@ internal sealed class DrawList : IFontStashRenderer
 
     /// <summary>A sprite, as <see cref="SpriteBatch.Draw(Texture2D, Vector2, Rectangle?, XnaColor, float, Vector2, Vector2, SpriteEffects, float)"/>
     /// draws it.</summary>
-    public void Draw(Texture2D texture, Vector2 position, Rectangle? source, XnaColor color, float rotation, Vector2 origin, Vector2 scale)
+    /// <param name="opaque">The sprite's every texel is opaque and so is its colour: it replaces what is under it
+    /// without blending, which spares the rasteriser reading the target.</param>
+    public void Draw(Texture2D texture, Vector2 position, Rectangle? source, XnaColor color, float rotation, Vector2 origin, Vector2 scale,
+        bool opaque = false)
     {
-        Add(new Command(CommandKind.Sprite, texture, position, source ?? new Rectangle(0, 0, texture.Width, texture.Height),
-            color, rotation, origin, scale, 0));
+        Add(new Command(opaque ? CommandKind.OpaqueSprite : CommandKind.Sprite, texture, position,
+            source ?? new Rectangle(0, 0, texture.Width, texture.Height), color, rotation, origin, scale, 0));
     }
 
     /// <summary>The whole texture stretched over a rectangle.</summary>
-    public void Draw(Texture2D texture, Rectangle destination, XnaColor color) =>
+    public void Draw(Texture2D texture, Rectangle destination, XnaColor color, bool opaque = false) =>
         Draw(texture, new Vector2(destination.X, destination.Y), null, color, 0, Vector2.Zero,
-            new Vector2(destination.Width / (float)texture.Width, destination.Height / (float)texture.Height));
+            new Vector2(destination.Width / (float)texture.Width, destination.Height / (float)texture.Height), opaque);
 
     /// <summary>What the glyph renderer draws: no origin, the position is already the glyph's corner.</summary>
     public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth) =>
@@ -51,20 +54,29 @@ internal sealed class DrawList : IFontStashRenderer
     /// <summary>Draws the list in order into the current target; the batch is closed on entry and on return.</summary>
     public void Replay(SpriteBatch batch, RadialFill? radial)
     {
-        SceneRenderer.Begin(batch);
+        var opaque = Count > 0 && commands[0].Kind == CommandKind.OpaqueSprite;
+        SceneRenderer.Begin(batch, opaque);
         for (var i = 0; i < Count; i++)
         {
             ref readonly var c = ref commands[i];
-            if (c.Kind == CommandKind.Sprite)
+            if (c.Kind == CommandKind.Radial)
             {
-                batch.Draw(c.Texture, c.Position, c.Source, c.Color, c.Rotation, c.Origin, c.Scale, SpriteEffects.None, 0);
+                if (radial is not null)
+                {
+                    batch.End();
+                    radial.Draw(c.Texture, c.Position, c.Scale, c.Fill, c.Color);
+                    SceneRenderer.Begin(batch, opaque);
+                }
+                continue;
             }
-            else if (radial is not null)
+            if ((c.Kind == CommandKind.OpaqueSprite) != opaque)
             {
+                // Another blend state is another batch.
                 batch.End();
-                radial.Draw(c.Texture, c.Position, c.Scale, c.Fill, c.Color);
-                SceneRenderer.Begin(batch);
+                opaque = !opaque;
+                SceneRenderer.Begin(batch, opaque);
             }
+            batch.Draw(c.Texture, c.Position, c.Source, c.Color, c.Rotation, c.Origin, c.Scale, SpriteEffects.None, 0);
         }
         batch.End();
     }
@@ -81,6 +93,7 @@ internal sealed class DrawList : IFontStashRenderer
     internal enum CommandKind : byte
     {
         Sprite,
+        OpaqueSprite,
         Radial,
     }
 

@@ -90,8 +90,9 @@ public sealed class SceneRenderer
         return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    internal static void Begin(SpriteBatch batch) =>
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+    internal static void Begin(SpriteBatch batch, bool opaque = false) =>
+        batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp,
+            DepthStencilState.None, RasterizerState.CullNone);
 
     /// <summary>Records the frame into the device's current viewport and decides whether it is to be drawn
     /// (<see cref="ReusedShownFrame"/>). Label and bottom-layer textures are brought up to date on the way.</summary>
@@ -111,11 +112,14 @@ public sealed class SceneRenderer
         {
             var fill = camera is null ? XnaColor.Black : Premultiplied(camera.BackgroundColor.WithAlpha(1));
             signature.Add(fill);
-            frame.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill);
-        }
-        if (camera is not null && !covered)
-        {
-            DrawWorld(engine, camera);
+            if (camera is null)
+            {
+                frame.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
+            }
+            else
+            {
+                DrawWorld(engine, camera, fill);
+            }
         }
         ui.Draw(engine);
         // New pictures or label textures are new content even where the draws are the same.
@@ -137,7 +141,7 @@ public sealed class SceneRenderer
     }
 
 
-    private void DrawWorld(Engine engine, Camera camera)
+    private void DrawWorld(Engine engine, Camera camera, XnaColor fill)
     {
         items.Clear();
         // Indexed lists kept by the engine: no scan of every component and no enumerator per frame.
@@ -167,11 +171,18 @@ public sealed class SceneRenderer
 
         var screenH = engine.Screen.Height;
         var pixelsPerUnit = camera.OrthographicSize <= 0 ? 0 : screenH / (2f * camera.OrthographicSize);
+        var vp = device.Viewport;
         if (pixelsPerUnit <= 0)
         {
+            frame.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
             return;
         }
-        var first = DrawStaticLayer(camera, screenH, pixelsPerUnit);
+        // The fill is the bottom layer's own first draw, when there is one.
+        var first = DrawStaticLayer(camera, screenH, pixelsPerUnit, fill);
+        if (first == 0)
+        {
+            frame.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
+        }
         for (var i = first; i < items.Count; i++)
         {
             var item = items[i];
@@ -213,11 +224,10 @@ public sealed class SceneRenderer
         return new Vector2(p.X, screenH - p.Y);
     }
 
-    /// <summary>Draws the leading sprites of the sorted world items that lie at or under the static layer's
-    /// order, as one quad of their texture, drawing that again first when their draws changed. Answers how many
-    /// items it stood for. Premultiplied "over" is associative, so the layer drawn over the fill shows what the
-    /// sprites drawn one by one would.</summary>
-    private int DrawStaticLayer(Camera camera, int screenH, float pixelsPerUnit)
+    /// <summary>Draws the opaque fill and the leading sprites of the sorted world items that lie at or under the
+    /// static layer's order, as one opaque quad of their texture, drawing that again first when their draws
+    /// changed. Answers how many items it stood for (none: nothing drawn, not even the fill).</summary>
+    private int DrawStaticLayer(Camera camera, int screenH, float pixelsPerUnit, XnaColor fill)
     {
         var count = 0;
         while (count < items.Count && items[count].Renderer is not null && items[count].Order <= StaticLayerTop)
@@ -230,6 +240,7 @@ public sealed class SceneRenderer
         }
         var vp = device.Viewport;
         layerSignature.Begin(vp.Width, vp.Height);
+        layerSignature.Add(fill);
         for (var i = 0; i < count; i++)
         {
             DrawSprite(frame, items[i].Renderer!, camera, screenH, pixelsPerUnit, layerSignature, draw: false);
@@ -245,6 +256,7 @@ public sealed class SceneRenderer
         if (!layerValid || digest != layerDigest)
         {
             layerDraws.Clear();
+            layerDraws.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
             for (var i = 0; i < count; i++)
             {
                 DrawSprite(layerDraws, items[i].Renderer!, camera, screenH, pixelsPerUnit, null);
@@ -260,7 +272,8 @@ public sealed class SceneRenderer
             StaticLayerDraws++;
         }
         signature.Add(digest);
-        frame.Draw(layer, new Rectangle(0, 0, vp.Width, vp.Height), XnaColor.White);
+        // Drawn over the fill, the layer is opaque everywhere: it replaces the frame's first pixels as they stand.
+        frame.Draw(layer, new Rectangle(0, 0, vp.Width, vp.Height), XnaColor.White, opaque: true);
         return count;
     }
 

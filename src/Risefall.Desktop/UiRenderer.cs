@@ -28,6 +28,7 @@ internal sealed class UiRenderer
 
     private List<GameObject> order = new();
     private int firstVisible;
+    private bool covered;
 
     /// <summary>Takes this frame's draw order and finds the last opaque element that covers the whole screen:
     /// nothing under it is drawn. Answers whether one does, so the world is hidden too.</summary>
@@ -36,12 +37,14 @@ internal sealed class UiRenderer
         groupAlpha.Clear();
         order = engine.Ui.DrawOrder();
         firstVisible = 0;
+        covered = false;
         var screen = new System.Numerics.Vector2(engine.Screen.Width, engine.Screen.Height);
         for (var i = order.Count - 1; i >= 0; i--)
         {
             if (Covers(engine, order[i], screen))
             {
                 firstVisible = i;
+                covered = true;
                 return true;
             }
         }
@@ -100,7 +103,8 @@ internal sealed class UiRenderer
             var unit = canvas.ScaleFactor;
             if (image is { Enabled: true })
             {
-                DrawImage(image, rt, rect, screenH, unit * scale, degrees, alpha);
+                // What covers the screen is opaque: it needs no blending with what it hides.
+                DrawImage(image, rt, rect, screenH, unit * scale, degrees, alpha, opaque: covered && i == firstVisible);
             }
             if (label is { Enabled: true } && !string.IsNullOrEmpty(label.Text))
             {
@@ -136,7 +140,7 @@ internal sealed class UiRenderer
         return (scale, degrees);
     }
 
-    private void DrawImage(Image image, RectTransform rt, UiRect rect, int screenH, Vector2 unit, float degrees, float alpha)
+    private void DrawImage(Image image, RectTransform rt, UiRect rect, int screenH, Vector2 unit, float degrees, float alpha, bool opaque)
     {
         var color = image.Color;
         if (image.GameObject.GetComponent<Button>() is { } button && !UiSystem.IsInteractable(button))
@@ -215,7 +219,7 @@ internal sealed class UiRenderer
             sourceBorder = sprite.Border;
             border = sprite.Border / sprite.PixelsPerUnit * new NumVector4(MathF.Abs(unit.X), MathF.Abs(unit.Y), MathF.Abs(unit.X), MathF.Abs(unit.Y));
         }
-        PictureDrawer.Draw(batch, texture, source, anchor, local, sourceBorder, border, degrees, premul, signature);
+        PictureDrawer.Draw(batch, texture, source, anchor, local, sourceBorder, border, degrees, premul, signature, opaque);
     }
 
     private void DrawLabel(TextLabel label, RectTransform rt, UiRect rect, int screenH, float unit, float degrees, float alpha)
