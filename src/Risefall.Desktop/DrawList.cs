@@ -81,6 +81,35 @@ internal sealed class DrawList : IFontStashRenderer
         batch.End();
     }
 
+    /// <summary>Gives mipmaps to the pictures this list draws smaller than their pixels (see
+    /// <see cref="TextureCache.DrawnMinified"/>), and draws the replacements in their place.</summary>
+    public void UseMipmapsWhereMinified(TextureCache textures)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            var c = commands[i];
+            if (c.Texture.LevelCount > 1)
+            {
+                continue;
+            }
+            var minified = c.Kind == CommandKind.Radial
+                ? c.Scale.X < c.Texture.Width || c.Scale.Y < c.Texture.Height
+                : MathF.Abs(c.Scale.X) < 1 || MathF.Abs(c.Scale.Y) < 1;
+            if (!minified || textures.DrawnMinified(c.Texture) is not { } replacement)
+            {
+                continue;
+            }
+            // Earlier draws of the same picture at its size may be in the list too.
+            for (var j = 0; j < Count; j++)
+            {
+                if (commands[j].Texture == c.Texture)
+                {
+                    commands[j] = commands[j] with { Texture = replacement };
+                }
+            }
+        }
+    }
+
     private void Add(in Command command)
     {
         if (Count == commands.Length)

@@ -122,8 +122,9 @@ public sealed class SceneRenderer
             }
         }
         ui.Draw(engine);
+        frame.UseMipmapsWhereMinified(textures);
         // New pictures or label textures are new content even where the draws are the same.
-        signature.Add(textures.Count);
+        signature.Add(textures.Uploads);
         signature.Add(labels.Bakes);
         ReusedShownFrame = MayReuseShownFrame && signature.SameAsShown && reused < MaxReused;
         reused = ReusedShownFrame ? reused + 1 : 0;
@@ -245,7 +246,7 @@ public sealed class SceneRenderer
         {
             DrawSprite(frame, items[i].Renderer!, camera, screenH, pixelsPerUnit, layerSignature, draw: false);
         }
-        layerSignature.Add(textures.Count);
+        layerSignature.Add(textures.Uploads);
         var digest = layerSignature.Value;
         if (layer is null || layer.Width != vp.Width || layer.Height != vp.Height)
         {
@@ -261,6 +262,7 @@ public sealed class SceneRenderer
             {
                 DrawSprite(layerDraws, items[i].Renderer!, camera, screenH, pixelsPerUnit, null);
             }
+            layerDraws.UseMipmapsWhereMinified(textures);
             device.SetRenderTarget(layer);
             device.Clear(XnaColor.Transparent);
             layerDraws.Replay(batch, null);

@@ -3,13 +3,17 @@ using Risefall.Platform;
 
 namespace Risefall.Desktop;
 
-/// <summary>Uploads each picture once, with its mipmaps, and keeps the texture on the picture itself.</summary>
+/// <summary>Uploads each picture once and keeps the texture on the picture itself. A picture gets its mipmaps
+/// only once it is drawn smaller than its pixels: one that is only ever drawn at its size or larger samples
+/// level 0 alone either way, and without a chain it costs less memory and a cheaper filter.</summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly List<Texture2D> owned = new();
     private readonly HashSet<PixelImage> broken = new();
     private readonly HashSet<PixelImage> opaque = new();
+    private readonly HashSet<PixelImage> minified = new();
+    private readonly Dictionary<Texture2D, PixelImage> pictures = new();
 
     public TextureCache(GraphicsDevice device)
     {
@@ -32,6 +36,9 @@ public sealed class TextureCache : IDisposable
     public long Bytes { get; private set; }
 
     public int Count => owned.Count - 1;
+
+    /// <summary>Uploads so far, a picture given its mipmaps counting again: new content for a frame's signature.</summary>
+    public int Uploads { get; private set; }
 
     /// <summary>Where a picture that cannot be shown is reported, once each.</summary>
     public Action<string>? Warn { get; set; }
@@ -57,6 +64,8 @@ public sealed class TextureCache : IDisposable
             var texture = Upload(image);
             image.HostTexture = texture;
             owned.Add(texture);
+            pictures[texture] = image;
+            Uploads++;
             // The texture holds them now; should it be lost, they are painted again.
             image.ReleasePixels();
             return texture;
@@ -85,10 +94,10 @@ public sealed class TextureCache : IDisposable
         {
             throw new InvalidOperationException($"Picture '{image.Name}' has {pixels.Length} bytes, not {w * h * 4}.");
         }
-        // Pictures are painted at a high density and drawn smaller; mipmaps keep their edges smooth then.
-        var mips = w >= 32 || h >= 32;
+        // Pictures are painted at a high density and mostly drawn smaller; mipmaps keep their edges smooth then.
+        var mips = (w >= 32 || h >= 32) && minified.Contains(image);
         // The tag identifies the texture in a frame's signature.
-        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = image.Name, Tag = owned.Count };
+        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = image.Name, Tag = Uploads + 1 };
         texture.SetData(0, null, pixels, 0, w * h * 4);
         if (AllOpaque(pixels, w * h * 4))
         {
@@ -106,6 +115,23 @@ public sealed class TextureCache : IDisposable
             }
         }
         return texture;
+    }
+
+    /// <summary>A picture's texture is drawn smaller than its pixels: answers the texture with mipmaps that
+    /// replaces it (painted and uploaded again), or null when it has them already or needs none.</summary>
+    public Texture2D? DrawnMinified(Texture2D texture)
+    {
+        if (texture.LevelCount > 1 || texture.IsDisposed || !pictures.TryGetValue(texture, out var image)
+            || (texture.Width < 32 && texture.Height < 32) || !minified.Add(image))
+        {
+            return null;
+        }
+        pictures.Remove(texture);
+        owned.Remove(texture);
+        image.HostTexture = null;
+        var replacement = Get(image);
+        texture.Dispose();
+        return replacement;
     }
 
     private static bool AllOpaque(byte[] pixels, int length)
@@ -155,5 +181,6 @@ public sealed class TextureCache : IDisposable
             t.Dispose();
         }
         owned.Clear();
+        pictures.Clear();
     }
 }
