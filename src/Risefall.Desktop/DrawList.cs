@@ -92,10 +92,7 @@ internal sealed class DrawList : IFontStashRenderer
             {
                 continue;
             }
-            var minified = c.Kind == CommandKind.Radial
-                ? c.Scale.X < c.Texture.Width || c.Scale.Y < c.Texture.Height
-                : MathF.Abs(c.Scale.X) < 1 || MathF.Abs(c.Scale.Y) < 1;
-            if (!minified || textures.DrawnMinified(c.Texture) is not { } replacement)
+            if (!Minifies(c.Kind, c.Scale, c.Texture.Width, c.Texture.Height) || textures.DrawnMinified(c.Texture) is not { } replacement)
             {
                 continue;
             }
@@ -109,6 +106,13 @@ internal sealed class DrawList : IFontStashRenderer
             }
         }
     }
+
+    /// <summary>Whether a draw shows its texture smaller than its pixels along either side, however mirrored.
+    /// A sprite's scale is screen pixels per texel; a radial fill's is its size on screen.</summary>
+    internal static bool Minifies(CommandKind kind, Vector2 scale, int width, int height) =>
+        kind == CommandKind.Radial
+            ? MathF.Abs(scale.X) < width || MathF.Abs(scale.Y) < height
+            : MathF.Abs(scale.X) < 1 || MathF.Abs(scale.Y) < 1;
 
     private void Add(in Command command)
     {
