@@ -123,6 +123,7 @@ public sealed class SceneRenderer
         }
         ui.Draw(engine);
         frame.UseMipmapsWhereMinified(textures);
+        textures.ReleaseUploadedPixels();
         // New pictures or label textures are new content even where the draws are the same.
         signature.Add(textures.Uploads);
         signature.Add(labels.Bakes);

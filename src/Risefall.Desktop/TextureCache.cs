@@ -14,6 +14,9 @@ public sealed class TextureCache : IDisposable
     private readonly HashSet<PixelImage> opaque = new();
     private readonly HashSet<PixelImage> minified = new();
     private readonly Dictionary<Texture2D, PixelImage> pictures = new();
+    private readonly List<PixelImage> uploaded = new();
+    private byte[] halfA = [];
+    private byte[] halfB = [];
 
     public TextureCache(GraphicsDevice device)
     {
@@ -66,8 +69,9 @@ public sealed class TextureCache : IDisposable
             owned.Add(texture);
             pictures[texture] = image;
             Uploads++;
-            // The texture holds them now; should it be lost, they are painted again.
-            image.ReleasePixels();
+            // The texture holds them now; should it be lost, they are painted again. They are kept to the end of
+            // the frame, which may find the picture drawn smaller and want its mipmaps.
+            uploaded.Add(image);
             return texture;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
@@ -94,31 +98,40 @@ public sealed class TextureCache : IDisposable
         {
             throw new InvalidOperationException($"Picture '{image.Name}' has {pixels.Length} bytes, not {w * h * 4}.");
         }
-        // Pictures are painted at a high density and mostly drawn smaller; mipmaps keep their edges smooth then.
-        var mips = (w >= 32 || h >= 32) && minified.Contains(image);
-        // The tag identifies the texture in a frame's signature.
-        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = image.Name, Tag = Uploads + 1 };
-        texture.SetData(0, null, pixels, 0, w * h * 4);
         if (AllOpaque(pixels, w * h * 4))
         {
             opaque.Add(image);
         }
-        if (mips)
+        // Pictures are painted at a high density and mostly drawn smaller; mipmaps keep their edges smooth then.
+        return Make(image.Name, pixels, w, h, (w >= 32 || h >= 32) && minified.Contains(image));
+    }
+
+    private Texture2D Make(string name, byte[] pixels, int w, int h, bool mips)
+    {
+        // The tag identifies the texture in a frame's signature.
+        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = name, Tag = Uploads + 1 };
+        texture.SetData(0, null, pixels, 0, w * h * 4);
+        var level = pixels;
+        var lw = w;
+        var lh = h;
+        for (var i = 1; i < texture.LevelCount; i++)
         {
-            var level = pixels;
-            var lw = w;
-            var lh = h;
-            for (var i = 1; i < texture.LevelCount; i++)
+            // Two scratch buffers in turn: a chain leaves no garbage behind.
+            ref var into = ref (i % 2 == 1 ? ref halfA : ref halfB);
+            var size = Math.Max(1, lw / 2) * Math.Max(1, lh / 2) * 4;
+            if (into.Length < size)
             {
-                (level, lw, lh) = HalfSize(level, lw, lh);
-                texture.SetData(i, null, level, 0, lw * lh * 4);
+                into = new byte[size];
             }
+            (lw, lh) = HalfSizeInto(level, lw, lh, into);
+            texture.SetData(i, null, into, 0, lw * lh * 4);
+            level = into;
         }
         return texture;
     }
 
     /// <summary>A picture's texture is drawn smaller than its pixels: answers the texture with mipmaps that
-    /// replaces it (painted and uploaded again), or null when it has them already or needs none.</summary>
+    /// replaces it, or null when it has them already or needs none.</summary>
     public Texture2D? DrawnMinified(Texture2D texture)
     {
         if (texture.LevelCount > 1 || texture.IsDisposed || !pictures.TryGetValue(texture, out var image)
@@ -129,9 +142,19 @@ public sealed class TextureCache : IDisposable
         pictures.Remove(texture);
         owned.Remove(texture);
         image.HostTexture = null;
-        var replacement = Get(image);
         texture.Dispose();
-        return replacement;
+        // Uploaded this frame, the picture still has its pixels; later, it is painted again.
+        return Get(image);
+    }
+
+    /// <summary>At the end of a frame: lets go the pixels of the pictures uploaded in it.</summary>
+    public void ReleaseUploadedPixels()
+    {
+        for (var i = 0; i < uploaded.Count; i++)
+        {
+            uploaded[i].ReleasePixels();
+        }
+        uploaded.Clear();
     }
 
     private static bool AllOpaque(byte[] pixels, int length)
@@ -149,9 +172,16 @@ public sealed class TextureCache : IDisposable
     /// <summary>A 2x2 box filter; averaging premultiplied texels is exact, so no fringes appear.</summary>
     internal static (byte[] Pixels, int Width, int Height) HalfSize(byte[] src, int w, int h)
     {
+        var dst = new byte[Math.Max(1, w / 2) * Math.Max(1, h / 2) * 4];
+        var (nw, nh) = HalfSizeInto(src, w, h, dst);
+        return (dst, nw, nh);
+    }
+
+    /// <summary><see cref="HalfSize"/> into a buffer at least as large as the half; answers its size.</summary>
+    internal static (int Width, int Height) HalfSizeInto(byte[] src, int w, int h, byte[] dst)
+    {
         var nw = Math.Max(1, w / 2);
         var nh = Math.Max(1, h / 2);
-        var dst = new byte[nw * nh * 4];
         for (var y = 0; y < nh; y++)
         {
             var y0 = Math.Min(y * 2, h - 1);
@@ -171,7 +201,7 @@ public sealed class TextureCache : IDisposable
                 }
             }
         }
-        return (dst, nw, nh);
+        return (nw, nh);
     }
 
     public void Dispose()
