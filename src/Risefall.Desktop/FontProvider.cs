@@ -135,7 +135,7 @@ public sealed class FontProvider : ITextMeasure
             }
             try
             {
-                var s = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
+                var s = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512 });
                 s.AddFont(file.Bytes);
                 // Loading is lazy; a glyph proves the file is a font we can read.
                 s.GetFont(16).MeasureString("0");
