@@ -459,4 +459,17 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         (audio as IDisposable)?.Dispose();
         textures?.Dispose();
     }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            // Mesa's software renderer (llvmpipe, as under Xvfb) can hang for good when SDL closes the display
+            // while a frame it was handed is still queued: one of its threads leaves, the others wait for it,
+            // and the process never ends. The last update's drawing, never presented once the game exits, is
+            // such a frame; have it carried out before MonoGame and SDL tear the context down.
+            Sdl.TryFinishDrawing();
+        }
+        base.Dispose(disposing);
+    }
 }

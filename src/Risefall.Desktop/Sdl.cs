@@ -48,6 +48,15 @@ internal static class Sdl
     }
     private delegate int SetClipboardText(IntPtr utf8);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetCurrentContext();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GlFinish();
+
     private static readonly Lazy<IntPtr> Library = new(Load);
     private static WindowCall? minimise;
 
@@ -169,6 +178,24 @@ internal static class Sdl
         {
             handle.Free();
         }
+    }
+
+    /// <summary>Waits until the current OpenGL context has carried out everything asked of it (glFinish); false
+    /// when there is no context.</summary>
+    public static bool TryFinishDrawing()
+    {
+        if (Export("SDL_GL_GetCurrentContext") is not { } current || Export("SDL_GL_GetProcAddress") is not { } proc
+            || Marshal.GetDelegateForFunctionPointer<GetCurrentContext>(current)() == IntPtr.Zero)
+        {
+            return false;
+        }
+        var finish = Marshal.GetDelegateForFunctionPointer<GetProcAddress>(proc)("glFinish");
+        if (finish == IntPtr.Zero)
+        {
+            return false;
+        }
+        Marshal.GetDelegateForFunctionPointer<GlFinish>(finish)();
+        return true;
     }
 
     /// <summary>Starts recording left-button events. Polling the mouse once a frame misses a press and

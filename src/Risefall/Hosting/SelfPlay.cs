@@ -29,6 +29,10 @@ public sealed class SelfPlay
     private readonly bool largeBoard;
     private Vector2 pointer;
 
+    // The popups it waits for, kept once found: looking them up walks every object of the scene.
+    private GameObject? gameOverPopup;
+    private GameObject? secondChanceDecline;
+
     /// <param name="logClock">Seconds to write beside each logged action.</param>
     public SelfPlay(Engine engine, Func<double> logClock, int seed, bool largeBoard)
     {
@@ -198,12 +202,12 @@ public sealed class SelfPlay
             var waited = 0;
             while (!Playing)
             {
-                if (engine.Find(ScreenNames.GameOverPopup) is not null)
+                if (Shown(ref gameOverPopup, ScreenNames.GameOverPopup))
                 {
                     Log($"game over after {move} free moves");
                     yield break;
                 }
-                if (engine.Find(ScreenNames.SecondChanceDecline) is not null && waited > 60)
+                if (Shown(ref secondChanceDecline, ScreenNames.SecondChanceDecline) && waited > 60)
                 {
                     foreach (var input in Click(ScreenNames.SecondChanceDecline, "decline the second chance"))
                     {
@@ -232,6 +236,17 @@ public sealed class SelfPlay
                 yield return input;
             }
         }
+    }
+
+    /// <summary>Whether the named object is active, as <see cref="Engine.Find"/> would answer; the object is
+    /// looked up again only until it is found, or once it has been destroyed.</summary>
+    private bool Shown(ref GameObject? kept, string name)
+    {
+        if (kept is null || kept.IsDestroyed)
+        {
+            kept = engine.FindIncludingInactive(name);
+        }
+        return kept is { IsDestroyed: false, ActiveInHierarchy: true };
     }
 
     /// <summary>Every slide a player may make now: each movable block of the board view (not chained) to each
