@@ -52,7 +52,7 @@ internal sealed class BareGame : Game
         if (measureName is not null)
         {
             // A whole game has no counterpart here; the anchor then runs as long as at the menu.
-            measure = new FrameMeasure(measureName, 240, 600);
+            measure = measureName == "start" ? FrameMeasure.ToFirstFrame() : new FrameMeasure(measureName, 240, 600);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Risefall.Perf;
@@ -19,6 +20,7 @@ public static partial class Compare
     {
         var runs = IntOption(args, "--runs", 5);
         var gameRuns = IntOption(args, "--game-runs", 3);
+        var startRuns = IntOption(args, "--start-runs", 9);
         var size = StringOption(args, "--size", "540x960");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -27,6 +29,9 @@ public static partial class Compare
         }
         var game = Build("src/Risefall.Desktop/Risefall.Desktop.csproj", "Risefall.Desktop.dll");
         var bare = Build("bench/BareWindow/BareWindow.csproj", "BareWindow.dll");
+        // The start as players run it: the release archives' form (self-contained, ReadyToRun), the anchor the same.
+        var gameRelease = Publish("src/Risefall.Desktop/Risefall.Desktop.csproj", "Risefall.Desktop");
+        var bareRelease = Publish("bench/BareWindow/BareWindow.csproj", "BareWindow");
         var loadBefore = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
         var started = DateTime.Now;
 
@@ -63,6 +68,21 @@ public static partial class Compare
                 }
             }
         }
+        for (var r = 0; r < startRuns; r++)
+        {
+            Console.Error.WriteLine($"start {r + 1} of {startRuns}");
+            for (var k = 0; k < 2; k++)
+            {
+                if ((k + r) % 2 == 0)
+                {
+                    Collect(b, "start", RunMeasure(bareRelease, "start", false, false, size, null, out _));
+                }
+                else
+                {
+                    Collect(g, "start", RunMeasure(gameRelease, "start", false, false, size, r + 1, out _));
+                }
+            }
+        }
         for (var r = 0; r < gameRuns; r++)
         {
             Console.Error.WriteLine($"whole game {r + 1} of {gameRuns}");
@@ -78,11 +98,13 @@ public static partial class Compare
         var speed30 = HeadlessReport.Throughput(1.0 / 30, 5);
 
         Console.WriteLine($"Measured {started:yyyy-MM-dd HH:mm}, {size} window under Xvfb, {renderer ?? "unknown renderer"}, {Environment.ProcessorCount} CPUs, load average {loadBefore} before and {loadAfter} after;");
-        Console.WriteLine($"medians of {runs} interleaved runs of each program ({gameRuns} whole games), Release builds.");
+        Console.WriteLine($"medians of {runs} interleaved runs of each program ({gameRuns} whole games, {startRuns} starts), Release builds;");
+        Console.WriteLine("the first row from self-contained ReadyToRun publishes of both (as the release archives), the second from `dotnet build`.");
         Console.WriteLine();
         Console.WriteLine("| | Risefall | bare window | ratio | goal |");
         Console.WriteLine("|---|---|---|---|---|");
-        Row("process start to first drawn frame", M(g, "menu.first"), M(b, "menu.first"), "ms", "≤ 1.3×");
+        Row("process start to first drawn frame", M(g, "start.first"), M(b, "start.first"), "ms", "≤ 1.3×");
+        Row("process start to first drawn frame, `dotnet build` (JIT only)", M(g, "menu.first"), M(b, "menu.first"), "ms", "");
         Row("peak memory at the menu", M(g, "menu.peak"), M(b, "menu.peak"), "MiB", "≤ 1.5×");
         Row("peak memory over a whole self-played game", M(g, "game.peak"), M(b, "menu.peak"), "MiB", "≤ 1.5×",
             g.TryGetValue("game.peak", out var peaks) ? $" (max {peaks.Max():0})" : "");
@@ -146,8 +168,13 @@ public static partial class Compare
     private static Dictionary<string, string>? RunMeasure(string dll, string what, bool uncapped, bool alwaysDraw, string size, int? seed, out string log)
     {
         log = "";
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(dll);
+        // A dll runs on the installed runtime; a published program on its own.
+        var isDll = dll.EndsWith(".dll", StringComparison.Ordinal);
+        var info = new ProcessStartInfo(isDll ? "dotnet" : dll) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (isDll)
+        {
+            info.ArgumentList.Add(dll);
+        }
         info.ArgumentList.Add("--measure");
         info.ArgumentList.Add(what);
         info.ArgumentList.Add("--size");
@@ -251,6 +278,27 @@ public static partial class Compare
             throw new InvalidOperationException($"build of {project} failed:\n{output}");
         }
         return Path.Combine(Root, Path.GetDirectoryName(project)!, "bin", "Release", "net10.0", dll);
+    }
+
+    /// <summary>Publishes a program self-contained with ReadyToRun (the release archives' form) for this
+    /// machine, and answers the path of its executable.</summary>
+    private static string Publish(string project, string program)
+    {
+        var output = Path.Combine(Root, "bench", "Risefall.Perf", "bin", "published", Path.GetFileNameWithoutExtension(project));
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { "publish", Path.Combine(Root, project), "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier,
+                     "--self-contained", "-p:PublishReadyToRun=true", "-v", "q", "-nologo", "-o", output })
+        {
+            info.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(info)!;
+        var log = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"publish of {project} failed:\n{log}");
+        }
+        return Path.Combine(output, OperatingSystem.IsWindows() ? program + ".exe" : program);
     }
 
     private static string FindRoot()

@@ -21,9 +21,10 @@ public sealed class CommandLine
           --uncapped          no vertical sync and no frame cap, each frame a 60th of a second of the game
                               (for measuring)
           --always-draw       draw and present every frame, also when nothing changed (for measuring)
-          --measure menu|rest|game  print a measure line (frames, wall and CPU time, bytes allocated, peak
-                              memory) for the bench harness and exit: 600 frames at the menu or at rest
-                              after the tutorial's moves (--autoplay), or the whole self-played game
+          --measure menu|rest|game|start  print a measure line (frames, wall and CPU time, bytes allocated,
+                              peak memory) for the bench harness and exit: 600 frames at the menu or at rest
+                              after the tutorial's moves (--autoplay), the whole self-played game, or
+                              only the start, up to the first drawn frame
           --backend URL       leaderboard server (else the deployment setting backend_url; games are
                               always kept in the data folder's own database too)
           --help              show this text
@@ -50,7 +51,7 @@ public sealed class CommandLine
     /// <summary>Draw and present every frame, even one that would show the same picture.</summary>
     public bool AlwaysDraw { get; private set; }
 
-    /// <summary>What <c>--measure</c> measures: "menu", "rest" or "game"; null when not measuring.</summary>
+    /// <summary>What <c>--measure</c> measures: "menu", "rest", "game" or "start"; null when not measuring.</summary>
     public string? Measure { get; private set; }
 
     /// <summary>The leaderboard server's address, checked to be http or https.</summary>
@@ -86,11 +87,11 @@ public sealed class CommandLine
                 case "--measure":
                     o.Measure = Next(ref i) switch
                     {
-                        var m and ("menu" or "rest" or "game") => m,
-                        var other => throw new FormatException($"--measure needs menu, rest or game, not '{other}'"),
+                        var m and ("menu" or "rest" or "game" or "start") => m,
+                        var other => throw new FormatException($"--measure needs menu, rest, game or start, not '{other}'"),
                     };
                     // Rest and a whole game are reached by playing.
-                    o.Autoplay |= o.Measure != "menu";
+                    o.Autoplay |= o.Measure is "rest" or "game";
                     break;
                 case "--board":
                     o.AutoplayLargeBoard = Next(ref i) switch

@@ -8,8 +8,9 @@ namespace Risefall.Desktop;
 
 /// <summary>
 /// Finds the game's fonts at run time and draws and measures text with them: the chosen file, then the
-/// system's sans-serif through fontconfig, then the usual folders of each OS. With none of those the
-/// built-in block font is used, so a missing font never stops the game.
+/// usual folders of each OS, then the system's sans-serif through fontconfig (a process to start, so only
+/// when the usual files are missing). With none of those the built-in block font is used, so a missing font
+/// never stops the game.
 /// </summary>
 public sealed class FontProvider : ITextMeasure
 {
@@ -151,19 +152,24 @@ public sealed class FontProvider : ITextMeasure
         return null;
     }
 
-    private static IEnumerable<string> Candidates(string? explicitFile, bool bold)
+    private static IEnumerable<string> Candidates(string? explicitFile, bool bold) =>
+        Candidates(explicitFile, bold, UsualFiles(bold), FontConfigMatch);
+
+    /// <summary>The font files to try, in order. Lazy: fontconfig is asked only once every usual file has been
+    /// passed over, as starting it costs tens of milliseconds of the start.</summary>
+    internal static IEnumerable<string> Candidates(string? explicitFile, bool bold, IEnumerable<string> usualFiles, Func<string, string?> fontConfig)
     {
         if (!string.IsNullOrWhiteSpace(explicitFile))
         {
             yield return Path.GetFullPath(explicitFile);
         }
-        if (FontConfigMatch(bold ? "sans-serif:bold" : "sans-serif") is { } matched)
-        {
-            yield return matched;
-        }
-        foreach (var p in UsualFiles(bold))
+        foreach (var p in usualFiles)
         {
             yield return p;
+        }
+        if (fontConfig(bold ? "sans-serif:bold" : "sans-serif") is { } matched)
+        {
+            yield return matched;
         }
     }
 

@@ -39,8 +39,13 @@ public sealed class FrameMeasure
         }
     }
 
+    /// <summary>A measure of the start alone: done once the first frame is drawn.</summary>
+    public static FrameMeasure ToFirstFrame() => new("start", 0, 0) { toFirstFrame = true };
+
+    private bool toFirstFrame;
+
     /// <summary>Whether the frames asked for are measured.</summary>
-    public bool Done => frames > 0 && counted >= warmUp + frames;
+    public bool Done => toFirstFrame ? !double.IsNaN(FirstFrameMs) : frames > 0 && counted >= warmUp + frames;
 
     /// <summary>Call once per frame; frames before the state to measure (<paramref name="ready"/>) do not count.</summary>
     public void Frame(bool ready)

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Risefall.Content.Art;
-using Risefall.Content.Sounds;
 using Risefall.Platform;
 using Risefall.Services;
 using SkiaSharp;
@@ -33,26 +32,16 @@ public static class Program
 
         // Loading the picture library costs a tenth of a second on first use; do it while the window opens.
         _ = Task.Run(WarmUpPictures);
-        // The sounds (the music above all) take about a tenth of a second to synthesize, and the scene asks for
-        // them as it is built: start them now, alongside the fonts and the window.
-        _ = GameSounds.StartMaking();
-
-        // MonoGame probes the audio device once; a failure later would throw from every sound.
-        IAudioBackend audio = MonoGameAudioBackend.TryInitialize(out var audioFailure)
-            ? new MonoGameAudioBackend()
-            : new SilentAudioBackend();
-        var audioClock = Stopwatch.StartNew();
-        // Stacked sounds (a row of blocks breaking) would otherwise add up past full scale and clip.
-        audio = new AudioMixer(audio, () => audioClock.Elapsed.TotalSeconds);
-        if (options.Autoplay)
-        {
-            audio = new LoggingAudioBackend(audio, audioClock);
-        }
+        // MonoGame probes the audio device once, before the first sound; a failure later would throw from every
+        // sound. OpenAL's start (a library to load, a device to open) runs beside the window's, and the scene
+        // build, which hands the back-end to the engine, waits for it.
+        var audioClock = new Stopwatch();
+        var audio = Task.Run(() => MakeAudio(options, audioClock));
 
         // Taskbars and window rules know the game by its X11 class; SDL reads it when the window is made.
         Sdl.TrySetHint("SDL_VIDEO_X11_WMCLASS", "Risefall");
         Sdl.TrySetHint("SDL_APP_NAME", "Risefall");
-        using var game = new RisefallGame(options, audio, audioFailure, sinceStart, audioClock);
+        using var game = new RisefallGame(options, audio, sinceStart, audioClock);
         // Ctrl+C in a terminal, or the session ending: leave through the window's own exit, which saves.
         using var interrupt = OnSignal(PosixSignal.SIGINT, Stop);
         using var terminate = OnSignal(PosixSignal.SIGTERM, Stop);
@@ -79,6 +68,22 @@ public static class Program
             context.Cancel = true;
             game.RequestStop();
         }
+    }
+
+    private static (IAudioBackend Audio, string? Failure) MakeAudio(CommandLine options, Stopwatch audioClock)
+    {
+        IAudioBackend audio = MonoGameAudioBackend.TryInitialize(out var failure)
+            ? new MonoGameAudioBackend()
+            : new SilentAudioBackend();
+        // Game time of sounds counts from the device's opening, as a recording of the device does.
+        audioClock.Start();
+        // Stacked sounds (a row of blocks breaking) would otherwise add up past full scale and clip.
+        audio = new AudioMixer(audio, () => audioClock.Elapsed.TotalSeconds);
+        if (options.Autoplay)
+        {
+            audio = new LoggingAudioBackend(audio, audioClock);
+        }
+        return (audio, failure);
     }
 
     /// <summary>Where a system has no such signal the game simply goes without the handler.</summary>

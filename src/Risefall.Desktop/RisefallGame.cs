@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Risefall.Content.Sounds;
 using Risefall.Hosting;
 using Risefall.Platform;
 
@@ -15,8 +16,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly CommandLine options;
-    private readonly IAudioBackend audio;
-    private readonly string? audioFailure;
+    private readonly Task<(IAudioBackend Audio, string? Failure)> audioProbe;
+    private IAudioBackend? audio;
     private AudioMixer? mixer;
     private CursorShape cursor;
     private readonly Stopwatch sinceStart;
@@ -26,6 +27,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch audioClock;
 
     private readonly Task<Built> building;
+    private readonly Task<byte[]> icon;
+    private Task? soundsMade;
     private Engine? engine;
     private TextureCache? textures;
     private SceneRenderer? renderer;
@@ -47,12 +50,15 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private long framesSkipped;
     private long framesReused;
 
-    public RisefallGame(CommandLine options, IAudioBackend audio, string? audioFailure, Stopwatch sinceStart, Stopwatch audioClock)
+    // Frames drawn and shown whatever they show, while the new window settles.
+    private const int SettlingFrames = 10;
+
+    /// <param name="audio">The audio back-end, being made while the window opens.</param>
+    public RisefallGame(CommandLine options, Task<(IAudioBackend Audio, string? Failure)> audio, Stopwatch sinceStart, Stopwatch audioClock)
     {
         this.audioClock = audioClock;
         this.options = options;
-        this.audio = audio;
-        this.audioFailure = audioFailure;
+        audioProbe = audio;
         this.sinceStart = sinceStart;
         graphics = new GraphicsDeviceManager(this)
         {
@@ -78,7 +84,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             // A whole game is measured from its first frame to its end. Elsewhere four seconds of warm-up take in
             // the house ads' first loads (two seconds after the menu shows): an event of the start, not a frame.
-            measure = what == "game" ? new FrameMeasure(what, 0, 0) : new FrameMeasure(what, 240, 600);
+            measure = what switch
+            {
+                "game" => new FrameMeasure(what, 0, 0),
+                "start" => FrameMeasure.ToFirstFrame(),
+                _ => new FrameMeasure(what, 240, 600),
+            };
         }
         IsMouseVisible = true;
 
@@ -86,15 +97,18 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         var fitted = GameArea.Fit(windowedSize.Width, windowedSize.Height);
         var screen = new ScreenInfo { Width = fitted.Width, Height = fitted.Height };
         building = Task.Run(() => Build(screen));
+        // Painted beside the window's opening too, not on the main thread once the window exists.
+        icon = Task.Run(() => WindowIcon.Paint());
     }
 
-    private sealed record Built(Engine Engine, FontProvider Fonts, TimeSpan FontTime, TimeSpan SceneTime);
+    private sealed record Built(Engine Engine, FontProvider Fonts, TimeSpan FontTime, TimeSpan SceneTime, IAudioBackend Audio, string? AudioFailure);
 
     private Built Build(ScreenInfo screen)
     {
         var started = Stopwatch.GetTimestamp();
         var fonts = FontProvider.Create(options.FontFile);
         var fontTime = Stopwatch.GetElapsedTime(started);
+        var (audio, audioFailure) = audioProbe.GetAwaiter().GetResult();
         started = Stopwatch.GetTimestamp();
         var built = GameApp.Create(new AppOptions
         {
@@ -109,7 +123,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             TextMeasure = fonts,
         });
         PaintFirstScreen(built);
-        return new Built(built, fonts, fontTime, Stopwatch.GetElapsedTime(started));
+        return new Built(built, fonts, fontTime, Stopwatch.GetElapsedTime(started), audio, audioFailure);
     }
 
     /// <summary>Paints the pictures of the first screen, in parallel, while the window is still opening, rather
@@ -164,7 +178,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             try
             {
-                iconSet = Sdl.TrySetIcon(Window.Handle, WindowIcon.Paint(), WindowIcon.Size, WindowIcon.Size);
+                iconSet = Sdl.TrySetIcon(Window.Handle, icon.GetAwaiter().GetResult(), WindowIcon.Size, WindowIcon.Size);
             }
             catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException)
             {
@@ -179,7 +193,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        var (built, fonts, fontTime, sceneTime) = building.GetAwaiter().GetResult();
+        var (built, fonts, fontTime, sceneTime, madeAudio, audioFailure) = building.GetAwaiter().GetResult();
+        audio = madeAudio;
         engine = built;
         textures = new TextureCache(GraphicsDevice) { Warn = engine.Log.Warning };
         renderer = new SceneRenderer(GraphicsDevice, textures, fonts);
@@ -269,7 +284,13 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             cursor = engine.Input.Cursor;
             Microsoft.Xna.Framework.Input.Mouse.SetCursor(cursor == CursorShape.Hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
         }
-        measure?.Frame(options.Measure != "rest" || autoplay is { Resting: true });
+        // A whole game counts from the end of the start's one-off work (the sounds, made after the first frame).
+        measure?.Frame(options.Measure switch
+        {
+            "rest" => autoplay is { Resting: true },
+            "game" => soundsMade is { IsCompleted: true },
+            _ => true,
+        });
         if (engine.QuitRequested || stopRequested || measure is { Done: true })
         {
             Exit();
@@ -316,7 +337,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         try
         {
             var drawStarted = Stopwatch.GetTimestamp();
-            renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw;
+            // The first frames are all shown: the window system may still be applying the size the window opened
+            // at, and a first frame shown at the old size would otherwise stay on screen until the next change.
+            renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw
+                && framesDrawn >= SettlingFrames;
             renderer.Record(engine);
             if (renderer.ReusedShownFrame)
             {
@@ -352,6 +376,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         if (framesDrawn == 1)
         {
             FrameMeasure.FirstFrameDrawn();
+            // The sounds (the music above all: a tenth of a second of every core) are made now rather than beside
+            // the window's opening, which they slowed by more than that; the music starts once it is ready.
+            soundsMade = GameSounds.StartMaking();
             var sinceProcess = DateTime.Now - Process.GetCurrentProcess().StartTime;
             engine.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after Main, {sinceProcess.TotalMilliseconds:0} ms after process start; {textures!.Count} pictures ({textures.Bytes / 1048576.0:0.0} MB) painted in {textures.PaintTime.TotalMilliseconds:0} ms and uploaded in {(textures.UploadTime - textures.PaintTime).TotalMilliseconds:0} ms");
         }

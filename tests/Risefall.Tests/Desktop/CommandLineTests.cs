@@ -59,6 +59,7 @@ public sealed class CommandLineTests
     [InlineData("menu", false)]
     [InlineData("rest", true)]
     [InlineData("game", true)]
+    [InlineData("start", false)]
     public void MeasuringOptionsAreRead(string what, bool autoplay)
     {
         var o = CommandLine.Parse(["--measure", what, "--uncapped", "--always-draw"]);

@@ -34,6 +34,32 @@ public sealed class FontProviderTests
         Assert.InRange(sizes.Count, 1, 50);
     }
 
+    /// <summary>The chosen file first, then the usual files; fontconfig, a process to start, is asked only once
+    /// all of those have been passed over, and then for the weight wanted.</summary>
+    [Theory]
+    [InlineData(true, "sans-serif:bold")]
+    [InlineData(false, "sans-serif")]
+    public void FontconfigIsAskedOnlyAfterEveryUsualFile(bool bold, string pattern)
+    {
+        var asked = new List<string>();
+        var chosen = Path.Combine(Path.GetTempPath(), "chosen.ttf");
+        var candidates = FontProvider.Candidates(chosen, bold, ["/usual/a.ttf", "/usual/b.ttf"], p =>
+        {
+            asked.Add(p);
+            return "/matched.ttf";
+        });
+
+        // The first usable file ends the search, so the start never waits on fontconfig when a usual file exists.
+        Assert.Equal([chosen, "/usual/a.ttf", "/usual/b.ttf"], candidates.Take(3));
+        Assert.Empty(asked);
+        Assert.Equal([chosen, "/usual/a.ttf", "/usual/b.ttf", "/matched.ttf"], candidates);
+        Assert.Equal([pattern], asked);
+    }
+
+    [Fact]
+    public void WithoutAChosenFileOrAnyMatchOnlyTheUsualFilesAreTried() =>
+        Assert.Equal(["/usual/a.ttf"], FontProvider.Candidates(" ", true, ["/usual/a.ttf"], _ => null));
+
     /// <summary>A font path that is a device or a FIFO is passed over with a note, never read to its end.</summary>
     [Theory]
     [InlineData("/dev/zero")]

@@ -50,15 +50,29 @@ public static class GameSounds
         new[] { ButtonName, GameOverName, ExplosionName, BlockBrokenName, BlockPlaceName, BlockMissName, MusicName }
             .Concat(Enumerable.Range(0, ComboCount).Select(ComboName)).ToArray();
 
-    /// <summary>A clip by name; an unknown name throws.</summary>
-    public static AudioClip Get(string name) =>
-        clips.GetOrAdd(name, n => new AudioClip(n, SamplesOf(n), Synth.Rate, 1));
+    /// <summary>A clip by name; an unknown name throws. Its samples may still be in the making: the clip
+    /// answers <see cref="AudioClip.IsReady"/>, and <see cref="AudioClip.Samples"/> waits for them.</summary>
+    public static AudioClip Get(string name)
+    {
+        if (!clips.TryGetValue(name, out var clip))
+        {
+            // Unknown names throw here, not later where the samples are first asked for.
+            if (!Names.Contains(name))
+            {
+                throw new ArgumentException($"no sound named '{name}'", nameof(name));
+            }
+            clip = clips.GetOrAdd(name, n => new AudioClip(n, LazySamples(n), Synth.Rate, 1));
+        }
+        return clip;
+    }
 
-    private static short[] SamplesOf(string name) =>
-        Samples.GetOrAdd(name, n => new Lazy<short[]>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    private static Lazy<short[]> LazySamples(string name) =>
+        Samples.GetOrAdd(name, n => new Lazy<short[]>(() => Make(n), LazyThreadSafetyMode.ExecutionAndPublication));
 
-    /// <summary>Makes every clip now, in parallel.</summary>
-    public static void MakeAll() => Parallel.ForEach(Names, n => Get(n));
+    private static short[] SamplesOf(string name) => LazySamples(name).Value;
+
+    /// <summary>Makes every clip's samples now, in parallel, and returns once they are all made.</summary>
+    public static void MakeAll() => Parallel.ForEach(Names, n => SamplesOf(n));
 
     /// <summary>Starts synthesizing every sound on the thread pool, so that a host can do it while it opens
     /// its window; a clip asked for before its sound is ready waits for it.</summary>

@@ -15,10 +15,24 @@ public sealed class BackendWorker : IDisposable
         Channel.CreateUnbounded<Func<CancellationToken, Task>>(new UnboundedChannelOptions { SingleReader = true });
     private readonly ConcurrentQueue<Action> results = new();
     private readonly CancellationTokenSource stop = new();
-    private readonly Task loop;
+    private Task? loop;
     private int pending;
 
-    public BackendWorker() => loop = Task.Run(Run);
+    /// <param name="begin">False queues the calls until <see cref="Begin"/>: the game's start keeps the
+    /// database's opening off its first frame.</param>
+    public BackendWorker(bool begin = true)
+    {
+        if (begin)
+        {
+            Begin();
+        }
+    }
+
+    /// <summary>Main thread: starts running the calls posted so far and those to come, in order.</summary>
+    public void Begin() => loop ??= Task.Run(Run);
+
+    /// <summary>Whether calls run yet.</summary>
+    public bool Begun => loop is not null;
 
     /// <summary>Calls posted and not yet handed back.</summary>
     public int Pending => Volatile.Read(ref pending);
@@ -71,6 +85,7 @@ public sealed class BackendWorker : IDisposable
     /// <summary>Waits (off the frame: tests and shutdown) until every posted call has finished.</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
+        Begin();
         var until = DateTime.UtcNow + timeout;
         while (Pending > 0)
         {
@@ -101,7 +116,9 @@ public sealed class BackendWorker : IDisposable
     public void Dispose()
     {
         jobs.Writer.TryComplete();
-        if (!loop.Wait(TimeSpan.FromSeconds(2)))
+        // Calls still queued before the worker began run now, as they would have.
+        Begin();
+        if (!loop!.Wait(TimeSpan.FromSeconds(2)))
         {
             stop.Cancel();
             loop.Wait(TimeSpan.FromSeconds(1));

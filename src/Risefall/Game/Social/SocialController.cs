@@ -67,6 +67,7 @@ public sealed partial class SocialController : Behaviour
 
     private readonly Dictionary<(LeaderboardView, string), ViewResult> views = new();
     private BackendWorker? worker;
+    private long beginWorkerAt;
     private Backends? backends;
     private double retryAt = double.PositiveInfinity;
     private double retryDelay = FirstRetrySeconds;
@@ -89,7 +90,10 @@ public sealed partial class SocialController : Behaviour
 
     protected internal override void Start()
     {
-        worker = new BackendWorker();
+        // The first screen shows no leaderboard: the database opens (a native library, a file, its schema)
+        // after the first frame is drawn, not beside it. Calls posted until then wait in order.
+        worker = new BackendWorker(begin: false);
+        beginWorkerAt = Clock.FrameCount + 1;
         signIn.Initialise(Engine.Log);
         if (!(useEmbedded && dataDirectory is not null) && serverAddress is null)
         {
@@ -117,6 +121,10 @@ public sealed partial class SocialController : Behaviour
 
     protected internal override void Update()
     {
+        if (worker is not null && Clock.FrameCount >= beginWorkerAt)
+        {
+            worker.Begin();
+        }
         worker?.Drain();
         if (!flushing && Clock.RealTime >= retryAt)
         {

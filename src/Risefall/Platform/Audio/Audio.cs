@@ -6,13 +6,41 @@ public sealed class AudioClip
     public AudioClip(string name, short[] samples, int sampleRate = 44100, int channels = 1)
     {
         Name = name;
-        Samples = samples;
+        made = samples;
         SampleRate = sampleRate;
         Channels = channels;
     }
 
+    /// <summary>A clip whose samples are still being made (or made when first asked for): the scene can be
+    /// built before its sounds are.</summary>
+    public AudioClip(string name, Lazy<short[]> samples, int sampleRate = 44100, int channels = 1)
+    {
+        Name = name;
+        making = samples;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    private readonly Lazy<short[]>? making;
+    private short[]? made;
+
     public string Name { get; }
-    public short[] Samples { get; }
+
+    /// <summary>The samples; a clip still being made waits for them.</summary>
+    public short[] Samples => made ??= making!.Value;
+
+    /// <summary>Whether the samples are there, so that asking for them does not wait.</summary>
+    public bool IsReady => made is not null || making!.IsValueCreated;
+
+    /// <summary>Makes the samples on the thread pool, if they are not there yet.</summary>
+    public void MakeInBackground()
+    {
+        if (!IsReady)
+        {
+            _ = Task.Run(() => making!.Value);
+        }
+    }
+
     public int SampleRate { get; }
     public int Channels { get; }
     public double Length => Samples.Length / (double)(SampleRate * Channels);

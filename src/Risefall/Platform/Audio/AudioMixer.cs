@@ -28,6 +28,7 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
     private readonly List<Voice> voices = new();
     private float gain = 1f;
     private long frame;
+    private int waiting;
 
     /// <param name="now">Seconds on the clock the device plays by.</param>
     public AudioMixer(IAudioBackend inner, Func<double> now)
@@ -63,21 +64,67 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
         {
             oldest.Stop();
             voices.Remove(oldest);
+            if (oldest.Waiting)
+            {
+                waiting--;
+            }
         }
-        var voice = new Voice(this, clip, loop, now(), frame) { Requested = Math.Clamp(volume, 0f, 1f) };
+        var voice = new Voice(this, clip, loop, frame) { Requested = Math.Clamp(volume, 0f, 1f), Started = now() };
         voices.Add(voice);
-        var g = GainFor(now());
-        voice.Inner = inner.Play(clip, voice.Requested * g, loop);
-        Apply(g);
+        if (!clip.IsReady)
+        {
+            // Its sound is still being made (the music, at the start): it begins at the first tick after it is
+            // ready, rather than holding up the frame that asked for it.
+            voice.Waiting = true;
+            waiting++;
+            return voice;
+        }
+        StartVoice(voice);
         return voice;
     }
 
-    /// <summary>Once per frame: forgets finished voices and lets the gain come back up as sounds decay.</summary>
+    /// <summary>Once per frame: starts the voices whose sound is now ready, forgets finished ones and lets the
+    /// gain come back up as sounds decay.</summary>
     public void Tick()
     {
         frame++;
+        if (waiting > 0)
+        {
+            StartReadyVoices();
+        }
         Prune();
         Apply(GainFor(now()));
+    }
+
+    private void StartVoice(Voice voice)
+    {
+        voice.Waiting = false;
+        voice.Started = now();
+        var g = GainFor(voice.Started);
+        voice.Inner = inner.Play(voice.Clip, voice.Requested * g, voice.Loop);
+        Apply(g);
+    }
+
+    private void StartReadyVoices()
+    {
+        for (var i = 0; i < voices.Count; i++)
+        {
+            var v = voices[i];
+            if (!v.Waiting || v.Stopped)
+            {
+                continue;
+            }
+            if (v.Clip.IsReady)
+            {
+                waiting--;
+                StartVoice(v);
+            }
+            else
+            {
+                // After the frame that asked for it: made now, if nobody is making it yet.
+                v.Clip.MakeInBackground();
+            }
+        }
     }
 
     public void Dispose() => (inner as IDisposable)?.Dispose();
@@ -128,16 +175,39 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
         }
     }
 
-    private void Prune() => voices.RemoveAll(v => v.Inner is { IsPlaying: false });
+    private void Prune()
+    {
+        for (var i = voices.Count - 1; i >= 0; i--)
+        {
+            var v = voices[i];
+            if (v.Inner is { IsPlaying: false } || (v.Waiting && v.Stopped))
+            {
+                if (v.Waiting)
+                {
+                    waiting--;
+                }
+                voices.RemoveAt(i);
+            }
+        }
+    }
 
-    private sealed class Voice(AudioMixer mixer, AudioClip clip, bool loop, double started, long frame) : IAudioVoice
+    private sealed class Voice(AudioMixer mixer, AudioClip clip, bool loop, long frame) : IAudioVoice
     {
         public AudioClip Clip { get; } = clip;
+        public bool Loop { get; } = loop;
         public long Frame { get; } = frame;
+        public double Started { get; set; }
         public IAudioVoice? Inner { get; set; }
         public float Requested { get; set; }
 
-        public bool IsPlaying => Inner is { IsPlaying: true };
+        /// <summary>Asked for before its sound was ready, and not started yet.</summary>
+        public bool Waiting { get; set; }
+
+        /// <summary>Stopped before its sound was ready: it never starts.</summary>
+        public bool Stopped { get; private set; }
+
+        /// <summary>A voice waiting for its sound counts as playing: it is about to.</summary>
+        public bool IsPlaying => Waiting ? !Stopped : Inner is { IsPlaying: true };
 
         public float Volume
         {
@@ -152,16 +222,21 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
         /// <summary>The most this voice can still reach, before its volume.</summary>
         public float Reach(double t)
         {
+            if (Waiting)
+            {
+                // Not sounding yet (and its samples may not be there to look at).
+                return 0f;
+            }
             var env = Envelope(Clip);
             if (env.Length == 0)
             {
                 return 0f;
             }
-            if (loop)
+            if (Loop)
             {
                 return env[0];
             }
-            var index = (int)(Math.Max(0, t - started - StartLag) / Window);
+            var index = (int)(Math.Max(0, t - Started - StartLag) / Window);
             return index < env.Length ? env[index] : 0f;
         }
 
@@ -173,7 +248,11 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
             }
         }
 
-        public void Stop() => Inner?.Stop();
+        public void Stop()
+        {
+            Stopped = true;
+            Inner?.Stop();
+        }
     }
 
     private sealed class SilentVoice : IAudioVoice

@@ -97,6 +97,26 @@ public sealed class SocialScreenTests : IDisposable
         Assert.True(s.Shown(ScreenNames.MainMenu));
     }
 
+    /// <summary>The database opens after the first frame, not beside it; what is asked of it meanwhile waits
+    /// in order, so the first game of the launch is recorded.</summary>
+    [Fact]
+    public void TheDatabaseOpensAfterTheFirstFrameAndStillRecordsTheFirstGame()
+    {
+        var folder = ScreenHost.NewDataFolder();
+        session = GameSession.Open(folder, backend: true);
+        Assert.False(Social.Worker!.Begun, "the database opens beside the first frame");
+        Assert.Equal(SocialState.Connecting, Social.State);
+        Assert.Equal(1, Social.Worker.Pending);
+        session.Host.Step();
+        Assert.True(Social.Worker.Begun);
+
+        FinishAGame();
+        Assert.Equal(SocialState.Online, Social.State);
+        Assert.True(File.Exists(Path.Combine(folder, SocialController.DatabaseFile)));
+        OpenLeaderboards();
+        Assert.Equal(Social.LastGame!.Score.ToString(), Row(0, "Score"));
+    }
+
     [Fact]
     public void TheNameIsTypedOnTheScreenAndThePictureChangesOnAClick()
     {

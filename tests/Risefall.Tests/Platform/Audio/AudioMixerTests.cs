@@ -77,6 +77,8 @@ public sealed class AudioMixerTests
 
     private static (AudioMixer Mixer, Device Device, Func<double> Clock, Action<int> Run) Make()
     {
+        // The game's sounds ready, as they are a moment after the start.
+        GameSounds.MakeAll();
         var time = 0.0;
         Func<double> clock = () => time;
         var device = new Device(clock);
@@ -175,5 +177,45 @@ public sealed class AudioMixerTests
         // The switch still works through the mixer.
         music.Volume = 0f;
         Assert.Equal(0f, device.Voices[0].Last);
+    }
+
+    /// <summary>A sound still being made when it is asked for (the music, at the start) holds up no frame: it
+    /// starts at the first tick after it is ready, with its volume as set meanwhile; one stopped before that
+    /// never starts.</summary>
+    [Fact]
+    public void ASoundStillBeingMadeStartsAtTheFirstTickAfterItIsReady()
+    {
+        var (mixer, device, clock, run) = Make();
+        var made = 0;
+        var music = new Lazy<short[]>(() =>
+        {
+            Interlocked.Increment(ref made);
+            return Enumerable.Repeat((short)30000, 44100).ToArray();
+        });
+        var late = mixer.Play(new AudioClip("music", music), 1f, loop: true);
+        var dropped = mixer.Play(new AudioClip("dropped", new Lazy<short[]>(() => new short[100])), 1f, false);
+        Assert.Empty(device.Voices);
+        Assert.Equal(0, made);
+        Assert.True(late.IsPlaying);
+        late.Volume = 0.9f;
+        dropped.Stop();
+        Assert.False(dropped.IsPlaying);
+
+        // The tick after the asking frame has it made off the frame; here the test waits for it.
+        run(1);
+        _ = music.Value;
+        Assert.Empty(device.Voices);
+        run(1);
+        var voice = Assert.Single(device.Voices);
+        Assert.Equal("music", voice.Clip.Name);
+        Assert.Equal(clock(), voice.Started);
+        Assert.Equal(0.9f, voice.Last);
+        Assert.Equal(1, made);
+
+        // Playing on as any voice: the mixer's gain still counts it.
+        mixer.Play(GameSounds.Explosion, 1f, false);
+        Assert.True(mixer.Gain < 1f);
+        run(2);
+        Assert.Equal(2, device.Voices.Count);
     }
 }
