@@ -28,7 +28,7 @@ internal static class BitmapFont
         return new Vector2(Math.Max(0, longest * Advance - 1) * unit, lines.Length * CellHeight * unit);
     }
 
-    public static void Draw(SpriteBatch batch, Texture2D white, string text, Vector2 topLeft, float pixelSize, Color color)
+    public static void Draw(DrawList batch, Texture2D white, string text, Vector2 topLeft, float pixelSize, Color color)
     {
         var unit = pixelSize / CellHeight;
         var y = topLeft.Y + unit;
@@ -45,7 +45,7 @@ internal static class BitmapFont
                         {
                             if (rows[r][c] == '#')
                             {
-                                batch.Draw(white, new Vector2(x + c * unit, y + r * unit), null, color, 0, Vector2.Zero, new Vector2(unit, unit), SpriteEffects.None, 0);
+                                batch.Draw(white, new Vector2(x + c * unit, y + r * unit), null, color, 0, Vector2.Zero, new Vector2(unit, unit));
                             }
                         }
                     }

@@ -94,7 +94,7 @@ public sealed class FontProvider : ITextMeasure
     /// <summary>Draws the text with the point <paramref name="origin"/> of its box (pixels from its top-left
     /// corner) at <paramref name="position"/>, turned by <paramref name="radians"/> clockwise on the screen.
     /// The built-in font does not turn.</summary>
-    public void Draw(SpriteBatch batch, Texture2D white, string text, Vector2 position, float pixelSize, bool isBold,
+    internal void Draw(DrawList batch, Texture2D white, string text, Vector2 position, float pixelSize, bool isBold,
         Microsoft.Xna.Framework.Color color, float radians = 0, Vector2 origin = default, FrameSignature? signature = null)
     {
         if (signature is not null)
@@ -136,7 +136,7 @@ public sealed class FontProvider : ITextMeasure
             }
             try
             {
-                var s = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
+                var s = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512 });
                 s.AddFont(file.Bytes);
                 // Loading is lazy; a glyph proves the file is a font we can read.
                 s.GetFont(16).MeasureString("0");

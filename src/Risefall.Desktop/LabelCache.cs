@@ -21,6 +21,7 @@ internal sealed class LabelCache : IDisposable
     private readonly Texture2D white;
     private readonly Dictionary<TextLabel, Entry> entries = new();
     private readonly List<TextLabel> gone = new();
+    private readonly DrawList bake;
     private long frame;
     private int bakes;
 
@@ -29,7 +30,11 @@ internal sealed class LabelCache : IDisposable
         this.device = device;
         this.fonts = fonts;
         this.white = white;
+        bake = new DrawList(device);
     }
+
+    /// <summary>The batch a label is drawn into its texture with; closed between frames' draws.</summary>
+    public SpriteBatch? Batch { get; set; }
 
     /// <summary>Label textures made so far: a new one is new content for the frame's signature.</summary>
     public int Bakes => bakes;
@@ -60,7 +65,7 @@ internal sealed class LabelCache : IDisposable
 
     /// <summary>Draws the label's text with its outline as <see cref="UiRenderer.DrawText"/> would, from its
     /// baked texture; false when it is to be drawn directly this frame (changing, or too large).</summary>
-    public bool TryDraw(SpriteBatch batch, TextLabel label, Vector2 pivot, float pixelSize, float radians, Vector2 origin, float alpha,
+    public bool TryDraw(DrawList batch, TextLabel label, Vector2 pivot, float pixelSize, float radians, Vector2 origin, float alpha,
         FrameSignature? signature = null)
     {
         var size = FontProvider.PixelSize(pixelSize);
@@ -70,7 +75,7 @@ internal sealed class LabelCache : IDisposable
             entry = new Entry();
             entries.Add(label, entry);
             entry.Remember(label, size, frame);
-            Bake(batch, entry, label, size);
+            Bake(entry, label, size);
         }
         else if (!entry.Matches(label, size))
         {
@@ -82,7 +87,7 @@ internal sealed class LabelCache : IDisposable
         else if (entry.Texture is null && frame - entry.ChangedFrame >= SettleFrames)
         {
             entry.ChangedFrame = frame;
-            Bake(batch, entry, label, size);
+            Bake(entry, label, size);
         }
         if (entry.Texture is not { } texture)
         {
@@ -99,12 +104,16 @@ internal sealed class LabelCache : IDisposable
             signature.Add(k);
         }
         batch.Draw(texture, pivot, null, XnaColor.White * alpha, radians, origin / k + new Vector2(entry.Pad, entry.Pad),
-            new Vector2(k, k), SpriteEffects.None, 0);
+            new Vector2(k, k));
         return true;
     }
 
-    private void Bake(SpriteBatch batch, Entry entry, TextLabel label, int size)
+    private void Bake(Entry entry, TextLabel label, int size)
     {
+        if (Batch is not { } batch)
+        {
+            return;
+        }
         var measured = fonts.MeasurePixels(label.Text, size, label.Bold);
         var d = MathF.Max(1f, size * 0.06f);
         var pad = (int)MathF.Ceiling(d) + 2;
@@ -115,14 +124,13 @@ internal sealed class LabelCache : IDisposable
             return;
         }
         var viewport = device.Viewport;
-        batch.End();
         var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents)
         {
             Tag = -++bakes,
         };
         device.SetRenderTarget(target);
         device.Clear(XnaColor.Transparent);
-        SceneRenderer.Begin(batch);
+        bake.Clear();
         var at = new Vector2(pad, pad);
         var outline = SceneRenderer.Premultiplied(label.OutlineColor);
         if (outline.A > 0)
@@ -130,18 +138,17 @@ internal sealed class LabelCache : IDisposable
             for (var i = 0; i < 8; i++)
             {
                 var (s, c) = MathF.SinCos(i * MathF.PI / 4);
-                fonts.Draw(batch, white, label.Text, at + new Vector2(c * d, s * d), size, label.Bold, outline);
+                fonts.Draw(bake, white, label.Text, at + new Vector2(c * d, s * d), size, label.Bold, outline);
             }
         }
         var color = SceneRenderer.Premultiplied(label.Color);
         if (color.A > 0)
         {
-            fonts.Draw(batch, white, label.Text, at, size, label.Bold, color);
+            fonts.Draw(bake, white, label.Text, at, size, label.Bold, color);
         }
-        batch.End();
+        bake.Replay(batch, null);
         device.SetRenderTarget(null);
         device.Viewport = viewport;
-        SceneRenderer.Begin(batch);
         entry.Texture = target;
         entry.Pad = pad;
     }

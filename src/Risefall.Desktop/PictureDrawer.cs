@@ -15,9 +15,9 @@ internal static class PictureDrawer
     /// (screen pixels, y down), turned counter-clockwise by <paramref name="degrees"/> about the anchor.
     /// Borders are left, bottom, right, top: <paramref name="sourceBorder"/> in texture pixels, <paramref name="border"/> on screen.
     /// </summary>
-    public static void Draw(SpriteBatch batch, Texture2D texture, RectangleF source, Vector2 anchor, LocalRect rect,
+    public static void Draw(DrawList batch, Texture2D texture, RectangleF source, Vector2 anchor, LocalRect rect,
         System.Numerics.Vector4 sourceBorder, System.Numerics.Vector4 border, float degrees, XnaColor color,
-        FrameSignature? signature = null)
+        FrameSignature? signature = null, bool opaque = false)
     {
         if (signature is not null)
         {
@@ -29,7 +29,7 @@ internal static class PictureDrawer
         for (var i = 0; i < count; i++)
         {
             var s = slices[i];
-            batch.Draw(texture, anchor + s.Offset, s.Source, color, radians, Vector2.Zero, s.Scale, SpriteEffects.None, 0);
+            batch.Draw(texture, anchor + s.Offset, s.Source, color, radians, Vector2.Zero, s.Scale, opaque);
         }
     }
 

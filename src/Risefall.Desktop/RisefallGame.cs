@@ -333,12 +333,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             framesSkipped++;
             return;
         }
-        // Bars first, over the whole buffer; then the game in its own viewport.
-        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        // The bars beside the portrait area take the game's own background, not black.
-        var bars = engine.MainCamera?.BackgroundColor ?? Platform.Color.Black;
-        GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B));
         GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
         try
         {
@@ -347,15 +341,23 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             // at, and a first frame shown at the old size would otherwise stay on screen until the next change.
             renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw
                 && framesDrawn >= SettlingFrames;
-            renderer.Draw(engine);
+            renderer.Record(engine);
             if (renderer.ReusedShownFrame)
             {
-                // The same picture as the one on screen: nothing was rasterised, and nothing is presented.
+                // The same picture as the one on screen: nothing reaches the device, and nothing is presented.
                 framesReused++;
                 SuppressDraw();
             }
             else
             {
+                // Bars first, over the whole buffer; then the game in its own viewport.
+                GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+                GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+                // The bars beside the portrait area take the game's own background, not black.
+                var bars = engine.MainCamera?.BackgroundColor ?? Platform.Color.Black;
+                GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B));
+                GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+                renderer.Render();
                 renderer.Shown();
             }
             pacing.Drawn(Stopwatch.GetElapsedTime(drawStarted), engine.Log);

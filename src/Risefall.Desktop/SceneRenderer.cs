@@ -7,7 +7,8 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Risefall.Desktop;
 
 /// <summary>Draws one frame of the scene: the camera's background, world sprites and particles by sorting
-/// order, then every canvas in order.</summary>
+/// order, then every canvas in order. The frame is recorded first (<see cref="Record"/>) and handed to the
+/// device only when it differs from the one on screen (<see cref="Render"/>).</summary>
 public sealed class SceneRenderer
 {
     private readonly GraphicsDevice device;
@@ -16,6 +17,8 @@ public sealed class SceneRenderer
     private readonly List<WorldItem> items = new();
     private readonly LabelCache labels;
     private readonly FrameSignature signature = new();
+    private readonly DrawList frame;
+    private readonly RadialFill radial;
     private SpriteBatch batch;
     private int reused;
     private UiRenderer ui;
@@ -24,6 +27,7 @@ public sealed class SceneRenderer
     // seldom changes: it is drawn into a texture of its own, and that one quad stands for it until its draws do.
     private const int StaticLayerTop = -10;
     private readonly FrameSignature layerSignature = new();
+    private readonly DrawList layerDraws;
     private RenderTarget2D? layer;
     private ulong layerDigest;
     private bool layerValid;
@@ -34,8 +38,12 @@ public sealed class SceneRenderer
         this.textures = textures;
         this.fonts = fonts;
         labels = new LabelCache(device, fonts, textures.White);
+        frame = new DrawList(device);
+        layerDraws = new DrawList(device);
+        radial = new RadialFill(device);
         batch = new SpriteBatch(device);
-        ui = new UiRenderer(device, batch, textures, fonts, labels, signature);
+        labels.Batch = batch;
+        ui = new UiRenderer(frame, textures, fonts, labels, signature);
     }
 
     /// <summary>Unchanged frames in a row that may reuse the shown picture; then one is drawn anyway, so a
@@ -45,7 +53,7 @@ public sealed class SceneRenderer
     /// <summary>Set by the host when this frame may reuse the shown picture (no screenshot is due).</summary>
     public bool MayReuseShownFrame { get; set; } = true;
 
-    /// <summary>Whether the last <see cref="Draw"/> drew what the shown frame shows, so it rasterised nothing
+    /// <summary>Whether the last <see cref="Record"/> found what the shown frame shows: nothing is to be drawn
     /// and the host need not present it.</summary>
     public bool ReusedShownFrame { get; private set; }
 
@@ -66,11 +74,12 @@ public sealed class SceneRenderer
     public void Reset()
     {
         batch.Dispose();
-        // A fault may have come while the bottom layer was being drawn into its texture.
+        // A fault may have come while the bottom layer or a label was being drawn into its texture.
         device.SetRenderTarget(null);
         layerValid = false;
         batch = new SpriteBatch(device);
-        ui = new UiRenderer(device, batch, textures, fonts, labels, signature);
+        labels.Batch = batch;
+        frame.Clear();
         signature.Forget();
     }
 
@@ -81,50 +90,60 @@ public sealed class SceneRenderer
         return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    // Scissored so that a frame found unchanged can be let go without rasterising it.
-    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    internal static void Begin(SpriteBatch batch, bool opaque = false) =>
+        batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp,
+            DepthStencilState.None, RasterizerState.CullNone);
 
-    internal static void Begin(SpriteBatch batch) =>
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
-
-    public void Draw(Engine engine)
+    /// <summary>Records the frame into the device's current viewport and decides whether it is to be drawn
+    /// (<see cref="ReusedShownFrame"/>). Label and bottom-layer textures are brought up to date on the way.</summary>
+    public void Record(Engine engine)
     {
         var camera = engine.MainCamera is { } cam && cam.Exists() && cam.GameObject.ActiveInHierarchy ? cam : null;
         labels.NextFrame();
+        frame.Clear();
         var vp = device.Viewport;
         signature.Begin(vp.Width, vp.Height);
         signature.Add(vp.X);
         signature.Add(vp.Y);
-        var pp = device.PresentationParameters;
-        device.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         // Under an opaque full-screen layer (the menu's background) neither the world nor the layers below show.
         var covered = ui.Prepare(engine);
-        Begin(batch);
         // A filled rectangle rather than a clear: a clear would also paint the bars outside the viewport.
         if (!covered)
         {
             var fill = camera is null ? XnaColor.Black : Premultiplied(camera.BackgroundColor.WithAlpha(1));
             signature.Add(fill);
-            batch.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill);
-        }
-        if (camera is not null && !covered)
-        {
-            DrawWorld(engine, camera);
+            if (camera is null)
+            {
+                frame.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
+            }
+            else
+            {
+                DrawWorld(engine, camera, fill);
+            }
         }
         ui.Draw(engine);
+        frame.UseMipmapsWhereMinified(textures);
+        textures.ReleaseUploadedPixels();
         // New pictures or label textures are new content even where the draws are the same.
-        signature.Add(textures.Count);
+        signature.Add(textures.Uploads);
         signature.Add(labels.Bakes);
         ReusedShownFrame = MayReuseShownFrame && signature.SameAsShown && reused < MaxReused;
         reused = ReusedShownFrame ? reused + 1 : 0;
         if (ReusedShownFrame)
         {
-            device.ScissorRectangle = Rectangle.Empty;
+            frame.Clear();
         }
-        batch.End();
     }
 
-    private void DrawWorld(Engine engine, Camera camera)
+    /// <summary>Draws the recorded frame into the device's current viewport.</summary>
+    public void Render()
+    {
+        frame.Replay(batch, radial);
+        frame.Clear();
+    }
+
+
+    private void DrawWorld(Engine engine, Camera camera, XnaColor fill)
     {
         items.Clear();
         // Indexed lists kept by the engine: no scan of every component and no enumerator per frame.
@@ -154,17 +173,24 @@ public sealed class SceneRenderer
 
         var screenH = engine.Screen.Height;
         var pixelsPerUnit = camera.OrthographicSize <= 0 ? 0 : screenH / (2f * camera.OrthographicSize);
+        var vp = device.Viewport;
         if (pixelsPerUnit <= 0)
         {
+            frame.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
             return;
         }
-        var first = DrawStaticLayer(camera, screenH, pixelsPerUnit);
+        // The fill is the bottom layer's own first draw, when there is one.
+        var first = DrawStaticLayer(camera, screenH, pixelsPerUnit, fill);
+        if (first == 0)
+        {
+            frame.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
+        }
         for (var i = first; i < items.Count; i++)
         {
             var item = items[i];
             if (item.Renderer is { } sr)
             {
-                DrawSprite(sr, camera, screenH, pixelsPerUnit, signature);
+                DrawSprite(frame, sr, camera, screenH, pixelsPerUnit, signature);
             }
             else if (item.Effect is { } fx)
             {
@@ -190,7 +216,7 @@ public sealed class SceneRenderer
             var t = label.Transform;
             var anchor = ToScreen(camera, t.Position, screenH);
             var size = label.FontSize / 100f * MathF.Abs(t.LossyScale.Y) * pixelsPerUnit;
-            UiRenderer.DrawText(batch, fonts, textures.White, label, anchor, Vector2.Zero, anchor, size, t.RotationZ, 1f, null, signature);
+            UiRenderer.DrawText(frame, fonts, textures.White, label, anchor, Vector2.Zero, anchor, size, t.RotationZ, 1f, null, signature);
         }
     }
 
@@ -200,11 +226,10 @@ public sealed class SceneRenderer
         return new Vector2(p.X, screenH - p.Y);
     }
 
-    /// <summary>Draws the leading sprites of the sorted world items that lie at or under the static layer's
-    /// order, as one quad of their texture, drawing that again first when their draws changed. Answers how many
-    /// items it stood for. Premultiplied "over" is associative, so the layer drawn over the fill shows what the
-    /// sprites drawn one by one would.</summary>
-    private int DrawStaticLayer(Camera camera, int screenH, float pixelsPerUnit)
+    /// <summary>Draws the opaque fill and the leading sprites of the sorted world items that lie at or under the
+    /// static layer's order, as one opaque quad of their texture, drawing that again first when their draws
+    /// changed. Answers how many items it stood for (none: nothing drawn, not even the fill).</summary>
+    private int DrawStaticLayer(Camera camera, int screenH, float pixelsPerUnit, XnaColor fill)
     {
         var count = 0;
         while (count < items.Count && items[count].Renderer is not null && items[count].Order <= StaticLayerTop)
@@ -217,11 +242,12 @@ public sealed class SceneRenderer
         }
         var vp = device.Viewport;
         layerSignature.Begin(vp.Width, vp.Height);
+        layerSignature.Add(fill);
         for (var i = 0; i < count; i++)
         {
-            DrawSprite(items[i].Renderer!, camera, screenH, pixelsPerUnit, layerSignature, draw: false);
+            DrawSprite(frame, items[i].Renderer!, camera, screenH, pixelsPerUnit, layerSignature, draw: false);
         }
-        layerSignature.Add(textures.Count);
+        layerSignature.Add(textures.Uploads);
         var digest = layerSignature.Value;
         if (layer is null || layer.Width != vp.Width || layer.Height != vp.Height)
         {
@@ -231,31 +257,30 @@ public sealed class SceneRenderer
         }
         if (!layerValid || digest != layerDigest)
         {
-            var scissor = device.ScissorRectangle;
-            batch.End();
-            device.SetRenderTarget(layer);
-            device.ScissorRectangle = new Rectangle(0, 0, vp.Width, vp.Height);
-            device.Clear(XnaColor.Transparent);
-            Begin(batch);
+            layerDraws.Clear();
+            layerDraws.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
             for (var i = 0; i < count; i++)
             {
-                DrawSprite(items[i].Renderer!, camera, screenH, pixelsPerUnit, null);
+                DrawSprite(layerDraws, items[i].Renderer!, camera, screenH, pixelsPerUnit, null);
             }
-            batch.End();
+            layerDraws.UseMipmapsWhereMinified(textures);
+            device.SetRenderTarget(layer);
+            device.Clear(XnaColor.Transparent);
+            layerDraws.Replay(batch, null);
+            layerDraws.Clear();
             device.SetRenderTarget(null);
             device.Viewport = vp;
-            device.ScissorRectangle = scissor;
-            Begin(batch);
             layerDigest = digest;
             layerValid = true;
             StaticLayerDraws++;
         }
         signature.Add(digest);
-        batch.Draw(layer, new Rectangle(0, 0, vp.Width, vp.Height), XnaColor.White);
+        // Drawn over the fill, the layer is opaque everywhere: it replaces the frame's first pixels as they stand.
+        frame.Draw(layer, new Rectangle(0, 0, vp.Width, vp.Height), XnaColor.White, opaque: true);
         return count;
     }
 
-    private void DrawSprite(SpriteRenderer sr, Camera camera, int screenH, float pixelsPerUnit, FrameSignature? into, bool draw = true)
+    private void DrawSprite(DrawList into, SpriteRenderer sr, Camera camera, int screenH, float pixelsPerUnit, FrameSignature? digest, bool draw = true)
     {
         var shape = (sr.Sprite ?? sr.MaterialTexture)!;
         var picture = (sr.MaterialTexture ?? sr.Sprite)!;
@@ -286,11 +311,11 @@ public sealed class SceneRenderer
         var anchor = ToScreen(camera, sr.Transform.Position, screenH);
         if (draw)
         {
-            PictureDrawer.Draw(batch, texture, source, anchor, rect, sourceBorder, border, sr.Transform.RotationZ, Premultiplied(sr.Color), into);
+            PictureDrawer.Draw(into, texture, source, anchor, rect, sourceBorder, border, sr.Transform.RotationZ, Premultiplied(sr.Color), digest);
         }
-        else if (into is not null)
+        else if (digest is not null)
         {
-            PictureDrawer.Digest(into, texture, source, anchor, rect, sourceBorder, border, sr.Transform.RotationZ, Premultiplied(sr.Color));
+            PictureDrawer.Digest(digest, texture, source, anchor, rect, sourceBorder, border, sr.Transform.RotationZ, Premultiplied(sr.Color));
         }
     }
 
@@ -327,7 +352,7 @@ public sealed class SceneRenderer
                 w = h = p.Size;
             }
             var half = new LocalRect(-w / 2 * pixelsPerUnit, -h / 2 * pixelsPerUnit, w / 2 * pixelsPerUnit, h / 2 * pixelsPerUnit);
-            PictureDrawer.Draw(batch, texture, new RectangleF(0, 0, texture.Width, texture.Height), anchor, half,
+            PictureDrawer.Draw(frame, texture, new RectangleF(0, 0, texture.Width, texture.Height), anchor, half,
                 NumVector4.Zero, NumVector4.Zero, p.Rotation, color, signature);
         }
     }

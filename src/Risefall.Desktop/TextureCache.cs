@@ -3,13 +3,20 @@ using Risefall.Platform;
 
 namespace Risefall.Desktop;
 
-/// <summary>Uploads each picture once, with its mipmaps, and keeps the texture on the picture itself.</summary>
+/// <summary>Uploads each picture once and keeps the texture on the picture itself. A picture gets its mipmaps
+/// only once it is drawn smaller than its pixels: one that is only ever drawn at its size or larger samples
+/// level 0 alone either way, and without a chain it costs less memory and a cheaper filter.</summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly List<Texture2D> owned = new();
     private readonly HashSet<PixelImage> broken = new();
     private readonly HashSet<PixelImage> opaque = new();
+    private readonly HashSet<PixelImage> minified = new();
+    private readonly Dictionary<Texture2D, PixelImage> pictures = new();
+    private readonly List<PixelImage> uploaded = new();
+    private byte[] halfA = [];
+    private byte[] halfB = [];
 
     public TextureCache(GraphicsDevice device)
     {
@@ -32,6 +39,9 @@ public sealed class TextureCache : IDisposable
     public long Bytes { get; private set; }
 
     public int Count => owned.Count - 1;
+
+    /// <summary>Uploads so far, a picture given its mipmaps counting again: new content for a frame's signature.</summary>
+    public int Uploads { get; private set; }
 
     /// <summary>Where a picture that cannot be shown is reported, once each.</summary>
     public Action<string>? Warn { get; set; }
@@ -57,8 +67,11 @@ public sealed class TextureCache : IDisposable
             var texture = Upload(image);
             image.HostTexture = texture;
             owned.Add(texture);
-            // The texture holds them now; should it be lost, they are painted again.
-            image.ReleasePixels();
+            pictures[texture] = image;
+            Uploads++;
+            // The texture holds them now; should it be lost, they are painted again. They are kept to the end of
+            // the frame, which may find the picture drawn smaller and want its mipmaps.
+            uploaded.Add(image);
             return texture;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
@@ -85,27 +98,63 @@ public sealed class TextureCache : IDisposable
         {
             throw new InvalidOperationException($"Picture '{image.Name}' has {pixels.Length} bytes, not {w * h * 4}.");
         }
-        // Pictures are painted at a high density and drawn smaller; mipmaps keep their edges smooth then.
-        var mips = w >= 32 || h >= 32;
-        // The tag identifies the texture in a frame's signature.
-        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = image.Name, Tag = owned.Count };
-        texture.SetData(0, null, pixels, 0, w * h * 4);
         if (AllOpaque(pixels, w * h * 4))
         {
             opaque.Add(image);
         }
-        if (mips)
+        // Pictures are painted at a high density and mostly drawn smaller; mipmaps keep their edges smooth then.
+        return Make(image.Name, pixels, w, h, (w >= 32 || h >= 32) && minified.Contains(image));
+    }
+
+    private Texture2D Make(string name, byte[] pixels, int w, int h, bool mips)
+    {
+        // The tag identifies the texture in a frame's signature.
+        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = name, Tag = Uploads + 1 };
+        texture.SetData(0, null, pixels, 0, w * h * 4);
+        var level = pixels;
+        var lw = w;
+        var lh = h;
+        for (var i = 1; i < texture.LevelCount; i++)
         {
-            var level = pixels;
-            var lw = w;
-            var lh = h;
-            for (var i = 1; i < texture.LevelCount; i++)
+            // Two scratch buffers in turn: a chain leaves no garbage behind.
+            ref var into = ref (i % 2 == 1 ? ref halfA : ref halfB);
+            var size = Math.Max(1, lw / 2) * Math.Max(1, lh / 2) * 4;
+            if (into.Length < size)
             {
-                (level, lw, lh) = HalfSize(level, lw, lh);
-                texture.SetData(i, null, level, 0, lw * lh * 4);
+                into = new byte[size];
             }
+            (lw, lh) = HalfSizeInto(level, lw, lh, into);
+            texture.SetData(i, null, into, 0, lw * lh * 4);
+            level = into;
         }
         return texture;
+    }
+
+    /// <summary>A picture's texture is drawn smaller than its pixels: answers the texture with mipmaps that
+    /// replaces it, or null when it has them already or needs none.</summary>
+    public Texture2D? DrawnMinified(Texture2D texture)
+    {
+        if (texture.LevelCount > 1 || texture.IsDisposed || !pictures.TryGetValue(texture, out var image)
+            || (texture.Width < 32 && texture.Height < 32) || !minified.Add(image))
+        {
+            return null;
+        }
+        pictures.Remove(texture);
+        owned.Remove(texture);
+        image.HostTexture = null;
+        texture.Dispose();
+        // Uploaded this frame, the picture still has its pixels; later, it is painted again.
+        return Get(image);
+    }
+
+    /// <summary>At the end of a frame: lets go the pixels of the pictures uploaded in it.</summary>
+    public void ReleaseUploadedPixels()
+    {
+        for (var i = 0; i < uploaded.Count; i++)
+        {
+            uploaded[i].ReleasePixels();
+        }
+        uploaded.Clear();
     }
 
     private static bool AllOpaque(byte[] pixels, int length)
@@ -123,9 +172,16 @@ public sealed class TextureCache : IDisposable
     /// <summary>A 2x2 box filter; averaging premultiplied texels is exact, so no fringes appear.</summary>
     internal static (byte[] Pixels, int Width, int Height) HalfSize(byte[] src, int w, int h)
     {
+        var dst = new byte[Math.Max(1, w / 2) * Math.Max(1, h / 2) * 4];
+        var (nw, nh) = HalfSizeInto(src, w, h, dst);
+        return (dst, nw, nh);
+    }
+
+    /// <summary><see cref="HalfSize"/> into a buffer at least as large as the half; answers its size.</summary>
+    internal static (int Width, int Height) HalfSizeInto(byte[] src, int w, int h, byte[] dst)
+    {
         var nw = Math.Max(1, w / 2);
         var nh = Math.Max(1, h / 2);
-        var dst = new byte[nw * nh * 4];
         for (var y = 0; y < nh; y++)
         {
             var y0 = Math.Min(y * 2, h - 1);
@@ -145,7 +201,7 @@ public sealed class TextureCache : IDisposable
                 }
             }
         }
-        return (dst, nw, nh);
+        return (nw, nh);
     }
 
     public void Dispose()
@@ -155,5 +211,6 @@ public sealed class TextureCache : IDisposable
             t.Dispose();
         }
         owned.Clear();
+        pictures.Clear();
     }
 }

@@ -10,26 +10,25 @@ namespace Risefall.Desktop;
 /// faded by the canvas groups above them.</summary>
 internal sealed class UiRenderer
 {
-    private readonly SpriteBatch batch;
+    private readonly DrawList batch;
     private readonly TextureCache textures;
     private readonly FontProvider fonts;
-    private readonly RadialFill radial;
     private readonly Dictionary<GameObject, float> groupAlpha = new();
     private readonly LabelCache labels;
     private readonly FrameSignature signature;
 
-    public UiRenderer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontProvider fonts, LabelCache labels, FrameSignature signature)
+    public UiRenderer(DrawList batch, TextureCache textures, FontProvider fonts, LabelCache labels, FrameSignature signature)
     {
         this.signature = signature;
         this.batch = batch;
         this.textures = textures;
         this.fonts = fonts;
         this.labels = labels;
-        radial = new RadialFill(device);
     }
 
     private List<GameObject> order = new();
     private int firstVisible;
+    private bool covered;
 
     /// <summary>Takes this frame's draw order and finds the last opaque element that covers the whole screen:
     /// nothing under it is drawn. Answers whether one does, so the world is hidden too.</summary>
@@ -38,12 +37,14 @@ internal sealed class UiRenderer
         groupAlpha.Clear();
         order = engine.Ui.DrawOrder();
         firstVisible = 0;
+        covered = false;
         var screen = new System.Numerics.Vector2(engine.Screen.Width, engine.Screen.Height);
         for (var i = order.Count - 1; i >= 0; i--)
         {
             if (Covers(engine, order[i], screen))
             {
                 firstVisible = i;
+                covered = true;
                 return true;
             }
         }
@@ -102,7 +103,8 @@ internal sealed class UiRenderer
             var unit = canvas.ScaleFactor;
             if (image is { Enabled: true })
             {
-                DrawImage(image, rt, rect, screenH, unit * scale, degrees, alpha);
+                // What covers the screen is opaque: it needs no blending with what it hides.
+                DrawImage(image, rt, rect, screenH, unit * scale, degrees, alpha, opaque: covered && i == firstVisible);
             }
             if (label is { Enabled: true } && !string.IsNullOrEmpty(label.Text))
             {
@@ -138,7 +140,7 @@ internal sealed class UiRenderer
         return (scale, degrees);
     }
 
-    private void DrawImage(Image image, RectTransform rt, UiRect rect, int screenH, Vector2 unit, float degrees, float alpha)
+    private void DrawImage(Image image, RectTransform rt, UiRect rect, int screenH, Vector2 unit, float degrees, float alpha, bool opaque)
     {
         var color = image.Color;
         if (image.GameObject.GetComponent<Button>() is { } button && !UiSystem.IsInteractable(button))
@@ -198,11 +200,13 @@ internal sealed class UiRenderer
                 }
                 if (fill < 1)
                 {
-                    // Drawn outside the batch, where the frame's signature does not follow.
-                    signature.Invalidate();
-                    batch.End();
-                    radial.Draw(texture, new Vector2(min.X, screenH - min.Y - size.Y), new Vector2(size.X, size.Y), fill, premul);
-                    SceneRenderer.Begin(batch);
+                    var topLeft = new Vector2(min.X, screenH - min.Y - size.Y);
+                    signature.Add(texture);
+                    signature.Add(topLeft);
+                    signature.Add(new Vector2(size.X, size.Y));
+                    signature.Add(fill);
+                    signature.Add(premul);
+                    batch.Radial(texture, topLeft, new Vector2(size.X, size.Y), fill, premul);
                     return;
                 }
                 break;
@@ -215,7 +219,7 @@ internal sealed class UiRenderer
             sourceBorder = sprite.Border;
             border = sprite.Border / sprite.PixelsPerUnit * new NumVector4(MathF.Abs(unit.X), MathF.Abs(unit.Y), MathF.Abs(unit.X), MathF.Abs(unit.Y));
         }
-        PictureDrawer.Draw(batch, texture, source, anchor, local, sourceBorder, border, degrees, premul, signature);
+        PictureDrawer.Draw(batch, texture, source, anchor, local, sourceBorder, border, degrees, premul, signature, opaque);
     }
 
     private void DrawLabel(TextLabel label, RectTransform rt, UiRect rect, int screenH, float unit, float degrees, float alpha)
@@ -232,7 +236,7 @@ internal sealed class UiRenderer
     /// aligns the text on its corner point, as world text is placed. With a <paramref name="cache"/>, the
     /// label is drawn from its baked texture when it has one.
     /// </summary>
-    internal static void DrawText(SpriteBatch batch, FontProvider fonts, Texture2D white, TextLabel label, Vector2 boxTopLeft,
+    internal static void DrawText(DrawList batch, FontProvider fonts, Texture2D white, TextLabel label, Vector2 boxTopLeft,
         Vector2 boxSize, Vector2 pivot, float pixelSize, float degrees, float alpha, LabelCache? cache = null,
         FrameSignature? signature = null)
     {

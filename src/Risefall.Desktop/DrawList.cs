@@ -1,0 +1,136 @@
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Risefall.Desktop;
+
+/// <summary>
+/// A frame's draws, kept in order and handed to the sprite batch only once the frame is known to change.
+/// A frame that would show what is already on screen then costs the driver nothing: under llvmpipe every
+/// draw of a frame that is never presented stayed in its queue of binned work, tens of megabytes, until
+/// that filled. Its storage grows to the largest frame and is reused, so a frame allocates nothing.
+/// </summary>
+internal sealed class DrawList : IFontStashRenderer
+{
+    private Command[] commands = new Command[256];
+
+    public DrawList(GraphicsDevice device) => GraphicsDevice = device;
+
+    /// <summary>The device the glyph atlas is made on.</summary>
+    public GraphicsDevice GraphicsDevice { get; }
+
+    public int Count { get; private set; }
+
+    internal ref readonly Command this[int index] => ref commands[index];
+
+    public void Clear() => Count = 0;
+
+    /// <summary>A sprite, as <see cref="SpriteBatch.Draw(Texture2D, Vector2, Rectangle?, XnaColor, float, Vector2, Vector2, SpriteEffects, float)"/>
+    /// draws it.</summary>
+    /// <param name="opaque">The sprite's every texel is opaque and so is its colour: it replaces what is under it
+    /// without blending, which spares the rasteriser reading the target.</param>
+    public void Draw(Texture2D texture, Vector2 position, Rectangle? source, XnaColor color, float rotation, Vector2 origin, Vector2 scale,
+        bool opaque = false)
+    {
+        Add(new Command(opaque ? CommandKind.OpaqueSprite : CommandKind.Sprite, texture, position,
+            source ?? new Rectangle(0, 0, texture.Width, texture.Height), color, rotation, origin, scale, 0));
+    }
+
+    /// <summary>The whole texture stretched over a rectangle.</summary>
+    public void Draw(Texture2D texture, Rectangle destination, XnaColor color, bool opaque = false) =>
+        Draw(texture, new Vector2(destination.X, destination.Y), null, color, 0, Vector2.Zero,
+            new Vector2(destination.Width / (float)texture.Width, destination.Height / (float)texture.Height), opaque);
+
+    /// <summary>What the glyph renderer draws: no origin, the position is already the glyph's corner.</summary>
+    public void Draw(Texture2D texture, Vector2 pos, Rectangle? src, XnaColor color, float rotation, Vector2 scale, float depth) =>
+        Draw(texture, pos, src, color, rotation, Vector2.Zero, scale);
+
+    /// <summary>The part of a picture swept clockwise from the top (see <see cref="RadialFill"/>): drawn
+    /// outside the sprite batch, in its place among the sprites.</summary>
+    public void Radial(Texture2D texture, Vector2 topLeft, Vector2 size, float fill, XnaColor color) =>
+        Add(new Command(CommandKind.Radial, texture, topLeft, default, color, 0, Vector2.Zero, size, fill));
+
+    /// <summary>Draws the list in order into the current target; the batch is closed on entry and on return.</summary>
+    public void Replay(SpriteBatch batch, RadialFill? radial)
+    {
+        var opaque = Count > 0 && commands[0].Kind == CommandKind.OpaqueSprite;
+        SceneRenderer.Begin(batch, opaque);
+        for (var i = 0; i < Count; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == CommandKind.Radial)
+            {
+                if (radial is not null)
+                {
+                    batch.End();
+                    radial.Draw(c.Texture, c.Position, c.Scale, c.Fill, c.Color);
+                    SceneRenderer.Begin(batch, opaque);
+                }
+                continue;
+            }
+            if ((c.Kind == CommandKind.OpaqueSprite) != opaque)
+            {
+                // Another blend state is another batch.
+                batch.End();
+                opaque = !opaque;
+                SceneRenderer.Begin(batch, opaque);
+            }
+            batch.Draw(c.Texture, c.Position, c.Source, c.Color, c.Rotation, c.Origin, c.Scale, SpriteEffects.None, 0);
+        }
+        batch.End();
+    }
+
+    /// <summary>Gives mipmaps to the pictures this list draws smaller than their pixels (see
+    /// <see cref="TextureCache.DrawnMinified"/>), and draws the replacements in their place.</summary>
+    public void UseMipmapsWhereMinified(TextureCache textures)
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            var c = commands[i];
+            if (c.Texture.LevelCount > 1)
+            {
+                continue;
+            }
+            if (!Minifies(c.Kind, c.Scale, c.Texture.Width, c.Texture.Height) || textures.DrawnMinified(c.Texture) is not { } replacement)
+            {
+                continue;
+            }
+            // Earlier draws of the same picture at its size may be in the list too.
+            for (var j = 0; j < Count; j++)
+            {
+                if (commands[j].Texture == c.Texture)
+                {
+                    commands[j] = commands[j] with { Texture = replacement };
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether a draw shows its texture smaller than its pixels along either side, however mirrored.
+    /// A sprite's scale is screen pixels per texel; a radial fill's is its size on screen.</summary>
+    internal static bool Minifies(CommandKind kind, Vector2 scale, int width, int height) =>
+        kind == CommandKind.Radial
+            ? MathF.Abs(scale.X) < width || MathF.Abs(scale.Y) < height
+            : MathF.Abs(scale.X) < 1 || MathF.Abs(scale.Y) < 1;
+
+    private void Add(in Command command)
+    {
+        if (Count == commands.Length)
+        {
+            Array.Resize(ref commands, commands.Length * 2);
+        }
+        commands[Count++] = command;
+    }
+
+    internal enum CommandKind : byte
+    {
+        Sprite,
+        OpaqueSprite,
+        Radial,
+    }
+
+    /// <summary>One draw. For a radial fill, <see cref="Position"/> is the top-left corner and <see cref="Scale"/> the size.</summary>
+    internal readonly record struct Command(CommandKind Kind, Texture2D Texture, Vector2 Position, Rectangle Source, XnaColor Color,
+        float Rotation, Vector2 Origin, Vector2 Scale, float Fill);
+}
