@@ -81,30 +81,57 @@ internal sealed class DrawList : IFontStashRenderer
         batch.End();
     }
 
-    /// <summary>Gives mipmaps to the pictures this list draws smaller than their pixels (see
-    /// <see cref="TextureCache.DrawnMinified"/>), and draws the replacements in their place.</summary>
-    public void UseMipmapsWhereMinified(TextureCache textures)
+    /// <summary>Has each picture this list draws uploaded at the finest level its draws sample, with mipmaps
+    /// where they show it smaller than that (see <see cref="TextureCache.FitToDraws"/>), and draws the
+    /// replacements in their place, their source areas and scales carried over.</summary>
+    public void FitPictures(TextureCache textures)
     {
         for (var i = 0; i < Count; i++)
         {
+            ref readonly var c = ref commands[i];
+            var (x, y) = c.Kind == CommandKind.Radial
+                ? (MathF.Abs(c.Scale.X) / c.Texture.Width, MathF.Abs(c.Scale.Y) / c.Texture.Height)
+                : (MathF.Abs(c.Scale.X), MathF.Abs(c.Scale.Y));
+            var source = c.Kind == CommandKind.Radial ? new Rectangle(0, 0, c.Texture.Width, c.Texture.Height) : c.Source;
+            textures.Drawn(c.Texture, MathF.Max(x, y), MathF.Min(x, y), source);
+        }
+        if (!textures.FitToDraws())
+        {
+            return;
+        }
+        for (var i = 0; i < Count; i++)
+        {
             var c = commands[i];
-            if (c.Texture.LevelCount > 1)
+            if (textures.Replacement(c.Texture) is { } t)
             {
-                continue;
-            }
-            if (!Minifies(c.Kind, c.Scale, c.Texture.Width, c.Texture.Height) || textures.DrawnMinified(c.Texture) is not { } replacement)
-            {
-                continue;
-            }
-            // Earlier draws of the same picture at its size may be in the list too.
-            for (var j = 0; j < Count; j++)
-            {
-                if (commands[j].Texture == c.Texture)
-                {
-                    commands[j] = commands[j] with { Texture = replacement };
-                }
+                commands[i] = Retextured(c, t);
             }
         }
+    }
+
+    /// <summary>The draw with another texture of the same picture at another resolution: the same texels land
+    /// in the same places.</summary>
+    internal static Command Retextured(in Command c, Texture2D texture) =>
+        Retextured(c, texture, texture.Width, texture.Height);
+
+    internal static Command Retextured(in Command c, Texture2D texture, int width, int height)
+    {
+        if (c.Kind == CommandKind.Radial)
+        {
+            return c with { Texture = texture };
+        }
+        var rx = width / (double)c.Texture.Width;
+        var ry = height / (double)c.Texture.Height;
+        var s = c.Source;
+        var source = new Rectangle((int)Math.Round(s.X * rx), (int)Math.Round(s.Y * ry),
+            Math.Max(1, (int)Math.Round(s.Width * rx)), Math.Max(1, (int)Math.Round(s.Height * ry)));
+        return c with
+        {
+            Texture = texture,
+            Source = source,
+            Origin = new Vector2((float)(c.Origin.X * rx), (float)(c.Origin.Y * ry)),
+            Scale = new Vector2((float)(c.Scale.X / rx), (float)(c.Scale.Y / ry)),
+        };
     }
 
     /// <summary>Whether a draw shows its texture smaller than its pixels along either side, however mirrored.

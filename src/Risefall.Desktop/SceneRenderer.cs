@@ -122,7 +122,7 @@ public sealed class SceneRenderer
             }
         }
         ui.Draw(engine);
-        frame.UseMipmapsWhereMinified(textures);
+        frame.FitPictures(textures);
         textures.ReleaseUploadedPixels();
         // New pictures or label textures are new content even where the draws are the same.
         signature.Add(textures.Uploads);
@@ -263,7 +263,7 @@ public sealed class SceneRenderer
             {
                 DrawSprite(layerDraws, items[i].Renderer!, camera, screenH, pixelsPerUnit, null);
             }
-            layerDraws.UseMipmapsWhereMinified(textures);
+            layerDraws.FitPictures(textures);
             device.SetRenderTarget(layer);
             device.Clear(XnaColor.Transparent);
             layerDraws.Replay(batch, null);
@@ -296,9 +296,10 @@ public sealed class SceneRenderer
             -shape.Pivot.X * size.X * kx, -shape.Pivot.Y * size.Y * ky,
             (1 - shape.Pivot.X) * size.X * kx, (1 - shape.Pivot.Y) * size.Y * ky);
 
-        // A replacement texture covers the same shape; its borders scale with its resolution.
-        var rx = picture.Image.Width / (float)Math.Max(1, shape.Image.Width);
-        var ry = picture.Image.Height / (float)Math.Max(1, shape.Image.Height);
+        // A replacement texture covers the same shape; its borders scale with its resolution, and the texture
+        // may hold the picture at a fraction of its pixels.
+        var rx = texture.Width / (float)Math.Max(1, shape.Image.Width);
+        var ry = texture.Height / (float)Math.Max(1, shape.Image.Height);
         var sourceBorder = NumVector4.Zero;
         var border = NumVector4.Zero;
         if (sr.DrawSize is not null && shape.Border != NumVector4.Zero)

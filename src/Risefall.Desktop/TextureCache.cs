@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Risefall.Platform;
 
@@ -12,8 +13,10 @@ public sealed class TextureCache : IDisposable
     private readonly List<Texture2D> owned = new();
     private readonly HashSet<PixelImage> broken = new();
     private readonly HashSet<PixelImage> opaque = new();
-    private readonly HashSet<PixelImage> minified = new();
     private readonly Dictionary<Texture2D, PixelImage> pictures = new();
+    private readonly HashSet<Texture2D> pending = new();
+    private readonly Dictionary<Texture2D, Need> needs = new();
+    private readonly Dictionary<Texture2D, Texture2D> replaced = new();
     private readonly List<PixelImage> uploaded = new();
     private byte[] halfA = [];
     private byte[] halfB = [];
@@ -50,7 +53,9 @@ public sealed class TextureCache : IDisposable
     public bool IsOpaque(PixelImage image) => Get(image) is not null && opaque.Contains(image);
 
     /// <summary>The picture's texture, or null for a picture that cannot be painted or uploaded: that one
-    /// is reported once and left out, rather than stopping the game.</summary>
+    /// is reported once and left out, rather than stopping the game. A picture new to the cache answers a
+    /// stand-in of its size that holds no pixels yet: what the frame's draws need of it is known only once
+    /// the frame is recorded (<see cref="FitToDraws"/>).</summary>
     public Texture2D? Get(PixelImage image)
     {
         if (image.HostTexture is Texture2D cached && !cached.IsDisposed)
@@ -64,14 +69,20 @@ public sealed class TextureCache : IDisposable
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            var texture = Upload(image);
+            var w = Math.Max(1, image.Width);
+            var h = Math.Max(1, image.Height);
+            var pixels = Painted(image);
+            if (AllOpaque(pixels, w * h * 4))
+            {
+                opaque.Add(image);
+            }
+            // The tag identifies the texture in a frame's signature.
+            var texture = new Texture2D(device, w, h, false, SurfaceFormat.Color) { Name = image.Name, Tag = Uploads + 1 };
+            Uploads++;
             image.HostTexture = texture;
             owned.Add(texture);
             pictures[texture] = image;
-            Uploads++;
-            // The texture holds them now; should it be lost, they are painted again. They are kept to the end of
-            // the frame, which may find the picture drawn smaller and want its mipmaps.
-            uploaded.Add(image);
+            pending.Add(texture);
             return texture;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
@@ -86,66 +97,169 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    private Texture2D Upload(PixelImage image)
+    /// <summary>The picture's pixels, painted if need be; kept to the end of the frame, then let go: the
+    /// texture holds them, and should they be wanted again they are painted again.</summary>
+    private byte[] Painted(PixelImage image)
     {
-        var w = Math.Max(1, image.Width);
-        var h = Math.Max(1, image.Height);
         var painting = System.Diagnostics.Stopwatch.GetTimestamp();
         var pixels = image.Pixels;
         PaintTime += System.Diagnostics.Stopwatch.GetElapsedTime(painting);
-        Bytes += (long)w * h * 4;
-        if (pixels.Length < w * h * 4)
+        var bytes = Math.Max(1, image.Width) * Math.Max(1, image.Height) * 4;
+        if (pixels.Length < bytes)
         {
-            throw new InvalidOperationException($"Picture '{image.Name}' has {pixels.Length} bytes, not {w * h * 4}.");
+            throw new InvalidOperationException($"Picture '{image.Name}' has {pixels.Length} bytes, not {bytes}.");
         }
-        if (AllOpaque(pixels, w * h * 4))
-        {
-            opaque.Add(image);
-        }
-        // Pictures are painted at a high density and mostly drawn smaller; mipmaps keep their edges smooth then.
-        return Make(image.Name, pixels, w, h, (w >= 32 || h >= 32) && minified.Contains(image));
+        uploaded.Add(image);
+        return pixels;
     }
 
-    private Texture2D Make(string name, byte[] pixels, int w, int h, bool mips)
+    /// <summary>Levels of a picture's mipmap chain that a draw at <paramref name="scale"/> (screen pixels per
+    /// picture pixel, the larger of the two sides) never samples, so that its texture may begin below them:
+    /// a trilinear filter at that scale reads no level finer than floor(log2(1 / scale)). Only whole halvings
+    /// of the picture and of the <paramref name="source"/> area count, so every texel lands where it did;
+    /// a picture too small for mipmaps keeps all its pixels.</summary>
+    internal static int SkippableLevels(float scale, int width, int height, Rectangle source)
     {
-        // The tag identifies the texture in a frame's signature.
-        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = name, Tag = Uploads + 1 };
-        texture.SetData(0, null, pixels, 0, w * h * 4);
+        if ((width < MipmapSide && height < MipmapSide) || !(scale > 0) || scale >= 1)
+        {
+            return 0;
+        }
+        var levels = (int)MathF.Floor(MathF.Log2(1f / scale) + 1e-3f);
+        while (levels > 0)
+        {
+            var step = 1 << levels;
+            if (width % step == 0 && height % step == 0 && source.X % step == 0 && source.Y % step == 0
+                && source.Width % step == 0 && source.Height % step == 0)
+            {
+                break;
+            }
+            levels--;
+        }
+        return levels;
+    }
+
+    /// <summary>Pictures smaller than this on both sides get no mipmaps.</summary>
+    private const int MipmapSide = 32;
+
+    /// <summary>Whether the texture is a picture's (not a label's, a layer's or the white texel).</summary>
+    public bool IsPicture(Texture2D texture) => pictures.ContainsKey(texture);
+
+    /// <summary>A draw of a picture's texture this frame: <paramref name="largest"/> and <paramref name="smallest"/>
+    /// are its scale along its two sides, in screen pixels per texel of that texture.</summary>
+    public void Drawn(Texture2D texture, float largest, float smallest, Rectangle source)
+    {
+        if (!pictures.TryGetValue(texture, out var image))
+        {
+            return;
+        }
+        if (largest <= 1.001f && (smallest >= 1 || texture.LevelCount > 1) && !pending.Contains(texture))
+        {
+            // Its texture serves this draw as it stands.
+            return;
+        }
+        var skipped = Skipped(texture, image);
+        var ratio = 1 << skipped;
+        var full = new Rectangle(source.X * ratio, source.Y * ratio, source.Width * ratio, source.Height * ratio);
+        var levels = SkippableLevels(largest / ratio, image.Width, image.Height, full);
+        var need = needs.TryGetValue(texture, out var n) ? n : new Need(int.MaxValue, float.MaxValue);
+        needs[texture] = new Need(Math.Min(need.Levels, levels), MathF.Min(need.Smallest, smallest / ratio));
+    }
+
+    /// <summary>After the frame's draws were told (<see cref="Drawn"/>): uploads the pictures drawn for the first
+    /// time, beginning at the finest level a draw samples, with mipmaps if a draw shows them smaller than that,
+    /// and replaces a texture whose draws now want finer levels or mipmaps it lacks. Answers whether any
+    /// texture was replaced (see <see cref="Replacement"/>).</summary>
+    public bool FitToDraws()
+    {
+        replaced.Clear();
+        foreach (var (texture, need) in needs)
+        {
+            var image = pictures[texture];
+            var isNew = pending.Contains(texture);
+            var skipped = Skipped(texture, image);
+            var levels = need.Levels;
+            bool mips;
+            if (isNew)
+            {
+                mips = Mipmapped(image, need.Smallest * (1 << levels));
+            }
+            else
+            {
+                var finer = levels < skipped;
+                mips = texture.LevelCount > 1 || Mipmapped(image, need.Smallest * (1 << Math.Min(levels, skipped)));
+                if (!finer && mips == texture.LevelCount > 1)
+                {
+                    continue;
+                }
+                // Painted again: leave a level in hand, so that a picture that grows (a banner that swells in)
+                // is not painted again at every step.
+                levels = finer ? Math.Max(0, levels - 1) : skipped;
+            }
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            var made = Make(image, Painted(image), levels, mips);
+            UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
+            replaced[texture] = made;
+        }
+        needs.Clear();
+        foreach (var (old, made) in replaced)
+        {
+            var image = pictures[old];
+            pictures.Remove(old);
+            pending.Remove(old);
+            owned.Remove(old);
+            old.Dispose();
+            pictures[made] = image;
+            owned.Add(made);
+            image.HostTexture = made;
+        }
+        return replaced.Count > 0;
+    }
+
+    /// <summary>The texture that <see cref="FitToDraws"/> put in the place of this one, if it did.</summary>
+    public Texture2D? Replacement(Texture2D texture) => replaced.TryGetValue(texture, out var t) ? t : null;
+
+    private static bool Mipmapped(PixelImage image, float smallest) =>
+        (image.Width >= MipmapSide || image.Height >= MipmapSide) && smallest < 1;
+
+    /// <summary>Halvings between the picture and its texture.</summary>
+    private static int Skipped(Texture2D texture, PixelImage image) =>
+        System.Numerics.BitOperations.Log2((uint)Math.Max(1, image.Width / Math.Max(1, texture.Width)));
+
+    private Texture2D Make(PixelImage image, byte[] pixels, int skip, bool mips)
+    {
+        var w = Math.Max(1, image.Width);
+        var h = Math.Max(1, image.Height);
         var level = pixels;
-        var lw = w;
-        var lh = h;
+        for (var i = 0; i < skip; i++)
+        {
+            (level, w, h) = Halved(level, w, h, i);
+        }
+        var texture = new Texture2D(device, w, h, mips, SurfaceFormat.Color) { Name = image.Name, Tag = Uploads + 1 };
+        Uploads++;
+        Bytes += (long)w * h * 4;
+        texture.SetData(0, null, level, 0, w * h * 4);
         for (var i = 1; i < texture.LevelCount; i++)
         {
-            // Two scratch buffers in turn: a chain leaves no garbage behind.
-            ref var into = ref (i % 2 == 1 ? ref halfA : ref halfB);
-            var size = Math.Max(1, lw / 2) * Math.Max(1, lh / 2) * 4;
-            if (into.Length < size)
-            {
-                into = new byte[size];
-            }
-            (lw, lh) = HalfSizeInto(level, lw, lh, into);
-            texture.SetData(i, null, into, 0, lw * lh * 4);
-            level = into;
+            (level, w, h) = Halved(level, w, h, skip + i - 1);
+            texture.SetData(i, null, level, 0, w * h * 4);
         }
         return texture;
     }
 
-    /// <summary>A picture's texture is drawn smaller than its pixels: answers the texture with mipmaps that
-    /// replaces it, or null when it has them already or needs none.</summary>
-    public Texture2D? DrawnMinified(Texture2D texture)
+    /// <summary>Halves into one of two scratch buffers in turn: a chain leaves no garbage behind.</summary>
+    private (byte[] Pixels, int Width, int Height) Halved(byte[] level, int w, int h, int step)
     {
-        if (texture.LevelCount > 1 || texture.IsDisposed || !pictures.TryGetValue(texture, out var image)
-            || (texture.Width < 32 && texture.Height < 32) || !minified.Add(image))
+        ref var into = ref (step % 2 == 0 ? ref halfA : ref halfB);
+        var size = Math.Max(1, w / 2) * Math.Max(1, h / 2) * 4;
+        if (into.Length < size)
         {
-            return null;
+            into = new byte[size];
         }
-        pictures.Remove(texture);
-        owned.Remove(texture);
-        image.HostTexture = null;
-        texture.Dispose();
-        // Uploaded this frame, the picture still has its pixels; later, it is painted again.
-        return Get(image);
+        var (nw, nh) = HalfSizeInto(level, w, h, into);
+        return (into, nw, nh);
     }
+
+    private readonly record struct Need(int Levels, float Smallest);
 
     /// <summary>At the end of a frame: lets go the pixels of the pictures uploaded in it.</summary>
     public void ReleaseUploadedPixels()
