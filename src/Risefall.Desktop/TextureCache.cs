@@ -191,9 +191,9 @@ public sealed class TextureCache : IDisposable
                 {
                     continue;
                 }
-                // Painted again: leave a level in hand, so that a picture that grows (a banner that swells in)
-                // is not painted again at every step.
-                levels = finer ? Math.Max(0, levels - 1) : skipped;
+                // Painted again, at the finest level now drawn: a banner that swells in is painted again at
+                // each halving it crosses, a few frames in all.
+                levels = Math.Min(levels, skipped);
             }
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             var made = Make(image, Painted(image), levels, mips);
@@ -266,10 +266,25 @@ public sealed class TextureCache : IDisposable
     {
         for (var i = 0; i < uploaded.Count; i++)
         {
+            if (uploaded[i].IsPainted)
+            {
+                released += (long)uploaded[i].Width * uploaded[i].Height * 4;
+            }
             uploaded[i].ReleasePixels();
         }
         uploaded.Clear();
+        // Pixels are large objects: left to the collector's own pace, pictures painted during play (and their
+        // Skia copies' garbage) pile up by tens of megabytes before a full collection frees them. A background
+        // one, once a few megabytes of them are let go, keeps that heap small at the cost of a short pause.
+        if (released >= CollectAfterBytes)
+        {
+            released = 0;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
     }
+
+    private const long CollectAfterBytes = 8L << 20;
+    private long released;
 
     private static bool AllOpaque(byte[] pixels, int length)
     {
