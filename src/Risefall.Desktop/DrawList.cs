@@ -112,16 +112,17 @@ internal sealed class DrawList : IFontStashRenderer
     /// <summary>The draw with another texture of the same picture at another resolution: the same texels land
     /// in the same places.</summary>
     internal static Command Retextured(in Command c, Texture2D texture) =>
-        Retextured(c, texture, texture.Width, texture.Height);
+        Retextured(c, texture, c.Texture.Width, c.Texture.Height, texture.Width, texture.Height);
 
-    internal static Command Retextured(in Command c, Texture2D texture, int width, int height)
+    /// <summary><see cref="Retextured(in Command, Texture2D)"/> from a texture of one size to one of another.</summary>
+    internal static Command Retextured(in Command c, Texture2D texture, int fromWidth, int fromHeight, int width, int height)
     {
         if (c.Kind == CommandKind.Radial)
         {
             return c with { Texture = texture };
         }
-        var rx = width / (double)c.Texture.Width;
-        var ry = height / (double)c.Texture.Height;
+        var rx = width / (double)fromWidth;
+        var ry = height / (double)fromHeight;
         var s = c.Source;
         var source = new Rectangle((int)Math.Round(s.X * rx), (int)Math.Round(s.Y * ry),
             Math.Max(1, (int)Math.Round(s.Width * rx)), Math.Max(1, (int)Math.Round(s.Height * ry)));

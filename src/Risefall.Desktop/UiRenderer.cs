@@ -217,9 +217,9 @@ internal sealed class UiRenderer
         if (sprite is not null && sprite.Border != NumVector4.Zero && image.FillMethod == ImageFill.None)
         {
             // The texture may hold the picture at a fraction of its pixels.
-            sourceBorder = sprite.Border * new NumVector4(texture.Width / (float)Math.Max(1, sprite.Image.Width),
-                texture.Height / (float)Math.Max(1, sprite.Image.Height), texture.Width / (float)Math.Max(1, sprite.Image.Width),
-                texture.Height / (float)Math.Max(1, sprite.Image.Height));
+            var kx = texture.Width / (float)Math.Max(1, sprite.Image.Width);
+            var ky = texture.Height / (float)Math.Max(1, sprite.Image.Height);
+            sourceBorder = sprite.Border * new NumVector4(kx, ky, kx, ky);
             border = sprite.Border / sprite.PixelsPerUnit * new NumVector4(MathF.Abs(unit.X), MathF.Abs(unit.Y), MathF.Abs(unit.X), MathF.Abs(unit.Y));
         }
         PictureDrawer.Draw(batch, texture, source, anchor, local, sourceBorder, border, degrees, premul, signature, opaque);

@@ -27,3 +27,32 @@ public sealed class DrawListTests
         Assert.Equal(minifies, DrawList.Minifies(k, new Vector2(x, y), 128, 128));
     }
 }
+
+public sealed class RetexturedDrawTests
+{
+    /// <summary>Moved to a texture a quarter the size, a draw covers the same screen area with the same part of
+    /// the picture (the same texture coordinates), and back again.</summary>
+    [Fact]
+    public void ADrawMovedToASmallerTextureShowsTheSameTexelsInTheSamePlace()
+    {
+        var c = new DrawList.Command(DrawList.CommandKind.Sprite, null!, new Vector2(10, 20), new Rectangle(44, 8, 40, 112),
+            Color.White, 0.3f, Vector2.Zero, new Vector2(0.75f, 0.375f), 0);
+        var small = DrawList.Retextured(c, null!, 128, 128, 32, 32);
+        Assert.Equal(new Rectangle(11, 2, 10, 28), small.Source);
+        Assert.Equal(new Vector2(3f, 1.5f), small.Scale);
+        Assert.Equal((c.Position, c.Rotation, c.Color), (small.Position, small.Rotation, small.Color));
+        Assert.Equal(c.Source.Width * c.Scale.X, small.Source.Width * small.Scale.X);
+        Assert.Equal(c.Source.Y / 128f, small.Source.Y / 32f);
+        var back = DrawList.Retextured(small, null!, 32, 32, 128, 128);
+        Assert.Equal((c.Source, c.Scale), (back.Source, back.Scale));
+    }
+
+    [Fact]
+    public void ARadialFillKeepsItsSizeOnScreen()
+    {
+        var c = new DrawList.Command(DrawList.CommandKind.Radial, null!, new Vector2(5, 5), default, Color.White, 0, Vector2.Zero,
+            new Vector2(90, 90), 0.4f);
+        var small = DrawList.Retextured(c, null!, 384, 384, 96, 96);
+        Assert.Equal((c.Scale, c.Fill, c.Source), (small.Scale, small.Fill, small.Source));
+    }
+}

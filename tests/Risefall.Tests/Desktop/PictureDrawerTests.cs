@@ -64,4 +64,21 @@ public sealed class PictureDrawerTests
     [Fact]
     public void AnEmptyRectangleDrawsNothing() =>
         Assert.Empty(Cut(new RectangleF(0, 0, 10, 10), new LocalRect(5, 0, 5, 10), NumVector4.Zero, NumVector4.Zero));
+
+    /// <summary>A texture that holds the picture at a quarter of its pixels, its borders scaled with it, cuts into
+    /// the same quads over the same texture coordinates.</summary>
+    [Fact]
+    public void ANineSlicedPictureAtAFractionOfItsPixelsCutsTheSameWay()
+    {
+        var rect = new LocalRect(-100, -20, 100, 20);
+        var border = new NumVector4(22, 11, 22, 11);
+        var full = Cut(new RectangleF(0, 0, 256, 160), rect, new NumVector4(44, 40, 44, 40), border);
+        var quarter = Cut(new RectangleF(0, 0, 64, 40), rect, new NumVector4(11, 10, 11, 10), border);
+        Assert.Equal(full.Length, quarter.Length);
+        for (var i = 0; i < full.Length; i++)
+        {
+            Assert.Equal(Screen(full[i]), Screen(quarter[i]));
+            Assert.Equal(new Rectangle(full[i].Source.X / 4, full[i].Source.Y / 4, full[i].Source.Width / 4, full[i].Source.Height / 4), quarter[i].Source);
+        }
+    }
 }
