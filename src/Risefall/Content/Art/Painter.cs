@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Risefall.Platform;
 using SkiaSharp;
 
@@ -20,14 +21,25 @@ internal static class Painter
     public static byte[] Paint(int width, int height, Action<SKCanvas> draw)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
-        using (var canvas = new SKCanvas(bitmap))
+        // Painted straight into the array that is kept: no native bitmap of the same size, and no copy of it.
+        var bytes = new byte[info.BytesSize];
+        var pinned = GCHandle.Alloc(bytes, GCHandleType.Pinned);
+        try
         {
+            using var bitmap = new SKBitmap();
+            if (!bitmap.InstallPixels(info, pinned.AddrOfPinnedObject(), info.RowBytes))
+            {
+                throw new InvalidOperationException($"A {width}x{height} picture cannot be painted.");
+            }
+            using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
             draw(canvas);
             canvas.Flush();
         }
-        var bytes = bitmap.Bytes;
+        finally
+        {
+            pinned.Free();
+        }
         // Blurs and gradients may leave colour under zero coverage; the host's blending expects none.
         for (var i = 0; i < bytes.Length; i += 4)
         {
