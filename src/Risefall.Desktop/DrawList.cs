@@ -89,11 +89,9 @@ internal sealed class DrawList : IFontStashRenderer
         for (var i = 0; i < Count; i++)
         {
             ref readonly var c = ref commands[i];
-            var (x, y) = c.Kind == CommandKind.Radial
-                ? (MathF.Abs(c.Scale.X) / c.Texture.Width, MathF.Abs(c.Scale.Y) / c.Texture.Height)
-                : (MathF.Abs(c.Scale.X), MathF.Abs(c.Scale.Y));
+            var (largest, smallest) = TexelScale(c.Kind, c.Scale, c.Texture.Width, c.Texture.Height);
             var source = c.Kind == CommandKind.Radial ? new Rectangle(0, 0, c.Texture.Width, c.Texture.Height) : c.Source;
-            textures.Drawn(c.Texture, MathF.Max(x, y), MathF.Min(x, y), source);
+            textures.Drawn(c.Texture, largest, smallest, source);
         }
         if (!textures.FitToDraws())
         {
@@ -138,9 +136,16 @@ internal sealed class DrawList : IFontStashRenderer
     /// <summary>Whether a draw shows its texture smaller than its pixels along either side, however mirrored.
     /// A sprite's scale is screen pixels per texel; a radial fill's is its size on screen.</summary>
     internal static bool Minifies(CommandKind kind, Vector2 scale, int width, int height) =>
-        kind == CommandKind.Radial
-            ? MathF.Abs(scale.X) < width || MathF.Abs(scale.Y) < height
-            : MathF.Abs(scale.X) < 1 || MathF.Abs(scale.Y) < 1;
+        TexelScale(kind, scale, width, height).Smallest < 1;
+
+    /// <summary>Screen pixels per texel along the draw's two sides, the larger first, however mirrored.</summary>
+    internal static (float Largest, float Smallest) TexelScale(CommandKind kind, Vector2 scale, int width, int height)
+    {
+        var (x, y) = kind == CommandKind.Radial
+            ? (MathF.Abs(scale.X) / Math.Max(1, width), MathF.Abs(scale.Y) / Math.Max(1, height))
+            : (MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        return (MathF.Max(x, y), MathF.Min(x, y));
+    }
 
     private void Add(in Command command)
     {

@@ -17,6 +17,7 @@ public sealed class TextureCache : IDisposable
     private readonly HashSet<Texture2D> pending = new();
     private readonly Dictionary<Texture2D, Need> needs = new();
     private readonly Dictionary<Texture2D, Texture2D> replaced = new();
+    private readonly List<(Texture2D Old, Texture2D Made)> fitted = new();
     private readonly List<PixelImage> uploaded = new();
     private byte[] halfA = [];
     private byte[] halfB = [];
@@ -141,9 +142,6 @@ public sealed class TextureCache : IDisposable
     /// <summary>Pictures smaller than this on both sides get no mipmaps.</summary>
     private const int MipmapSide = 32;
 
-    /// <summary>Whether the texture is a picture's (not a label's, a layer's or the white texel).</summary>
-    public bool IsPicture(Texture2D texture) => pictures.ContainsKey(texture);
-
     /// <summary>A draw of a picture's texture this frame: <paramref name="largest"/> and <paramref name="smallest"/>
     /// are its scale along its two sides, in screen pixels per texel of that texture.</summary>
     public void Drawn(Texture2D texture, float largest, float smallest, Rectangle source)
@@ -168,10 +166,9 @@ public sealed class TextureCache : IDisposable
     /// <summary>After the frame's draws were told (<see cref="Drawn"/>): uploads the pictures drawn for the first
     /// time, beginning at the finest level a draw samples, with mipmaps if a draw shows them smaller than that,
     /// and replaces a texture whose draws now want finer levels or mipmaps it lacks. Answers whether any
-    /// texture was replaced (see <see cref="Replacement"/>).</summary>
+    /// texture was replaced in this frame (see <see cref="Replacement"/>).</summary>
     public bool FitToDraws()
     {
-        replaced.Clear();
         foreach (var (texture, need) in needs)
         {
             var image = pictures[texture];
@@ -198,11 +195,13 @@ public sealed class TextureCache : IDisposable
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
             var made = Make(image, Painted(image), levels, mips);
             UploadTime += System.Diagnostics.Stopwatch.GetElapsedTime(started);
-            replaced[texture] = made;
+            fitted.Add((texture, made));
         }
         needs.Clear();
-        foreach (var (old, made) in replaced)
+        foreach (var (old, made) in fitted)
         {
+            // Kept to the end of the frame, for draws recorded before (the bottom layer is fitted first).
+            replaced[old] = made;
             var image = pictures[old];
             pictures.Remove(old);
             pending.Remove(old);
@@ -212,11 +211,24 @@ public sealed class TextureCache : IDisposable
             owned.Add(made);
             image.HostTexture = made;
         }
+        fitted.Clear();
         return replaced.Count > 0;
     }
 
     /// <summary>The texture that <see cref="FitToDraws"/> put in the place of this one, if it did.</summary>
-    public Texture2D? Replacement(Texture2D texture) => replaced.TryGetValue(texture, out var t) ? t : null;
+    public Texture2D? Replacement(Texture2D texture)
+    {
+        if (!replaced.TryGetValue(texture, out var made))
+        {
+            return null;
+        }
+        // Replaced again later in the frame: the last one stands.
+        while (replaced.TryGetValue(made, out var next))
+        {
+            made = next;
+        }
+        return made;
+    }
 
     private static bool Mipmapped(PixelImage image, float smallest) =>
         (image.Width >= MipmapSide || image.Height >= MipmapSide) && smallest < 1;
@@ -261,7 +273,8 @@ public sealed class TextureCache : IDisposable
 
     private readonly record struct Need(int Levels, float Smallest);
 
-    /// <summary>At the end of a frame: lets go the pixels of the pictures uploaded in it.</summary>
+    /// <summary>At the end of a frame: lets go the pixels of the pictures uploaded in it, and forgets what
+    /// replaced what.</summary>
     public void ReleaseUploadedPixels()
     {
         for (var i = 0; i < uploaded.Count; i++)
@@ -273,6 +286,7 @@ public sealed class TextureCache : IDisposable
             uploaded[i].ReleasePixels();
         }
         uploaded.Clear();
+        replaced.Clear();
         // Pixels are large objects: left to the collector's own pace, pictures painted during play (and their
         // Skia copies' garbage) pile up by tens of megabytes before a full collection frees them. A background
         // one, once a few megabytes of them are let go, keeps that heap small at the cost of a short pause.
