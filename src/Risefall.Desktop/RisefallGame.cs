@@ -233,6 +233,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         {
             engine.Log.Warning(placementProblem);
         }
+        // Mesa sizes the window's drawing buffer anew only when a frame is presented: until then it keeps the size the
+        // window was made at, and the first frame would be drawn cut to that. Present an empty one first.
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        GraphicsDevice.Present();
     }
 
     /// <summary>Which build this is, as a player's report needs it: the version with its commit (the release
@@ -334,6 +338,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             return;
         }
         GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+        var rendered = false;
         try
         {
             var drawStarted = Stopwatch.GetTimestamp();
@@ -359,6 +364,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
                 renderer.Render();
                 renderer.Shown();
+                rendered = true;
             }
             pacing.Drawn(Stopwatch.GetElapsedTime(drawStarted), engine.Log);
         }
@@ -399,6 +405,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 ExitCode = SaveScreenshotTo(file) ? 0 : 1;
                 Exit();
             }
+        }
+        if (framesDrawn == 1 && rendered)
+        {
+            // MonoGame draws the first frame inside its first update, then presents only after the next fixed step
+            // and the updates that catch up on this slow frame (about 20 ms, five more frames): show this one now.
+            GraphicsDevice.Present();
         }
     }
 
