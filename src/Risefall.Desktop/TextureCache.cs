@@ -18,7 +18,8 @@ public sealed class TextureCache : IDisposable
     private readonly Dictionary<Texture2D, Need> needs = new();
     private readonly Dictionary<Texture2D, Texture2D> replaced = new();
     private readonly List<(Texture2D Old, Texture2D Made)> fitted = new();
-    private readonly List<PixelImage> uploaded = new();
+    private readonly List<(PixelImage Image, long Frame)> uploaded = new();
+    private long frame;
     private byte[] halfA = [];
     private byte[] halfB = [];
 
@@ -98,8 +99,8 @@ public sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>The picture's pixels, painted if need be; kept to the end of the frame, then let go: the
-    /// texture holds them, and should they be wanted again they are painted again.</summary>
+    /// <summary>The picture's pixels, painted if need be; kept for <see cref="KeepPixelsFrames"/> frames, then
+    /// let go: the texture holds them, and should they be wanted again they are painted again.</summary>
     private byte[] Painted(PixelImage image)
     {
         var painting = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -110,7 +111,7 @@ public sealed class TextureCache : IDisposable
         {
             throw new InvalidOperationException($"Picture '{image.Name}' has {pixels.Length} bytes, not {bytes}.");
         }
-        uploaded.Add(image);
+        uploaded.Add((image, frame));
         return pixels;
     }
 
@@ -273,19 +274,27 @@ public sealed class TextureCache : IDisposable
 
     private readonly record struct Need(int Levels, float Smallest);
 
-    /// <summary>At the end of a frame: lets go the pixels of the pictures uploaded in it, and forgets what
-    /// replaced what.</summary>
+    /// <summary>At the end of a frame: lets go the pixels of the pictures uploaded <see cref="KeepPixelsFrames"/>
+    /// frames ago, and forgets what replaced what.</summary>
     public void ReleaseUploadedPixels()
     {
+        frame++;
+        var kept = 0;
         for (var i = 0; i < uploaded.Count; i++)
         {
-            if (uploaded[i].IsPainted)
+            var (image, at) = uploaded[i];
+            if (frame - at < KeepPixelsFrames)
             {
-                released += (long)uploaded[i].Width * uploaded[i].Height * 4;
+                uploaded[kept++] = uploaded[i];
+                continue;
             }
-            uploaded[i].ReleasePixels();
+            if (image.IsPainted)
+            {
+                released += (long)image.Width * image.Height * 4;
+            }
+            image.ReleasePixels();
         }
-        uploaded.Clear();
+        uploaded.RemoveRange(kept, uploaded.Count - kept);
         replaced.Clear();
         // Pixels are large objects: left to the collector's own pace, pictures painted during play (and their
         // Skia copies' garbage) pile up by tens of megabytes before a full collection frees them. A background
@@ -296,6 +305,10 @@ public sealed class TextureCache : IDisposable
             GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
     }
+
+    // A picture that swells in (a combo banner) asks for finer levels a few frames after its first upload:
+    // its pixels still in hand then, it is uploaded again without being painted again (11-16 ms otherwise).
+    private const int KeepPixelsFrames = 15;
 
     private const long CollectAfterBytes = 8L << 20;
     private long released;
