@@ -126,16 +126,8 @@ internal sealed class Synth
         // Before the window the voice runs on exactly as it would while writing, so its samples do not change.
         for (var k = 0; k < first; k++)
         {
-            var nre = re * cr - im * ci;
-            im = re * ci + im * cr;
-            re = nre;
+            Turn(ref re, ref im, cr, ci, k);
             env *= fall;
-            if ((k & 1023) == 0)
-            {
-                var mag = Math.Sqrt(re * re + im * im);
-                re /= mag;
-                im /= mag;
-            }
         }
         for (var k = first; k < end; k++)
         {
@@ -149,16 +141,24 @@ internal sealed class Synth
                 a *= (double)(n - k) / tailN;
             }
             Add(i0 + k, (float)(im * a));
-            var nre = re * cr - im * ci;
-            im = re * ci + im * cr;
-            re = nre;
+            Turn(ref re, ref im, cr, ci, k);
             env *= fall;
-            if ((k & 1023) == 0)
-            {
-                var mag = Math.Sqrt(re * re + im * im);
-                re /= mag;
-                im /= mag;
-            }
+        }
+    }
+
+    /// <summary>One step of a rotating phasor; every 1024 steps it is set back on the unit circle, so rounding
+    /// does not make the voice grow or fade.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Turn(ref double re, ref double im, double cr, double ci, int k)
+    {
+        var nre = re * cr - im * ci;
+        im = re * ci + im * cr;
+        re = nre;
+        if ((k & 1023) == 0)
+        {
+            var mag = Math.Sqrt(re * re + im * im);
+            re /= mag;
+            im /= mag;
         }
     }
 
@@ -180,15 +180,7 @@ internal sealed class Synth
             double re = 1, im = 0;
             for (var k = 0; k < first; k++)
             {
-                var nre = re * cr - im * ci;
-                im = re * ci + im * cr;
-                re = nre;
-                if ((k & 1023) == 0)
-                {
-                    var mag = Math.Sqrt(re * re + im * im);
-                    re /= mag;
-                    im /= mag;
-                }
+                Turn(ref re, ref im, cr, ci, k);
             }
             for (var k = first; k < end; k++)
             {
@@ -196,15 +188,7 @@ internal sealed class Synth
                 // Smooth the straight ramps into an S shape.
                 e = e * e * (3 - 2 * e);
                 Add(i0 + k, (float)(im * amp * 0.5 * e));
-                var nre = re * cr - im * ci;
-                im = re * ci + im * cr;
-                re = nre;
-                if ((k & 1023) == 0)
-                {
-                    var mag = Math.Sqrt(re * re + im * im);
-                    re /= mag;
-                    im /= mag;
-                }
+                Turn(ref re, ref im, cr, ci, k);
             }
         }
     }
