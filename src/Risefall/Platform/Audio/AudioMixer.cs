@@ -28,7 +28,6 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
     private readonly List<Voice> voices = new();
     private float gain = 1f;
     private long frame;
-    private int waiting;
 
     /// <param name="now">Seconds on the clock the device plays by.</param>
     public AudioMixer(IAudioBackend inner, Func<double> now)
@@ -64,10 +63,6 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
         {
             oldest.Stop();
             voices.Remove(oldest);
-            if (oldest.Waiting)
-            {
-                waiting--;
-            }
         }
         var voice = new Voice(this, clip, loop, frame) { Requested = Math.Clamp(volume, 0f, 1f), Started = now() };
         voices.Add(voice);
@@ -76,7 +71,6 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
             // Its sound is still being made (the music, at the start): it begins at the first tick after it is
             // ready, rather than holding up the frame that asked for it.
             voice.Waiting = true;
-            waiting++;
             return voice;
         }
         StartVoice(voice);
@@ -88,10 +82,7 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
     public void Tick()
     {
         frame++;
-        if (waiting > 0)
-        {
-            StartReadyVoices();
-        }
+        StartReadyVoices();
         Prune();
         Apply(GainFor(now()));
     }
@@ -116,7 +107,6 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
             }
             if (v.Clip.IsReady)
             {
-                waiting--;
                 StartVoice(v);
             }
             else
@@ -183,10 +173,6 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
             var v = voices[i];
             if (v.Inner is { IsPlaying: false } || (v.Waiting && v.Stopped))
             {
-                if (v.Waiting)
-                {
-                    waiting--;
-                }
                 voices.RemoveAt(i);
             }
         }
