@@ -114,7 +114,7 @@ public sealed class SceneRenderer
             signature.Add(fill);
             if (camera is null)
             {
-                frame.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
+                FillViewport(frame, fill);
             }
             else
             {
@@ -142,6 +142,12 @@ public sealed class SceneRenderer
         frame.Clear();
     }
 
+    /// <summary>The frame's first draw: the whole viewport in one opaque colour.</summary>
+    private void FillViewport(DrawList into, XnaColor fill)
+    {
+        var vp = device.Viewport;
+        into.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
+    }
 
     private void DrawWorld(Engine engine, Camera camera, XnaColor fill)
     {
@@ -173,17 +179,16 @@ public sealed class SceneRenderer
 
         var screenH = engine.Screen.Height;
         var pixelsPerUnit = camera.OrthographicSize <= 0 ? 0 : screenH / (2f * camera.OrthographicSize);
-        var vp = device.Viewport;
         if (pixelsPerUnit <= 0)
         {
-            frame.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
+            FillViewport(frame, fill);
             return;
         }
         // The fill is the bottom layer's own first draw, when there is one.
         var first = DrawStaticLayer(camera, screenH, pixelsPerUnit, fill);
         if (first == 0)
         {
-            frame.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
+            FillViewport(frame, fill);
         }
         for (var i = first; i < items.Count; i++)
         {
@@ -258,7 +263,7 @@ public sealed class SceneRenderer
         if (!layerValid || digest != layerDigest)
         {
             layerDraws.Clear();
-            layerDraws.Draw(textures.White, new Rectangle(0, 0, vp.Width, vp.Height), fill, opaque: true);
+            FillViewport(layerDraws, fill);
             for (var i = 0; i < count; i++)
             {
                 DrawSprite(layerDraws, items[i].Renderer!, camera, screenH, pixelsPerUnit, null);
