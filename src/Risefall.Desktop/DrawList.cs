@@ -133,12 +133,8 @@ internal sealed class DrawList : IFontStashRenderer
         };
     }
 
-    /// <summary>Whether a draw shows its texture smaller than its pixels along either side, however mirrored.
-    /// A sprite's scale is screen pixels per texel; a radial fill's is its size on screen.</summary>
-    internal static bool Minifies(CommandKind kind, Vector2 scale, int width, int height) =>
-        TexelScale(kind, scale, width, height).Smallest < 1;
-
-    /// <summary>Screen pixels per texel along the draw's two sides, the larger first, however mirrored.</summary>
+    /// <summary>Screen pixels per texel along the draw's two sides, the larger first, however mirrored. A sprite's
+    /// scale is screen pixels per texel; a radial fill's is its size on screen.</summary>
     internal static (float Largest, float Smallest) TexelScale(CommandKind kind, Vector2 scale, int width, int height)
     {
         var (x, y) = kind == CommandKind.Radial

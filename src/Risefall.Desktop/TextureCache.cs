@@ -325,15 +325,8 @@ public sealed class TextureCache : IDisposable
         return true;
     }
 
-    /// <summary>A 2x2 box filter; averaging premultiplied texels is exact, so no fringes appear.</summary>
-    internal static (byte[] Pixels, int Width, int Height) HalfSize(byte[] src, int w, int h)
-    {
-        var dst = new byte[Math.Max(1, w / 2) * Math.Max(1, h / 2) * 4];
-        var (nw, nh) = HalfSizeInto(src, w, h, dst);
-        return (dst, nw, nh);
-    }
-
-    /// <summary><see cref="HalfSize"/> into a buffer at least as large as the half; answers its size.</summary>
+    /// <summary>A 2x2 box filter into a buffer at least as large as the half; answers its size. Averaging
+    /// premultiplied texels is exact, so no fringes appear.</summary>
     internal static (int Width, int Height) HalfSizeInto(byte[] src, int w, int h, byte[] dst)
     {
         var nw = Math.Max(1, w / 2);

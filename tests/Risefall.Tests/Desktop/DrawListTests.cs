@@ -24,7 +24,7 @@ public sealed class DrawListTests
             "radial" => DrawList.CommandKind.Radial,
             _ => DrawList.CommandKind.Sprite,
         };
-        Assert.Equal(minifies, DrawList.Minifies(k, new Vector2(x, y), 128, 128));
+        Assert.Equal(minifies, DrawList.TexelScale(k, new Vector2(x, y), 128, 128).Smallest < 1);
     }
 }
 

@@ -9,7 +9,8 @@ public sealed class TextureCacheTests
     {
         // 2x2: one opaque white texel, three transparent (0,0,0,0) ones.
         var src = new byte[] { 255, 255, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 };
-        var (pixels, w, h) = TextureCache.HalfSize(src, 2, 2);
+        var pixels = new byte[4];
+        var (w, h) = TextureCache.HalfSizeInto(src, 2, 2, pixels);
         Assert.Equal((1, 1), (w, h));
         Assert.Equal(new byte[] { 64, 64, 64, 64 }, pixels);
     }
@@ -21,7 +22,8 @@ public sealed class TextureCacheTests
     public void OddAndThinSizesHalveDownToOne(int w, int h, int expectedW, int expectedH)
     {
         var src = Enumerable.Repeat((byte)200, w * h * 4).ToArray();
-        var (pixels, nw, nh) = TextureCache.HalfSize(src, w, h);
+        var pixels = new byte[expectedW * expectedH * 4];
+        var (nw, nh) = TextureCache.HalfSizeInto(src, w, h, pixels);
         Assert.Equal((expectedW, expectedH), (nw, nh));
         Assert.All(pixels, b => Assert.Equal(200, b));
     }
