@@ -50,9 +50,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private long framesSkipped;
     private long framesReused;
 
-    // Frames drawn and shown whatever they show, while the new window settles.
-    private const int SettlingFrames = 10;
-
     /// <param name="audio">The audio back-end, being made while the window opens.</param>
     public RisefallGame(CommandLine options, Task<(IAudioBackend Audio, string? Failure)> audio, Stopwatch sinceStart, Stopwatch audioClock)
     {
@@ -342,10 +339,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         try
         {
             var drawStarted = Stopwatch.GetTimestamp();
-            // The first frames are all shown: the window system may still be applying the size the window opened
-            // at, and a first frame shown at the old size would otherwise stay on screen until the next change.
-            renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw
-                && framesDrawn >= SettlingFrames;
+            renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw;
             renderer.Record(engine);
             if (renderer.ReusedShownFrame)
             {
