@@ -1,6 +1,7 @@
 using Risefall.Content.Screens;
 using Risefall.Game.Screens;
 using Risefall.Game.Social;
+using Risefall.Platform;
 using Risefall.Social;
 using Risefall.Tests.Game.Screens;
 
@@ -137,6 +138,50 @@ public sealed class SocialScreenTests : IDisposable
         Settle();
         Assert.Equal((picture + 1) % GameRules.Pictures, Social.Profile!.Picture);
         Assert.StartsWith("Friend code ", s.Host.Text(ScreenNames.LeaderboardFriendCode));
+    }
+
+    /// <summary>The window sends a key press beside each typed character: while a field is typed in, none
+    /// of them reaches the game (M would mute it, Space start or pause, 1 to 3 pick boosters).</summary>
+    [Theory]
+    [InlineData(ScreenNames.LeaderboardName, "Tom")]
+    [InlineData(ScreenNames.LeaderboardAddFriend, "m2p1")]
+    public void KeysTypedIntoAFieldGoToTheFieldOnly(string field, string text)
+    {
+        var s = Open();
+        s.Click(ScreenNames.Leaderboards);
+        if (field == ScreenNames.LeaderboardAddFriend)
+        {
+            s.Click(ScreenNames.LeaderboardFriends);
+        }
+        Settle();
+        s.Click(field);
+        s.Host.Type(new string('\b', 30));
+        Key[] keys = [Key.M, Key.Space, Key.P, Key.D1, Key.D2, Key.D3, Key.Tab, Key.Up, Key.Left];
+        foreach (var key in keys)
+        {
+            s.Host.PressKey(key);
+            s.Host.Type(key == Key.Space ? " " : key == Key.M ? "m" : "");
+            s.Host.Step();
+        }
+        s.Host.Type(text);
+        s.Host.Step();
+        // Enter ends the typing; its key press in the same frame is the field's too.
+        s.Host.Type("\r");
+        s.Host.PressKey(Key.Enter);
+        s.Host.Step();
+        Settle();
+        Assert.Equal((1f, 1f), (DataInGame.IsSoundSave, DataInGame.IsMusicSave));
+        Assert.Equal(1f, s.Host.Settings.GetFloat(DataInGame.KeyIsSoundSave, 0));
+        Assert.True(s.Shown(ScreenNames.LeaderboardScreen));
+        Assert.True(s.Shown(ScreenNames.MainMenu));
+        Assert.False(s.Host.Engine.QuitRequested);
+        if (field == ScreenNames.LeaderboardName)
+        {
+            Assert.Equal("m Tom", Social.Profile!.DisplayName);
+        }
+        // Once the typing has ended the keys are the game's again.
+        s.Host.TapKey(Key.M);
+        Assert.Equal(0f, DataInGame.IsSoundSave);
     }
 
     [Fact]
