@@ -22,6 +22,9 @@ public partial class PopupController : Behaviour
     public TextLabel? scoreGameOver;
     public TextLabel? bestScoreGameOver;
     public GameObject? canvasMain;
+
+    /// <summary>The question asked before a new game replaces a kept one.</summary>
+    public GameObject? newGamePopup;
     public GameObject? board8x8;
     public GameObject? board10x10;
 

@@ -185,7 +185,7 @@ public sealed class SocialScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheBackKeyWhileTypingEndsTheTypingAndQuitsOnlyWhenPressedAgain()
+    public void TheBackKeyWhileTypingEndsTheTypingThenClosesTheScreenThenQuits()
     {
         var s = Open();
         s.Click(ScreenNames.Leaderboards);
@@ -200,7 +200,12 @@ public sealed class SocialScreenTests : IDisposable
         Assert.Equal(name, s.Host.Text(ScreenNames.LeaderboardName + "Label"));
         Settle();
         Assert.Equal(name, Social.Profile!.DisplayName);
+        Assert.True(s.Shown(ScreenNames.LeaderboardScreen));
 
+        s.Host.ReleaseKey(Risefall.Platform.Key.Escape);
+        s.Host.Step();
+        Assert.False(s.Shown(ScreenNames.LeaderboardScreen));
+        Assert.False(s.Host.Engine.QuitRequested);
         s.Host.ReleaseKey(Risefall.Platform.Key.Escape);
         s.Host.Step();
         Assert.True(s.Host.Engine.QuitRequested);
