@@ -56,6 +56,7 @@ public partial class PopupController
         board8x8?.SetActive(isBoard8x8);
         PlayingController.gridWidth = isBoard8x8 ? WIDTH_BOARD_1 : WIDTH_BOARD_2;
         PlayingController.gridHeight = isBoard8x8 ? HEIGHT_BOARD_1 : HEIGHT_BOARD_2;
+        Engine.Settings.SetInt(DataInGame.KeyLastBoard, PlayingController.gridWidth);
         foreach (var play in setUpWhenPlays)
         {
             play.SetUp();

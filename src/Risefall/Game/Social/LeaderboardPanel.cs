@@ -59,6 +59,8 @@ public sealed class LeaderboardPanel : Behaviour
             return;
         }
         root.SetActive(true);
+        // The screen opens on the board chosen on the menu.
+        Board = Game.Screens.PopupController.isBoard8x8 ? Boards.Small : Boards.Large;
         if (Social is { } social)
         {
             social.Changed -= Show;
