@@ -228,6 +228,9 @@ public sealed class LeaderboardPanel : Behaviour
         ShowStatus();
     }
 
+    /// <summary>Said under the name field while it is full.</summary>
+    public static string NameLimitText => $"A name has at most {GameRules.MaxNameLength} characters";
+
     private void ShowProfile()
     {
         var profile = Social?.Profile;
@@ -235,14 +238,22 @@ public sealed class LeaderboardPanel : Behaviour
         {
             entry.Cancel(profile?.DisplayName ?? "No player yet");
         }
-        if (friendCode is not null)
-        {
-            friendCode.Text = profile is null ? "" : $"Friend code {profile.FriendCode}";
-        }
+        ShowFriendCode();
         if (profileAvatar is not null)
         {
             profileAvatar.Sprite = profile is null ? null : avatarFor?.Invoke(profile.PlayerId, profile.Picture);
             profileAvatar.Enabled = profile is not null;
+        }
+    }
+
+    /// <summary>The line under the name: the friend code, or while the name field is full, that it is.</summary>
+    internal void ShowFriendCode()
+    {
+        if (friendCode is not null)
+        {
+            var profile = Social?.Profile;
+            friendCode.Text = nameEntry is { AtLimit: true } ? NameLimitText
+                : profile is null ? "" : $"Friend code {profile.FriendCode}";
         }
     }
 

@@ -185,6 +185,32 @@ public sealed class SocialScreenTests : IDisposable
     }
 
     [Fact]
+    public void ANameFieldThatIsFullSaysSoAndTakesNoMore()
+    {
+        var s = Open();
+        s.Click(ScreenNames.Leaderboards);
+        Settle();
+        var code = s.Host.Text(ScreenNames.LeaderboardFriendCode);
+        s.Click(ScreenNames.LeaderboardName);
+        s.Host.Type(new string('\b', 30) + "abcdefghijklmnopqrs");
+        s.Host.Step();
+        Assert.Equal(code, s.Host.Text(ScreenNames.LeaderboardFriendCode));
+        s.Host.Type("tuvwxyz");
+        s.Host.Step();
+        Assert.Equal("abcdefghijklmnopqrst_", s.Host.Text(ScreenNames.LeaderboardName + "Label"));
+        Assert.Equal(LeaderboardPanel.NameLimitText, s.Host.Text(ScreenNames.LeaderboardFriendCode));
+        // One character fewer and the note goes.
+        s.Host.Type("\b");
+        s.Host.Step();
+        Assert.Equal(code, s.Host.Text(ScreenNames.LeaderboardFriendCode));
+        s.Host.Type("T\r");
+        s.Host.Step();
+        Settle();
+        Assert.Equal("abcdefghijklmnopqrsT", Social.Profile!.DisplayName);
+        Assert.Equal(code, s.Host.Text(ScreenNames.LeaderboardFriendCode));
+    }
+
+    [Fact]
     public void TheBackKeyWhileTypingEndsTheTypingThenClosesTheScreenThenQuits()
     {
         var s = Open();
