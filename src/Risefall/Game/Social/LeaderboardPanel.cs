@@ -1,4 +1,5 @@
 using System.Globalization;
+using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Social;
 
@@ -60,7 +61,7 @@ public sealed class LeaderboardPanel : Behaviour
         }
         root.SetActive(true);
         // The screen opens on the board chosen on the menu.
-        Board = Game.Screens.PopupController.isBoard8x8 ? Boards.Small : Boards.Large;
+        Board = PopupController.isBoard8x8 ? Boards.Small : Boards.Large;
         if (Social is { } social)
         {
             social.Changed -= Show;
@@ -218,7 +219,7 @@ public sealed class LeaderboardPanel : Behaviour
         {
             LeaderboardPage page => PageLines(page),
             IReadOnlyList<GameRecord> games => GameLines(games),
-            PlayerStats stats => StatLines(stats.For(Board)),
+            PlayerStats stats => StatLines(stats.For(Board), Board == Boards.Small ? DataInGame.BestScore8x8 : DataInGame.BestScore10x10),
             _ => [],
         };
         for (var i = 0; i < rows.Count; i++)
@@ -297,10 +298,12 @@ public sealed class LeaderboardPanel : Behaviour
             g.Game.Score.ToString(CultureInfo.InvariantCulture))).ToList();
     }
 
-    private static List<Line> StatLines(BoardStats s) =>
+    // The best score is the menu's (a game still in progress counts); the record holds finished games only.
+    private static List<Line> StatLines(BoardStats s, int best) =>
     [
         new("", "Games played", s.GamesPlayed.ToString(CultureInfo.InvariantCulture)),
-        new("", "Best score", s.BestScore.ToString(CultureInfo.InvariantCulture)),
+        new("", "Best score", Math.Max(best, s.BestScore).ToString(CultureInfo.InvariantCulture)),
+        new("", "Best finished game", s.BestScore.ToString(CultureInfo.InvariantCulture)),
         new("", "Best combo", "x" + s.BestCombo.ToString(CultureInfo.InvariantCulture)),
         new("", "Rows cleared", s.RowsCleared.ToString(CultureInfo.InvariantCulture)),
         new("", "Average score", s.AverageScore.ToString("0", CultureInfo.InvariantCulture)),

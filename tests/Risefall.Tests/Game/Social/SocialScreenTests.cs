@@ -184,6 +184,29 @@ public sealed class SocialScreenTests : IDisposable
         Assert.Equal(0f, DataInGame.IsSoundSave);
     }
 
+    /// <summary>The menu's best counts the game in progress; the statistics say the same and what the
+    /// finished games alone give.</summary>
+    [Fact]
+    public void TheStatisticsBestAgreesWithTheMenusAndSaysWhatFinishedGamesGive()
+    {
+        var s = Open();
+        s.Click(ScreenNames.Board8x8Choice);
+        s.Click(ScreenNames.Start);
+        s.WaitForRest();
+        Assert.True(s.PlayUntilScore());
+        var best = DataInGame.BestScore8x8;
+        Assert.True(best > 0);
+        s.WaitForRest();
+        s.Click(ScreenNames.Home);
+        s.Host.Advance(0.3);
+        Assert.Equal($"BEST {best}", s.Host.Text(ScreenNames.Board8x8Best));
+        s.Click(ScreenNames.Leaderboards);
+        s.Click(ScreenNames.LeaderboardStats);
+        Settle();
+        Assert.Equal(("Best score", best.ToString()), (Row(1, "Name"), Row(1, "Score")));
+        Assert.Equal(("Best finished game", "0"), (Row(2, "Name"), Row(2, "Score")));
+    }
+
     [Fact]
     public void ANameFieldThatIsFullSaysSoAndTakesNoMore()
     {
