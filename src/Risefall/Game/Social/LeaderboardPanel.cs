@@ -215,9 +215,20 @@ public sealed class LeaderboardPanel : Behaviour
         }
         friendControls?.SetActive(View == LeaderboardView.Friends && Social is { State: not SocialState.Off });
         ShowProfile();
-        var lines = Social?.Result(View, Board).Data switch
+        var data = Social?.Result(View, Board).Data;
+        var own = OwnGamesInstead();
+        if (own is not null)
+        {
+            if (own.Data is null && !own.Loading && own.Error is null)
+            {
+                Social!.Refresh(LeaderboardView.MyGames, Board);
+            }
+            data = own.Data;
+        }
+        var lines = data switch
         {
             LeaderboardPage page => PageLines(page),
+            IReadOnlyList<GameRecord> games when own is not null => [new Line("", OwnGamesHeading, ""), .. GameLines(games).Take(RowCount - 1)],
             IReadOnlyList<GameRecord> games => GameLines(games),
             PlayerStats stats => StatLines(stats.For(Board), Board == Boards.Small ? DataInGame.BestScore8x8 : DataInGame.BestScore10x10),
             _ => [],
@@ -333,6 +344,20 @@ public sealed class LeaderboardPanel : Behaviour
         status.Text = StatusText();
     }
 
+    public const string OwnGamesHeading = "This machine's games:";
+
+    /// <summary>A players' tab never loaded and now out of reach shows this machine's own games in its place:
+    /// their answer, or null when the tab has its own.</summary>
+    private ViewResult? OwnGamesInstead()
+    {
+        if (Social is not { } social || View is not (LeaderboardView.AllPlayers or LeaderboardView.Friends))
+        {
+            return null;
+        }
+        var result = social.Result(View, Board);
+        return result.Data is null && result.Error is not null ? social.Result(LeaderboardView.MyGames, Board) : null;
+    }
+
     /// <summary>What the status line says: loading, the age of the answer, or why there is none.</summary>
     public string StatusText()
     {
@@ -341,6 +366,10 @@ public sealed class LeaderboardPanel : Behaviour
             return "Leaderboards are off";
         }
         var result = social.Result(View, Board);
+        if (OwnGamesInstead() is { Data: not null })
+        {
+            return $"{result.Error}: showing this machine's games";
+        }
         if (double.IsNaN(result.FetchedAt))
         {
             return result.Error ?? (result.Loading || social.State == SocialState.Connecting ? "Loading..." : "");

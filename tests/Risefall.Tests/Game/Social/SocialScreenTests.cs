@@ -329,7 +329,13 @@ public sealed class SocialScreenTests : IDisposable
         Assert.Equal(waits.OrderBy(w => w), waits);
         Assert.True(waits[^1] >= 2 * waits[0], string.Join(", ", waits));
         OpenLeaderboards();
-        Assert.StartsWith("No connection", s.Host.Text(ScreenNames.LeaderboardStatus));
+        // The players' tab was never loaded: this machine's own games stand in for it.
+        Assert.Equal("No connection: showing this machine's games", s.Host.Text(ScreenNames.LeaderboardStatus));
+        Assert.Equal(LeaderboardPanel.OwnGamesHeading, Row(0, "Name"));
+        Assert.Equal(Social.LastGame!.Score.ToString(), Row(1, "Score"));
+        s.Click(ScreenNames.LeaderboardFriends);
+        Settle();
+        Assert.Equal(Social.LastGame!.Score.ToString(), Row(1, "Score"));
         // The embedded record works on without the server.
         s.Click(ScreenNames.LeaderboardStats);
         Settle();
