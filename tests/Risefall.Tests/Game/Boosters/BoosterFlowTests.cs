@@ -271,6 +271,32 @@ public sealed class BoosterFlowTests : IDisposable
         Assert.Equal(row, Boosters.RowPosition);
     }
 
+    /// <summary>The move booster's free places are marked in the game's "allowed" green whatever the colour of
+    /// the block picked up: red places would read as "not allowed".</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void TheMoveBoostersFreePlacesAreMarkedInTheAllowedColour(int colour)
+    {
+        var b = h.LayOut(new[] { "AA......" });
+        b['A'].colorID = colour;
+        Assert.True(h.Host.Click(ScreenNames.BoosterMove));
+        h.Host.Pointer.Press(0, 0);
+        h.Host.Step();
+        var shown = Boosters.gridEffect!.blocksGridType2.Where(o => o.ActiveSelf).ToList();
+        Assert.NotEmpty(shown);
+        var allowed = Risefall.Content.Art.GameArt.AllowedColor;
+        Assert.All(shown, o =>
+        {
+            var c = o.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>()!.Color;
+            Assert.Equal((allowed.R, allowed.G, allowed.B), (c.R, c.G, c.B));
+        });
+        Assert.True(allowed.G > allowed.R);
+        h.Host.Pointer.Release();
+        h.Host.Step();
+    }
+
     [Fact]
     public void TheMoveBoosterLetGoOnAnotherBlockPutsItBackKeepsTheStockAndResetsTheSelection()
     {
