@@ -69,6 +69,11 @@ public static class GameScene
         fit.cameraObj = camera;
         fit.backGround = background;
         fit.sizeCamera = SizeCamera;
+        fit.bannerRoom = Screens.PlayHud.BannerRoom;
+        // Before the play screen is built: its builder places the controls for landscape.
+        var layout = new GameObject(engine, Screens.ScreenNames.ScreenLayout).AddComponent<ScreenLayout>();
+        layout.cameraFit = fit;
+        layout.backdrop = backdrop;
 
         BoardScene.Build(engine, refs);
         PlayLoopScene.Build(engine, refs);
