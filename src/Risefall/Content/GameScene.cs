@@ -43,6 +43,8 @@ public static class GameScene
 
     public static SceneRefs Build(Engine engine)
     {
+        TextSize.Load(engine);
+        engine.Ui.SmallestFontSize = Screens.UiKit.SmallestText;
         // The screen watcher first: the camera fit registers with it before its first frame.
         new GameObject(engine, "MultipleWindow").AddComponent<MultipleWindow>();
 

@@ -8,7 +8,7 @@ namespace Risefall.Content.Screens;
 /// line for each thing to know, and a control that closes it.</summary>
 internal static class HowToPlay
 {
-    public const float TextWidth = 660;
+    public const float TextWidth = 720;
     private const float Row = 172;
 
     /// <summary>The card's lines, in order, each beside its picture.</summary>
@@ -25,7 +25,7 @@ internal static class HowToPlay
     public static void Build(Engine engine, Transform canvas, GameObject menu)
     {
         var root = UiKit.PopupRoot(engine, ScreenNames.HowToPlayPopup, canvas);
-        var panel = UiKit.Panel(engine, "HowToPlayPanel", root.Transform, new Vector2(960, 1480));
+        var panel = UiKit.Panel(engine, "HowToPlayPanel", root.Transform, new Vector2(1000, 1480));
         var ribbon = UiKit.Rect(engine, "HowToPlayTitleRibbon", panel, new Vector2(0, 640), new Vector2(760, 150));
         UiKit.AddImage(ribbon, Color.White, ScreenArt.Ribbon(ButtonColor.Blue), takesHits: false);
         UiKit.Label(engine, "HowToPlayTitle", ribbon.Transform, "HOW TO PLAY", 72, new Vector2(0, 10), new Vector2(620, 130));
@@ -33,9 +33,9 @@ internal static class HowToPlay
         for (var i = 0; i < Lines.Length; i++)
         {
             var y = 440 - i * Row;
-            var picture = UiKit.Rect(engine, $"HowToPlayPicture{i}", panel, new Vector2(-330, y), new Vector2(230, 150));
+            var picture = UiKit.Rect(engine, $"HowToPlayPicture{i}", panel, new Vector2(-360, y), new Vector2(200, 150));
             Picture(engine, picture.Transform, i);
-            var line = UiKit.Label(engine, $"HowToPlayLine{i}", panel, Lines[i], 36, new Vector2(130, y), new Vector2(TextWidth, 110));
+            var line = UiKit.Label(engine, $"HowToPlayLine{i}", panel, Lines[i], 36, new Vector2(135, y), new Vector2(TextWidth, 110));
             line.Alignment = TextAnchor.MiddleLeft;
         }
 

@@ -72,7 +72,7 @@ internal static class LeaderboardScreen
         for (var i = 0; i < views.Length; i++)
         {
             var v = views[i].View;
-            view.viewTabs[i] = Tab(engine, views[i].Name, panel, views[i].Caption, new Vector2(-345 + i * 230, 370), new Vector2(220, 96), ButtonColor.Orange, () => view.OnEventView(v), 38);
+            view.viewTabs[i] = Tab(engine, views[i].Name, panel, views[i].Caption, new Vector2(-366 + i * 244, 370), new Vector2(240, 96), ButtonColor.Orange, () => view.OnEventView(v), 38);
         }
 
         for (var i = 0; i < LeaderboardPanel.RowCount; i++)

@@ -36,7 +36,7 @@ internal static class PlayHud
         UiKit.AddImage(best, Color.White, GameArt.Pill, takesHits: false);
         var crown = UiKit.Rect(engine, "BestCrown", best.Transform, new Vector2(-128, 2), new Vector2(50, 50));
         UiKit.AddImage(crown, UiKit.Accent, ScreenArt.Crown, takesHits: false).PreserveAspect = true;
-        UiKit.Label(engine, "BestCaption", best.Transform, "BEST", 36, new Vector2(-52, 0), new Vector2(110, 60), UiKit.SoftText);
+        UiKit.Label(engine, "BestCaption", best.Transform, "BEST", 36, new Vector2(-42, 0), new Vector2(130, 60), UiKit.SoftText);
         var bestLabel = UiKit.Label(engine, ScreenNames.BestScore, best.Transform, "0", 46, new Vector2(78, 0), new Vector2(170, 64), UiKit.Accent);
 
         if (play is not null)

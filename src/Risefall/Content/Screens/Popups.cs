@@ -43,7 +43,7 @@ internal static class Popups
         var question = PopupController.NewGameQuestion;
         var split = question.IndexOf('?', StringComparison.Ordinal) + 1;
         UiKit.Label(engine, "NewGameQuestion", panel, question[..split], 62, new Vector2(0, 160), new Vector2(740, 90));
-        UiKit.Label(engine, "NewGameWarning", panel, question[(split + 1)..], 42, new Vector2(0, 70), new Vector2(740, 70), UiKit.SoftText);
+        UiKit.Label(engine, "NewGameWarning", panel, question[(split + 1)..], 42, new Vector2(0, 70), new Vector2(800, 70), UiKit.SoftText);
         UiKit.TextButton(engine, ScreenNames.NewGameYes, panel, "NEW GAME", new Vector2(0, -110), new Vector2(600, 160), ButtonColor.Green, 66)
             .AddListener(flow.OnEventConfirmNewGame);
         UiKit.TextButton(engine, ScreenNames.NewGameNo, panel, "KEEP MY GAME", new Vector2(0, -290), new Vector2(600, 150), ButtonColor.Grey, 60)

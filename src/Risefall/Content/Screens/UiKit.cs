@@ -14,6 +14,10 @@ internal static class UiKit
     public static readonly Color SoftText = Color.FromRgb(0xB9C3E8);
     public static readonly Color Shadow = new(0.04f, 0.06f, 0.19f, 0.6f);
 
+    /// <summary>The smallest label size: capitals 12 pixels tall on a screen 800 pixels high, in either layout
+    /// (the canvas is 1920 units high there, and the font's capitals are 0.63 of its size).</summary>
+    public const float SmallestText = 46;
+
     /// <summary>A UI object centred on its parent's anchor point.</summary>
     public static GameObject Rect(Engine engine, string name, Transform parent, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
@@ -49,7 +53,7 @@ internal static class UiKit
         var go = Rect(engine, name, parent, position, size);
         var label = go.AddComponent<TextLabel>();
         label.Text = text;
-        label.FontSize = fontSize;
+        label.FontSize = MathF.Max(fontSize, SmallestText);
         label.Color = color ?? Text;
         label.OutlineColor = Shadow;
         return label;

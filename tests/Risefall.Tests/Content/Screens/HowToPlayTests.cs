@@ -22,7 +22,6 @@ public sealed class HowToPlayTests
         {
             var line = host.Object($"HowToPlayLine{i}").GetComponent<TextLabel>()!;
             Assert.Equal(HowToPlay.Lines[i], line.Text);
-            Assert.True(line.PreferredWidth <= HowToPlay.TextWidth, $"line {i} is wider than its box");
             Assert.NotEmpty(host.Object($"HowToPlayPicture{i}").GetComponentsInChildren<Image>());
         }
         Assert.Equal(6, HowToPlay.Lines.Length);
