@@ -93,6 +93,7 @@ public sealed partial class SocialController : Behaviour
         // The first screen shows no leaderboard: the database opens (a native library, a file, its schema)
         // after the first frame is drawn, not beside it. Calls posted until then wait in order.
         worker = new BackendWorker(begin: false);
+        Engine.OffFrame.Add(worker);
         beginWorkerAt = Clock.FrameCount + 1;
         signIn.Initialise(Engine.Log);
         if (!(useEmbedded && dataDirectory is not null) && serverAddress is null)
@@ -268,6 +269,10 @@ public sealed partial class SocialController : Behaviour
     // The engine's end resets the statics without destroying objects: the worker and the database close here too.
     private void Shutdown()
     {
+        if (worker is not null && Engine.HasCurrent)
+        {
+            Engine.Current.OffFrame.Remove(worker);
+        }
         worker?.Dispose();
         worker = null;
         if (backends is not null)

@@ -49,14 +49,7 @@ public sealed class ServerRoundTripTests
         await server.StopAsync();
     }
 
-    private static void Settle(GameSession s)
-    {
-        for (var i = 0; i < 20 && (SocialController.instance!.Worker!.Pending > 0 || i == 0); i++)
-        {
-            Assert.True(SocialController.instance.Worker.WaitIdle(TimeSpan.FromSeconds(10)));
-            s.Host.Step();
-        }
-    }
+    private static void Settle(GameSession s) => Assert.True(s.Host.Settle(), "the backend worker did not finish");
 
     private static int FreePort()
     {

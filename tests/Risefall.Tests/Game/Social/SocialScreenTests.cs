@@ -24,18 +24,7 @@ public sealed class SocialScreenTests : IDisposable
     private static SocialController Social => SocialController.instance!;
 
     /// <summary>Lets the worker finish and hands its results to the game, until nothing is left.</summary>
-    private void Settle()
-    {
-        for (var i = 0; i < 20; i++)
-        {
-            Assert.True(Social.Worker!.WaitIdle(TimeSpan.FromSeconds(10)), "the backend worker did not finish");
-            session!.Host.Step();
-            if (Social.Worker.Pending == 0)
-            {
-                return;
-            }
-        }
-    }
+    private void Settle() => Assert.True(session!.Host.Settle(), "the backend worker did not finish");
 
     private void FinishAGame()
     {

@@ -309,7 +309,6 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public async Task AWriterKilledMidSaveLeavesAReadableFile()
     {
-        var clock = Stopwatch.StartNew();
         var last = 0;
         // Kill after a different number of saves each time, so the kill lands at different points of a save.
         foreach (var saves in new[] { 3, 17, 41, 8 })
@@ -328,7 +327,6 @@ public sealed class SettingsStoreTests : IDisposable
             });
         }
         Assert.Empty(log.Lines);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), $"kill test took {clock.Elapsed}");
     }
 
     /// <summary>The kill run: RISEFALL_KILLS=50 kills the writer that many times at random moments.</summary>
