@@ -53,7 +53,9 @@ public static class GameApp
 {
     public static Engine Create(AppOptions options)
     {
-        var dataDir = DataPaths.Resolve(options.DataDirectory);
+        var folder = DataPaths.Resolve(options.DataDirectory);
+        // Null: nothing is kept on disk in this run, and the game plays on memory only.
+        var dataDir = folder.Usable;
         var log = options.LogToFile || options.Verbose
             ? new DebugLog(options.LogToFile ? dataDir : null, options.Verbose)
             : new DebugLog();
@@ -64,16 +66,21 @@ public static class GameApp
             Audio = options.Audio,
             Screen = options.Screen,
             TextMeasure = options.TextMeasure,
-            Deployment = options.Deployment ?? DeploymentSettings.Load(new[] { AppContext.BaseDirectory, dataDir }, log),
+            Deployment = options.Deployment ?? DeploymentSettings.Load(dataDir is null ? [AppContext.BaseDirectory] : [AppContext.BaseDirectory, dataDir], log),
         });
-        if (options.AnalyticsToFile)
+        if (options.AnalyticsToFile && dataDir is not null)
         {
             Services.Analytics.File = new Services.AnalyticsFile(dataDir, log);
         }
         // Until a host says otherwise, quitting only marks the engine (the headless host reads the flag).
         engine.App.QuitHandler = engine.RequestQuit;
         log.Info($"Risefall starting, seed {seed}");
-        log.Info($"Version {engine.App.Version}, data folder {dataDir}");
+        log.Info($"Version {engine.App.Version}, data folder {folder.Path}");
+        if (folder.Problem is { } problem)
+        {
+            log.Warning($"The data folder {folder.Path} cannot be used ({problem}): settings, the saved game, leaderboards, "
+                + "crash reports and the log are kept in memory only in this run");
+        }
         using (engine.Building())
         {
             GameScene.Build(engine);
@@ -83,7 +90,7 @@ public static class GameApp
             {
                 wrapper.network = network;
             }
-            if (engine.FindIncludingInactive("CrashReporterInit")?.GetComponent<Services.CrashReporterInit>() is { } crash)
+            if (dataDir is not null && engine.FindIncludingInactive("CrashReporterInit")?.GetComponent<Services.CrashReporterInit>() is { } crash)
             {
                 var reporter = new Services.CrashReporter(dataDir, engine.App.Version, seed, log);
                 crash.services = new Services.LocalPlatformServices(reporter, options.ServicesStatus);
@@ -92,7 +99,7 @@ public static class GameApp
         return engine;
     }
 
-    private static void ConfigureSocial(Engine engine, AppOptions options, string dataDir)
+    private static void ConfigureSocial(Engine engine, AppOptions options, string? dataDir)
     {
         if (engine.FindIncludingInactive(Content.Screens.ScreenNames.Social)?.GetComponent<Game.Social.SocialController>() is not { } social)
         {

@@ -1,13 +1,22 @@
 namespace Risefall.Platform;
 
+/// <summary>The data folder as resolved: its path, and why it cannot be used (null when it can).</summary>
+public sealed record DataFolder(string Path, string? Problem)
+{
+    /// <summary>The folder to keep files in; null when the game must run on memory only.</summary>
+    public string? Usable => Problem is null ? Path : null;
+}
+
 /// <summary>Where the game keeps its settings and logs.</summary>
 public static class DataPaths
 {
     public const string EnvironmentVariable = "RISEFALL_DATA_DIR";
 
     /// <summary>The explicit folder, else RISEFALL_DATA_DIR, else the user's local application data folder
-    /// (created if missing) with a folder of the game's own. A folder made here is the owner's only.</summary>
-    public static string Resolve(string? explicitDirectory)
+    /// (created if missing) with a folder of the game's own. A folder made here is the owner's only. One that
+    /// cannot be made (a file stands there, or in its way) is answered with the reason, never thrown: the game
+    /// then starts on memory only.</summary>
+    public static DataFolder Resolve(string? explicitDirectory)
     {
         var dir = explicitDirectory;
         if (string.IsNullOrWhiteSpace(dir))
@@ -23,9 +32,16 @@ public static class DataPaths
             }
             dir = Path.Combine(root, OperatingSystem.IsLinux() ? "risefall" : "Risefall");
         }
-        dir = Path.GetFullPath(dir);
-        // Settings and logs are nobody else's business.
-        OwnerOnly.CreateFolder(dir);
-        return dir;
+        try
+        {
+            dir = Path.GetFullPath(dir);
+            // Settings and logs are nobody else's business.
+            OwnerOnly.CreateFolder(dir);
+            return new DataFolder(dir, null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return new DataFolder(dir, File.Exists(dir) ? "a file, not a folder" : ex.Message);
+        }
     }
 }
