@@ -388,7 +388,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         if (screenshotRequested)
         {
             screenshotRequested = false;
-            SaveScreenshotToDataFolder(engine.Settings.Directory ?? ".");
+            SaveScreenshotToPictures(DataPaths.Pictures(engine.Settings.Directory) ?? ".");
         }
         if (options.ScreenshotFile is { } file)
         {
@@ -409,8 +409,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    private void SaveScreenshotToDataFolder(string dir) =>
-        SaveScreenshot(dir, (rgba, w, h) => Screenshot.WriteToDataFolder(dir, rgba, w, h, DateTime.Now));
+    private void SaveScreenshotToPictures(string dir) =>
+        SaveScreenshot(dir, (rgba, w, h) => Screenshot.WriteToFolder(dir, rgba, w, h, DateTime.Now));
 
     private bool SaveScreenshotTo(string file) =>
         SaveScreenshot(file, (rgba, w, h) =>

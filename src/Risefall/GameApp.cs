@@ -9,6 +9,9 @@ public sealed class AppOptions
     /// <summary>Folder for settings and logs; null for the user's data folder (or RISEFALL_DATA_DIR).</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Where score cards go; null for the user's pictures folder (the headless host keeps its own).</summary>
+    public string? PicturesDirectory { get; init; }
+
     /// <summary>Seed of every random draw; null for a fresh one, written to the log.</summary>
     public int? Seed { get; init; }
 
@@ -107,6 +110,7 @@ public static class GameApp
         }
         social.dataDirectory = engine.Settings.Directory is null ? null : dataDir;
         social.useEmbedded = options.EmbeddedBackend;
+        social.picturesDirectory = options.PicturesDirectory;
         var url = options.BackendUrl ?? engine.Deployment.Get(AppOptions.BackendUrlKey);
         if (url is not null)
         {

@@ -39,7 +39,7 @@ public sealed partial class SocialController
                 server = new HttpGameBackend(ServerAddress);
                 if (PendingPath is not null)
                 {
-                    pending = new SubmissionQueue(PendingPath, log.Warning);
+                    pending = new SubmissionQueue(PendingPath, log.Warning, (path, bytes) => AtomicFile.Write(path, bytes));
                 }
                 try
                 {

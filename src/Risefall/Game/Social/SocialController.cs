@@ -65,6 +65,15 @@ public sealed partial class SocialController : Behaviour
 
     public ISocialSignIn signIn = new DeviceSignIn();
 
+    /// <summary>Where score cards go; null for the user's pictures folder (<see cref="DataPaths.Pictures"/>).</summary>
+    public string? picturesDirectory;
+
+    /// <summary>The game-over popup's note that says where the shared card went; set by the scene.</summary>
+    public TextLabel? shareNoteLabel;
+
+    public const double ShareNoteSeconds = 4;
+    private double shareNoteUntil = double.NegativeInfinity;
+
     private readonly Dictionary<(LeaderboardView, string), ViewResult> views = new();
     private BackendWorker? worker;
     private long beginWorkerAt;
@@ -127,6 +136,7 @@ public sealed partial class SocialController : Behaviour
             worker.Begin();
         }
         worker?.Drain();
+        HideShareNoteWhenDue();
         if (!flushing && Clock.RealTime >= retryAt)
         {
             retryAt = double.PositiveInfinity;

@@ -44,4 +44,43 @@ public static class DataPaths
             return new DataFolder(dir, File.Exists(dir) ? "a file, not a folder" : ex.Message);
         }
     }
+
+    /// <summary>The game's folder for pictures the player keeps (score cards, screenshots): <c>Risefall</c> in the
+    /// user's pictures folder (on Linux XDG_PICTURES_DIR as xdg-user-dirs defines it, else ~/Pictures; the
+    /// platform's own on Windows and macOS), made if missing. With no pictures folder, or one it cannot be made
+    /// in, the data folder; null with neither.</summary>
+    public static string? Pictures(string? dataFolder)
+    {
+        // Answers "" when the folder is not there: the game makes its own folder, never the user's.
+        var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (!string.IsNullOrEmpty(pictures))
+        {
+            var own = Path.Combine(pictures, "Risefall");
+            try
+            {
+                OwnerOnly.CreateFolder(own);
+                return own;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A file of that name, or a folder the user cannot write: keep them in the data folder instead.
+            }
+        }
+        return dataFolder;
+    }
+
+    /// <summary>A folder as the player would name it: from the home folder when it is in it.</summary>
+    public static string Shown(string folder)
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 0)
+        {
+            var relative = Path.GetRelativePath(home, folder);
+            if (relative != "." && !relative.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(relative))
+            {
+                return relative.Replace(Path.DirectorySeparatorChar, '/');
+            }
+        }
+        return folder;
+    }
 }

@@ -1,8 +1,10 @@
 using Risefall.Content.Screens;
 using Risefall.Game.Screens;
 using Risefall.Game.Social;
+using Risefall.Platform;
 using Risefall.Social;
 using Risefall.Tests.Game.Screens;
+using Risefall.Tests.Social;
 
 namespace Risefall.Tests.Game.Social;
 
@@ -179,23 +181,52 @@ public sealed class SocialScreenTests : IDisposable
         Assert.Null(Social.LastProblem);
     }
 
-    [Fact]
-    public void ShareWritesTheScoreCardToTheDataFolderAndALineToTheClipboard()
+    /// <summary>The share control stands clear of the "New best!" tag; the card goes to the pictures folder, the
+    /// owner's only, and a note under the controls says where, then goes.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ShareWritesTheScoreCardToThePicturesFolderAndSaysWhere(bool copied)
     {
         var s = Open();
         FinishAGame();
+        Assert.True(s.Shown(ScreenNames.GameOverNewBest));
+        var ui = s.Host.Engine.Ui;
+        UiRect Rect(string name) => ui.ScreenRect(s.Host.Object(name).GetComponent<RectTransform>()!);
+        // The tag is turned by 10 degrees: its corners reach about a sixth of its width further.
+        var tag = Rect(ScreenNames.GameOverNewBest);
+        tag = new UiRect(tag.Min - new System.Numerics.Vector2(30), tag.Size + new System.Numerics.Vector2(60));
+        Assert.False(Overlap(Rect(ScreenNames.GameOverShare), tag), "the share control covers the New best! tag");
+        Assert.False(s.Shown(ScreenNames.GameOverShareNote));
         Assert.NotEmpty(Social.LastCard!.Board.Blocks);
+
+        s.Host.Engine.App.ClipboardHandler = _ => copied;
         s.Click(ScreenNames.GameOverShare);
         Settle();
         var file = Social.LastSharedFile!;
-        Assert.Equal(s.Folder, Path.GetDirectoryName(file));
+        var folder = Path.Combine(s.Folder, "pictures");
+        Assert.Equal(folder, Path.GetDirectoryName(file));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(file)[..4]);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
         var line = s.Host.Engine.App.LastCopiedText!;
         Assert.Contains($"scored {DataInGame.CurrentScore} on the 8x8 board", line);
         Assert.DoesNotContain('\n', line);
+        Assert.True(s.Shown(ScreenNames.GameOverShareNote));
+        Assert.Equal($"Score card saved to {DataPaths.Shown(folder)}{(copied ? ", text copied" : "")}", s.Host.Text(ScreenNames.GameOverShareNote));
+        Assert.False(Overlap(Rect(ScreenNames.GameOverShareNote), Rect(ScreenNames.GameOverHome)));
+        Assert.False(Overlap(Rect(ScreenNames.GameOverShareNote), Rect(ScreenNames.GameOverRestart)));
+        s.Host.Advance(SocialController.ShareNoteSeconds + 0.1);
+        Assert.False(s.Shown(ScreenNames.GameOverShareNote));
         // The popup is as it was: it still restarts.
         s.Click(ScreenNames.GameOverRestart);
     }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.Min.X < b.Min.X + b.Size.X && b.Min.X < a.Min.X + a.Size.X && a.Min.Y < b.Min.Y + b.Size.Y && b.Min.Y < a.Min.Y + a.Size.Y;
 
     [Fact]
     public void WithTheServerDownTheGamePlaysOnAndItsGameWaitsOnDiskWithBackOff()
@@ -205,7 +236,7 @@ public sealed class SocialScreenTests : IDisposable
         Assert.Equal(SocialState.Offline, Social.State);
         FinishAGame();
         Assert.InRange(Social.RetryIn, 0, SocialController.FirstRetrySeconds);
-        var pending = new SubmissionQueue(Path.Combine(s.Folder, SocialController.PendingFile), _ => { });
+        var pending = PendingGames.Open(Path.Combine(s.Folder, SocialController.PendingFile));
         Assert.Equal(1, pending.Count);
         Assert.Equal(DataInGame.CurrentScore, pending.Peek()!.Score);
         // Each failed try doubles the wait before the next.
