@@ -31,7 +31,7 @@ internal static class LeaderboardScreen
                 SocialArt.ShareIcon, out _);
             share.AddListener(() => social.Share());
             // Under the last control, inside the panel: where the card went.
-            social.shareNoteLabel = UiKit.Label(engine, ScreenNames.GameOverShareNote, gameOver.Transform, "", 36, new Vector2(0, -550), new Vector2(820, 50), UiKit.SoftText);
+            social.shareNoteLabel = UiKit.Label(engine, ScreenNames.GameOverShareNote, gameOver.Transform, "", 30, new Vector2(0, -552), new Vector2(760, 44), UiKit.SoftText);
             social.shareNoteLabel.GameObject.SetActive(false);
         }
     }
