@@ -35,6 +35,9 @@ public sealed class AppOptions
     /// <summary>Keep the embedded backend (players, games and leaderboards in a SQLite file in the data folder).</summary>
     public bool EmbeddedBackend { get; init; }
 
+    /// <summary>Seconds a database call waits for another program holding the file; null for the game's own.</summary>
+    public int? DatabaseBusySeconds { get; init; }
+
     /// <summary>The leaderboard server (absolute http or https address); null for the deployment setting
     /// <see cref="BackendUrlKey"/>, and with neither the embedded leaderboards alone.</summary>
     public string? BackendUrl { get; init; }
@@ -110,6 +113,7 @@ public static class GameApp
         }
         social.dataDirectory = engine.Settings.Directory is null ? null : dataDir;
         social.useEmbedded = options.EmbeddedBackend;
+        social.databaseBusySeconds = options.DatabaseBusySeconds ?? social.databaseBusySeconds;
         social.picturesDirectory = options.PicturesDirectory;
         var url = options.BackendUrl ?? engine.Deployment.Get(AppOptions.BackendUrlKey);
         if (url is not null)

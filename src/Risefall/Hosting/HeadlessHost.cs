@@ -15,6 +15,9 @@ public sealed class HostOptions : EngineHostOptions
     /// <summary>Where score cards go; null for a "pictures" folder in the data folder.</summary>
     public string? PicturesDirectory { get; init; }
 
+    /// <summary>Seconds a database call waits for another program holding the file; null for the game's own.</summary>
+    public int? DatabaseBusySeconds { get; init; }
+
     /// <summary>The leaderboard server to use, if any.</summary>
     public string? BackendUrl { get; init; }
 
@@ -61,6 +64,7 @@ public sealed class HeadlessHost : EngineHost
             Screen = screen,
             LocalAds = options.LocalAds,
             EmbeddedBackend = options.Backend,
+            DatabaseBusySeconds = options.DatabaseBusySeconds,
             BackendUrl = options.BackendUrl,
             AdNetwork = engine => new GameObject(engine, ScriptedAdNetworkName).AddComponent<ScriptedAdNetwork>(),
             Deployment = new DeploymentSettings(WithTestAccount(options.Deployment)),

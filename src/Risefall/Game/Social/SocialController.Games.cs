@@ -59,7 +59,18 @@ public sealed partial class SocialController
         }
         var b = backends;
         var game = LastGame;
-        worker.Post(c => b.Record(game, c), _ => Flush(), e =>
+        worker.Post(async c => (Result: await b.Record(game, c), Profile: b.BoardsProfile), recorded =>
+        {
+            if (recorded.Result is not null && State == SocialState.Offline && b.ServerAddress is null)
+            {
+                // The database could not be opened at the start and now has been.
+                State = SocialState.Online;
+                Profile ??= recorded.Profile;
+                LastProblem = null;
+                Changed?.Invoke();
+            }
+            Flush();
+        }, e =>
         {
             Offline(e);
             Flush();

@@ -44,6 +44,9 @@ public sealed partial class SocialController : Behaviour
 {
     public const string DatabaseFile = "risefall.db";
     public const string PendingFile = "pending-games.json";
+
+    /// <summary>Games finished while the database could not be used, beside it until it can.</summary>
+    public const string UnrecordedFile = "unrecorded-games.json";
     public const int TopCount = 10;
     public const int AroundCount = 2;
     public const double FirstRetrySeconds = 2;
@@ -65,6 +68,12 @@ public sealed partial class SocialController : Behaviour
 
     public ISocialSignIn signIn = new DeviceSignIn();
 
+    /// <summary>Seconds a database call waits for another program holding it before it fails.</summary>
+    public int databaseBusySeconds = SqliteStore.DefaultBusySeconds;
+
+    /// <summary>Test hook: sees the database's connection (on the worker) once it is open.</summary>
+    internal Action<Microsoft.Data.Sqlite.SqliteConnection>? databaseOpened;
+
     /// <summary>Where score cards go; null for the user's pictures folder (<see cref="DataPaths.Pictures"/>).</summary>
     public string? picturesDirectory;
 
@@ -81,6 +90,7 @@ public sealed partial class SocialController : Behaviour
     private double retryAt = double.PositiveInfinity;
     private double retryDelay = FirstRetrySeconds;
     private bool flushing;
+    private string? lastWarning;
 
     public SocialState State { get; private set; }
 
@@ -116,6 +126,9 @@ public sealed partial class SocialController : Behaviour
             DatabasePath = useEmbedded && dataDirectory is not null ? Path.Combine(dataDirectory, DatabaseFile) : null,
             ServerAddress = serverAddress,
             PendingPath = serverAddress is not null && dataDirectory is not null ? Path.Combine(dataDirectory, PendingFile) : null,
+            UnrecordedPath = useEmbedded && dataDirectory is not null ? Path.Combine(dataDirectory, UnrecordedFile) : null,
+            BusySeconds = databaseBusySeconds,
+            DatabaseOpened = c => databaseOpened?.Invoke(c),
         };
         State = SocialState.Connecting;
         Engine.Log.Info(serverAddress is null
@@ -163,7 +176,13 @@ public sealed partial class SocialController : Behaviour
     {
         State = backends?.HasLocal == true && backends.ServerAddress is null ? SocialState.Online : SocialState.Offline;
         LastProblem = Describe(e);
-        Engine.Log.Warning($"Leaderboards: {e.Error}: {e.Message}");
+        // The same failure again (each retry of a server that is down) is said once, not at every try.
+        var line = $"Leaderboards: {e.Error}: {e.Message}";
+        if (line != lastWarning)
+        {
+            lastWarning = line;
+            Engine.Log.Warning(line);
+        }
         Changed?.Invoke();
     }
 

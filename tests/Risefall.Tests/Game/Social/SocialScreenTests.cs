@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Risefall.Content.Screens;
 using Risefall.Game.Screens;
 using Risefall.Game.Social;
@@ -255,6 +256,129 @@ public sealed class SocialScreenTests : IDisposable
         s.Click(ScreenNames.LeaderboardStats);
         Settle();
         Assert.Equal("1", Row(0, "Score"));
+    }
+
+    /// <summary>The database cannot be used at the start (a folder in its place, or another program holding a
+    /// write on it past the wait): one warning, the game finished meanwhile is kept beside it, and once the
+    /// database can be used, at the next finished game, both are recorded.</summary>
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("locked")]
+    public async Task AGameFinishedWhileTheDatabaseCannotBeUsedIsRecordedOnceItCan(string how)
+    {
+        var folder = ScreenHost.NewDataFolder();
+        Directory.CreateDirectory(folder);
+        var db = Path.Combine(folder, SocialController.DatabaseFile);
+        SqliteConnection? holder = null;
+        if (how == "folder")
+        {
+            Directory.CreateDirectory(db);
+        }
+        else
+        {
+            await (await SqliteStore.Open(db, keepOpen: false, _ => { })).DisposeAsync();
+            // Another program's hold on the file: a connection of its own, not one from this process's pool.
+            holder = new SqliteConnection(SqliteStore.ConnectionString(db) + ";Pooling=False");
+            holder.Open();
+            using var write = holder.CreateCommand();
+            write.CommandText = "BEGIN IMMEDIATE";
+            write.ExecuteNonQuery();
+        }
+        var s = session = GameSession.Open(folder, backend: true, databaseBusySeconds: 1);
+        Settle();
+        FinishAGame();
+        var scores = new List<int> { Social.LastGame!.Score };
+        Assert.Equal(1, PendingGames.Open(Path.Combine(folder, SocialController.UnrecordedFile)).Count);
+
+        if (holder is null)
+        {
+            Directory.Delete(db);
+        }
+        else
+        {
+            holder.Dispose();
+        }
+        s.Click(ScreenNames.GameOverHome);
+        s.Host.Advance(0.3);
+        FinishAGame();
+        scores.Add(Social.LastGame!.Score);
+        Assert.Equal(0, PendingGames.Open(Path.Combine(folder, SocialController.UnrecordedFile)).Count);
+        Assert.Equal(SocialState.Online, Social.State);
+        Assert.Single(s.Host.Log, l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains("database"));
+
+        OpenLeaderboards();
+        s.Click(ScreenNames.LeaderboardStats);
+        Settle();
+        Assert.Equal(("Games played", "2"), (Row(0, "Name"), Row(0, "Score")));
+        Assert.Equal(scores.Max().ToString(), Row(1, "Score"));
+    }
+
+    /// <summary>The database fills its disk ("database or disk is full"): one warning over many games, the games
+    /// recorded before stay, those it cannot take wait beside it, and all are recorded once there is room.</summary>
+    [Fact]
+    public void AFullDatabaseWarnsOnceAndLosesNoGame()
+    {
+        var s = session = GameSession.Open(backend: true);
+        SqliteConnection? connection = null;
+        Social.databaseOpened = c => connection = c;
+        Settle();
+        FinishAGame();
+        var games = 1;
+
+        // Room for nothing more: the file may not grow, and the room left in its pages is taken, the games' too.
+        Run(connection!, "CREATE TABLE filler (b BLOB)");
+        Run(connection!, "PRAGMA max_page_count = " + Run(connection!, "PRAGMA page_count"));
+        var player = Run(connection!, "SELECT MIN(id) FROM players");
+        foreach (var size in new[] { 3000, 300, 30, 1 })
+        {
+            Fill($"INSERT INTO filler VALUES (zeroblob({size}))");
+            Fill($"INSERT INTO games (player_id, board, score, seed, duration_ms, best_combo, rows_cleared, played_at, submitted_at) "
+                + $"VALUES ({player}, 'filler' || hex(zeroblob({size / 2})), 0, 0, 0, 0, 0, 0, 0)");
+        }
+        for (; games < 6; games++)
+        {
+            s.Click(ScreenNames.GameOverHome);
+            s.Host.Advance(0.3);
+            FinishAGame();
+        }
+        Assert.InRange(PendingGames.Open(Path.Combine(s.Folder, SocialController.UnrecordedFile)).Count, 1, 5);
+        Assert.Single(s.Host.Log, l => l.StartsWith("WARNING", StringComparison.Ordinal));
+        Assert.Contains("full", s.Host.Log.Single(l => l.StartsWith("WARNING", StringComparison.Ordinal)));
+
+        Run(connection!, "DROP TABLE filler");
+        Run(connection!, "DELETE FROM games WHERE board LIKE 'filler%'");
+        Run(connection!, "PRAGMA max_page_count = 1073741823");
+        s.Click(ScreenNames.GameOverHome);
+        s.Host.Advance(0.3);
+        FinishAGame();
+        games++;
+        Assert.Equal(0, PendingGames.Open(Path.Combine(s.Folder, SocialController.UnrecordedFile)).Count);
+        OpenLeaderboards();
+        s.Click(ScreenNames.LeaderboardStats);
+        Settle();
+        Assert.Equal(("Games played", games.ToString()), (Row(0, "Name"), Row(0, "Score")));
+        Assert.Single(s.Host.Log, l => l.StartsWith("WARNING", StringComparison.Ordinal));
+
+        void Fill(string sql)
+        {
+            try
+            {
+                while (true)
+                {
+                    Run(connection!, sql);
+                }
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 13)
+            {
+            }
+        }
+    }
+
+    private static object? Run(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
     }
 
     [Fact]
