@@ -337,6 +337,7 @@ public sealed class SocialScreenTests : IDisposable
         Assert.InRange(Social.RetryIn, 0, SocialController.FirstRetrySeconds);
         var pending = PendingGames.Open(Path.Combine(s.Folder, SocialController.PendingFile));
         Assert.Equal(1, pending.Count);
+        OwnerOnlyAndWhole(Path.Combine(s.Folder, SocialController.PendingFile));
         Assert.Equal(DataInGame.CurrentScore, pending.Peek()!.Score);
         // Each failed try doubles the wait before the next.
         var waits = new List<double>();
@@ -393,6 +394,7 @@ public sealed class SocialScreenTests : IDisposable
         FinishAGame();
         var scores = new List<int> { Social.LastGame!.Score };
         Assert.Equal(1, PendingGames.Open(Path.Combine(folder, SocialController.UnrecordedFile)).Count);
+        OwnerOnlyAndWhole(Path.Combine(folder, SocialController.UnrecordedFile));
 
         if (holder is null)
         {
@@ -476,6 +478,16 @@ public sealed class SocialScreenTests : IDisposable
             {
             }
         }
+    }
+
+    /// <summary>A file the game keeps in the data folder: the owner's only, and no temporary file left beside it.</summary>
+    private static void OwnerOnlyAndWhole(string file)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*" + AtomicFile.TemporarySuffix));
     }
 
     private static object? Run(SqliteConnection connection, string sql)
