@@ -97,8 +97,20 @@ public sealed partial class SocialController : Behaviour
     /// <summary>The player on the leaderboards (the server's when there is one).</summary>
     public PlayerProfile? Profile { get; private set; }
 
-    /// <summary>The last failure in words, for the screen; null after a success.</summary>
-    public string? LastProblem { get; private set; }
+    /// <summary>The last failure in words, for the screen; null after a success (after which a failure is
+    /// said in the log again).</summary>
+    public string? LastProblem
+    {
+        get;
+        private set
+        {
+            field = value;
+            if (value is null)
+            {
+                lastWarning = null;
+            }
+        }
+    }
 
     /// <summary>Raised on the main thread whenever a result has come in.</summary>
     public event Action? Changed;

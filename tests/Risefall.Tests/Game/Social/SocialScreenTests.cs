@@ -349,6 +349,8 @@ public sealed class SocialScreenTests : IDisposable
         }
         Assert.Equal(waits.OrderBy(w => w), waits);
         Assert.True(waits[^1] >= 2 * waits[0], string.Join(", ", waits));
+        // Each try fails the same way: said once.
+        Assert.Single(s.Host.Log, l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains("Unavailable", StringComparison.Ordinal));
         OpenLeaderboards();
         // The players' tab was never loaded: this machine's own games stand in for it.
         Assert.Equal("No connection: showing this machine's games", s.Host.Text(ScreenNames.LeaderboardStatus));
