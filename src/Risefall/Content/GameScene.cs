@@ -41,8 +41,11 @@ public static class GameScene
 
     public const string BackgroundName = "Background";
 
-    public static SceneRefs Build(Engine engine)
+    /// <param name="systemLanguage">The system's language, from which the first start takes the game's.</param>
+    public static SceneRefs Build(Engine engine, System.Globalization.CultureInfo systemLanguage)
     {
+        // Before anything is built: every builder writes its texts in this language.
+        Language.Start(engine, systemLanguage);
         TextSize.Load(engine);
         engine.Ui.SmallestFontSize = Screens.UiKit.SmallestText;
         // The screen watcher first: the camera fit registers with it before its first frame.

@@ -59,6 +59,26 @@ internal static class UiKit
         return label;
     }
 
+    /// <summary>The label says what the string table has for <paramref name="key"/> in the present language,
+    /// now and after every change of language, after <paramref name="prefix"/>.</summary>
+    public static TextLabel Say(this TextLabel label, string key, string prefix = "", params object[] args)
+    {
+        var text = label.GameObject.AddComponent<Risefall.UI.LocalizedText>();
+        text.key = key;
+        text.prefix = prefix;
+        text.args = args;
+        text.label = label;
+        text.Apply();
+        return label;
+    }
+
+    /// <summary>The caption of a <see cref="TextButton"/> says <paramref name="key"/> (see the label's <c>Say</c>).</summary>
+    public static Button Say(this Button button, string key, string prefix = "")
+    {
+        button.GameObject.Transform.Find(button.GameObject.Name + "Label")?.GameObject.GetComponent<TextLabel>()?.Say(key, prefix);
+        return button;
+    }
+
     /// <summary>A full-screen dark layer that takes every click beneath a popup.</summary>
     public static GameObject PopupRoot(Engine engine, string name, Transform parent)
     {
