@@ -54,7 +54,6 @@ public sealed class FontProvider : ITextMeasure
         {
             var only = new FontProvider(boldSystem, _ => boldSystem, notes);
             only.faces[boldSystem] = [boldFace!];
-            only.AddFallback(boldSystem, bold: true);
             return only;
         }
         var provider = new FontProvider(boldSystem, self =>
@@ -66,12 +65,52 @@ public sealed class FontProvider : ITextMeasure
                 return boldSystem;
             }
             self.faces[system] = [face!];
-            self.AddFallback(system, bold: false);
             return system;
         }, notes);
         provider.faces[boldSystem] = [boldFace!];
-        provider.AddFallback(boldSystem, bold: true);
         return provider;
+    }
+
+    // The systems whose fallback has been looked for: it is read only once a text needs it (the CJK
+    // collections are tens of megabytes, and most players never see a character the main font lacks).
+    private readonly HashSet<FontSystem> fallbackTried = new();
+
+    /// <summary>Before <paramref name="text"/> is measured or drawn: adds the fallback font when the main one
+    /// lacks one of its characters. Only characters beyond ASCII are looked up.</summary>
+    private void NeedFallbackFor(FontSystem system, string text, bool bold)
+    {
+        if (fallbackTried.Contains(system))
+        {
+            return;
+        }
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] < 128)
+            {
+                continue;
+            }
+            int c;
+            if (char.IsSurrogatePair(text, i))
+            {
+                c = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                // A lone half of a pair names no character.
+                continue;
+            }
+            else
+            {
+                c = text[i];
+            }
+            if (StbTrueTypeSharp.StbTrueType.stbtt_FindGlyphIndex(faces[system][0], c) == 0)
+            {
+                fallbackTried.Add(system);
+                AddFallback(system, bold);
+                return;
+            }
+        }
     }
 
     /// <summary>Adds a CJK font behind the main one, for the characters it lacks (Japanese among them).</summary>
@@ -131,6 +170,7 @@ public sealed class FontProvider : ITextMeasure
         {
             return BitmapFont.Measure(text, PixelSize(pixelSize));
         }
+        NeedFallbackFor(system, text, isBold);
         var rasterised = PixelSize(pixelSize);
         var font = system.GetFont(rasterised);
         var size = font.MeasureString(text);
@@ -159,6 +199,7 @@ public sealed class FontProvider : ITextMeasure
         {
             return codepoint <= char.MaxValue && BitmapFont.HasGlyph((char)codepoint);
         }
+        NeedFallbackFor(system, char.ConvertFromUtf32(codepoint), isBold);
         foreach (var face in faces[system])
         {
             if (StbTrueTypeSharp.StbTrueType.stbtt_FindGlyphIndex(face, codepoint) != 0)
@@ -191,6 +232,7 @@ public sealed class FontProvider : ITextMeasure
             BitmapFont.Draw(batch, white, text, position - origin, PixelSize(pixelSize), color);
             return;
         }
+        NeedFallbackFor(system, text, isBold);
         var rasterised = PixelSize(pixelSize);
         var k = pixelSize / rasterised;
         // The origin is in the text's own (unscaled) pixels.
