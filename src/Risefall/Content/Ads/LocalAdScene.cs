@@ -88,9 +88,13 @@ public static class LocalAdScene
 
         var logo = UiKit.Rect(engine, "LocalBannerLogo", banner.Transform, new Vector2(-330, 0), new Vector2(200, height * 0.8f));
         UiKit.AddImage(logo, Color.White, GameArt.Logo, takesHits: false).PreserveAspect = true;
-        var line = UiKit.Label(engine, "LocalBannerText", banner.Transform, "", height * 0.4f, new Vector2(110, 0), new Vector2(640, height)).Say("AdBanner");
+        var line = UiKit.Label(engine, "LocalBannerText", banner.Transform, "", height * 0.4f, new Vector2(60, 0), new Vector2(600, height)).Say("AdBanner");
         line.OutlineColor = Color.Clear;
-        var tag = UiKit.Label(engine, "LocalBannerTag", banner.Transform, "", height * 0.28f, new Vector2(500, 0), new Vector2(110, height * 0.5f), UiKit.SoftText).Say("AdTag");
+        // At the banner's right end, which is the screen's: on the narrowest phones that is nearer than 500 units.
+        var tag = UiKit.Label(engine, "LocalBannerTag", banner.Transform, "", height * 0.28f, Vector2.Zero, new Vector2(100, height * 0.5f), UiKit.SoftText).Say("AdTag");
+        var tagRect = tag.GameObject.GetComponent<RectTransform>()!;
+        tagRect.AnchorMin = tagRect.AnchorMax = new Vector2(1, 0.5f);
+        tagRect.AnchoredPosition = new Vector2(-60, 0);
         tag.OutlineColor = Color.Clear;
 
         network.banner = banner;
