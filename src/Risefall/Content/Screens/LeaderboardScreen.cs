@@ -42,12 +42,12 @@ internal static class LeaderboardScreen
         var view = root.AddComponent<LeaderboardPanel>();
         view.root = root;
         view.avatarFor = SocialArt.Avatar;
-        var panel = UiKit.Panel(engine, "LeaderboardPanel", root.Transform, new Vector2(1020, 1800));
+        var panel = UiKit.Panel(engine, "LeaderboardPanel", root.Transform, new Vector2(940, 1800));
 
         var ribbon = UiKit.Rect(engine, "LeaderboardTitleRibbon", panel, new Vector2(0, 830), new Vector2(820, 150));
         UiKit.AddImage(ribbon, Color.White, ScreenArt.Ribbon(ButtonColor.Purple), takesHits: false);
         UiKit.Label(engine, "LeaderboardTitle", ribbon.Transform, "", 72, new Vector2(0, 10), new Vector2(680, 130)).Say("Leaderboards");
-        UiKit.IconButton(engine, ScreenNames.LeaderboardClose, panel, new Vector2(440, 830), 120, ButtonColor.Red, GameArt.Close, out _)
+        UiKit.IconButton(engine, ScreenNames.LeaderboardClose, panel, new Vector2(400, 830), 120, ButtonColor.Red, GameArt.Close, out _)
             .AddListener(view.OnEventClose);
 
         // The player: picture (click for the next), name (click to type a new one), friend code.
@@ -76,7 +76,7 @@ internal static class LeaderboardScreen
         for (var i = 0; i < views.Length; i++)
         {
             var v = views[i].View;
-            view.viewTabs[i] = Tab(engine, views[i].Name, panel, "", new Vector2(-366 + i * 244, 370), new Vector2(240, 96), ButtonColor.Orange, () => view.OnEventView(v), 38, views[i].Key);
+            view.viewTabs[i] = Tab(engine, views[i].Name, panel, "", new Vector2(-342 + i * 228, 370), new Vector2(224, 96), ButtonColor.Orange, () => view.OnEventView(v), 38, views[i].Key);
         }
 
         for (var i = 0; i < LeaderboardPanel.RowCount; i++)

@@ -75,6 +75,31 @@ public sealed class ScreenLayoutTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(2560, 1080)]
+    [InlineData(801, 800)]
+    [InlineData(540, 960)]
+    [InlineData(400, 1100)]
+    public void EveryPopupTheMenuAndTheLeaderboardsFitTheScreenInEitherLayout(int windowWidth, int windowHeight)
+    {
+        var area = GameArea.Fit(windowWidth, windowHeight);
+        using var host = HeadlessHost.Start(new HostOptions { ScreenWidth = area.Width, ScreenHeight = area.Height });
+        host.Step();
+        foreach (var name in new[] { ScreenNames.MainMenu, ScreenNames.PausePopup, ScreenNames.GameOverPopup, ScreenNames.SecondChancePopup,
+            ScreenNames.NewGamePopup, ScreenNames.HowToPlayPopup, ScreenNames.LeaderboardScreen })
+        {
+            var root = host.Engine.FindIncludingInactive(name)!;
+            foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
+            {
+                var r = host.Engine.Ui.ScreenRect(image.GameObject.GetComponent<RectTransform>()!);
+                Assert.True(r.Min.X >= -1 && r.Min.Y >= -1 && r.Max.X <= area.Width + 1 && r.Max.Y <= area.Height + 1,
+                    $"{image.GameObject.Name} of {name} at {r} is off the {area.Width}x{area.Height} screen");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(1024, 1280, 1280, 720)]
     [InlineData(1280, 720, 1024, 1280)]
     public void AResizeAcrossTheLayoutsMidDragKeepsTheHeldBlockAndItLandsWhereItIsLetGo(int fromWidth, int fromHeight, int toWidth, int toHeight)
@@ -103,6 +128,27 @@ public sealed class ScreenLayoutTests
         h.Host.Step();
         Assert.False(h.Play.blockDrag);
         Assert.Equal(new Vector3(3, 0, 0), a.Transform.Position);
+    }
+
+    [Fact]
+    public void AResizeAcrossTheLayoutsKeepsTheKeyboardFocusAndTheFocusedBlockSlidesOnFromIt()
+    {
+        using var h = PlayHarness.Create();
+        var blocks = h.LayOut(new[] { "........", "..AAA.BB" });
+        h.Host.TapKey(Key.Down);
+        var focused = KeyboardPlay.instance!.Focused;
+        Assert.NotNull(focused);
+
+        h.Engine.Screen.Width = 1920;
+        h.Engine.Screen.Height = 1080;
+        h.Host.Step(3);
+        Assert.True(ScreenLayout.instance!.isLandscape);
+        Assert.Same(focused, KeyboardPlay.instance.Focused);
+        var before = focused!.Transform.Position.X;
+        h.Host.TapKey(focused == blocks['A'] ? Key.Right : Key.Left);
+        h.Host.TapKey(Key.Enter);
+        h.Host.Step();
+        Assert.NotEqual(before, focused.Transform.Position.X);
     }
 
     [Fact]
