@@ -8,7 +8,7 @@ namespace Risefall.Content.Screens;
 /// line for each thing to know, and a control that closes it.</summary>
 internal static class HowToPlay
 {
-    public const float TextWidth = 720;
+    public const float TextWidth = 705;
     private const float Row = 172;
 
     /// <summary>The card's lines, in order, each beside its picture.</summary>
@@ -26,9 +26,9 @@ internal static class HowToPlay
         for (var i = 0; i < Lines.Length; i++)
         {
             var y = 440 - i * Row;
-            var picture = UiKit.Rect(engine, $"HowToPlayPicture{i}", panel, new Vector2(-355, y), new Vector2(190, 150));
+            var picture = UiKit.Rect(engine, $"HowToPlayPicture{i}", panel, new Vector2(-345, y), new Vector2(190, 150));
             Picture(engine, picture.Transform, i);
-            var line = UiKit.Label(engine, $"HowToPlayLine{i}", panel, "", 36, new Vector2(110, y), new Vector2(TextWidth, 110)).Say(Lines[i]);
+            var line = UiKit.Label(engine, $"HowToPlayLine{i}", panel, "", 36, new Vector2(117, y), new Vector2(TextWidth, 110)).Say(Lines[i]);
             line.Alignment = TextAnchor.MiddleLeft;
         }
 
