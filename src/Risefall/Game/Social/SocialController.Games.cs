@@ -13,8 +13,15 @@ public readonly record struct BlockAt(int X, int Y, int Width, int ColorId, bool
 /// <summary>The board as the game ended, for the score card.</summary>
 public sealed record BoardSnapshot(int Width, int Height, IReadOnlyList<BlockAt> Blocks);
 
-/// <summary>What a score card shows.</summary>
-public sealed record ScoreCard(BoardSnapshot Board, string BoardName, int Score, DateTime Date);
+/// <summary>What a score card shows. <see cref="Culture"/> is the language it is written in, taken when the
+/// game ends, on the main thread: the card is painted off it.</summary>
+public sealed record ScoreCard(BoardSnapshot Board, string BoardName, int Score, DateTime Date)
+{
+    public CultureInfo Culture { get; init; } = GameText.Culture;
+
+    /// <summary>The score's caption in the card's language.</summary>
+    public string ScoreCaption { get; init; } = GameText.Get("Score");
+}
 
 public sealed partial class SocialController
 {
