@@ -139,7 +139,13 @@ public sealed class LanguageTests
         Assert.Equal("REKORD 4.321", host.Text(ScreenNames.Board8x8Best));
         Assert.Equal(CultureInfo.GetCultureInfo("de").LCID, host.Engine.Settings.GetInt(Language.Key));
 
+        // The combo banners are painted again with the language's words.
+        var combos = host.Engine.AllComponents<Risefall.Game.Boosters.ComboTextEffect>().Single().textEffect;
+        Assert.Equal("combo3_TOLL", combos[1].Name);
+
         Assert.True(Language.Set(host.Engine, CultureInfo.GetCultureInfo("ja")));
+        // Their letters cannot write Japanese: the English words.
+        Assert.Equal("combo3", combos[1].Name);
         Assert.Equal("プレイ", host.Text(ScreenNames.Start + "Label"));
         Assert.Equal("×1", host.Text("BoosterOneBlockCount"));
         // A language the game does not have is refused and changes nothing.
