@@ -118,6 +118,25 @@ public sealed class LanguageTests
     }
 
     [Fact]
+    public void AStoredNumberThatIsNoLanguageOfTheGameGivesTheSystemsWithAWarning()
+    {
+        var folder = Directory.CreateTempSubdirectory("risefall-language").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "settings.json"), $"{{\"ints\": {{\"{Language.Key}\": {CultureInfo.GetCultureInfo("nl").LCID}}}, \"floats\": {{}}}}");
+            using var host = HeadlessHost.Start(new HostOptions { DataDirectory = folder, SystemLanguage = CultureInfo.GetCultureInfo("es-ES") });
+            host.Step();
+            Assert.Equal("es", Language.Current.Name);
+            Assert.Equal(CultureInfo.GetCultureInfo("es").LCID, host.Engine.Settings.GetInt(Language.Key));
+            Assert.Contains(host.Log, l => l.StartsWith("WARNING Settings: language", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void AChangeOfLanguageRewritesTheScreensAtOnceAndItsNumbersFollow()
     {
         using var host = HeadlessHost.Start();
