@@ -30,6 +30,7 @@ public static class ScreensScene
         BuildBackKey(engine, back, flow);
         sound.sound = soundIcons.ToArray<Image?>();
         sound.music = musicIcons.ToArray<Image?>();
+        FocusScene.Build(engine, refs.PopupCanvas.Transform);
         BuildShortcuts(engine);
         var keeper = new GameObject(engine, "SavedGameKeeper").AddComponent<Risefall.Game.Play.SavedGameKeeper>();
         keeper.continueButton = engine.FindIncludingInactive(ScreenNames.Continue);

@@ -20,6 +20,8 @@ public sealed class KeyboardShortcuts : Behaviour
     public Button? resume;
     public Button?[] boosters = new Button?[3];
 
+    private static readonly GameAction[] Boosters = [GameAction.BoosterOne, GameAction.BoosterTwo, GameAction.BoosterThree];
+
     protected internal override void Update()
     {
         var input = Engine.Input;
@@ -27,21 +29,22 @@ public sealed class KeyboardShortcuts : Behaviour
         {
             return;
         }
-        var enter = input.KeyPressed(Key.Enter);
-        var confirm = enter || input.KeyPressed(Key.Space);
-        var taken = confirm && (Click(newGameYes) || (enter && Click(continueGame)) || Click(start) || Click(gameOverRestart));
-        if (!taken && (input.KeyPressed(Key.Space) || input.KeyPressed(Key.P)))
+        // A control with the visible focus takes the confirm key itself.
+        var focusTook = ScreenFocus.instance is { TookConfirm: true };
+        var enter = Controls.IsPressed(GameAction.Confirm) && !focusTook;
+        var pauseKey = Controls.IsPressed(GameAction.Pause) && !focusTook;
+        var taken = (enter || pauseKey) && (Click(newGameYes) || (enter && Click(continueGame)) || Click(start) || Click(gameOverRestart));
+        if (!taken && pauseKey)
         {
             _ = Click(resume) || Click(pause);
         }
-        if (input.KeyPressed(Key.M))
+        if (Controls.IsPressed(GameAction.Mute))
         {
             ToggleMute();
         }
-        var keys = new[] { Key.D1, Key.D2, Key.D3 };
-        for (var i = 0; i < keys.Length && i < boosters.Length; i++)
+        for (var i = 0; i < Boosters.Length && i < boosters.Length; i++)
         {
-            if (input.KeyPressed(keys[i]))
+            if (Controls.IsPressed(Boosters[i]))
             {
                 Click(boosters[i]);
             }
