@@ -213,6 +213,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             };
         }
         engine.App.QuitHandler = Exit;
+        engine.App.FullscreenHandler = SetFullscreen;
         engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
         engine.App.MinimiseHandler = () =>
         {

@@ -28,6 +28,7 @@ public static class ScreensScene
         LeaderboardScreen.Build(engine, refs.PopupCanvas.Transform);
         Popups.BuildNewGameQuestion(engine, refs.PopupCanvas.Transform, flow);
         BuildBackKey(engine, back, flow);
+        SettingsScene.Build(engine, refs.PopupCanvas.Transform, back);
         sound.sound = soundIcons.ToArray<Image?>();
         sound.music = musicIcons.ToArray<Image?>();
         FocusScene.Build(engine, refs.PopupCanvas.Transform);

@@ -201,6 +201,7 @@ public static class GameArt
     public static Sprite Home => Icon(IconKind.Home);
     public static Sprite Play => Icon(IconKind.Play);
     public static Sprite Close => Icon(IconKind.Close);
+    public static Sprite Gear => Icon(IconKind.Gear);
     public static Sprite Video => Icon(IconKind.Video);
     public static Sprite StarIcon => Icon(IconKind.Star);
     public static Sprite Crown => Icon(IconKind.Crown);

@@ -90,21 +90,7 @@ public sealed class Controls : Behaviour
         _ => [PadButton.B],
     };
 
-    public static string ActionName(GameAction action) => action switch
-    {
-        GameAction.Up => "Up",
-        GameAction.Down => "Down",
-        GameAction.Left => "Left",
-        GameAction.Right => "Right",
-        GameAction.Next => "Next block",
-        GameAction.Confirm => "Drop / press",
-        GameAction.Pause => "Pause / start",
-        GameAction.Mute => "Mute",
-        GameAction.BoosterOne => "Hammer",
-        GameAction.BoosterTwo => "Sword",
-        GameAction.BoosterThree => "Move booster",
-        _ => "Back",
-    };
+    public static string ActionName(GameAction action) => SettingsTexts.ActionName(action);
 
     public static string StoredKey(GameAction action, int slot) => $"Key{action}{slot}";
 
@@ -212,11 +198,11 @@ public sealed class Controls : Behaviour
     {
         if (key == Key.None || Array.IndexOf(Reserved, key) >= 0)
         {
-            return $"{KeyNames.Of(key)} belongs to the window";
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, SettingsTexts.WindowKey, KeyNames.Of(key));
         }
         if (ActionOf(key) is { } owner && owner != action)
         {
-            return $"{KeyNames.Of(key)} is already used for {ActionName(owner)}";
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, SettingsTexts.KeyTaken, KeyNames.Of(key), ActionName(owner));
         }
         var a = (int)action;
         if (keys[a, 0] == key)
@@ -361,6 +347,6 @@ public static class KeyNames
             return Of(Controls.PadButtons(action)[0]);
         }
         var keys = Controls.instance?.KeysOf(action) ?? Controls.DefaultKeys(action);
-        return keys.Count == 0 ? "-" : string.Join(" / ", keys.Select(Of));
+        return keys.Count == 0 ? SettingsTexts.NoKey : string.Join(" / ", keys.Select(Of));
     }
 }

@@ -20,6 +20,7 @@ public sealed class Slider : Behaviour
     public Action<float>? changed;
 
     private bool dragging;
+    private int shownPercent = -1;
 
     public float Value { get; private set; }
 
@@ -35,9 +36,11 @@ public sealed class Slider : Behaviour
         {
             knob.AnchoredPosition = new Vector2((Value - 0.5f) * rt.SizeDelta.X, 0);
         }
-        if (label is not null)
+        var percent = (int)MathF.Round(Value * 100);
+        if (label is not null && percent != shownPercent)
         {
-            label.Text = FormattableString.Invariant($"{MathF.Round(Value * 100):0} %");
+            label.Text = FormattableString.Invariant($"{percent} %");
+            shownPercent = percent;
         }
     }
 

@@ -23,7 +23,8 @@ public sealed class MonkeyTests
     [
         ScreenNames.Start, ScreenNames.Resume, ScreenNames.PauseRestart, ScreenNames.PauseHome, ScreenNames.GameOverRestart,
         ScreenNames.GameOverHome, ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline, ScreenNames.LeaderboardClose,
-        ScreenNames.Continue, ScreenNames.HowToPlayClose, ScreenNames.NewGameYes, ScreenNames.NewGameNo,
+        ScreenNames.Continue, ScreenNames.HowToPlayClose, ScreenNames.NewGameYes, ScreenNames.NewGameNo, ScreenNames.SettingsClose,
+        ScreenNames.ControlsClose,
     ];
 
     [Theory]
@@ -99,7 +100,7 @@ public sealed class MonkeyTests
     [InlineData(6, 115, false)]
     public void SeedsThatFoundPauseFaultsPlayThrough(int seed, int events, bool small)
     {
-        var report = RandomInputRun.Run(seed, events, small);
+        var report = RandomInputRun.Run(seed, events, small, settings: false);
         Assert.True(report.Pauses > 0, report.ToString());
     }
 
@@ -109,7 +110,7 @@ public sealed class MonkeyTests
     [InlineData(100, 188, true)]
     public void SeedsThatFoundGridFaultsPlayThrough(int seed, int events, bool small)
     {
-        var report = RandomInputRun.Run(seed, events, small);
+        var report = RandomInputRun.Run(seed, events, small, settings: false);
         Assert.True(report.TutorialDone && report.Rests > 20, report.ToString());
     }
 
