@@ -88,6 +88,7 @@ public static class ScreenNames
     public const string ControlsScreen = "ControlsScreen";
     public const string ControlsReset = "ControlsResetButton";
     public const string ControlsClose = "ControlsCloseButton";
+    public const string HowToPlayKeys = "HowToPlayKeysText";
 
     /// <summary>The row of the controls screen that rebinds the action.</summary>
     public static string ControlsRow(Risefall.Game.Screens.GameAction action) => $"Controls{action}Row";

@@ -14,16 +14,16 @@ internal static class SettingsScene
         var settings = new GameObject(engine, "Settings").AddComponent<SettingsScreen>();
         var root = UiKit.PopupRoot(engine, ScreenNames.SettingsScreen, popupCanvas);
         settings.screen = root;
-        var panel = UiKit.Panel(engine, "SettingsPanel", root.Transform, new Vector2(900, 1500));
-        Popups.Title(engine, "SettingsTitle", panel, SettingsTexts.Title, ButtonColor.Purple, new Vector2(0, 640), 620);
+        var panel = UiKit.Panel(engine, "SettingsPanel", root.Transform, new Vector2(900, 1300));
+        Popups.Title(engine, "SettingsTitle", panel, SettingsTexts.Title, ButtonColor.Purple, new Vector2(0, 545), 620);
 
-        settings.soundSlider = SliderRow(engine, panel, ScreenNames.SoundVolume, SettingsTexts.Sound, 420);
-        settings.musicSlider = SliderRow(engine, panel, ScreenNames.MusicVolume, SettingsTexts.Music, 260);
-        settings.fullscreenState = SwitchRow(engine, panel, ScreenNames.FullscreenSwitch, SettingsTexts.Fullscreen, 90, settings.OnEventFullscreen);
-        settings.motionState = SwitchRow(engine, panel, ScreenNames.ReducedMotionSwitch, SettingsTexts.ReducedMotion, -70, settings.OnEventReducedMotion);
-        UiKit.TextButton(engine, ScreenNames.ControlsOpen, panel, SettingsTexts.Controls, new Vector2(0, -290), new Vector2(600, 150), ButtonColor.Blue, 64)
+        settings.soundSlider = SliderRow(engine, panel, ScreenNames.SoundVolume, SettingsTexts.Sound, 340);
+        settings.musicSlider = SliderRow(engine, panel, ScreenNames.MusicVolume, SettingsTexts.Music, 190);
+        settings.fullscreenState = SwitchRow(engine, panel, ScreenNames.FullscreenSwitch, SettingsTexts.Fullscreen, 30, settings.OnEventFullscreen);
+        settings.motionState = SwitchRow(engine, panel, ScreenNames.ReducedMotionSwitch, SettingsTexts.ReducedMotion, -120, settings.OnEventReducedMotion);
+        UiKit.TextButton(engine, ScreenNames.ControlsOpen, panel, SettingsTexts.Controls, new Vector2(0, -300), new Vector2(600, 150), ButtonColor.Blue, 64)
             .AddListener(settings.OnEventControls);
-        UiKit.TextButton(engine, ScreenNames.SettingsClose, panel, SettingsTexts.Back, new Vector2(0, -490), new Vector2(600, 150), ButtonColor.Grey, 64)
+        UiKit.TextButton(engine, ScreenNames.SettingsClose, panel, SettingsTexts.Back, new Vector2(0, -480), new Vector2(600, 150), ButtonColor.Grey, 64)
             .AddListener(settings.OnEventClose);
 
         var controls = BuildControls(engine, popupCanvas);
@@ -33,6 +33,13 @@ internal static class SettingsScene
 
         Gear(engine, ScreenNames.MenuSettings, engine.FindIncludingInactive(ScreenNames.MainMenu)?.Transform, new Vector2(250, -100), 130, new Vector2(0, 1), settings);
         Gear(engine, ScreenNames.PauseSettings, engine.FindIncludingInactive("PausePanel")?.Transform, new Vector2(0, -400), 150, null, settings);
+
+        if (engine.FindIncludingInactive("HowToPlayPanel") is { } howToPlay)
+        {
+            var hint = howToPlay.AddComponent<KeyHint>();
+            hint.first = UiKit.Label(engine, ScreenNames.HowToPlayKeys, howToPlay.Transform, "", 32, new Vector2(0, -515), new Vector2(900, 44), UiKit.Accent);
+            hint.second = UiKit.Label(engine, ScreenNames.HowToPlayKeys + "More", howToPlay.Transform, "", 32, new Vector2(0, -555), new Vector2(900, 44), UiKit.Accent);
+        }
 
         back.cards.InsertRange(0, [(controls.GameObject, () => controls.GameObject.SetActive(false)), (root, settings.OnEventClose)]);
     }

@@ -339,6 +339,13 @@ public static class KeyNames
         _ => button.ToString(),
     };
 
+    /// <summary>The action's first key's name.</summary>
+    public static string First(GameAction action)
+    {
+        var keys = Controls.instance?.KeysOf(action) ?? Controls.DefaultKeys(action);
+        return keys.Count == 0 ? SettingsTexts.NoKey : Of(keys[0]);
+    }
+
     /// <summary>How an action is reached with the device: its keys ("Up / W") or its first pad button.</summary>
     public static string For(GameAction action, InputDevice device)
     {

@@ -29,6 +29,7 @@ public sealed class ScreenFocus : Behaviour
     private long tookConfirmFrame = -1;
     private long enteredFrame = -1;
     private readonly List<Button> reachable = new();
+    private readonly List<Button> left = new();
 
     public Button? Focused { get; private set; }
 
@@ -59,6 +60,10 @@ public sealed class ScreenFocus : Behaviour
         }
         if (Focused is not null && !Reaches(Focused))
         {
+            if (Focused.GameObject.ActiveInHierarchy)
+            {
+                Remember(Focused);
+            }
             Focused = null;
         }
         if ((inPlay && !OnPlayControls) || enteredFrame == Clock.FrameCount)
@@ -180,9 +185,29 @@ public sealed class ScreenFocus : Behaviour
         return best;
     }
 
+    // A control that lost the focus to a screen opened over it (covered, not hidden), most recent first, to take it back when that
+    // screen closes (the gear after the settings).
+    private void Remember(Button button)
+    {
+        left.Remove(button);
+        left.Insert(0, button);
+        if (left.Count > 8)
+        {
+            left.RemoveAt(left.Count - 1);
+        }
+    }
+
     private Button? Default()
     {
         Collect();
+        foreach (var b in left)
+        {
+            if (reachable.Contains(b))
+            {
+                left.Remove(b);
+                return b;
+            }
+        }
         foreach (var b in preferred)
         {
             if (reachable.Contains(b))

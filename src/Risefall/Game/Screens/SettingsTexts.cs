@@ -22,6 +22,13 @@ public static class SettingsTexts
     public const string PadNote = "Pad: stick or D-pad move, A drops, B back, Start pauses";
     public const string NoKey = "-";
 
+    /// <summary>How to play by keys or pad: {0} the four moves, {1} next block, {2} drop.</summary>
+    public const string HintMove = "{0} move, {1} next block, {2} drops";
+
+    /// <summary>{0} the three boosters, {1} pause, {2} back.</summary>
+    public const string HintMore = "{0} boosters, {1} pauses, {2} back";
+    public const string PadMove = "Stick or D-pad";
+
     public static string ActionName(GameAction action) => action switch
     {
         GameAction.Up => "Up",
