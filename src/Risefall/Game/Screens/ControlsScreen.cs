@@ -77,9 +77,14 @@ public sealed class ControlsScreen : Behaviour, ITextCapture
             {
                 continue;
             }
-            var refused = Controls.instance?.Rebind(action, keys[i]);
+            // A refused key is said why, and the row waits on for another.
+            if (Controls.instance?.Rebind(action, keys[i]) is { } refused)
+            {
+                Say(refused);
+                return;
+            }
             StopWaiting();
-            Say(refused ?? string.Format(CultureInfo.InvariantCulture, SettingsTexts.Rebound, Controls.ActionName(action), KeyNames.For(action, InputDevice.Keyboard)));
+            Say(string.Format(CultureInfo.InvariantCulture, SettingsTexts.Rebound, Controls.ActionName(action), KeyNames.For(action, InputDevice.Keyboard)));
             ShowKeys();
             return;
         }

@@ -123,6 +123,14 @@ public sealed class ScreenFocus : Behaviour
         ShowRing();
     }
 
+    /// <summary>Puts the visible focus on a control, as arrows would have brought it there.</summary>
+    internal void FocusOn(Button button)
+    {
+        Focused = button;
+        Shown = true;
+        ShowRing();
+    }
+
     /// <summary>The board's focus went past its top (up) or bottom row: the play screen's control nearest that way takes it.</summary>
     public bool EnterFromBoard(Vector2 from, bool up)
     {
