@@ -274,6 +274,7 @@ public sealed class Controls : Behaviour
                 bad |= stored[s] != Key.None && (taken.Contains(stored[s]) || Array.IndexOf(Reserved, stored[s]) >= 0);
             }
             bad |= any && stored[0] == Key.None && stored[1] == Key.None;
+            bad |= stored[0] != Key.None && stored[0] == stored[1];
             if (!any)
             {
                 continue;

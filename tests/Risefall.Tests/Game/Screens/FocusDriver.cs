@@ -66,7 +66,7 @@ internal sealed class FocusDriver(HeadlessHost host, bool pad)
     }
 
     /// <summary>Shows the focus (the first key only shows it), then moves it to the named control by arrows
-    /// alone, by the shortest way, and presses it.</summary>
+    /// alone, by the shortest way, and presses it; then one more frame.</summary>
     public void PressControl(string name)
     {
         if (!Focus.Shown || Focus.Focused is null)
@@ -87,6 +87,8 @@ internal sealed class FocusDriver(HeadlessHost host, bool pad)
         }
         Assert.Same(target, Focus.Focused);
         Press(GameAction.Confirm);
+        // A screen the press opened takes the focus in the next frame.
+        host.Step();
     }
 
     private static List<GameAction>? Path(Dictionary<Button, Button?[]> graph, Button from, Button to)
