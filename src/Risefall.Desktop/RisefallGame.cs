@@ -268,7 +268,11 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             renderer?.ForgetShownFrame();
             engine.NotifyFocusChanged(IsActive);
         }
-        var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels);
+        var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels, audioClock.Elapsed.TotalSeconds);
+        if (input.PadChange is { } plugged)
+        {
+            engine.Log.Info(plugged ? "Gamepad plugged in" : "Gamepad unplugged");
+        }
         if (input.ToggleFullscreen)
         {
             ToggleFullscreen();
@@ -276,7 +280,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         screenshotRequested |= input.Screenshot;
         if (autoplay is not null)
         {
-            frame = autoplay.Next() with { KeysReleased = frame.KeysReleased, KeysPressed = frame.KeysPressed };
+            frame = autoplay.Next() with { KeysReleased = frame.KeysReleased, KeysPressed = frame.KeysPressed, PadPressed = frame.PadPressed };
         }
         // Uncapped, every frame is a 60th of a second of the game, so the game plays out as it does capped.
         engine.RunFrame(options.Uncapped ? 1.0 / 60.0 : gameTime.ElapsedGameTime.TotalSeconds, frame);

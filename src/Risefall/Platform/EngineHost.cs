@@ -25,6 +25,7 @@ public class EngineHost : IDisposable
     private readonly List<Key> keysReleased = new();
     private readonly List<Key> keysPressed = new();
     private readonly List<PadButton> padPressed = new();
+    private bool padUnplugged;
     private readonly bool ownsDataDirectory;
     private string typed = "";
     private bool disposed;
@@ -76,11 +77,12 @@ public class EngineHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var input = Pointer.TakeFrame();
-            Engine.RunFrame(Options.FrameSeconds, keysReleased.Count == 0 && keysPressed.Count == 0 && typed.Length == 0 && padPressed.Count == 0 ? input
-                : input with { KeysReleased = keysReleased.ToArray(), KeysPressed = keysPressed.ToArray(), TextTyped = typed, PadPressed = padPressed.ToArray() });
+            Engine.RunFrame(Options.FrameSeconds, keysReleased.Count == 0 && keysPressed.Count == 0 && typed.Length == 0 && padPressed.Count == 0 && !padUnplugged ? input
+                : input with { KeysReleased = keysReleased.ToArray(), KeysPressed = keysPressed.ToArray(), TextTyped = typed, PadPressed = padPressed.ToArray(), PadUnplugged = padUnplugged });
             keysReleased.Clear();
             keysPressed.Clear();
             padPressed.Clear();
+            padUnplugged = false;
             typed = "";
             ThrowNewErrors();
         }
@@ -136,6 +138,13 @@ public class EngineHost : IDisposable
 
     /// <summary>Presses a gamepad button at the next frame.</summary>
     public void PressPad(PadButton button) => padPressed.Add(button);
+
+    /// <summary>Unplugs a pad at the next frame and runs that frame.</summary>
+    public void UnplugPad()
+    {
+        padUnplugged = true;
+        Step();
+    }
 
     /// <summary>Presses a gamepad button at the next frame and runs that frame.</summary>
     public void TapPad(PadButton button)

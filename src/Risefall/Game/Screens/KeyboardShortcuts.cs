@@ -7,7 +7,8 @@ namespace Risefall.Game.Screens;
 /// presses start on the main menu (which asks before it replaces a kept game), "New game" on that question
 /// and play again on the game-over popup; otherwise Space or P pauses and resumes; M mutes and unmutes both sound and music through their
 /// stored switches; 1, 2 and 3 press the booster buttons. Each key clicks its control as a click at its
-/// centre would, so a covered, hidden or locked control ignores the key too. Escape stays the back key
+/// centre would, so a covered, hidden or locked control ignores the key too. The pad's buttons do the same
+/// through <see cref="Controls"/>, and a pad unplugged during play pauses it. Escape stays the back key
 /// (<see cref="QuitGame"/>); the board's keys are <c>KeyboardPlay</c>'s.
 /// </summary>
 public sealed class KeyboardShortcuts : Behaviour
@@ -25,6 +26,11 @@ public sealed class KeyboardShortcuts : Behaviour
     protected internal override void Update()
     {
         var input = Engine.Input;
+        // A pad unplugged in play pauses the game, as a window that loses the focus does.
+        if (input.PadUnplugged)
+        {
+            Click(pause);
+        }
         if (!input.AnyKeyPressed)
         {
             return;

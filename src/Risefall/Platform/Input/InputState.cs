@@ -153,6 +153,9 @@ public readonly record struct FrameInput
     /// <summary>Keys that went down this frame (a key held down counts once, not on every repeat).</summary>
     public IReadOnlyList<Key> KeysPressed { get => keysPressed ?? Array.Empty<Key>(); init => keysPressed = value; }
 
+    /// <summary>A pad was unplugged this frame.</summary>
+    public bool PadUnplugged { get; init; }
+
     /// <summary>Gamepad buttons that went down this frame, of any pad.</summary>
     public IReadOnlyList<PadButton> PadPressed { get => padPressed ?? Array.Empty<PadButton>(); init => padPressed = value; }
 
@@ -239,6 +242,9 @@ public sealed class InputState
         }
         return false;
     }
+
+    /// <summary>A pad was unplugged this frame: a game in play pauses.</summary>
+    public bool PadUnplugged => current.PadUnplugged;
 
     /// <summary>The pad buttons of this frame whoever has them.</summary>
     public IReadOnlyList<PadButton> RawPadPressed => current.PadPressed;

@@ -106,6 +106,20 @@ public sealed class ScreenFocusTests
         Assert.True(s.Host.Engine.App.QuitCalled);
     }
 
+    [Fact]
+    public void APadUnpluggedDuringPlayPausesTheGameAndNowhereElse()
+    {
+        using var s = GameSession.Open();
+        s.Host.UnplugPad();
+        Assert.True(s.Shown(ScreenNames.MainMenu));
+        s.StartFromMenu(true);
+        s.Host.UnplugPad();
+        Assert.True(s.Shown(ScreenNames.PausePopup));
+        Assert.True(s.Play.pauseGame);
+        s.Host.UnplugPad();
+        Assert.True(s.Shown(ScreenNames.PausePopup));
+    }
+
     // Tab (or Y) to the first block that can slide, slide it as far as it goes one way, drop it.
     private static bool Move(HeadlessHost host, FocusDriver d)
     {
