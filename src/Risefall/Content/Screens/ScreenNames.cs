@@ -75,6 +75,7 @@ public static class ScreenNames
     public const string LeaderboardAddFriend = "LeaderboardAddFriendButton";
     public const string LeaderboardStatus = "LeaderboardStatusText";
     public const string GameOverShare = "GameOverShareButton";
+    public const string GameOverShareNote = "GameOverShareNote";
 
     public const string MenuSettings = "MenuSettingsButton";
     public const string PauseSettings = "PauseSettingsButton";
