@@ -164,7 +164,7 @@ public sealed class ScreenFocus : Behaviour
         Focused = to ?? Focused;
     }
 
-    /// <summary>The reachable control nearest the point in the direction: straight ahead counts more than across.</summary>
+    /// <summary>The reachable control nearest the point in the direction.</summary>
     private Button? Nearest(Vector2 from, Vector2 direction, Button? except)
     {
         Collect();
@@ -182,8 +182,10 @@ public sealed class ScreenFocus : Behaviour
             {
                 continue;
             }
-            var across = MathF.Abs(direction.X != 0 ? d.Y : d.X);
-            var score = ahead + 2 * across;
+            // Up and down go through lists whose controls stand left and right (a label's switch), so the
+            // nearest row counts most; left and right keep to the row.
+            var across = MathF.Abs(direction.X != 0 ? d.Y : d.X) * (direction.X != 0 ? 2f : 0.5f);
+            var score = ahead + across;
             if (score < bestScore)
             {
                 bestScore = score;

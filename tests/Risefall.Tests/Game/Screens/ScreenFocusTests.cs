@@ -52,6 +52,25 @@ public sealed class ScreenFocusTests
         Assert.Equal(pressable.ToHashSet(), tabbed);
     }
 
+    /// <summary>Down walks a card's list top to bottom, a switch at the right of its label included.</summary>
+    [Theory]
+    [InlineData(ScreenNames.SettingsScreen, new[] { ScreenNames.SoundVolume, ScreenNames.MusicVolume, ScreenNames.FullscreenSwitch, ScreenNames.ReducedMotionSwitch, ScreenNames.ControlsOpen, ScreenNames.SettingsClose })]
+    [InlineData(ScreenNames.PausePopup, new[] { ScreenNames.Resume, ScreenNames.PauseRestart, ScreenNames.PauseHome, ScreenNames.PauseSettings })]
+    public void DownWalksACardInItsOrder(string screen, string[] order)
+    {
+        using var s = GameSession.Open();
+        Open(s, screen);
+        var keys = new FocusDriver(s.Host, pad: false);
+        keys.Press(GameAction.Down);
+        var walked = new List<string> { FocusDriver.Focus.Focused!.GameObject.Name };
+        for (var i = 1; i < order.Length; i++)
+        {
+            keys.Press(GameAction.Down);
+            walked.Add(FocusDriver.Focus.Focused!.GameObject.Name);
+        }
+        Assert.Equal(order, walked);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
