@@ -28,7 +28,8 @@ public sealed class CommandLine
           --backend URL       leaderboard server (else the deployment setting backend_url; games are
                               always kept in the data folder's own database too)
           --help              show this text
-        Keys: mouse drag to play, Esc back, F11 or Alt+Enter fullscreen, F12 screenshot.
+        Keys: mouse drag or arrows / WASD, Tab and Enter to play, Esc back, F11 or Alt+Enter fullscreen,
+        F12 screenshot; a gamepad plays too. The gear on the menu sets the keys.
         """;
 
     public int? Seed { get; private set; }
