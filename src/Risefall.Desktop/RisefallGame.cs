@@ -33,6 +33,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private TextureCache? textures;
     private SceneRenderer? renderer;
     private DesktopInput? input;
+    private VirtualPad? virtualPad;
+    private bool virtualPadTried;
     private SelfPlay? autoplay;
     private bool wasActive = true;
     private (int Width, int Height) windowedSize;
@@ -269,6 +271,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             renderer?.ForgetShownFrame();
             engine.NotifyFocusChanged(IsActive);
         }
+        if (options.VirtualPad is { } steps && !virtualPadTried)
+        {
+            virtualPadTried = true;
+            virtualPad = VirtualPad.TryAttach(steps, engine.Log, audioClock.Elapsed.TotalSeconds);
+        }
+        virtualPad?.Tick(audioClock.Elapsed.TotalSeconds);
         var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels, audioClock.Elapsed.TotalSeconds);
         if (input.PadChange is { } plugged)
         {
