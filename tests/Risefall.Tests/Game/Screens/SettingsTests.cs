@@ -119,6 +119,46 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void ASliderFollowsTheMouseDraggedAlongIt()
+    {
+        using var s = GameSession.Open();
+        s.Click(ScreenNames.MenuSettings);
+        var bar = s.Host.Engine.Ui.ScreenRect(s.Host.Object(ScreenNames.MusicVolume).GetComponent<RectTransform>()!);
+        System.Numerics.Vector2 At(float part) => new(bar.Min.X + bar.Size.X * part, bar.Center.Y);
+        s.Host.Pointer.PressScreen(At(0.25f));
+        s.Host.Step();
+        Assert.Equal(0.25f, DataInGame.IsMusicSave, 2);
+        s.Host.Pointer.MoveToScreen(At(0.8f));
+        s.Host.Step();
+        Assert.Equal(0.8f, ScreenHost.Sound.BGM!.Volume, 2);
+        // Past the end it holds at the end, until the button is let go.
+        s.Host.Pointer.MoveToScreen(At(1.4f));
+        s.Host.Step();
+        s.Host.Pointer.Release();
+        s.Host.Step();
+        s.Host.Pointer.MoveToScreen(At(0.1f));
+        s.Host.Step();
+        Assert.Equal(1f, DataInGame.IsMusicSave);
+        Assert.Equal(1f, s.Host.Settings.GetFloat(DataInGame.KeyIsMusicSave, -1));
+    }
+
+    [Fact]
+    public void TheHowToPlayCardShowsTheKeysAsBoundOrThePadsButtonsAfterAPad()
+    {
+        using var s = GameSession.Open();
+        Assert.Null(Controls.instance!.Rebind(GameAction.Confirm, Key.J));
+        s.Click(ScreenNames.HowToPlay);
+        s.Host.Step();
+        Assert.Equal("Up Left Down Right move, Tab next block, J drops", s.Host.Text(ScreenNames.HowToPlayKeys));
+        Assert.Equal("1 2 3 boosters, P / Space pauses, Esc back", s.Host.Text(ScreenNames.HowToPlayKeys + "More"));
+        s.Host.TapPad(PadButton.DPadDown);
+        Assert.Equal("Stick or D-pad move, Y next block, A drops", s.Host.Text(ScreenNames.HowToPlayKeys));
+        Assert.Equal("LB RB X boosters, Start pauses, B back", s.Host.Text(ScreenNames.HowToPlayKeys + "More"));
+        s.Host.TapKey(Key.Down);
+        Assert.Equal("Up Left Down Right move, Tab next block, J drops", s.Host.Text(ScreenNames.HowToPlayKeys));
+    }
+
+    [Fact]
     public void EscapeWhileARowWaitsKeepsTheKeysAndClosesNothing()
     {
         using var s = GameSession.Open();
