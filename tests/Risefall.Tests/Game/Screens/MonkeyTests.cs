@@ -1,4 +1,5 @@
 using Risefall.Content.Screens;
+using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Services;
 using Risefall.Tests.Fixtures;
@@ -77,6 +78,45 @@ public sealed class MonkeyTests
         }
         output.WriteLine($"games {games}, moves {moves}, clicks {clicks}, offers {offers}, game-over popups {ends}");
         Assert.True(games > 0 && moves > 100 && ends > 0, $"games {games}, moves {moves}, clicks {clicks}");
+    }
+
+    /// <summary>A player on keys or a pad alone, pressing at random: nothing gets stuck, and a shown focus is
+    /// always on a control that a click would press, with the ring on it.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ARandomPlayerOnKeysAndAPadNeverGetsStuck(int seed)
+    {
+        using var s = GameSession.Open(seed: seed);
+        var random = new Random(seed);
+        GameAction[] actions =
+        [
+            GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right, GameAction.Next, GameAction.Confirm,
+            GameAction.Confirm, GameAction.Pause, GameAction.Mute, GameAction.BoosterOne, GameAction.BoosterTwo, GameAction.BoosterThree,
+        ];
+        var keys = new FocusDriver(s.Host, pad: false);
+        var pad = new FocusDriver(s.Host, pad: true);
+        var starts = 0;
+        var seen = new HashSet<string>();
+        string[] screens = [ScreenNames.PausePopup, ScreenNames.GameOverPopup, ScreenNames.SecondChancePopup, ScreenNames.NewGamePopup];
+        for (var action = 0; action < 1500; action++)
+        {
+            s.Host.Ads.SetLoaded(AdFormat.Rewarded, random.Next(2) == 0);
+            var what = actions[random.Next(actions.Length)];
+            var onMenu = s.Shown(ScreenNames.MainMenu);
+            (random.Next(2) == 0 ? keys : pad).Press(what);
+            starts += onMenu && !s.Shown(ScreenNames.MainMenu) ? 1 : 0;
+            s.Host.Step(random.Next(1, 20));
+            Assert.True(s.Host.StepUntil(() => (s.AtRest && !Covered(s)) || WaysOn.Any(n => CanPress(s, n)) || s.Shown(ScreenNames.SettingsScreen), 12), $"stuck after action {action}");
+            seen.UnionWith(screens.Where(s.Shown));
+            var focus = FocusDriver.Focus;
+            if (focus is { Shown: true, Focused: { } on } && !s.Host.Engine.Input.KeysTakenByText)
+            {
+                Assert.True(CanPress(s, on.GameObject.Name) || !on.GameObject.ActiveInHierarchy, $"focus on {on.GameObject.Name}, which cannot be pressed, after action {action}");
+            }
+        }
+        output.WriteLine($"starts {starts}, seen {string.Join(", ", seen)}");
+        Assert.True(starts > 1 && seen.Contains(ScreenNames.PausePopup), $"starts {starts}, seen {string.Join(", ", seen)}");
     }
 
     /// <summary>Random presses, drags, releases and control clicks at random frames, the first game the
