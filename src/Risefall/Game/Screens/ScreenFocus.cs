@@ -84,8 +84,10 @@ public sealed class ScreenFocus : Behaviour
         var dx = (Controls.IsPressed(GameAction.Right) ? 1 : 0) - (Controls.IsPressed(GameAction.Left) ? 1 : 0);
         var dy = (Controls.IsPressed(GameAction.Up) ? 1 : 0) - (Controls.IsPressed(GameAction.Down) ? 1 : 0);
         var next = Controls.IsPressed(GameAction.Next);
-        // Off the board Space presses the focused control too, as it does a button in any desktop dialog.
-        var confirm = Controls.IsPressed(GameAction.Confirm) || (!inPlay && input.KeyPressed(Key.Space));
+        // Off the board Space presses the focused control too, as it does a button in any desktop dialog,
+        // unless it was bound to something else.
+        var spaceConfirms = !inPlay && input.KeyPressed(Key.Space) && Controls.instance?.ActionOf(Key.Space) is null or GameAction.Pause;
+        var confirm = Controls.IsPressed(GameAction.Confirm) || spaceConfirms;
         if (dx == 0 && dy == 0 && !next && !confirm)
         {
             ShowRing();

@@ -126,6 +126,23 @@ public sealed class ScreenFocusTests
     }
 
     [Fact]
+    public void SpaceAndEnterPressTheFocusedControlOnceTheFocusShows()
+    {
+        using var s = GameSession.Open();
+        var keys = new FocusDriver(s.Host, pad: false);
+        keys.Press(GameAction.Down);
+        Assert.Equal(ScreenNames.Start, FocusDriver.Focus.Focused!.GameObject.Name);
+        keys.Press(GameAction.Down);
+        s.Host.TapKey(Key.Space);
+        // The focused switch, not the start that Space gives without a focus.
+        Assert.Equal(0f, DataInGame.IsSoundSave);
+        Assert.True(s.Shown(ScreenNames.MainMenu));
+        s.Host.TapKey(Key.Enter);
+        Assert.Equal(1f, DataInGame.IsSoundSave);
+        Assert.True(s.Shown(ScreenNames.MainMenu));
+    }
+
+    [Fact]
     public void APadUnpluggedDuringPlayPausesTheGameAndNowhereElse()
     {
         using var s = GameSession.Open();
