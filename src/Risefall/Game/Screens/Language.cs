@@ -32,6 +32,19 @@ public static class Language
 
     public static CultureInfo Current => GameText.Culture;
 
+    /// <summary>A language's name written in itself, for a chooser.</summary>
+    public static string NameOf(CultureInfo culture)
+    {
+        foreach (var (offered, name) in Offered)
+        {
+            if (Equals(offered, culture))
+            {
+                return name;
+            }
+        }
+        return culture.NativeName;
+    }
+
     /// <summary>Chooses the language at start-up: the stored one, else the system's (then stored).</summary>
     public static void Start(Engine engine, CultureInfo system)
     {

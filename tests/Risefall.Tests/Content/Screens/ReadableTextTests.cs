@@ -35,6 +35,12 @@ public sealed class ReadableTextTests
     /// or whose text is wider than its box even so.</summary>
     internal static List<string> Faults(HeadlessHost host)
     {
+        // The cards that write their texts when shown: shown, so those texts are measured too.
+        foreach (var name in new[] { ScreenNames.HowToPlayPopup, ScreenNames.SettingsScreen, ScreenNames.ControlsScreen })
+        {
+            host.Engine.FindIncludingInactive(name)!.SetActive(true);
+        }
+        host.Step(2);
         var faults = new List<string>();
         foreach (var label in CanvasLabels(host.Engine))
         {

@@ -175,6 +175,41 @@ public sealed class LanguageTests
     }
 
     [Fact]
+    public void TheSettingsScreenStepsTheLanguageAndTheTextSizeAndEachTakesHoldAtOnce()
+    {
+        using var host = HeadlessHost.Start();
+        host.Step();
+        Assert.True(host.Click(ScreenNames.MenuSettings));
+        host.Step();
+        Assert.Equal("English", host.Text(ScreenNames.LanguageSwitch + "Label"));
+        Assert.Equal("100 %", host.Text(ScreenNames.TextSizeSwitch + "Label"));
+
+        Assert.True(host.Click(ScreenNames.LanguageSwitch));
+        Assert.Equal("de", Language.Current.Name);
+        Assert.Equal("Deutsch", host.Text(ScreenNames.LanguageSwitch + "Label"));
+        Assert.Equal("Sprache", host.Text(ScreenNames.LanguageSwitch + "Caption"));
+        Assert.Equal("EINSTELLUNGEN", host.Text("SettingsTitle"));
+        Assert.Contains(host.Text(ScreenNames.ReducedMotionSwitch + "Label"), new[] { "AN", "AUS" });
+        Assert.Equal("SPIELEN", host.Text(ScreenNames.Start + "Label"));
+
+        Assert.True(host.Click(ScreenNames.TextSizeSwitch));
+        Assert.Equal(1.25f, host.Engine.Ui.TextScale);
+        Assert.Equal("125 %", host.Text(ScreenNames.TextSizeSwitch + "Label"));
+        Assert.True(host.Click(ScreenNames.TextSizeSwitch));
+        Assert.True(host.Click(ScreenNames.TextSizeSwitch));
+        Assert.Equal(1f, host.Engine.Ui.TextScale);
+        Assert.Equal(100, host.Engine.Settings.GetInt(TextSize.Key));
+
+        // Round the six and back to English.
+        for (var i = 0; i < Language.Offered.Count - 1; i++)
+        {
+            Assert.True(host.Click(ScreenNames.LanguageSwitch));
+        }
+        Assert.Equal("en", Language.Current.Name);
+        Assert.Equal("SETTINGS", host.Text("SettingsTitle"));
+    }
+
+    [Fact]
     public void EveryLabelBuiltFromAKeyNamesAKeyOfTheTable()
     {
         using var host = HeadlessHost.Start(new HostOptions { LocalAds = true });

@@ -131,6 +131,25 @@ public sealed class ScreenLayoutTests
     }
 
     [Fact]
+    public void AChangeOfLanguageAndOfTextSizeMidDragKeepsTheHeldBlockAndItLandsWhereItIsLetGo()
+    {
+        using var h = PlayHarness.Create();
+        var a = h.LayOut(new[] { "........", "..AAA.BB" })['A'];
+        h.Host.Pointer.Press(2, 0);
+        h.Host.Step();
+        Assert.True(Language.Set(h.Engine, System.Globalization.CultureInfo.GetCultureInfo("ja")));
+        Assert.True(TextSize.Set(h.Engine, 150));
+        h.Host.Step();
+        Assert.Same(a.GameObject, h.Play.selectedBlock);
+        h.Host.Pointer.MoveTo(3, 0);
+        h.Host.Step();
+        h.Host.Pointer.Release();
+        h.Host.Step();
+        Assert.Equal(new Vector3(3, 0, 0), a.Transform.Position);
+        Assert.Equal("×1", h.Host.Text("BoosterOneBlockCount"));
+    }
+
+    [Fact]
     public void AResizeAcrossTheLayoutsKeepsTheKeyboardFocusAndTheFocusedBlockSlidesOnFromIt()
     {
         using var h = PlayHarness.Create();
