@@ -43,6 +43,8 @@ internal static class LeaderboardScreen
         view.root = root;
         view.avatarFor = SocialArt.Avatar;
         var panel = UiKit.Panel(engine, "LeaderboardPanel", root.Transform, new Vector2(940, 1800));
+        // Lifted by the banner's room from the middle: on a screen 1920 units high its foot stays clear of the banner.
+        panel.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, PlayHud.BannerRoom / 2 - 10);
 
         var ribbon = UiKit.Rect(engine, "LeaderboardTitleRibbon", panel, new Vector2(0, 830), new Vector2(820, 150));
         UiKit.AddImage(ribbon, Color.White, ScreenArt.Ribbon(ButtonColor.Purple), takesHits: false);

@@ -51,6 +51,8 @@ internal static class SettingsScene
         var root = UiKit.PopupRoot(engine, ScreenNames.ControlsScreen, popupCanvas);
         var screen = root.AddComponent<ControlsScreen>();
         var panel = UiKit.Panel(engine, "ControlsPanel", root.Transform, new Vector2(900, 1760));
+        // Lifted so that its foot stays clear of the banner on a screen 1920 units high.
+        panel.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 20);
         Popups.Title(engine, "ControlsTitle", panel, "Controls", ButtonColor.Blue, new Vector2(0, 770), 620);
         var y = 610f;
         foreach (var action in Controls.Actions)

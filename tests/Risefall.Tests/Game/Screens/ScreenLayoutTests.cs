@@ -86,10 +86,17 @@ public sealed class ScreenLayoutTests
         var area = GameArea.Fit(windowWidth, windowHeight);
         using var host = HeadlessHost.Start(new HostOptions { ScreenWidth = area.Width, ScreenHeight = area.Height });
         host.Step();
+        var banner = PlayHud.BannerRoom * host.Engine.Find("PopupCanvas")!.GetComponent<Canvas>()!.ScaleFactor;
         foreach (var name in new[] { ScreenNames.MainMenu, ScreenNames.PausePopup, ScreenNames.GameOverPopup, ScreenNames.SecondChancePopup,
-            ScreenNames.NewGamePopup, ScreenNames.HowToPlayPopup, ScreenNames.LeaderboardScreen })
+            ScreenNames.NewGamePopup, ScreenNames.HowToPlayPopup, ScreenNames.LeaderboardScreen, ScreenNames.SettingsScreen, ScreenNames.ControlsScreen })
         {
             var root = host.Engine.FindIncludingInactive(name)!;
+            // A card's panel stands clear of the banner along the bottom.
+            foreach (var panel in root.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.GameObject.Name.EndsWith("Panel", StringComparison.Ordinal)))
+            {
+                var r = host.Engine.Ui.ScreenRect(panel.GameObject.GetComponent<RectTransform>()!);
+                Assert.True(r.Min.Y >= banner - 1, $"{panel.GameObject.Name} reaches {r.Min.Y}, into the banner's {banner} px");
+            }
             foreach (var image in root.GetComponentsInChildren<Image>(includeInactive: true))
             {
                 var r = host.Engine.Ui.ScreenRect(image.GameObject.GetComponent<RectTransform>()!);
