@@ -12,19 +12,29 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
     public const int MaxGamesListed = 100;
 
     private readonly BackendOptions options = options ?? new BackendOptions();
+    private readonly IAllowances allowances = options?.Allowances ?? new MemoryAllowances(options?.Clock);
 
     public GameStore Store => store;
 
     private long NowMs => options.Clock().ToUnixTimeMilliseconds();
 
-    public Task<PlayerSession> LoginWithDevice(string deviceId, CancellationToken cancel = default) => Guard(async () =>
+    public Task<PlayerSession> LoginWithDevice(string deviceId, CancellationToken cancel = default) => Login(deviceId, null, cancel);
+
+    /// <summary>The device's player and a fresh token; a new player counts against the allowance of the address
+    /// it came from, when one is given.</summary>
+    public Task<PlayerSession> Login(string deviceId, string? address, CancellationToken cancel = default) => Guard(async () =>
     {
         if (!GameRules.IsDeviceId(deviceId))
         {
             throw new BackendException(BackendError.Rejected, "a device id is 16 to 128 printable characters");
         }
+        var deviceHash = GameRules.Hash(deviceId);
+        if (address is not null && options.NewPlayersPerDay is { } perDay && await store.PlayerOfDevice(deviceHash, cancel) is null)
+        {
+            await Spend($"new:{address}", perDay, TimeSpan.FromDays(1), $"at most {perDay} new players a day from one address", cancel);
+        }
         var token = GameRules.NewToken();
-        var profile = await store.LoginDevice(GameRules.Hash(deviceId), GameRules.Hash(token), id => $"Player {id}", NowMs, cancel);
+        var profile = await store.LoginDevice(deviceHash, GameRules.Hash(token), id => $"Player {id}", NowMs, cancel);
         return new PlayerSession(profile.PlayerId, token, profile);
     });
 
@@ -42,6 +52,10 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
             throw new BackendException(BackendError.Rejected, why);
         }
         var name = displayName.Trim();
+        if (options.RenamesPerHour is { } renames && await store.GetProfile(me, cancel) is { } now && now.DisplayName != name)
+        {
+            await Spend($"rename:{me}", renames, TimeSpan.FromHours(1), $"at most {renames} new names an hour", cancel);
+        }
         if (picture is < 0 or >= GameRules.Pictures)
         {
             throw new BackendException(BackendError.Rejected, $"a picture is 0 to {GameRules.Pictures - 1}");
@@ -49,6 +63,8 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
         return await store.UpdateProfile(me, name, picture, cancel) ?? throw new BackendException(BackendError.NotFound, "no such player");
     });
 
+    /// <summary>A finished game: checked, then recorded once. A resend of a recorded game answers what the first
+    /// got and spends none of the player's allowance.</summary>
     public Task<SubmitResult> SubmitGame(PlayerSession session, long playerId, FinishedGame game, CancellationToken cancel = default) => Guard(async () =>
     {
         var me = await Authorise(session, cancel);
@@ -56,6 +72,21 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
         {
             throw new BackendException(BackendError.Forbidden, "a player submits only its own games");
         }
+        CheckGame(game);
+        if (await store.FindGame(me, game, cancel) is { } recorded)
+        {
+            return recorded;
+        }
+        if (options.MaxSubmissionsPerMinute is { } limit)
+        {
+            await Spend($"games:{me}", limit, TimeSpan.FromMinutes(1), $"at most {limit} games a minute", cancel);
+        }
+        return await store.InsertGame(me, game, NowMs, cancel);
+    });
+
+    /// <summary>Refuses a game the rules could not have given.</summary>
+    private void CheckGame(FinishedGame game)
+    {
         if (GameRules.Implausible(game) is { } why)
         {
             throw new BackendException(BackendError.Rejected, "implausible game: " + why);
@@ -65,8 +96,16 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
         {
             throw new BackendException(BackendError.Rejected, "the date of the game is out of range");
         }
-        return await store.InsertGame(me, game, now.ToUnixTimeMilliseconds(), options.MaxSubmissionsPerMinute, cancel);
-    });
+    }
+
+    /// <summary>Takes one of an allowance, or refuses the call as rate-limited.</summary>
+    public async Task Spend(string key, int limit, TimeSpan window, string refusal, CancellationToken cancel)
+    {
+        if (!await allowances.Take(key, limit, window, cancel))
+        {
+            throw new BackendException(BackendError.RateLimited, refusal);
+        }
+    }
 
     public Task<LeaderboardPage> GetLeaderboard(PlayerSession session, string board, int top, int around, CancellationToken cancel = default) => Guard(async () =>
     {
@@ -129,7 +168,7 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
         {
             return await call();
         }
-        catch (DbException e)
+        catch (Exception e) when (e is DbException or TimeoutException)
         {
             throw new BackendException(BackendError.Unavailable, "database: " + e.Message, e);
         }
@@ -142,4 +181,13 @@ public sealed class BackendOptions
     public int? MaxSubmissionsPerMinute { get; init; } = 10;
 
     public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
+
+    /// <summary>Players one address may make a day; null for no limit.</summary>
+    public int? NewPlayersPerDay { get; init; }
+
+    /// <summary>Names one player may take an hour; null for no limit.</summary>
+    public int? RenamesPerHour { get; init; }
+
+    /// <summary>Where the limits are counted; in this process when null (one instance).</summary>
+    public IAllowances? Allowances { get; init; }
 }

@@ -4,48 +4,73 @@ namespace Risefall.Social;
 
 public sealed partial class GameStore
 {
-    /// <summary>Records the game and raises the player's best on its board when it beats it. With a limit, a
-    /// player who already submitted that many games in the last minute is refused.</summary>
-    public async Task<SubmitResult> InsertGame(long playerId, FinishedGame game, long nowMs, int? perMinute, CancellationToken cancel = default)
+    /// <summary>Records the game and raises the player's best on its board when it beats it. A game already
+    /// recorded (the same player, board, seed and end: a resend) is not recorded again; its result is answered.</summary>
+    public async Task<SubmitResult> InsertGame(long playerId, FinishedGame game, long nowMs, CancellationToken cancel = default)
     {
         await using var lease = await Open(cancel);
         var c = lease.Connection;
         await using var tx = await c.BeginTransactionAsync(cancel);
-        if (perMinute is { } limit)
-        {
-            var recent = Convert.ToInt64(await Scalar(c, tx,
-                "SELECT COUNT(*) FROM games WHERE player_id = @p AND submitted_at > @since", cancel,
-                ("@p", playerId), ("@since", nowMs - 60_000)));
-            if (recent >= limit)
-            {
-                throw new BackendException(BackendError.RateLimited, $"at most {limit} games a minute");
-            }
-        }
         var playedAt = game.PlayedAt.ToUnixTimeMilliseconds();
-        var gameId = Convert.ToInt64(await Scalar(c, tx, """
+        var inserted = await Scalar(c, tx, """
             INSERT INTO games (player_id, board, score, seed, duration_ms, best_combo, rows_cleared, played_at, submitted_at)
-            VALUES (@p, @b, @s, @seed, @d, @combo, @rows, @played, @now) RETURNING id
+            VALUES (@p, @b, @s, @seed, @d, @combo, @rows, @played, @now)
+            ON CONFLICT (player_id, board, seed, played_at) DO NOTHING RETURNING id
             """, cancel,
             ("@p", playerId), ("@b", game.Board), ("@s", (long)game.Score), ("@seed", game.Seed), ("@d", game.DurationMs),
-            ("@combo", (long)game.BestCombo), ("@rows", (long)game.RowsCleared), ("@played", playedAt), ("@now", nowMs)));
-        await Execute(c, tx, """
-            INSERT INTO best_scores (player_id, board, score, game_id, achieved_at) VALUES (@p, @b, @s, @g, @t)
-            ON CONFLICT (player_id, board) DO UPDATE
-            SET score = excluded.score, game_id = excluded.game_id, achieved_at = excluded.achieved_at
-            WHERE excluded.score > best_scores.score
-            """, cancel, ("@p", playerId), ("@b", game.Board), ("@s", (long)game.Score), ("@g", gameId), ("@t", nowMs));
-        int bestScore;
-        long bestGame;
-        await using (var best = Command(c, tx, "SELECT score, game_id FROM best_scores WHERE player_id = @p AND board = @b",
-            ("@p", playerId), ("@b", game.Board)))
-        await using (var reader = await best.ExecuteReaderAsync(cancel))
+            ("@combo", (long)game.BestCombo), ("@rows", (long)game.RowsCleared), ("@played", playedAt), ("@now", nowMs));
+        long gameId;
+        if (inserted is null)
         {
-            await reader.ReadAsync(cancel);
-            bestScore = Convert.ToInt32(reader.GetValue(0));
-            bestGame = Convert.ToInt64(reader.GetValue(1));
+            gameId = Convert.ToInt64(await Scalar(c, tx,
+                "SELECT id FROM games WHERE player_id = @p AND board = @b AND seed = @seed AND played_at = @played", cancel,
+                ("@p", playerId), ("@b", game.Board), ("@seed", game.Seed), ("@played", playedAt)));
         }
+        else
+        {
+            gameId = Convert.ToInt64(inserted);
+            await Execute(c, tx, """
+                INSERT INTO best_scores (player_id, board, score, game_id, achieved_at) VALUES (@p, @b, @s, @g, @t)
+                ON CONFLICT (player_id, board) DO UPDATE
+                SET score = excluded.score, game_id = excluded.game_id, achieved_at = excluded.achieved_at
+                WHERE excluded.score > best_scores.score
+                """, cancel, ("@p", playerId), ("@b", game.Board), ("@s", (long)game.Score), ("@g", gameId), ("@t", nowMs));
+        }
+        var best = await BestOf(c, tx, playerId, game.Board, cancel);
         await tx.CommitAsync(cancel);
-        return new SubmitResult(gameId, bestGame == gameId, bestScore);
+        return new SubmitResult(gameId, best!.GameId == gameId, best.Score) { AchievedAt = best.AchievedAt, Resent = inserted is null };
+    }
+
+    /// <summary>The result a game already recorded got, or null when it is new.</summary>
+    public async Task<SubmitResult?> FindGame(long playerId, FinishedGame game, CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        var c = lease.Connection;
+        var found = await Scalar(c, null,
+            "SELECT id FROM games WHERE player_id = @p AND board = @b AND seed = @seed AND played_at = @played", cancel,
+            ("@p", playerId), ("@b", game.Board), ("@seed", game.Seed), ("@played", game.PlayedAt.ToUnixTimeMilliseconds()));
+        if (found is null)
+        {
+            return null;
+        }
+        var gameId = Convert.ToInt64(found);
+        var best = await BestOf(c, null, playerId, game.Board, cancel);
+        return new SubmitResult(gameId, best!.GameId == gameId, best.Score) { AchievedAt = best.AchievedAt, Resent = true };
+    }
+
+    private sealed record Best(int Score, long GameId, DateTimeOffset AchievedAt);
+
+    private static async Task<Best?> BestOf(DbConnection c, DbTransaction? tx, long playerId, string board, CancellationToken cancel)
+    {
+        await using var command = Command(c, tx, "SELECT score, game_id, achieved_at FROM best_scores WHERE player_id = @p AND board = @b",
+            ("@p", playerId), ("@b", board));
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        if (!await reader.ReadAsync(cancel))
+        {
+            return null;
+        }
+        return new Best(Convert.ToInt32(reader.GetValue(0)), Convert.ToInt64(reader.GetValue(1)),
+            DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(reader.GetValue(2))));
     }
 
     /// <summary>The board's top, the player's line and its neighbours; friends only when asked, the player included.</summary>

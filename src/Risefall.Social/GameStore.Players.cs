@@ -55,6 +55,14 @@ public sealed partial class GameStore
         return profile!;
     }
 
+    /// <summary>The player a device id belongs to, or null.</summary>
+    public async Task<long?> PlayerOfDevice(string deviceHash, CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        var value = await Scalar(lease.Connection, null, "SELECT player_id FROM devices WHERE device_hash = @d", cancel, ("@d", deviceHash));
+        return value is null ? null : Convert.ToInt64(value);
+    }
+
     /// <summary>The player a token belongs to, or null.</summary>
     public async Task<long?> PlayerOfToken(string tokenHash, CancellationToken cancel = default)
     {

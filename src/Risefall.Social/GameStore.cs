@@ -9,7 +9,7 @@ namespace Risefall.Social;
 /// </summary>
 public sealed partial class GameStore : IAsyncDisposable
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     private readonly SqlDialect dialect;
     private readonly Func<DbConnection> connect;
@@ -102,6 +102,13 @@ public sealed partial class GameStore : IAsyncDisposable
                 await Execute(c, tx, sql, cancel);
             }
         }
+        if (version < 2)
+        {
+            foreach (var sql in SchemaV2())
+            {
+                await Execute(c, tx, sql, cancel);
+            }
+        }
         if (version != SchemaVersion)
         {
             await Execute(c, tx, "DELETE FROM meta WHERE key = 'schema_version'", cancel);
@@ -167,6 +174,26 @@ public sealed partial class GameStore : IAsyncDisposable
                 friend_id BIGINT NOT NULL REFERENCES players (id),
                 PRIMARY KEY (player_id, friend_id))
             """;
+    }
+
+    // A game is recorded once: a resend of the same game (player, board, seed and end) finds the first.
+    private static IEnumerable<string> SchemaV2()
+    {
+        const string keep = "SELECT MIN(id) FROM games GROUP BY player_id, board, seed, played_at";
+        yield return $"""
+            UPDATE best_scores SET game_id = (SELECT MIN(g2.id) FROM games g1 JOIN games g2 ON g2.player_id = g1.player_id
+                AND g2.board = g1.board AND g2.seed = g1.seed AND g2.played_at = g1.played_at WHERE g1.id = best_scores.game_id)
+            WHERE game_id NOT IN ({keep})
+            """;
+        yield return $"DELETE FROM games WHERE id NOT IN ({keep})";
+        yield return "CREATE UNIQUE INDEX games_once ON games (player_id, board, seed, played_at)";
+    }
+
+    /// <summary>Whether the database answers.</summary>
+    public async Task Ping(CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        await Scalar(lease.Connection, null, "SELECT 1", cancel);
     }
 
     public async ValueTask DisposeAsync()

@@ -12,6 +12,26 @@ public static class Wire
         NumberHandling = JsonNumberHandling.Strict,
     };
 
+    /// <summary>How the server reads a request: every field the call takes must be there, a field it does not know
+    /// or one given twice is refused.</summary>
+    public static readonly JsonSerializerOptions Strict = new(Json)
+    {
+        AllowDuplicateProperties = false,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectRequiredConstructorParameters = true,
+        RespectNullableAnnotations = true,
+    };
+
+    /// <summary>Why a body was refused, in a line: the parser's reason and where.</summary>
+    public static string Explain(JsonException e)
+    {
+        var message = e.Message;
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        message = cut > 0 ? message[..cut] : message;
+        message = System.Text.RegularExpressions.Regex.Replace(message, @"(for )?type '[^']*'", "");
+        return (message.Length > 200 ? message[..200] : message).Trim() + (e.Path is { } path ? $" (at {path})" : "");
+    }
+
     /// <summary>Request bodies are small; the server refuses anything longer.</summary>
     public const int MaxRequestBytes = 4096;
 

@@ -83,9 +83,9 @@ public sealed class LeaderboardServerTests
             var codes = new List<HttpStatusCode>();
             for (var i = 0; i < 7; i++)
             {
-                codes.Add((await server.Http.GetAsync("health")).StatusCode);
+                codes.Add((await server.Http.GetAsync("v1/me")).StatusCode);
             }
-            Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 5), HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], codes);
+            Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.Unauthorized, 5), HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], codes);
         }
     }
 
@@ -93,7 +93,7 @@ public sealed class LeaderboardServerTests
     [InlineData("v1/login", "{", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "[]", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "{\"deviceId\": 12345678901234567}", HttpStatusCode.BadRequest)]
-    [InlineData("v1/login", "{}", HttpStatusCode.UnprocessableEntity)]
+    [InlineData("v1/login", "{}", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "{\"deviceId\": \"short\"}", HttpStatusCode.UnprocessableEntity)]
     [InlineData("v1/login", "", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "null", HttpStatusCode.BadRequest)]

@@ -64,7 +64,19 @@ public sealed class TestStorage : IAsyncDisposable
         PostgresConnection = Postgres,
         GamesPerMinute = gamesPerMinute,
         RequestsPerMinute = requestsPerMinute,
+        // Every test player comes from the loopback address.
+        NewPlayersPerDay = 0,
+        RenamesPerHour = 1000,
     };
+
+    /// <summary>Takes the database away from under a running server.</summary>
+    public async Task Drop()
+    {
+        await using var c = new NpgsqlConnection(adminConnection);
+        await c.OpenAsync();
+        await using var command = new NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", c);
+        await command.ExecuteNonQueryAsync();
+    }
 
     public async ValueTask DisposeAsync()
     {
@@ -103,10 +115,28 @@ public sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> Start(ServerOptions options)
     {
-        var app = await LeaderboardServer.Build(options, logging => logging.ClearProviders());
+        var log = new List<string>();
+        var app = await LeaderboardServer.Build(options, logging =>
+        {
+            logging.ClearProviders();
+            logging.AddProvider(new ListLogger(log));
+        });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-        return new TestServer(app, new Uri(address + "/"));
+        var server = new TestServer(app, new Uri(address + "/"));
+        server.shared = log;
+        return server;
+    }
+
+    private List<string> shared = new();
+
+    /// <summary>The lines logged so far at warning or above that hold <paramref name="text"/>.</summary>
+    public List<string> Logged(string text)
+    {
+        lock (shared)
+        {
+            return shared.Where(l => l.Contains(text, StringComparison.Ordinal)).ToList();
+        }
     }
 
     public Task<PlayerSession> Player(int n) => Client.LoginWithDevice($"test-device-{n:D6}");
@@ -120,5 +150,30 @@ public sealed class TestServer : IAsyncDisposable
         Http.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
+    }
+}
+
+/// <summary>Keeps warnings and errors in a list, for tests that check what the server says and how often.</summary>
+internal sealed class ListLogger(List<string> lines) : ILoggerProvider, ILogger
+{
+    public ILogger CreateLogger(string categoryName) => this;
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+    public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        if (IsEnabled(logLevel))
+        {
+            lock (lines)
+            {
+                lines.Add($"{logLevel}: {formatter(state, exception)}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
     }
 }
