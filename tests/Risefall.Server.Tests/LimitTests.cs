@@ -94,6 +94,33 @@ public sealed class LimitTests
 
     [Theory]
     [MemberData(nameof(TestStorage.Kinds), MemberType = typeof(TestStorage))]
+    public async Task AGameResentToTwoInstancesIsRecordedOnceAndItsResendsSpendNoAllowance(string kind)
+    {
+        await using var storage = await TestStorage.Make(kind);
+        await using var a = await TestServer.Start(storage.Options(gamesPerMinute: 10));
+        await using var b = await TestServer.Start(storage.Options(gamesPerMinute: 10));
+        var me = await a.Player(1);
+        var game = TestServer.Game(64);
+        // Sent at once to both (an answer lost, the game sent again): one record, one answer.
+        var results = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => (i % 2 == 0 ? a : b).Client.SubmitGame(me, me.PlayerId, game)));
+        Assert.Single(results.Select(r => r.GameId).Distinct());
+        Assert.All(results, r => Assert.Equal(64, r.BestScore));
+        Assert.Equal(1, (await a.Client.GetStats(me)).For(Boards.Small).GamesPlayed);
+
+        var you = await b.Player(2);
+        var yours = TestServer.Game(32);
+        var first = await b.Client.SubmitGame(you, you.PlayerId, yours);
+        for (var i = 0; i < 12; i++)
+        {
+            Assert.Equal(first, await (i % 2 == 0 ? a : b).Client.SubmitGame(you, you.PlayerId, yours));
+        }
+        // Nine of the ten games a minute are left.
+        await b.Client.SubmitGame(you, you.PlayerId, TestServer.Game(10));
+        Assert.Equal(2, (await b.Client.GetStats(you)).For(Boards.Small).GamesPlayed);
+    }
+
+    [Theory]
+    [MemberData(nameof(TestStorage.Kinds), MemberType = typeof(TestStorage))]
     public async Task AnAddressHasOneAllowanceOfRequestsAcrossInstances(string kind)
     {
         await using var storage = await TestStorage.Make(kind);

@@ -141,8 +141,11 @@ public sealed class TestServer : IAsyncDisposable
 
     public Task<PlayerSession> Player(int n) => Client.LoginWithDevice($"test-device-{n:D6}");
 
+    /// <summary>A plausible game with a seed of its own (the seed and end of a recorded game make a resend).</summary>
     public static FinishedGame Game(int score, string board = Boards.Small) =>
-        new(board, score, 5, 300_000, 2, Math.Max(score / 8, 1), DateTimeOffset.UtcNow.AddMinutes(-1));
+        new(board, score, Interlocked.Increment(ref seeds), 300_000, 2, Math.Max(score / 8, 1), DateTimeOffset.UtcNow.AddMinutes(-1));
+
+    private static long seeds;
 
     public async ValueTask DisposeAsync()
     {
