@@ -84,7 +84,7 @@ internal sealed class Endpoints(OutageLog database)
             service.UpdateProfile(session!, body.DisplayName ?? "", body.Picture, c)));
 
         app.MapPost("/v1/games", (HttpRequest r) => e.WithBody<Wire.SubmitRequest, SubmitResult>(r.HttpContext, Session(r.HttpContext), (body, session, c) =>
-            body.Game is null ? Refuse<SubmitResult>("game is missing") : service.SubmitGame(session!, body.PlayerId, body.Game, c)));
+            service.SubmitGame(session!, body.PlayerId, body.Game, c)));
 
         app.MapGet("/v1/leaderboards/{board}", (HttpContext http, string board, int? top, int? around) =>
             e.Call(http, (session, c) => service.GetLeaderboard(session, board, top ?? 10, around ?? 2, c)));
@@ -101,6 +101,11 @@ internal sealed class Endpoints(OutageLog database)
             service.AddFriend(session!, body.Code ?? "", c)));
 
         app.MapGet("/v1/friends", (HttpRequest r) => e.Call(r.HttpContext, (session, c) => service.GetFriends(session, c)));
+
+        app.MapGet("/v1/friends/requests", (HttpRequest r) => e.Call(r.HttpContext, (session, c) => service.GetFriendRequests(session, c)));
+
+        app.MapDelete("/v1/friends/requests/{code}", (HttpContext http, string code) =>
+            e.Call(http, async (session, c) => new Wire.DeclineAnswer(await service.DeclineFriend(session, code, c))));
 
     }
 

@@ -75,6 +75,7 @@ public static partial class LeaderboardServer
             NewPlayersPerDay = options.NewPlayersPerDay > 0 ? options.NewPlayersPerDay : null,
             RenamesPerHour = options.RenamesPerHour,
             Allowances = allowances,
+            FriendsAskFirst = true,
         });
         var app = builder.Build();
         app.Logger.LogInformation("Leaderboard server on {Urls}, {Storage}", options.Urls, description);

@@ -51,7 +51,7 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
         {
             throw new BackendException(BackendError.Rejected, why);
         }
-        var name = displayName.Trim();
+        var name = NameKey.Normalise(displayName);
         if (options.RenamesPerHour is { } renames && await store.GetProfile(me, cancel) is { } now && now.DisplayName != name)
         {
             await Spend($"rename:{me}", renames, TimeSpan.FromHours(1), $"at most {renames} new names an hour", cancel);
@@ -60,7 +60,7 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
         {
             throw new BackendException(BackendError.Rejected, $"a picture is 0 to {GameRules.Pictures - 1}");
         }
-        return await store.UpdateProfile(me, name, picture, cancel) ?? throw new BackendException(BackendError.NotFound, "no such player");
+        return await store.UpdateProfile(me, name, NameKey.Of(name), picture, cancel) ?? throw new BackendException(BackendError.NotFound, "no such player");
     });
 
     /// <summary>A finished game: checked, then recorded once. A resend of a recorded game answers what the first
@@ -136,7 +136,20 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
         var me = await Authorise(session, cancel);
         var code = GameRules.CleanFriendCode(friendCode)
             ?? throw new BackendException(BackendError.Rejected, $"a friend code is {GameRules.FriendCodeLength} letters and digits");
-        return await store.AddFriend(me, code, cancel) ?? throw new BackendException(BackendError.NotFound, "no player has that friend code");
+        return await store.AddFriend(me, code, options.FriendsAskFirst, NowMs, cancel) ?? throw new BackendException(BackendError.NotFound, "no player has that friend code");
+    });
+
+    /// <summary>The players who asked this one to be friends and wait for an answer.</summary>
+    public Task<IReadOnlyList<PlayerProfile>> GetFriendRequests(PlayerSession session, CancellationToken cancel = default) => Guard(async () =>
+        await store.FriendRequests(await Authorise(session, cancel), cancel));
+
+    /// <summary>Turns down the request of the player with that code (or takes back one's own to them).</summary>
+    public Task<bool> DeclineFriend(PlayerSession session, string friendCode, CancellationToken cancel = default) => Guard(async () =>
+    {
+        var me = await Authorise(session, cancel);
+        var code = GameRules.CleanFriendCode(friendCode)
+            ?? throw new BackendException(BackendError.Rejected, $"a friend code is {GameRules.FriendCodeLength} letters and digits");
+        return await store.DeclineFriend(me, code, cancel);
     });
 
     public Task<IReadOnlyList<PlayerProfile>> GetFriends(PlayerSession session, CancellationToken cancel = default) => Guard(async () =>
@@ -187,6 +200,10 @@ public sealed class BackendOptions
 
     /// <summary>Names one player may take an hour; null for no limit.</summary>
     public int? RenamesPerHour { get; init; }
+
+    /// <summary>Whether a friend code asks its owner, who accepts by adding the asker's code (the server); else the
+    /// two are friends at once (the players of one machine's record).</summary>
+    public bool FriendsAskFirst { get; init; }
 
     /// <summary>Where the limits are counted; in this process when null (one instance).</summary>
     public IAllowances? Allowances { get; init; }

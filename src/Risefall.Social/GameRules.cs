@@ -23,14 +23,14 @@ public static class GameRules
     private const string CodeAlphabet = "ABCDEFGHKLMNPRSTUVWXYZ23456789";
 
     /// <summary>The name trimmed, or null when <see cref="NameProblem"/> finds one.</summary>
-    public static string? CleanName(string? name) => NameProblem(name) is null ? name!.Trim() : null;
+    public static string? CleanName(string? name) => NameProblem(name) is null ? NameKey.Normalise(name!) : null;
 
     /// <summary>Why the name cannot be a player's name, in words for the player; null when it can. Any printable
     /// character is a name's, emoji included; control and format characters are not, nor a name with nothing
     /// visible in it.</summary>
     public static string? NameProblem(string? name)
     {
-        var trimmed = name?.Trim() ?? "";
+        var trimmed = name is null ? "" : NameKey.Normalise(name);
         if (trimmed.Length == 0)
         {
             return "a name needs at least one visible character";

@@ -35,8 +35,13 @@ public sealed partial class GameStore
             playerId = Convert.ToInt64(await Scalar(c, tx,
                 "INSERT INTO players (display_name, picture, friend_code, created_at) VALUES ('', 0, @code, @now) RETURNING id", cancel,
                 ("@code", GameRules.NewFriendCode()), ("@now", nowMs)));
-            await Execute(c, tx, "UPDATE players SET display_name = @n, picture = @pic WHERE id = @id", cancel,
-                ("@n", newName(playerId)), ("@pic", (long)(playerId % GameRules.Pictures)), ("@id", playerId));
+            // The first name's look is held only when no one took it first.
+            var name = newName(playerId);
+            await Execute(c, tx, """
+                UPDATE players SET display_name = @n, picture = @pic,
+                    name_key = CASE WHEN EXISTS (SELECT 1 FROM players WHERE name_key = @k) THEN NULL ELSE @k END
+                WHERE id = @id
+                """, cancel, ("@n", name), ("@k", NameKey.Of(name)), ("@pic", (long)(playerId % GameRules.Pictures)), ("@id", playerId));
             await Execute(c, tx, "INSERT INTO devices (device_hash, player_id, created_at) VALUES (@d, @p, @now)", cancel,
                 ("@d", deviceHash), ("@p", playerId), ("@now", nowMs));
         }
@@ -77,20 +82,39 @@ public sealed partial class GameStore
         return await ReadProfile(lease.Connection, null, playerId, cancel);
     }
 
-    public async Task<PlayerProfile?> UpdateProfile(long playerId, string name, int picture, CancellationToken cancel = default)
+    /// <summary>A new name and picture; the name's look (<see cref="NameKey"/>) is one no other player holds.</summary>
+    public async Task<PlayerProfile?> UpdateProfile(long playerId, string name, string nameKey, int picture, CancellationToken cancel = default)
     {
         await using var lease = await Open(cancel);
         var c = lease.Connection;
         await using var tx = await c.BeginTransactionAsync(cancel);
-        await Execute(c, tx, "UPDATE players SET display_name = @n, picture = @pic WHERE id = @id", cancel,
-            ("@n", name), ("@pic", (long)picture), ("@id", playerId));
+        var holder = await Scalar(c, tx, "SELECT id FROM players WHERE name_key = @k", cancel, ("@k", nameKey));
+        if (holder is not null && Convert.ToInt64(holder) != playerId)
+        {
+            throw new BackendException(BackendError.Rejected, NameTaken);
+        }
+        try
+        {
+            await Execute(c, tx, "UPDATE players SET display_name = @n, name_key = @k, picture = @pic WHERE id = @id", cancel,
+                ("@n", name), ("@k", nameKey), ("@pic", (long)picture), ("@id", playerId));
+        }
+        catch (DbException e) when (dialect.IsUniqueViolation(e))
+        {
+            throw new BackendException(BackendError.Rejected, NameTaken);
+        }
         var profile = await ReadProfile(c, tx, playerId, cancel);
         await tx.CommitAsync(cancel);
         return profile;
     }
 
-    /// <summary>Makes the code's owner and the player friends both ways; null when no player has the code.</summary>
-    public async Task<PlayerProfile?> AddFriend(long playerId, string friendCode, CancellationToken cancel = default)
+    public const string NameTaken = "another player has this name or one that looks the same (letters that look alike, spacing or case)";
+
+    /// <summary>Friends of at most this many players: a friends' board stays quick.</summary>
+    public const int MaxFriends = 200;
+
+    /// <summary>Asks the code's owner to be friends; when they asked first (or nobody need ask), the two are friends
+    /// both ways and the request is gone. Null when no player has the code.</summary>
+    public async Task<PlayerProfile?> AddFriend(long playerId, string friendCode, bool askFirst, long nowMs, CancellationToken cancel = default)
     {
         await using var lease = await Open(cancel);
         var c = lease.Connection;
@@ -101,17 +125,62 @@ public sealed partial class GameStore
             return null;
         }
         var friendId = Convert.ToInt64(found);
-        if (friendId != playerId)
+        var already = await Scalar(c, tx, "SELECT 1 FROM friends WHERE player_id = @a AND friend_id = @b", cancel, ("@a", playerId), ("@b", friendId));
+        if (friendId != playerId && already is null)
         {
-            foreach (var (a, b) in new[] { (playerId, friendId), (friendId, playerId) })
+            var asked = await Execute(c, tx, "DELETE FROM friend_requests WHERE from_id = @b AND to_id = @a", cancel, ("@a", playerId), ("@b", friendId));
+            if (asked > 0 || !askFirst)
             {
-                await Execute(c, tx, "INSERT INTO friends (player_id, friend_id) VALUES (@a, @b) ON CONFLICT DO NOTHING", cancel,
-                    ("@a", a), ("@b", b));
+                foreach (var id in new[] { playerId, friendId })
+                {
+                    if (Convert.ToInt64(await Scalar(c, tx, "SELECT COUNT(*) FROM friends WHERE player_id = @p", cancel, ("@p", id))) >= MaxFriends)
+                    {
+                        throw new BackendException(BackendError.Rejected, $"a player has at most {MaxFriends} friends");
+                    }
+                }
+                foreach (var (a, b) in new[] { (playerId, friendId), (friendId, playerId) })
+                {
+                    await Execute(c, tx, "INSERT INTO friends (player_id, friend_id) VALUES (@a, @b) ON CONFLICT DO NOTHING", cancel,
+                        ("@a", a), ("@b", b));
+                }
+            }
+            else
+            {
+                if (Convert.ToInt64(await Scalar(c, tx, "SELECT COUNT(*) FROM friend_requests WHERE from_id = @p", cancel, ("@p", playerId))) >= MaxFriends)
+                {
+                    throw new BackendException(BackendError.Rejected, $"at most {MaxFriends} friend requests wait for an answer");
+                }
+                await Execute(c, tx, "INSERT INTO friend_requests (from_id, to_id, created_at) VALUES (@a, @b, @now) ON CONFLICT DO NOTHING", cancel,
+                    ("@a", playerId), ("@b", friendId), ("@now", nowMs));
             }
         }
         var profile = await ReadProfile(c, tx, friendId, cancel);
         await tx.CommitAsync(cancel);
         return profile;
+    }
+
+    public async Task<IReadOnlyList<PlayerProfile>> FriendRequests(long playerId, CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        await using var command = Command(lease.Connection, null, """
+            SELECT p.id, p.display_name, p.picture, p.friend_code FROM friend_requests r JOIN players p ON p.id = r.from_id
+            WHERE r.to_id = @p ORDER BY r.created_at, p.id
+            """, ("@p", playerId));
+        return await ReadProfiles(command, cancel);
+    }
+
+    /// <summary>Drops a request between the player and the code's owner, either way; false when there was none.</summary>
+    public async Task<bool> DeclineFriend(long playerId, string friendCode, CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        var c = lease.Connection;
+        var found = await Scalar(c, null, "SELECT id FROM players WHERE friend_code = @code", cancel, ("@code", friendCode));
+        if (found is null)
+        {
+            return false;
+        }
+        return await Execute(c, null, "DELETE FROM friend_requests WHERE (from_id = @a AND to_id = @b) OR (from_id = @b AND to_id = @a)", cancel,
+            ("@a", playerId), ("@b", Convert.ToInt64(found))) > 0;
     }
 
     public async Task<IReadOnlyList<PlayerProfile>> Friends(long playerId, CancellationToken cancel = default)

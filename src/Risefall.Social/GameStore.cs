@@ -9,7 +9,7 @@ namespace Risefall.Social;
 /// </summary>
 public sealed partial class GameStore : IAsyncDisposable
 {
-    public const int SchemaVersion = 2;
+    public const int SchemaVersion = 3;
 
     private readonly SqlDialect dialect;
     private readonly Func<DbConnection> connect;
@@ -109,6 +109,14 @@ public sealed partial class GameStore : IAsyncDisposable
                 await Execute(c, tx, sql, cancel);
             }
         }
+        if (version < 3)
+        {
+            foreach (var sql in SchemaV3())
+            {
+                await Execute(c, tx, sql, cancel);
+            }
+            await KeyNames(c, tx, cancel);
+        }
         if (version != SchemaVersion)
         {
             await Execute(c, tx, "DELETE FROM meta WHERE key = 'schema_version'", cancel);
@@ -187,6 +195,44 @@ public sealed partial class GameStore : IAsyncDisposable
             """;
         yield return $"DELETE FROM games WHERE id NOT IN ({keep})";
         yield return "CREATE UNIQUE INDEX games_once ON games (player_id, board, seed, played_at)";
+    }
+
+    // Names are told apart by their look; friends ask first and the other accepts.
+    private static IEnumerable<string> SchemaV3()
+    {
+        yield return "ALTER TABLE players ADD COLUMN name_key TEXT";
+        yield return "CREATE UNIQUE INDEX players_by_name_key ON players (name_key)";
+        yield return """
+            CREATE TABLE friend_requests (
+                from_id BIGINT NOT NULL REFERENCES players (id),
+                to_id BIGINT NOT NULL REFERENCES players (id),
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (from_id, to_id))
+            """;
+        yield return "CREATE INDEX friend_requests_to ON friend_requests (to_id, created_at)";
+    }
+
+    // The names kept before their look was: the first player of each look holds it.
+    private static async Task KeyNames(DbConnection c, DbTransaction tx, CancellationToken cancel)
+    {
+        var names = new List<(long Id, string Name)>();
+        await using (var command = Command(c, tx, "SELECT id, display_name FROM players ORDER BY id"))
+        await using (var reader = await command.ExecuteReaderAsync(cancel))
+        {
+            while (await reader.ReadAsync(cancel))
+            {
+                names.Add((Convert.ToInt64(reader.GetValue(0)), reader.GetString(1)));
+            }
+        }
+        var held = new HashSet<string>();
+        foreach (var (id, name) in names)
+        {
+            var key = NameKey.Of(name);
+            if (held.Add(key))
+            {
+                await Execute(c, tx, "UPDATE players SET name_key = @k WHERE id = @id", cancel, ("@k", key), ("@id", id));
+            }
+        }
     }
 
     /// <summary>Whether the database answers.</summary>

@@ -56,6 +56,12 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
     public async Task<IReadOnlyList<PlayerProfile>> GetFriends(PlayerSession session, CancellationToken cancel = default) =>
         await Send<List<PlayerProfile>>(HttpMethod.Get, "v1/friends", session, null, cancel);
 
+    public async Task<IReadOnlyList<PlayerProfile>> GetFriendRequests(PlayerSession session, CancellationToken cancel = default) =>
+        await Send<List<PlayerProfile>>(HttpMethod.Get, "v1/friends/requests", session, null, cancel);
+
+    public async Task<bool> DeclineFriend(PlayerSession session, string friendCode, CancellationToken cancel = default) =>
+        (await Send<Wire.DeclineAnswer>(HttpMethod.Delete, $"v1/friends/requests/{Uri.EscapeDataString(friendCode)}", session, null, cancel)).Declined;
+
     private async Task<T> Send<T>(HttpMethod method, string path, PlayerSession? session, object? body, CancellationToken cancel)
     {
         using var request = new HttpRequestMessage(method, path);

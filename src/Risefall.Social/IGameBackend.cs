@@ -26,8 +26,15 @@ public interface IGameBackend
 
     Task<PlayerStats> GetStats(PlayerSession session, CancellationToken cancel = default);
 
-    /// <summary>Makes the owner of the short friend code and this player friends of each other.</summary>
+    /// <summary>Asks the owner of the short friend code to be friends, or accepts when they asked first (then the
+    /// two are friends of each other); answers the code's owner.</summary>
     Task<PlayerProfile> AddFriend(PlayerSession session, string friendCode, CancellationToken cancel = default);
+
+    /// <summary>The players who asked this one to be friends; adding one's code accepts.</summary>
+    Task<IReadOnlyList<PlayerProfile>> GetFriendRequests(PlayerSession session, CancellationToken cancel = default);
+
+    /// <summary>Turns down a request from the code's owner, or takes back one's own; false when there was none.</summary>
+    Task<bool> DeclineFriend(PlayerSession session, string friendCode, CancellationToken cancel = default);
 
     Task<IReadOnlyList<PlayerProfile>> GetFriends(PlayerSession session, CancellationToken cancel = default);
 }

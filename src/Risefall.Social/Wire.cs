@@ -39,9 +39,11 @@ public static class Wire
 
     public sealed record ProfileRequest(string? DisplayName, int Picture);
 
-    public sealed record SubmitRequest(long PlayerId, FinishedGame? Game);
+    public sealed record SubmitRequest(long PlayerId, FinishedGame Game);
 
     public sealed record FriendRequest(string? Code);
 
     public sealed record ErrorBody(string Error);
+
+    public sealed record DeclineAnswer(bool Declined);
 }

@@ -24,14 +24,17 @@ public sealed class LimitTests
         var held = new List<TcpClient>();
         try
         {
-            // Three clients that send half a request and wait: the slots are theirs.
+            // Three clients that were answered once and keep their connections open: the slots are theirs.
             for (var i = 0; i < 3; i++)
             {
-                held.Add(await HalfRequest(server.Address));
+                var client = await Connect(server.Address, "GET /health HTTP/1.1\r\nHost: x\r\n\r\n");
+                held.Add(client);
+                Assert.True(await client.GetStream().ReadAsync(new byte[256]).AsTask().WaitAsync(Bound) > 0);
             }
             for (var i = 0; i < 5; i++)
             {
-                using var refused = await HalfRequest(server.Address);
+                // Half a request, as a client that means to hold the slot would send.
+                using var refused = await Connect(server.Address, "GET /health HTTP/1.1\r\nHost: x\r\n");
                 var read = await refused.GetStream().ReadAsync(new byte[64]).AsTask().WaitAsync(Bound);
                 Assert.Equal(0, read);
             }
@@ -58,11 +61,11 @@ public sealed class LimitTests
         Assert.Single(server.Logged(logged));
     }
 
-    private static async Task<TcpClient> HalfRequest(Uri address)
+    private static async Task<TcpClient> Connect(Uri address, string send)
     {
         var client = new TcpClient();
         await client.ConnectAsync(address.Host, address.Port).WaitAsync(Bound);
-        await client.GetStream().WriteAsync(Encoding.ASCII.GetBytes("GET /health HTTP/1.1\r\nHost: x\r\n"));
+        await client.GetStream().WriteAsync(Encoding.ASCII.GetBytes(send));
         return client;
     }
 
