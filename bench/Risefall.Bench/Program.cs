@@ -57,7 +57,7 @@ using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 64 };
 using var client = new HttpGameBackend(address, TimeSpan.FromSeconds(30), handler);
 var sessions = new PlayerSession[players];
 await Parallel.ForEachAsync(Enumerable.Range(0, players), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, c) =>
-    sessions[i] = await client.LoginWithDevice($"bench-device-{i:D8}", c));
+    sessions[i] = await client.SignIn($"bench-secret-{i:D8}-0123456789abcdefghij", null, c));
 
 var submissions = 0L;
 var reads = 0L;

@@ -76,7 +76,11 @@ internal sealed class Endpoints(OutageLog database)
         });
 
         app.MapPost("/v1/login", (HttpRequest r) => e.WithBody<Wire.LoginRequest, PlayerSession>(r.HttpContext, null, (body, _, c) =>
-            service.Login(body.DeviceId ?? "", Caller(r.HttpContext), c)));
+            service.SignIn(body.Secret, body.FormerDeviceId, Caller(r.HttpContext), c)));
+
+        app.MapPost("/v1/logout", (HttpRequest r) => e.Call(r.HttpContext, async (session, c) => new Wire.SignedOut(await service.SignOut(session, false, c))));
+
+        app.MapPost("/v1/logout/all", (HttpRequest r) => e.Call(r.HttpContext, async (session, c) => new Wire.SignedOut(await service.SignOut(session, true, c))));
 
         app.MapGet("/v1/me", (HttpRequest r) => e.Call(r.HttpContext, (session, c) => service.GetProfile(session, c)));
 

@@ -18,24 +18,51 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
 
     private long NowMs => options.Clock().ToUnixTimeMilliseconds();
 
-    public Task<PlayerSession> LoginWithDevice(string deviceId, CancellationToken cancel = default) => Login(deviceId, null, cancel);
+    /// <summary>Tokens not used for this long end.</summary>
+    public static readonly TimeSpan TokenLifetime = TimeSpan.FromDays(30);
 
-    /// <summary>The device's player and a fresh token; a new player counts against the allowance of the address
-    /// it came from, when one is given.</summary>
-    public Task<PlayerSession> Login(string deviceId, string? address, CancellationToken cancel = default) => Guard(async () =>
+    /// <summary>The device's player and a fresh token: the record of one machine, whose device id never leaves it.</summary>
+    public Task<PlayerSession> LoginWithDevice(string deviceId, CancellationToken cancel = default) => Guard(async () =>
     {
         if (!GameRules.IsDeviceId(deviceId))
         {
             throw new BackendException(BackendError.Rejected, "a device id is 16 to 128 printable characters");
         }
-        var deviceHash = GameRules.Hash(deviceId);
-        if (address is not null && options.NewPlayersPerDay is { } perDay && await store.PlayerOfDevice(deviceHash, cancel) is null)
+        var token = GameRules.NewToken();
+        var profile = await store.LoginDevice(GameRules.Hash(deviceId), GameRules.Hash(token), id => $"Player {id}", NowMs, cancel);
+        return new PlayerSession(profile.PlayerId, token, profile);
+    });
+
+    public Task<PlayerSession> SignIn(string secret, string? formerDeviceId = null, CancellationToken cancel = default) =>
+        SignIn(secret, formerDeviceId, null, cancel);
+
+    /// <summary>The secret's player and a fresh token. A new player counts against the allowance of the address it
+    /// came from, when one is given.</summary>
+    public Task<PlayerSession> SignIn(string secret, string? formerDeviceId, string? address, CancellationToken cancel) => Guard(async () =>
+    {
+        if (!GameRules.IsSecret(secret))
+        {
+            throw new BackendException(BackendError.Rejected, "a sign-in secret is 32 to 128 printable characters");
+        }
+        var secretHash = GameRules.Hash(secret);
+        var player = await store.PlayerOfSecret(secretHash, cancel);
+        if (player is null && formerDeviceId is not null && GameRules.IsDeviceId(formerDeviceId))
+        {
+            player = await store.MoveDeviceToSecret(GameRules.Hash(formerDeviceId), secretHash, cancel);
+        }
+        if (player is null && address is not null && options.NewPlayersPerDay is { } perDay)
         {
             await Spend($"new:{address}", perDay, TimeSpan.FromDays(1), $"at most {perDay} new players a day from one address", cancel);
         }
         var token = GameRules.NewToken();
-        var profile = await store.LoginDevice(deviceHash, GameRules.Hash(token), id => $"Player {id}", NowMs, cancel);
+        var profile = await store.SignIn(secretHash, GameRules.Hash(token), id => $"Player {id}", NowMs, cancel);
         return new PlayerSession(profile.PlayerId, token, profile);
+    });
+
+    public Task<int> SignOut(PlayerSession session, bool everywhere, CancellationToken cancel = default) => Guard(async () =>
+    {
+        var me = await Authorise(session, cancel);
+        return await store.EndTokens(me, everywhere ? null : GameRules.Hash(session.Token), cancel);
     });
 
     public Task<PlayerProfile> GetProfile(PlayerSession session, CancellationToken cancel = default) => Guard(async () =>
@@ -162,8 +189,8 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
         {
             throw new BackendException(BackendError.Unauthorized, "no valid token");
         }
-        return await store.PlayerOfToken(GameRules.Hash(session.Token), cancel)
-            ?? throw new BackendException(BackendError.Unauthorized, "unknown token");
+        return await store.PlayerOfToken(GameRules.Hash(session.Token), NowMs, (long)TokenLifetime.TotalMilliseconds, cancel)
+            ?? throw new BackendException(BackendError.Unauthorized, "unknown or expired token");
     }
 
     private static void CheckBoard(string board)

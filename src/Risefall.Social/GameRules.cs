@@ -104,6 +104,10 @@ public static class GameRules
             or UnicodeCategory.Format or UnicodeCategory.Control;
     }
 
+    /// <summary>A sign-in secret is long and random: 32 to 128 printable ASCII characters.</summary>
+    public static bool IsSecret(string? secret) =>
+        secret is { Length: >= 32 and <= 128 } && secret.All(c => c is > ' ' and < '\u007f');
+
     public static bool IsDeviceId(string? id) =>
         id is { Length: >= MinDeviceIdLength and <= MaxDeviceIdLength } && id.All(c => c is > ' ' and < '\u007f');
 

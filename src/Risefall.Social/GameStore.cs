@@ -9,7 +9,7 @@ namespace Risefall.Social;
 /// </summary>
 public sealed partial class GameStore : IAsyncDisposable
 {
-    public const int SchemaVersion = 3;
+    public const int SchemaVersion = 4;
 
     private readonly SqlDialect dialect;
     private readonly Func<DbConnection> connect;
@@ -116,6 +116,13 @@ public sealed partial class GameStore : IAsyncDisposable
                 await Execute(c, tx, sql, cancel);
             }
             await KeyNames(c, tx, cancel);
+        }
+        if (version < 4)
+        {
+            foreach (var sql in SchemaV4())
+            {
+                await Execute(c, tx, sql, cancel);
+            }
         }
         if (version != SchemaVersion)
         {
@@ -233,6 +240,16 @@ public sealed partial class GameStore : IAsyncDisposable
                 await Execute(c, tx, "UPDATE players SET name_key = @k WHERE id = @id", cancel, ("@k", key), ("@id", id));
             }
         }
+    }
+
+    // A player signs in with a secret of its own; a token ends after a time unused.
+    private static IEnumerable<string> SchemaV4()
+    {
+        yield return "ALTER TABLE players ADD COLUMN secret_hash TEXT";
+        yield return "CREATE UNIQUE INDEX players_by_secret ON players (secret_hash)";
+        yield return "ALTER TABLE tokens ADD COLUMN last_used_at BIGINT NOT NULL DEFAULT 0";
+        yield return "UPDATE tokens SET last_used_at = created_at";
+        yield return "CREATE INDEX tokens_by_player ON tokens (player_id)";
     }
 
     /// <summary>Whether the database answers.</summary>

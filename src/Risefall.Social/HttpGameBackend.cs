@@ -26,8 +26,11 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
         return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
     }
 
-    public Task<PlayerSession> LoginWithDevice(string deviceId, CancellationToken cancel = default) =>
-        Send<PlayerSession>(HttpMethod.Post, "v1/login", null, new Wire.LoginRequest(deviceId), cancel);
+    public Task<PlayerSession> SignIn(string secret, string? formerDeviceId = null, CancellationToken cancel = default) =>
+        Send<PlayerSession>(HttpMethod.Post, "v1/login", null, new Wire.LoginRequest(secret, formerDeviceId), cancel);
+
+    public async Task<int> SignOut(PlayerSession session, bool everywhere, CancellationToken cancel = default) =>
+        (await Send<Wire.SignedOut>(HttpMethod.Post, everywhere ? "v1/logout/all" : "v1/logout", session, null, cancel)).Tokens;
 
     public Task<PlayerProfile> GetProfile(PlayerSession session, CancellationToken cancel = default) =>
         Send<PlayerProfile>(HttpMethod.Get, "v1/me", session, null, cancel);

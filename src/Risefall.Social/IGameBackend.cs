@@ -7,8 +7,12 @@ namespace Risefall.Social;
 /// </summary>
 public interface IGameBackend
 {
-    /// <summary>The stored device id gives a player (made on first login) and a fresh token for it.</summary>
-    Task<PlayerSession> LoginWithDevice(string deviceId, CancellationToken cancel = default);
+    /// <summary>The player of the sign-in secret (made on its first sign-in) and a fresh token. A player who signed
+    /// in with <paramref name="formerDeviceId"/> before is moved to the secret, once: the device id signs in no more.</summary>
+    Task<PlayerSession> SignIn(string secret, string? formerDeviceId = null, CancellationToken cancel = default);
+
+    /// <summary>Ends the session's token, or every token of its player; answers how many ended.</summary>
+    Task<int> SignOut(PlayerSession session, bool everywhere, CancellationToken cancel = default);
 
     Task<PlayerProfile> GetProfile(PlayerSession session, CancellationToken cancel = default);
 

@@ -35,7 +35,11 @@ public static class Wire
     /// <summary>Request bodies are small; the server refuses anything longer.</summary>
     public const int MaxRequestBytes = 4096;
 
-    public sealed record LoginRequest(string? DeviceId);
+    /// <summary>A sign-in: the secret the game keeps for it; the device id only on the first sign-in of a player
+    /// who signed in with it before, to move that player to the secret.</summary>
+    public sealed record LoginRequest(string Secret, string? FormerDeviceId = null);
+
+    public sealed record SignedOut(int Tokens);
 
     public sealed record ProfileRequest(string? DisplayName, int Picture);
 

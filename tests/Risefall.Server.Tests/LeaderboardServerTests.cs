@@ -93,16 +93,16 @@ public sealed class LeaderboardServerTests
     [Theory]
     [InlineData("v1/login", "{", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "[]", HttpStatusCode.BadRequest)]
-    [InlineData("v1/login", "{\"deviceId\": 12345678901234567}", HttpStatusCode.BadRequest)]
+    [InlineData("v1/login", "{\"secret\": 12345678901234567}", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "{}", HttpStatusCode.BadRequest)]
-    [InlineData("v1/login", "{\"deviceId\": \"short\"}", HttpStatusCode.UnprocessableEntity)]
+    [InlineData("v1/login", "{\"secret\": \"short\"}", HttpStatusCode.UnprocessableEntity)]
     [InlineData("v1/login", "", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "null", HttpStatusCode.BadRequest)]
     [InlineData("v1/games", "{\"playerId\": \"1\"}", HttpStatusCode.BadRequest)]
     [InlineData("v1/games", "{\"playerId\": 1, \"game\": {\"board\": \"8x8\", \"score\": 1e99}}", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "DEEP", HttpStatusCode.BadRequest)]
-    [InlineData("v1/login", "{\"deviceId\": \"test-device-000001\", \"deviceId\": \"test-device-000002\"}", HttpStatusCode.BadRequest)]
-    [InlineData("v1/login", "{\"deviceId\": \"test-device-000001\", \"admin\": true}", HttpStatusCode.BadRequest)]
+    [InlineData("v1/login", "{\"secret\": \"test-secret-000001-0123456789abcdefghij\", \"secret\": \"test-secret-000002-0123456789abcdefghij\"}", HttpStatusCode.BadRequest)]
+    [InlineData("v1/login", "{\"secret\": \"test-secret-000001-0123456789abcdefghij\", \"admin\": true}", HttpStatusCode.BadRequest)]
     [InlineData("v1/games", "{\"playerId\": 1, \"game\": {\"board\": \"8x8\", \"score\": 10}}", HttpStatusCode.BadRequest)]
     [InlineData("v1/games", "{\"playerId\": 1, \"game\": null}", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "HUGE", HttpStatusCode.RequestEntityTooLarge)]
@@ -114,7 +114,7 @@ public sealed class LeaderboardServerTests
         body = body switch
         {
             "DEEP" => new string('[', 100) + new string(']', 100),
-            "HUGE" => "{\"deviceId\": \"" + new string('x', Wire.MaxRequestBytes * 4) + "\"}",
+            "HUGE" => "{\"secret\": \"" + new string('x', Wire.MaxRequestBytes * 4) + "\"}",
             _ => body,
         };
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };

@@ -69,6 +69,18 @@ public sealed class TestStorage : IAsyncDisposable
         RenamesPerHour = 1000,
     };
 
+    /// <summary>The store itself, as an older server (or a test) reaches it.</summary>
+    public async Task<GameStore> OpenStore()
+    {
+        if (SqlitePath is not null)
+        {
+            return await SqliteStore.Open(SqlitePath, keepOpen: false, _ => { });
+        }
+        var store = new GameStore(PostgresDialect.Instance, () => new NpgsqlConnection(Postgres), keepOpen: false);
+        await store.Migrate();
+        return store;
+    }
+
     /// <summary>Takes the database away from under a running server.</summary>
     public async Task Drop()
     {
@@ -139,7 +151,9 @@ public sealed class TestServer : IAsyncDisposable
         }
     }
 
-    public Task<PlayerSession> Player(int n) => Client.LoginWithDevice($"test-device-{n:D6}");
+    public Task<PlayerSession> Player(int n) => Client.SignIn(Secret(n));
+
+    public static string Secret(int n) => $"test-secret-{n:D6}-0123456789abcdefghij";
 
     /// <summary>A plausible game with a seed of its own (the seed and end of a recorded game make a resend).</summary>
     public static FinishedGame Game(int score, string board = Boards.Small) =>

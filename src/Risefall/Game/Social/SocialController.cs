@@ -106,6 +106,7 @@ public sealed partial class SocialController : Behaviour
             DatabasePath = useEmbedded && dataDirectory is not null ? Path.Combine(dataDirectory, DatabaseFile) : null,
             ServerAddress = serverAddress,
             PendingPath = serverAddress is not null && dataDirectory is not null ? Path.Combine(dataDirectory, PendingFile) : null,
+            SecretPath = dataDirectory is not null ? Path.Combine(dataDirectory, SecretFile) : null,
         };
         State = SocialState.Connecting;
         Engine.Log.Info(serverAddress is null

@@ -44,7 +44,16 @@ public sealed class ServerRoundTripTests
         Assert.Contains(s.Host.Log, l => l.Contains("1 game(s) sent to the server"));
 
         using var client = new HttpGameBackend(new Uri(url));
-        var me = await client.LoginWithDevice(s.Host.Engine.App.DeviceId);
+        // The game's secret signs in as its player; its device id, which analytics see, signs in no one.
+        var secretPath = Path.Combine(s.Folder, SocialController.SecretFile);
+        var secret = File.ReadAllLines(secretPath)[0];
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secretPath));
+        }
+        var me = await client.SignIn(secret);
+        var byDevice = await client.SignIn(new string('d', 40), s.Host.Engine.App.DeviceId);
+        Assert.NotEqual(me.PlayerId, byDevice.PlayerId);
         Assert.Equal(score, (await client.GetStats(me)).For(Boards.Small).BestScore);
         await server.StopAsync();
     }
