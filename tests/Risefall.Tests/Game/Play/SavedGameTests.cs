@@ -161,6 +161,8 @@ public sealed class SavedGameTests : IDisposable
             Assert.True(host.Click(ScreenNames.Home));
             host.Advance(0.5);
             Assert.True(host.Click(ScreenNames.Start));
+            Assert.True(File.Exists(SavePath));
+            Assert.True(host.Click(ScreenNames.NewGameYes));
             Assert.False(File.Exists(SavePath));
             Assert.True(host.StepUntil(() => AtRest(host), 10));
             host.Step();
