@@ -29,16 +29,34 @@ public sealed partial class GameStore
         else
         {
             gameId = Convert.ToInt64(inserted);
-            await Execute(c, tx, """
-                INSERT INTO best_scores (player_id, board, score, game_id, achieved_at) VALUES (@p, @b, @s, @g, @t)
-                ON CONFLICT (player_id, board) DO UPDATE
-                SET score = excluded.score, game_id = excluded.game_id, achieved_at = excluded.achieved_at
-                WHERE excluded.score > best_scores.score
-                """, cancel, ("@p", playerId), ("@b", game.Board), ("@s", (long)game.Score), ("@g", gameId), ("@t", nowMs));
+            await RaiseBest(c, tx, playerId, game.Board, game.Score, gameId, nowMs, cancel);
         }
         var best = await BestOf(c, tx, playerId, game.Board, cancel);
         await tx.CommitAsync(cancel);
         return new SubmitResult(gameId, best!.GameId == gameId, best.Score) { AchievedAt = best.AchievedAt, Resent = inserted is null };
+    }
+
+    // The first best of a player on a board, or a better one, with the rank index moved to match. The best's row
+    // is taken (or locked) before the index is read, so parallel games of one player count once.
+    private async Task RaiseBest(DbConnection c, DbTransaction tx, long playerId, string board, long score, long gameId, long nowMs, CancellationToken cancel)
+    {
+        (string, object?)[] args = [("@p", playerId), ("@b", board), ("@s", score), ("@g", gameId), ("@t", nowMs)];
+        var first = await Scalar(c, tx, """
+            INSERT INTO best_scores (player_id, board, score, game_id, achieved_at) VALUES (@p, @b, @s, @g, @t)
+            ON CONFLICT (player_id, board) DO NOTHING RETURNING player_id
+            """, cancel, args);
+        if (first is not null)
+        {
+            await CountBest(c, tx, board, null, score, cancel);
+            return;
+        }
+        var before = Convert.ToInt64(await Scalar(c, tx,
+            $"SELECT score FROM best_scores WHERE player_id = @p AND board = @b{dialect.LockRow}", cancel, args));
+        if (score > before)
+        {
+            await Execute(c, tx, "UPDATE best_scores SET score = @s, game_id = @g, achieved_at = @t WHERE player_id = @p AND board = @b", cancel, args);
+            await CountBest(c, tx, board, before, score, cancel);
+        }
     }
 
     /// <summary>The result a game already recorded got, or null when it is new.</summary>
@@ -73,39 +91,89 @@ public sealed partial class GameStore
             DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(reader.GetValue(2))));
     }
 
-    /// <summary>The board's top, the player's line and its neighbours; friends only when asked, the player included.</summary>
+    /// <summary>The board's top, the player's line and its neighbours; friends only when asked, the player included.
+    /// The whole board's ranks come from the rank index and its order, in time that does not grow with the players.</summary>
     public async Task<LeaderboardPage> Leaderboard(string board, long playerId, int top, int around, bool friendsOnly, CancellationToken cancel = default)
     {
         await using var lease = await Open(cancel);
         var c = lease.Connection;
-        string Among(string alias) => friendsOnly
-            ? $" AND ({alias}.player_id = @me OR {alias}.player_id IN (SELECT friend_id FROM friends WHERE player_id = @me))"
-            : "";
-        var select = $"""
-            SELECT b.player_id, p.display_name, p.picture, b.score, b.achieved_at,
-                (SELECT COUNT(*) FROM best_scores o WHERE o.board = b.board AND o.score > b.score{Among("o")}) + 1
-            FROM best_scores b JOIN players p ON p.id = b.player_id
-            WHERE b.board = @board{Among("b")}
-            """;
+        if (friendsOnly)
+        {
+            return await FriendsLeaderboard(c, board, playerId, top, around, cancel);
+        }
         (string, object?)[] args = [("@board", board), ("@me", playerId), ("@n", (long)top)];
-        var topList = await Entries(c, select + " ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC LIMIT @n", cancel, args);
-        var mine = (await Entries(c, select + " AND b.player_id = @me", cancel, args)).FirstOrDefault();
+        var topList = await Entries(c, Select + " WHERE b.board = @board ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC LIMIT @n", cancel, args);
+        RankInOrder(topList, 1);
+        var mine = (await Entries(c, Select + " WHERE b.board = @board AND b.player_id = @me", cancel, args)).FirstOrDefault();
         var aroundMe = new List<LeaderboardEntry>();
         if (mine is not null)
         {
-            (string, object?)[] near = [("@board", board), ("@me", playerId), ("@n", (long)around), ("@s", (long)mine.Score),
+            mine = mine with { Rank = (int)(await CountAbove(c, board, mine.Score, cancel) + 1) };
+            (string, object?)[] Near(int n) => [("@board", board), ("@me", playerId), ("@n", (long)n), ("@s", (long)mine.Score),
                 ("@a", mine.AchievedAt.ToUnixTimeMilliseconds())];
-            const string before = " AND (b.score > @s OR (b.score = @s AND (b.achieved_at < @a OR (b.achieved_at = @a AND b.player_id < @me))))";
-            const string after = " AND (b.score < @s OR (b.score = @s AND (b.achieved_at > @a OR (b.achieved_at = @a AND b.player_id > @me))))";
-            var above = await Entries(c, select + before + " ORDER BY b.score ASC, b.achieved_at DESC, b.player_id DESC LIMIT @n", cancel, near);
+            // Each half is two walks of the board's order: among equal scores, then past them.
+            var above = await Entries(c, Select + " WHERE b.board = @board AND b.score = @s AND (b.achieved_at < @a OR (b.achieved_at = @a AND b.player_id < @me))"
+                + " ORDER BY b.score ASC, b.achieved_at DESC, b.player_id DESC LIMIT @n", cancel, Near(around));
+            if (above.Count < around)
+            {
+                above.AddRange(await Entries(c, Select + " WHERE b.board = @board AND b.score > @s ORDER BY b.score ASC, b.achieved_at DESC, b.player_id DESC LIMIT @n",
+                    cancel, Near(around - above.Count)));
+            }
             above.Reverse();
+            var below = await Entries(c, Select + " WHERE b.board = @board AND b.score = @s AND (b.achieved_at > @a OR (b.achieved_at = @a AND b.player_id > @me))"
+                + " ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC LIMIT @n", cancel, Near(around));
+            if (below.Count < around)
+            {
+                below.AddRange(await Entries(c, Select + " WHERE b.board = @board AND b.score < @s ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC LIMIT @n",
+                    cancel, Near(around - below.Count)));
+            }
             aroundMe.AddRange(above);
             aroundMe.Add(mine);
-            aroundMe.AddRange(await Entries(c, select + after + " ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC LIMIT @n", cancel, near));
+            aroundMe.AddRange(below);
+            await RankAround(c, board, aroundMe, above.Count, cancel);
         }
-        var count = Convert.ToInt32(await Scalar(c, null, $"SELECT COUNT(*) FROM best_scores b WHERE b.board = @board{Among("b")}", cancel,
-            ("@board", board), ("@me", playerId)));
+        var count = (int)await CountBoard(c, board, cancel);
         return new LeaderboardPage(board, topList, mine, aroundMe, count);
+    }
+
+    private const string Select = "SELECT b.player_id, p.display_name, p.picture, b.score, b.achieved_at, 0 FROM best_scores b JOIN players p ON p.id = b.player_id";
+
+    // Equal scores share a rank (1, 2, 2, 4): in a run of the order that starts at a known position, a line
+    // takes its position unless it ties the line before it.
+    private static void RankInOrder(List<LeaderboardEntry> run, int firstPosition)
+    {
+        for (var i = 0; i < run.Count; i++)
+        {
+            run[i] = run[i] with { Rank = i > 0 && run[i].Score == run[i - 1].Score ? run[i - 1].Rank : firstPosition + i };
+        }
+    }
+
+    // The neighbours' ranks from the player's: the next higher score ranks above by as many as hold it, the next
+    // lower below by as many as hold the one before it.
+    private static async Task RankAround(DbConnection c, string board, List<LeaderboardEntry> run, int mine, CancellationToken cancel)
+    {
+        var holders = await CountEqual(c, board, run.Select(e => (long)e.Score).Distinct().ToList(), cancel);
+        for (var i = mine - 1; i >= 0; i--)
+        {
+            run[i] = run[i] with { Rank = run[i].Score == run[i + 1].Score ? run[i + 1].Rank : run[i + 1].Rank - (int)holders.GetValueOrDefault(run[i].Score, 1) };
+        }
+        for (var i = mine + 1; i < run.Count; i++)
+        {
+            run[i] = run[i] with { Rank = run[i].Score == run[i - 1].Score ? run[i - 1].Rank : run[i - 1].Rank + (int)holders.GetValueOrDefault(run[i - 1].Score, 1) };
+        }
+    }
+
+    // Friends are few (at most MaxFriends): their lines are read whole and ranked among themselves.
+    private static async Task<LeaderboardPage> FriendsLeaderboard(DbConnection c, string board, long playerId, int top, int around, CancellationToken cancel)
+    {
+        var all = await Entries(c, Select + """
+             WHERE b.board = @board AND (b.player_id = @me OR b.player_id IN (SELECT friend_id FROM friends WHERE player_id = @me))
+             ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC
+            """, cancel, [("@board", board), ("@me", playerId)]);
+        RankInOrder(all, 1);
+        var at = all.FindIndex(e => e.PlayerId == playerId);
+        var aroundMe = at < 0 ? [] : all.GetRange(Math.Max(0, at - around), Math.Min(all.Count, at + around + 1) - Math.Max(0, at - around));
+        return new LeaderboardPage(board, all.Take(top).ToList(), at < 0 ? null : all[at], aroundMe, all.Count);
     }
 
     private static async Task<List<LeaderboardEntry>> Entries(DbConnection c, string sql, CancellationToken cancel, (string, object?)[] args)

@@ -9,7 +9,7 @@ namespace Risefall.Social;
 /// </summary>
 public sealed partial class GameStore : IAsyncDisposable
 {
-    public const int SchemaVersion = 4;
+    public const int SchemaVersion = 5;
 
     private readonly SqlDialect dialect;
     private readonly Func<DbConnection> connect;
@@ -120,6 +120,13 @@ public sealed partial class GameStore : IAsyncDisposable
         if (version < 4)
         {
             foreach (var sql in SchemaV4())
+            {
+                await Execute(c, tx, sql, cancel);
+            }
+        }
+        if (version < 5)
+        {
+            foreach (var sql in SchemaV5())
             {
                 await Execute(c, tx, sql, cancel);
             }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.Extensions.DependencyInjection;
@@ -79,6 +80,21 @@ public sealed class TestStorage : IAsyncDisposable
         var store = new GameStore(PostgresDialect.Instance, () => new NpgsqlConnection(Postgres), keepOpen: false);
         await store.Migrate();
         return store;
+    }
+
+    /// <summary>Runs statements on the database as they stand, for a test that makes an older store.</summary>
+    public async Task Sql(params string[] statements)
+    {
+        await using DbConnection c = SqlitePath is not null
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={SqlitePath};Pooling=False")
+            : new NpgsqlConnection(Postgres);
+        await c.OpenAsync();
+        foreach (var sql in statements)
+        {
+            await using var command = c.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
     }
 
     /// <summary>Takes the database away from under a running server.</summary>

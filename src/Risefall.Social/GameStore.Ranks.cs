@@ -1,0 +1,125 @@
+using System.Data.Common;
+using System.Text;
+
+namespace Risefall.Social;
+
+/// <summary>
+/// The rank index: how many best scores of a board fall in each node of a 16-way tree over the score's bits
+/// (depth d counts the scores whose value shifted right by 4d is the bucket). The number of scores above a
+/// score sums at most 15 buckets a depth, eight depths in all, however many players there are; a new best
+/// changes one bucket a depth at most twice. It is kept in the same transaction as the best scores, so every
+/// instance on the database sees the same ranks.
+/// </summary>
+public sealed partial class GameStore
+{
+    private const int RankBits = 4;
+    private const int RankDepths = 8;
+    private const long RankFanout = 1 << RankBits;
+
+    // The index filled from the best scores a store kept before it had one.
+    private static IEnumerable<string> SchemaV5()
+    {
+        yield return """
+            CREATE TABLE rank_counts (
+                board TEXT NOT NULL,
+                depth INTEGER NOT NULL,
+                bucket BIGINT NOT NULL,
+                players BIGINT NOT NULL,
+                PRIMARY KEY (board, depth, bucket))
+            """;
+        for (var depth = 0; depth < RankDepths; depth++)
+        {
+            var divisor = 1L << (RankBits * depth);
+            yield return $"""
+                INSERT INTO rank_counts (board, depth, bucket, players)
+                SELECT board, {depth}, score / {divisor}, COUNT(*) FROM best_scores GROUP BY board, score / {divisor}
+                """;
+        }
+        // The board's order, walked either way for the top and a player's neighbours.
+        yield return "DROP INDEX best_by_board";
+        yield return "CREATE INDEX best_in_order ON best_scores (board, score DESC, achieved_at, player_id)";
+    }
+
+    /// <summary>Moves a player's best on the board from <paramref name="before"/> (none when null) to <paramref name="after"/>.</summary>
+    private static async Task CountBest(DbConnection c, DbTransaction tx, string board, long? before, long after, CancellationToken cancel)
+    {
+        // In one order for every writer, so two transactions never wait on each other's buckets.
+        var changes = new SortedDictionary<(int Depth, long Bucket), long>();
+        for (var depth = 0; depth < RankDepths; depth++)
+        {
+            var shift = RankBits * depth;
+            changes[(depth, after >> shift)] = changes.GetValueOrDefault((depth, after >> shift)) + 1;
+            if (before is { } old)
+            {
+                changes[(depth, old >> shift)] = changes.GetValueOrDefault((depth, old >> shift)) - 1;
+            }
+        }
+        var sql = new StringBuilder("INSERT INTO rank_counts (board, depth, bucket, players) VALUES ");
+        var args = new List<(string, object?)> { ("@b", board) };
+        foreach (var ((depth, bucket), delta) in changes.Where(kv => kv.Value != 0))
+        {
+            var i = args.Count;
+            sql.Append(i == 1 ? "" : ", ").Append($"(@b, @d{i}, @k{i}, @n{i})");
+            args.Add(($"@d{i}", (long)depth));
+            args.Add(($"@k{i}", bucket));
+            args.Add(($"@n{i}", delta));
+        }
+        if (args.Count == 1)
+        {
+            return;
+        }
+        sql.Append(" ON CONFLICT (board, depth, bucket) DO UPDATE SET players = rank_counts.players + excluded.players");
+        await Execute(c, tx, sql.ToString(), cancel, [.. args]);
+    }
+
+    /// <summary>How many best scores on the board are above <paramref name="score"/>.</summary>
+    private static async Task<long> CountAbove(DbConnection c, string board, long score, CancellationToken cancel)
+    {
+        // At each depth, the later siblings of the score's own bucket under the same parent.
+        var parts = new List<string>();
+        var args = new List<(string, object?)> { ("@b", board) };
+        for (var depth = 0; depth < RankDepths; depth++)
+        {
+            var bucket = score >> (RankBits * depth);
+            var last = (bucket / RankFanout + 1) * RankFanout - 1;
+            if (bucket == last)
+            {
+                continue;
+            }
+            parts.Add($"SELECT players FROM rank_counts WHERE board = @b AND depth = {depth} AND bucket > @lo{depth} AND bucket <= @hi{depth}");
+            args.Add(($"@lo{depth}", bucket));
+            args.Add(($"@hi{depth}", last));
+        }
+        if (parts.Count == 0)
+        {
+            return 0;
+        }
+        var value = await Scalar(c, null, $"SELECT COALESCE(SUM(players), 0) FROM ({string.Join(" UNION ALL ", parts)}) siblings", cancel, [.. args]);
+        return Convert.ToInt64(value);
+    }
+
+    /// <summary>How many players hold each of <paramref name="scores"/> as their best on the board.</summary>
+    private static async Task<Dictionary<long, long>> CountEqual(DbConnection c, string board, IReadOnlyCollection<long> scores, CancellationToken cancel)
+    {
+        var found = new Dictionary<long, long>();
+        if (scores.Count == 0)
+        {
+            return found;
+        }
+        var args = new List<(string, object?)> { ("@b", board) };
+        args.AddRange(scores.Select((s, i) => ($"@s{i}", (object?)s)));
+        var names = string.Join(", ", scores.Select((_, i) => $"@s{i}"));
+        await using var command = Command(c, null, $"SELECT bucket, players FROM rank_counts WHERE board = @b AND depth = 0 AND bucket IN ({names})", [.. args]);
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+        {
+            found[Convert.ToInt64(reader.GetValue(0))] = Convert.ToInt64(reader.GetValue(1));
+        }
+        return found;
+    }
+
+    /// <summary>How many players have a best on the board.</summary>
+    private static async Task<long> CountBoard(DbConnection c, string board, CancellationToken cancel) =>
+        Convert.ToInt64(await Scalar(c, null, $"SELECT COALESCE(SUM(players), 0) FROM rank_counts WHERE board = @b AND depth = {RankDepths - 1}", cancel,
+            ("@b", board)));
+}
