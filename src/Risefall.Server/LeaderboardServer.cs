@@ -10,7 +10,7 @@ using Risefall.Social;
 namespace Risefall.Server;
 
 /// <summary>The leaderboard server: the game's backend over HTTP and JSON. Its state is all in the database
-/// (and the rank index beside it), so several instances may serve one PostgreSQL database side by side.</summary>
+/// (the rank index too), so several instances may serve one PostgreSQL database side by side.</summary>
 public static partial class LeaderboardServer
 {
     public static async Task<WebApplication> Build(ServerOptions options, Action<ILoggingBuilder>? logging = null)

@@ -17,7 +17,6 @@ public sealed class ServerOptions
                                     risefall-server under ~/.local/share, %LOCALAPPDATA% or Application Support)
           --postgres                use PostgreSQL with the connection string in RISEFALL_POSTGRES
           --db-pool N               database connections this instance may hold (default 20)
-          --redis                   keep the ranks in Redis at the address in RISEFALL_REDIS (with --postgres)
           --max-connections N       connections open at once (default 4096)
           --connections-per-address N  connections one address may hold open (default 64; 0 for no limit)
           --games-per-minute N      games one player may submit per minute (default 10)
@@ -36,9 +35,6 @@ public sealed class ServerOptions
     /// hold a password.</summary>
     public string? PostgresConnection { get; set; }
 
-    /// <summary>A StackExchange.Redis configuration string for the rank index; null for ranks from the database.</summary>
-    public string? RedisConnection { get; set; }
-
     public int DatabasePool { get; set; } = 20;
     public int MaxConnections { get; set; } = 4096;
     public int ConnectionsPerAddress { get; set; } = 64;
@@ -53,12 +49,10 @@ public sealed class ServerOptions
     public bool ShowHelp { get; private set; }
 
     public const string PostgresVariable = "RISEFALL_POSTGRES";
-    public const string RedisVariable = "RISEFALL_REDIS";
 
     public static ServerOptions Parse(IReadOnlyList<string> args)
     {
         var o = new ServerOptions();
-        var redis = false;
         for (var i = 0; i < args.Count; i++)
         {
             switch (args[i])
@@ -92,12 +86,6 @@ public sealed class ServerOptions
                         ? cs
                         : throw new FormatException($"--postgres needs the connection string in {PostgresVariable}");
                     break;
-                case "--redis":
-                    redis = true;
-                    o.RedisConnection = Environment.GetEnvironmentVariable(RedisVariable) is { Length: > 0 } rs
-                        ? rs
-                        : throw new FormatException($"--redis needs the address in {RedisVariable} (host:port)");
-                    break;
                 case "--db-pool":
                     o.DatabasePool = Count(Next(ref i), 1);
                     break;
@@ -122,10 +110,6 @@ public sealed class ServerOptions
                 default:
                     throw new FormatException($"unknown option '{args[i]}'");
             }
-        }
-        if (redis && o.PostgresConnection is null)
-        {
-            throw new FormatException("--redis keeps the ranks of a PostgreSQL database: give --postgres too");
         }
         if ((o.CertificateFile is null) != (o.KeyFile is null))
         {

@@ -27,6 +27,17 @@ public sealed partial class GameStore
                 players BIGINT NOT NULL,
                 PRIMARY KEY (board, depth, bucket))
             """;
+        foreach (var sql in FillRanks())
+        {
+            yield return sql;
+        }
+        // The board's order, walked either way for the top and a player's neighbours.
+        yield return "DROP INDEX best_by_board";
+        yield return "CREATE INDEX best_in_order ON best_scores (board, score DESC, achieved_at, player_id)";
+    }
+
+    private static IEnumerable<string> FillRanks()
+    {
         for (var depth = 0; depth < RankDepths; depth++)
         {
             var divisor = 1L << (RankBits * depth);
@@ -35,9 +46,20 @@ public sealed partial class GameStore
                 SELECT board, {depth}, score / {divisor}, COUNT(*) FROM best_scores GROUP BY board, score / {divisor}
                 """;
         }
-        // The board's order, walked either way for the top and a player's neighbours.
-        yield return "DROP INDEX best_by_board";
-        yield return "CREATE INDEX best_in_order ON best_scores (board, score DESC, achieved_at, player_id)";
+    }
+
+    /// <summary>Counts the rank index anew from the best scores (after best scores were loaded in bulk).</summary>
+    public async Task RebuildRanks(CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        var c = lease.Connection;
+        await using var tx = await c.BeginTransactionAsync(cancel);
+        await Execute(c, tx, "DELETE FROM rank_counts", cancel);
+        foreach (var sql in FillRanks())
+        {
+            await Execute(c, tx, sql, cancel);
+        }
+        await tx.CommitAsync(cancel);
     }
 
     /// <summary>Moves a player's best on the board from <paramref name="before"/> (none when null) to <paramref name="after"/>.</summary>
