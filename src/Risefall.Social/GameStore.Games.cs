@@ -101,42 +101,74 @@ public sealed partial class GameStore
         {
             return await FriendsLeaderboard(c, board, playerId, top, around, cancel);
         }
-        (string, object?)[] args = [("@board", board), ("@me", playerId), ("@n", (long)top)];
-        var topList = await Entries(c, Select + " WHERE b.board = @board ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC LIMIT @n", cancel, args);
-        RankInOrder(topList, 1);
-        var mine = (await Entries(c, Select + " WHERE b.board = @board AND b.player_id = @me", cancel, args)).FirstOrDefault();
-        var aroundMe = new List<LeaderboardEntry>();
-        if (mine is not null)
+        // Two trips to the database: the top, the player's line and the count; then the player's rank and the
+        // neighbours, each with how many share its score.
+        const string order = " ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC LIMIT @n";
+        const string reverse = " ORDER BY b.score ASC, b.achieved_at DESC, b.player_id DESC LIMIT @n";
+        List<LeaderboardEntry> topList, mineList;
+        long count;
+        await using (var command = Command(c, null, $"{Select} WHERE b.board = @board{order}; {Select} WHERE b.board = @board AND b.player_id = @me; {CountBoardSql}",
+            ("@board", board), ("@me", playerId), ("@n", (long)top)))
+        await using (var reader = await command.ExecuteReaderAsync(cancel))
         {
-            mine = mine with { Rank = (int)(await CountAbove(c, board, mine.Score, cancel) + 1) };
-            (string, object?)[] Near(int n) => [("@board", board), ("@me", playerId), ("@n", (long)n), ("@s", (long)mine.Score),
-                ("@a", mine.AchievedAt.ToUnixTimeMilliseconds())];
-            // Each half is two walks of the board's order: among equal scores, then past them.
-            var above = await Entries(c, Select + " WHERE b.board = @board AND b.score = @s AND (b.achieved_at < @a OR (b.achieved_at = @a AND b.player_id < @me))"
-                + " ORDER BY b.score ASC, b.achieved_at DESC, b.player_id DESC LIMIT @n", cancel, Near(around));
-            if (above.Count < around)
-            {
-                above.AddRange(await Entries(c, Select + " WHERE b.board = @board AND b.score > @s ORDER BY b.score ASC, b.achieved_at DESC, b.player_id DESC LIMIT @n",
-                    cancel, Near(around - above.Count)));
-            }
-            above.Reverse();
-            var below = await Entries(c, Select + " WHERE b.board = @board AND b.score = @s AND (b.achieved_at > @a OR (b.achieved_at = @a AND b.player_id > @me))"
-                + " ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC LIMIT @n", cancel, Near(around));
-            if (below.Count < around)
-            {
-                below.AddRange(await Entries(c, Select + " WHERE b.board = @board AND b.score < @s ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC LIMIT @n",
-                    cancel, Near(around - below.Count)));
-            }
-            aroundMe.AddRange(above);
-            aroundMe.Add(mine);
-            aroundMe.AddRange(below);
-            await RankAround(c, board, aroundMe, above.Count, cancel);
+            topList = await Lines(reader, null, cancel);
+            await reader.NextResultAsync(cancel);
+            mineList = await Lines(reader, null, cancel);
+            await reader.NextResultAsync(cancel);
+            await reader.ReadAsync(cancel);
+            count = Convert.ToInt64(reader.GetValue(0));
         }
-        var count = (int)await CountBoard(c, board, cancel);
-        return new LeaderboardPage(board, topList, mine, aroundMe, count);
+        RankInOrder(topList, 1);
+        var mine = mineList.FirstOrDefault();
+        if (mine is null)
+        {
+            return new LeaderboardPage(board, topList, null, [], (int)count);
+        }
+        var (aboveSql, aboveArgs) = CountAboveSql(mine.Score);
+        // Each side is two walks of the board's order: among the equal scores, then past them.
+        const string before = " AND (b.achieved_at < @a OR (b.achieved_at = @a AND b.player_id < @me))";
+        const string after = " AND (b.achieved_at > @a OR (b.achieved_at = @a AND b.player_id > @me))";
+        var sql = $"""
+            {aboveSql};
+            {SelectHolders} WHERE b.board = @board AND b.score = @s{before}{reverse};
+            {SelectHolders} WHERE b.board = @board AND b.score > @s{reverse};
+            {SelectHolders} WHERE b.board = @board AND b.score = @s{after}{order};
+            {SelectHolders} WHERE b.board = @board AND b.score < @s{order}
+            """;
+        var holders = new Dictionary<long, long>();
+        long above;
+        List<LeaderboardEntry> up, down;
+        await using (var command = Command(c, null, sql, [("@board", board), ("@me", playerId), ("@n", (long)around), ("@s", (long)mine.Score),
+            ("@a", mine.AchievedAt.ToUnixTimeMilliseconds()), .. aboveArgs]))
+        await using (var reader = await command.ExecuteReaderAsync(cancel))
+        {
+            await reader.ReadAsync(cancel);
+            above = Convert.ToInt64(reader.GetValue(0));
+            await reader.NextResultAsync(cancel);
+            up = await Lines(reader, holders, cancel);
+            await reader.NextResultAsync(cancel);
+            up.AddRange(await Lines(reader, holders, cancel));
+            await reader.NextResultAsync(cancel);
+            down = await Lines(reader, holders, cancel);
+            await reader.NextResultAsync(cancel);
+            down.AddRange(await Lines(reader, holders, cancel));
+        }
+        var aroundMe = up.Take(around).Reverse().ToList();
+        var at = aroundMe.Count;
+        mine = mine with { Rank = (int)above + 1 };
+        aroundMe.Add(mine);
+        aroundMe.AddRange(down.Take(around));
+        RankAround(aroundMe, at, holders);
+        return new LeaderboardPage(board, topList, mine, aroundMe, (int)count);
     }
 
     private const string Select = "SELECT b.player_id, p.display_name, p.picture, b.score, b.achieved_at, 0 FROM best_scores b JOIN players p ON p.id = b.player_id";
+
+    private const string SelectHolders = """
+        SELECT b.player_id, p.display_name, p.picture, b.score, b.achieved_at,
+            (SELECT r.players FROM rank_counts r WHERE r.board = b.board AND r.depth = 0 AND r.bucket = b.score)
+        FROM best_scores b JOIN players p ON p.id = b.player_id
+        """;
 
     // Equal scores share a rank (1, 2, 2, 4): in a run of the order that starts at a known position, a line
     // takes its position unless it ties the line before it.
@@ -150,25 +182,28 @@ public sealed partial class GameStore
 
     // The neighbours' ranks from the player's: the next higher score ranks above by as many as hold it, the next
     // lower below by as many as hold the one before it.
-    private static async Task RankAround(DbConnection c, string board, List<LeaderboardEntry> run, int mine, CancellationToken cancel)
+    private static void RankAround(List<LeaderboardEntry> run, int mine, Dictionary<long, long> holders)
     {
-        var holders = await CountEqual(c, board, run.Select(e => (long)e.Score).Distinct().ToList(), cancel);
+        holders[run[mine].Score] = holders.GetValueOrDefault(run[mine].Score, 1);
         for (var i = mine - 1; i >= 0; i--)
         {
-            run[i] = run[i] with { Rank = run[i].Score == run[i + 1].Score ? run[i + 1].Rank : run[i + 1].Rank - (int)holders.GetValueOrDefault(run[i].Score, 1) };
+            run[i] = run[i] with { Rank = run[i].Score == run[i + 1].Score ? run[i + 1].Rank : run[i + 1].Rank - (int)holders[run[i].Score] };
         }
         for (var i = mine + 1; i < run.Count; i++)
         {
-            run[i] = run[i] with { Rank = run[i].Score == run[i - 1].Score ? run[i - 1].Rank : run[i - 1].Rank + (int)holders.GetValueOrDefault(run[i - 1].Score, 1) };
+            run[i] = run[i] with { Rank = run[i].Score == run[i - 1].Score ? run[i - 1].Rank : run[i - 1].Rank + (int)holders[run[i - 1].Score] };
         }
     }
 
     // Friends are few (at most MaxFriends): their lines are read whole and ranked among themselves.
     private static async Task<LeaderboardPage> FriendsLeaderboard(DbConnection c, string board, long playerId, int top, int around, CancellationToken cancel)
     {
-        var all = await Entries(c, Select + """
-             WHERE b.board = @board AND (b.player_id = @me OR b.player_id IN (SELECT friend_id FROM friends WHERE player_id = @me))
-             ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC
+        // From the friend list to each one's line by its key, never through the board.
+        var all = await Entries(c, """
+            SELECT b.player_id, p.display_name, p.picture, b.score, b.achieved_at, 0
+            FROM (SELECT friend_id AS id FROM friends WHERE player_id = @me UNION SELECT @me) f
+            JOIN best_scores b ON b.player_id = f.id AND b.board = @board JOIN players p ON p.id = b.player_id
+            ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC
             """, cancel, [("@board", board), ("@me", playerId)]);
         RankInOrder(all, 1);
         var at = all.FindIndex(e => e.PlayerId == playerId);
@@ -180,16 +215,26 @@ public sealed partial class GameStore
     {
         await using var command = Command(c, null, sql, args);
         await using var reader = await command.ExecuteReaderAsync(cancel);
+        return await Lines(reader, null, cancel);
+    }
+
+    // The lines of one result; the sixth column, when asked, is how many hold the line's score.
+    private static async Task<List<LeaderboardEntry>> Lines(DbDataReader reader, Dictionary<long, long>? holders, CancellationToken cancel)
+    {
         var list = new List<LeaderboardEntry>();
         while (await reader.ReadAsync(cancel))
         {
-            list.Add(new LeaderboardEntry(
-                Convert.ToInt32(reader.GetValue(5)),
+            var entry = new LeaderboardEntry(0,
                 Convert.ToInt64(reader.GetValue(0)),
                 reader.GetString(1),
                 Convert.ToInt32(reader.GetValue(2)),
                 Convert.ToInt32(reader.GetValue(3)),
-                DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(reader.GetValue(4)))));
+                DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(reader.GetValue(4))));
+            if (holders is not null && !reader.IsDBNull(5))
+            {
+                holders[entry.Score] = Convert.ToInt64(reader.GetValue(5));
+            }
+            list.Add(entry);
         }
         return list;
     }

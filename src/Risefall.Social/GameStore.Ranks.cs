@@ -94,12 +94,12 @@ public sealed partial class GameStore
         await Execute(c, tx, sql.ToString(), cancel, [.. args]);
     }
 
-    /// <summary>How many best scores on the board are above <paramref name="score"/>.</summary>
-    private static async Task<long> CountAbove(DbConnection c, string board, long score, CancellationToken cancel)
+    /// <summary>A statement that counts the best scores on the board (<c>@board</c>) above <paramref name="score"/>.</summary>
+    private static (string Sql, (string, object?)[] Args) CountAboveSql(long score)
     {
         // At each depth, the later siblings of the score's own bucket under the same parent.
         var parts = new List<string>();
-        var args = new List<(string, object?)> { ("@b", board) };
+        var args = new List<(string, object?)>();
         for (var depth = 0; depth < RankDepths; depth++)
         {
             var bucket = score >> (RankBits * depth);
@@ -108,40 +108,15 @@ public sealed partial class GameStore
             {
                 continue;
             }
-            parts.Add($"SELECT players FROM rank_counts WHERE board = @b AND depth = {depth} AND bucket > @lo{depth} AND bucket <= @hi{depth}");
+            parts.Add($"SELECT players FROM rank_counts WHERE board = @board AND depth = {depth} AND bucket > @lo{depth} AND bucket <= @hi{depth}");
             args.Add(($"@lo{depth}", bucket));
             args.Add(($"@hi{depth}", last));
         }
-        if (parts.Count == 0)
-        {
-            return 0;
-        }
-        var value = await Scalar(c, null, $"SELECT COALESCE(SUM(players), 0) FROM ({string.Join(" UNION ALL ", parts)}) siblings", cancel, [.. args]);
-        return Convert.ToInt64(value);
+        return parts.Count == 0
+            ? ("SELECT 0", [])
+            : ($"SELECT COALESCE(SUM(players), 0) FROM ({string.Join(" UNION ALL ", parts)}) siblings", [.. args]);
     }
 
-    /// <summary>How many players hold each of <paramref name="scores"/> as their best on the board.</summary>
-    private static async Task<Dictionary<long, long>> CountEqual(DbConnection c, string board, IReadOnlyCollection<long> scores, CancellationToken cancel)
-    {
-        var found = new Dictionary<long, long>();
-        if (scores.Count == 0)
-        {
-            return found;
-        }
-        var args = new List<(string, object?)> { ("@b", board) };
-        args.AddRange(scores.Select((s, i) => ($"@s{i}", (object?)s)));
-        var names = string.Join(", ", scores.Select((_, i) => $"@s{i}"));
-        await using var command = Command(c, null, $"SELECT bucket, players FROM rank_counts WHERE board = @b AND depth = 0 AND bucket IN ({names})", [.. args]);
-        await using var reader = await command.ExecuteReaderAsync(cancel);
-        while (await reader.ReadAsync(cancel))
-        {
-            found[Convert.ToInt64(reader.GetValue(0))] = Convert.ToInt64(reader.GetValue(1));
-        }
-        return found;
-    }
-
-    /// <summary>How many players have a best on the board.</summary>
-    private static async Task<long> CountBoard(DbConnection c, string board, CancellationToken cancel) =>
-        Convert.ToInt64(await Scalar(c, null, $"SELECT COALESCE(SUM(players), 0) FROM rank_counts WHERE board = @b AND depth = {RankDepths - 1}", cancel,
-            ("@b", board)));
+    /// <summary>How many players have a best on the board (<c>@board</c>).</summary>
+    private static string CountBoardSql => $"SELECT COALESCE(SUM(players), 0) FROM rank_counts WHERE board = @board AND depth = {RankDepths - 1}";
 }
