@@ -126,8 +126,9 @@ public sealed partial class GameStore
         }
         var (aboveSql, aboveArgs) = CountAboveSql(mine.Score);
         // Each side is two walks of the board's order: among the equal scores, then past them.
-        const string before = " AND (b.achieved_at < @a OR (b.achieved_at = @a AND b.player_id < @me))";
-        const string after = " AND (b.achieved_at > @a OR (b.achieved_at = @a AND b.player_id > @me))";
+        // Row comparisons, so that the index finds where the player's equals end and a crowd of equal scores is not walked.
+        const string before = " AND (b.achieved_at, b.player_id) < (@a, @me)";
+        const string after = " AND (b.achieved_at, b.player_id) > (@a, @me)";
         var sql = $"""
             {aboveSql};
             {SelectHolders} WHERE b.board = @board AND b.score = @s{before}{reverse};
