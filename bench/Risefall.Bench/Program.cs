@@ -58,7 +58,8 @@ if (dbFile is null && !postgres)
     Directory.CreateDirectory(folder);
     dbFile = Path.Combine(folder, "leaderboards.db");
 }
-var pgConnection = postgres
+// Servers of their own keep their data where RISEFALL_POSTGRES says; that is where seeds go.
+var pgConnection = postgres || (targets.Count > 0 && Environment.GetEnvironmentVariable(ServerOptions.PostgresVariable) is not null)
     ? Environment.GetEnvironmentVariable(ServerOptions.PostgresVariable) ?? throw new InvalidOperationException($"--postgres needs {ServerOptions.PostgresVariable}")
     : null;
 if (seed > 0)
