@@ -101,8 +101,8 @@ public sealed partial class GameStore
         {
             return await FriendsLeaderboard(c, board, playerId, top, around, cancel);
         }
-        // Two trips to the database: the top, the player's line and the count; then the player's rank and the
-        // neighbours, each with how many share its score.
+        // Two trips to the database for the board: the top, the player's line and the count; then the player's rank
+        // and the neighbours, each with how many share its score.
         const string order = " ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC LIMIT @n";
         const string reverse = " ORDER BY b.score ASC, b.achieved_at DESC, b.player_id DESC LIMIT @n";
         List<LeaderboardEntry> topList, mineList;
@@ -185,14 +185,13 @@ public sealed partial class GameStore
     // lower below by as many as hold the one before it.
     private static void RankAround(List<LeaderboardEntry> run, int mine, Dictionary<long, long> holders)
     {
-        holders[run[mine].Score] = holders.GetValueOrDefault(run[mine].Score, 1);
         for (var i = mine - 1; i >= 0; i--)
         {
-            run[i] = run[i] with { Rank = run[i].Score == run[i + 1].Score ? run[i + 1].Rank : run[i + 1].Rank - (int)holders[run[i].Score] };
+            run[i] = run[i] with { Rank = run[i].Score == run[i + 1].Score ? run[i + 1].Rank : run[i + 1].Rank - (int)holders.GetValueOrDefault(run[i].Score, 1) };
         }
         for (var i = mine + 1; i < run.Count; i++)
         {
-            run[i] = run[i] with { Rank = run[i].Score == run[i - 1].Score ? run[i - 1].Rank : run[i - 1].Rank + (int)holders[run[i - 1].Score] };
+            run[i] = run[i] with { Rank = run[i].Score == run[i - 1].Score ? run[i - 1].Rank : run[i - 1].Rank + (int)holders.GetValueOrDefault(run[i - 1].Score, 1) };
         }
     }
 
