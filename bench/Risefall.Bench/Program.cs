@@ -19,6 +19,7 @@ var players = 200;
 var seconds = 10.0;
 var postgres = false;
 var seed = 0L;
+var newPlayers = false;
 string? dbFile = null;
 var targets = new List<Uri>();
 for (var i = 0; i < args.Length; i++)
@@ -40,13 +41,17 @@ for (var i = 0; i < args.Length; i++)
         case "--seed":
             seed = Math.Clamp(long.Parse(args[++i], CultureInfo.InvariantCulture), 0, 100_000_000);
             break;
+        case "--new-players":
+            newPlayers = true;
+            break;
         case "--target":
             var target = new Uri(args[++i]);
             targets.Add(target.AbsoluteUri.EndsWith('/') ? target : new Uri(target.AbsoluteUri + "/"));
             break;
         default:
             Console.Error.WriteLine("Usage: Risefall.Bench [--players N (1-5000, default 200)] [--seconds S (1-300, default 10)]\n"
-                + "  [--postgres | --db FILE] [--seed N (players with a best on each board, put in first)] [--target URL ...]");
+                + "  [--postgres | --db FILE] [--seed N (players with a best on each board, put in first)] [--target URL ...]\n"
+                + "  [--new-players (each game is the first of a player who signs in for it)]");
             return 2;
     }
 }
@@ -111,8 +116,22 @@ var workers = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
     var client = clients[i % clients.Count];
     submitTimes[i] = new();
     readTimes[i] = new();
-    while (!stop.IsCancellationRequested)
+    for (var round = 0; !stop.IsCancellationRequested; round++)
     {
+        if (newPlayers)
+        {
+            // A launch day: every game is a first best, counted in the rank index's upper buckets by all.
+            try
+            {
+                session = await client.SignIn($"bench-new-{i:D5}-{round:D7}-{Guid.NewGuid():N}", null, CancellationToken.None);
+            }
+            catch (BackendException e)
+            {
+                Interlocked.Increment(ref failures);
+                Console.Error.WriteLine($"failure: {e.Error}: {e.Message}");
+                continue;
+            }
+        }
         var board = random.Next(2) == 0 ? Boards.Small : Boards.Large;
         var started = Stopwatch.GetTimestamp();
         try

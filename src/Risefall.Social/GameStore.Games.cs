@@ -47,7 +47,7 @@ public sealed partial class GameStore
             """, cancel, args);
         if (first is not null)
         {
-            await CountBest(c, tx, board, null, score, cancel);
+            await CountBest(c, tx, playerId, board, null, score, cancel);
             return;
         }
         var before = Convert.ToInt64(await Scalar(c, tx,
@@ -55,7 +55,7 @@ public sealed partial class GameStore
         if (score > before)
         {
             await Execute(c, tx, "UPDATE best_scores SET score = @s, game_id = @g, achieved_at = @t WHERE player_id = @p AND board = @b", cancel, args);
-            await CountBest(c, tx, board, before, score, cancel);
+            await CountBest(c, tx, playerId, board, before, score, cancel);
         }
     }
 
@@ -167,7 +167,7 @@ public sealed partial class GameStore
 
     private const string SelectHolders = """
         SELECT b.player_id, p.display_name, p.picture, b.score, b.achieved_at,
-            (SELECT r.players FROM rank_counts r WHERE r.board = b.board AND r.depth = 0 AND r.bucket = b.score)
+            (SELECT SUM(r.players) FROM rank_counts r WHERE r.board = b.board AND r.depth = 0 AND r.bucket = b.score)
         FROM best_scores b JOIN players p ON p.id = b.player_id
         """;
 

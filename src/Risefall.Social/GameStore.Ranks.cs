@@ -8,13 +8,16 @@ namespace Risefall.Social;
 /// (depth d counts the scores whose value shifted right by 4d is the bucket). The number of scores above a
 /// score sums at most 15 buckets a depth, eight depths in all, however many players there are; a new best
 /// changes one bucket a depth at most twice. It is kept in the same transaction as the best scores, so every
-/// instance on the database sees the same ranks.
+/// instance on the database sees the same ranks. Each bucket is split in <see cref="RankShards"/> rows by the
+/// player's id: the upper buckets take every first best on a board, and one row each would make those games
+/// wait for each other's commit.
 /// </summary>
 public sealed partial class GameStore
 {
     private const int RankBits = 4;
     private const int RankDepths = 8;
     private const long RankFanout = 1 << RankBits;
+    private const int RankShards = 8;
 
     // The index filled from the best scores a store kept before it had one.
     private static IEnumerable<string> SchemaV5()
@@ -24,8 +27,9 @@ public sealed partial class GameStore
                 board TEXT NOT NULL,
                 depth INTEGER NOT NULL,
                 bucket BIGINT NOT NULL,
+                shard INTEGER NOT NULL,
                 players BIGINT NOT NULL,
-                PRIMARY KEY (board, depth, bucket))
+                PRIMARY KEY (board, depth, bucket, shard))
             """;
         foreach (var sql in FillRanks())
         {
@@ -42,8 +46,9 @@ public sealed partial class GameStore
         {
             var divisor = 1L << (RankBits * depth);
             yield return $"""
-                INSERT INTO rank_counts (board, depth, bucket, players)
-                SELECT board, {depth}, score / {divisor}, COUNT(*) FROM best_scores GROUP BY board, score / {divisor}
+                INSERT INTO rank_counts (board, depth, bucket, shard, players)
+                SELECT board, {depth}, score / {divisor}, player_id % {RankShards}, COUNT(*) FROM best_scores
+                GROUP BY board, score / {divisor}, player_id % {RankShards}
                 """;
         }
     }
@@ -54,16 +59,17 @@ public sealed partial class GameStore
         await using var lease = await Open(cancel);
         var c = lease.Connection;
         await using var tx = await c.BeginTransactionAsync(cancel);
-        await Execute(c, tx, "DELETE FROM rank_counts", cancel);
-        foreach (var sql in FillRanks())
+        foreach (var sql in FillRanks().Prepend("DELETE FROM rank_counts"))
         {
-            await Execute(c, tx, sql, cancel);
+            await using var command = Command(c, tx, sql);
+            command.CommandTimeout = 0;
+            await command.ExecuteNonQueryAsync(cancel);
         }
         await tx.CommitAsync(cancel);
     }
 
     /// <summary>Moves a player's best on the board from <paramref name="before"/> (none when null) to <paramref name="after"/>.</summary>
-    private static async Task CountBest(DbConnection c, DbTransaction tx, string board, long? before, long after, CancellationToken cancel)
+    private static async Task CountBest(DbConnection c, DbTransaction tx, long playerId, string board, long? before, long after, CancellationToken cancel)
     {
         // In one order for every writer, so two transactions never wait on each other's buckets.
         var changes = new SortedDictionary<(int Depth, long Bucket), long>();
@@ -76,21 +82,21 @@ public sealed partial class GameStore
                 changes[(depth, old >> shift)] = changes.GetValueOrDefault((depth, old >> shift)) - 1;
             }
         }
-        var sql = new StringBuilder("INSERT INTO rank_counts (board, depth, bucket, players) VALUES ");
-        var args = new List<(string, object?)> { ("@b", board) };
+        var sql = new StringBuilder("INSERT INTO rank_counts (board, depth, bucket, shard, players) VALUES ");
+        var args = new List<(string, object?)> { ("@b", board), ("@shard", playerId % RankShards) };
         foreach (var ((depth, bucket), delta) in changes.Where(kv => kv.Value != 0))
         {
             var i = args.Count;
-            sql.Append(i == 1 ? "" : ", ").Append($"(@b, @d{i}, @k{i}, @n{i})");
+            sql.Append(i == 2 ? "" : ", ").Append($"(@b, @d{i}, @k{i}, @shard, @n{i})");
             args.Add(($"@d{i}", (long)depth));
             args.Add(($"@k{i}", bucket));
             args.Add(($"@n{i}", delta));
         }
-        if (args.Count == 1)
+        if (args.Count == 2)
         {
             return;
         }
-        sql.Append(" ON CONFLICT (board, depth, bucket) DO UPDATE SET players = rank_counts.players + excluded.players");
+        sql.Append(" ON CONFLICT (board, depth, bucket, shard) DO UPDATE SET players = rank_counts.players + excluded.players");
         await Execute(c, tx, sql.ToString(), cancel, [.. args]);
     }
 

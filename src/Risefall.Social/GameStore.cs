@@ -128,7 +128,10 @@ public sealed partial class GameStore : IAsyncDisposable
         {
             foreach (var sql in SchemaV5())
             {
-                await Execute(c, tx, sql, cancel);
+                // Counting every best score and ordering them anew takes minutes at millions of players.
+                await using var command = Command(c, tx, sql);
+                command.CommandTimeout = 0;
+                await command.ExecuteNonQueryAsync(cancel);
             }
         }
         if (version != SchemaVersion)
