@@ -159,6 +159,27 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void TheBoostersAndPauseShowTheirKeysOnlyToAPlayerOnKeysOrAPad()
+    {
+        using var s = GameSession.Open();
+        s.StartFromMenu(true);
+        var badge = ScreenNames.BoosterOneBlock + "Key";
+        Assert.False(s.Shown(badge));
+        s.Host.TapKey(Key.Down);
+        Assert.True(s.Shown(badge));
+        Assert.Equal("1", s.Host.Text(badge + "Label"));
+        Assert.Equal("P", s.Host.Text(ScreenNames.Pause + "KeyLabel"));
+        s.Host.TapPad(PadButton.Y);
+        Assert.Equal("LB", s.Host.Text(badge + "Label"));
+        Assert.Equal("Start", s.Host.Text(ScreenNames.Pause + "KeyLabel"));
+        s.Host.Pointer.Press(0, -10);
+        s.Host.Step();
+        s.Host.Pointer.Release();
+        s.Host.Step();
+        Assert.False(s.Shown(badge));
+    }
+
+    [Fact]
     public void EscapeWhileARowWaitsKeepsTheKeysAndClosesNothing()
     {
         using var s = GameSession.Open();
