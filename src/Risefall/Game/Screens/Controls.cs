@@ -193,7 +193,7 @@ public sealed class Controls : Behaviour
         return false;
     }
 
-    /// <summary>Gives the action the key as its first; answers why not when the key is another action's or the window's.</summary>
+    /// <summary>Gives the action the key as its only one; answers why not when the key is another action's or the window's.</summary>
     public string? Rebind(GameAction action, Key key)
     {
         if (key == Key.None || Array.IndexOf(Reserved, key) >= 0)
@@ -204,17 +204,14 @@ public sealed class Controls : Behaviour
         {
             return string.Format(System.Globalization.CultureInfo.InvariantCulture, SettingsTexts.KeyTaken, KeyNames.Of(key), ActionName(owner));
         }
+        // The new key is the action's only one, so both old keys are free for other actions (the defaults
+        // give two; Reset brings them back).
         var a = (int)action;
-        if (keys[a, 0] == key)
-        {
-            return null;
-        }
-        // The second key stays; a key that was the second becomes the first.
-        if (keys[a, 1] == key)
-        {
-            keys[a, 1] = keys[a, 0];
-        }
         keys[a, 0] = key;
+        for (var s = 1; s < KeysPerAction; s++)
+        {
+            keys[a, s] = Key.None;
+        }
         Store(action);
         Engine.Log.Info($"Controls: {ActionName(action)} on {string.Join(", ", KeysOf(action).Select(KeyNames.Of))}");
         return null;
