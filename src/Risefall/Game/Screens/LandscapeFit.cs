@@ -5,9 +5,10 @@ namespace Risefall.Game.Screens;
 /// <summary>
 /// The geometry of the landscape layout: the board in the middle taking the height over the banner's room,
 /// a column of controls on each side. Canvas units are those of a canvas 1920 units tall (the canvases
-/// match the screen's height in landscape); one cell is one world unit.
+/// match the screen's height in landscape); one cell is one world unit. <see cref="ColumnX"/> is how far each
+/// column's centre stands from the screen's centre, in canvas units.
 /// </summary>
-public readonly record struct LandscapeFit(Vector2 CameraPosition, float OrthographicSize, float BoardHalfWidth, float ColumnX)
+public readonly record struct LandscapeFit(Vector2 CameraPosition, float OrthographicSize, float ColumnX)
 {
     /// <summary>Canvas height in landscape, whatever the screen's pixels.</summary>
     public const float CanvasHeight = 1920;
@@ -48,6 +49,6 @@ public readonly record struct LandscapeFit(Vector2 CameraPosition, float Orthogr
         var lift = bannerRoom / 2 * cellsPerUnit;
         var half = boardWidth / 2 / cellsPerUnit;
         var column = half + MathF.Min((canvasWidth / 2 - half) / 2, FarthestColumn);
-        return new LandscapeFit(boardCentre - new Vector2(0, lift), orthographic, half, column);
+        return new LandscapeFit(boardCentre - new Vector2(0, lift), orthographic, column);
     }
 }
