@@ -220,7 +220,6 @@ public partial class PlayingController
                 }
             }
             selectedBlock.Transform.Position = target;
-            UpdateAllGridInGame(0.01f);
         }
         else
         {
@@ -241,6 +240,12 @@ public partial class PlayingController
             SoundController.instance?.BlockMiss();
         }
         ResetSelectedBlock();
+        // The grid takes the block's new cells now, before the turn's fall looks at them: a rebuild put off
+        // to a later frame came after the fall at a high frame rate, which then saw the block where it was.
+        if (allowed)
+        {
+            RebuildGrid();
+        }
     }
 
     /// <summary>Hands the board to the turn cycle after a move: the step to run (kept out during a restart),

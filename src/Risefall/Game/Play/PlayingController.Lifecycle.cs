@@ -80,6 +80,7 @@ public partial class PlayingController
 
         if (newGame)
         {
+            BeginGameStream();
             StartBuild(CreateBlockBeginGame());
         }
     }

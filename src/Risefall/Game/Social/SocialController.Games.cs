@@ -45,7 +45,7 @@ public sealed partial class SocialController
         LastGame = new FinishedGame(
             board,
             DataInGame.CurrentScore,
-            Engine.Random.Seed,
+            play.gameSeed,
             (long)Math.Round(play.GameSeconds * 1000),
             play.bestComboInGame,
             play.rowsClearedInGame,
