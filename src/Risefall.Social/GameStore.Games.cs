@@ -28,6 +28,10 @@ public sealed partial class GameStore
             """, cancel,
             ("@p", playerId), ("@b", game.Board), ("@s", (long)game.Score), ("@seed", game.Seed), ("@d", game.DurationMs),
             ("@combo", (long)game.BestCombo), ("@rows", (long)game.RowsCleared), ("@played", playedAt), ("@now", nowMs)));
+        if (game.Record is { } record)
+        {
+            await InsertRecord(c, tx, gameId, record, cancel);
+        }
         await Execute(c, tx, """
             INSERT INTO best_scores (player_id, board, score, game_id, achieved_at) VALUES (@p, @b, @s, @g, @t)
             ON CONFLICT (player_id, board) DO UPDATE

@@ -9,7 +9,7 @@ namespace Risefall.Social;
 /// </summary>
 public sealed partial class GameStore : IAsyncDisposable
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 2;
 
     private readonly SqlDialect dialect;
     private readonly Func<DbConnection> connect;
@@ -98,6 +98,13 @@ public sealed partial class GameStore : IAsyncDisposable
         if (version < 1)
         {
             foreach (var sql in SchemaV1())
+            {
+                await Execute(c, tx, sql, cancel);
+            }
+        }
+        if (version < 2)
+        {
+            foreach (var sql in SchemaV2())
             {
                 await Execute(c, tx, sql, cancel);
             }

@@ -20,7 +20,8 @@ public sealed record PlayerSession(long PlayerId, string Token, PlayerProfile Pr
 /// <summary>A player as others see them. The picture is drawn from the id and the picture number.</summary>
 public sealed record PlayerProfile(long PlayerId, string DisplayName, int Picture, string FriendCode);
 
-/// <summary>A finished game as the game reports it.</summary>
+/// <summary>A finished game as the game reports it; <paramref name="Record"/> is its replay record (the game's
+/// own format, opaque here), when it has one.</summary>
 public sealed record FinishedGame(
     string Board,
     int Score,
@@ -28,7 +29,8 @@ public sealed record FinishedGame(
     long DurationMs,
     int BestCombo,
     int RowsCleared,
-    DateTimeOffset PlayedAt);
+    DateTimeOffset PlayedAt,
+    byte[]? Record = null);
 
 /// <summary>A recorded game, with the id the backend gave it.</summary>
 public sealed record GameRecord(long GameId, long PlayerId, FinishedGame Game);

@@ -43,6 +43,8 @@ public partial class PlayingController
             SecondChanceUsed = PopupController.instance?.secondChance ?? false,
             BoosterStock = stock,
             Rows = rows,
+            Record = SnapshotRecord()?.ToText(),
+            RulesState = BlockController.instance?.rules.State ?? 0,
         };
     }
 
@@ -83,6 +85,7 @@ public partial class PlayingController
             b.UpdateBoxGrid();
         }
 
+        ContinueRecord(save);
         currentScore = save.Score;
         DataInGame.CurrentScore = save.Score;
         comboBlockLine = save.Combo;

@@ -1,4 +1,6 @@
 using Risefall.Game.Blocks;
+using Risefall.Game.Boosters;
+using Risefall.Game.Screens;
 using Risefall.Platform;
 
 namespace Risefall.Game.Play;
@@ -27,9 +29,66 @@ public partial class PlayingController
     {
         gameSeed = nextGameSeed ?? Engine.Random.NextSeed();
         nextGameSeed = null;
-        if (BlockController.instance is { } blocks)
+        var blocks = BlockController.instance;
+        if (blocks is not null)
         {
             blocks.rules = new GameRandom(gameSeed);
+        }
+        // A game that begins with the guided moves has rows of the tutorial's own making: no record.
+        record = blocks is { tutorial: true } ? null : new PlayRecord
+        {
+            Board8x8 = PopupController.isBoard8x8,
+            Seed = gameSeed,
+            StartStock = BoosterController.instance?.hintInfors.Select(h => h.current).ToArray() ?? [0, 0, 0],
+        };
+    }
+
+    /// <summary>The record of the game in progress: its seed and every action so far; null for a game that
+    /// began with the tutorial or was kept without one.</summary>
+    public PlayRecord? record;
+
+    /// <summary>Adds what the player did to the game's record.</summary>
+    public void RecordAction(PlayAction action) => record?.Add(action);
+
+    /// <summary>The record of the game that has just ended, with its final figures.</summary>
+    public PlayRecord? FinishRecord() => SnapshotRecord();
+
+    private PlayRecord? SnapshotRecord()
+    {
+        if (record is null)
+        {
+            return null;
+        }
+        record.Score = currentScore;
+        record.Rows = rowsClearedInGame;
+        record.BestCombo = bestComboInGame;
+        return record;
+    }
+
+    /// <summary>A kept game goes on with its seed, its stream where it stood and its record; one kept without
+    /// a record (or with a damaged one) goes on unrecorded.</summary>
+    private void ContinueRecord(SavedGame save)
+    {
+        record = null;
+        if (save.Record is null)
+        {
+            return;
+        }
+        try
+        {
+            record = PlayRecord.FromText(save.Record);
+        }
+        catch (PlayRecordException e)
+        {
+            Engine.Log.Warning($"The kept game's record cannot be read ({e.Message}); the game goes on unrecorded");
+            return;
+        }
+        gameSeed = record.Seed;
+        rowsClearedInGame = record.Rows;
+        bestComboInGame = record.BestCombo;
+        if (BlockController.instance is { } blocks)
+        {
+            blocks.rules = new GameRandom(gameSeed) { State = save.RulesState };
         }
     }
 

@@ -10,6 +10,8 @@ public sealed record SavedBlock(int X, float Y, int Width, int Colour, bool Chai
 /// <code>
 /// {"version": 1, "board": "8x8" | "10x10", "score": int, "combo": int, "comboMoves": int, "adBreakScore": int,
 ///  "secondChance": bool, "boosters": [int, int, int],
+///  "record": base64 (optional: the game's record so far), "rulesState": decimal text (with the record: where
+///  the game's random stream stands),
 ///  "rows": [[{"x": int, "y": number, "width": 1-5, "colour": int, "chained": bool, "special": bool,
 ///             "movable": bool}, ...], ...]}
 /// </code>
@@ -38,6 +40,11 @@ public sealed class SavedGame
     public int[] BoosterStock { get; init; } = [0, 0, 0];
     public List<List<SavedBlock>> Rows { get; init; } = new();
 
+    /// <summary>The game's record so far (<see cref="PlayRecord.ToText"/>, its figures those of now), and where
+    /// its random stream stands; a game kept without them goes on unrecorded.</summary>
+    public string? Record { get; init; }
+    public ulong RulesState { get; init; }
+
     public int Width => Board8x8 ? 8 : 10;
     public int Height => Board8x8 ? 10 : 12;
 
@@ -60,6 +67,11 @@ public sealed class SavedGame
                 w.WriteNumberValue(n);
             }
             w.WriteEndArray();
+            if (Record is not null)
+            {
+                w.WriteString("record", Record);
+                w.WriteString("rulesState", RulesState.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
             w.WriteStartArray("rows");
             foreach (var row in Rows)
             {
@@ -125,11 +137,14 @@ public sealed class SavedGame
                 SecondChanceUsed = root.GetProperty("secondChance").GetBoolean(),
                 BoosterStock = stock,
                 Rows = rows,
+                Record = root.TryGetProperty("record", out var record) ? record.GetString() : null,
+                RulesState = root.TryGetProperty("rulesState", out var state)
+                    ? ulong.Parse(state.GetString() ?? "", System.Globalization.CultureInfo.InvariantCulture) : 0,
             };
             save.Check(colourCount);
             return save;
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException or OverflowException)
         {
             throw new FormatException(e.Message, e);
         }

@@ -82,6 +82,7 @@ public partial class PopupController
     /// <summary>Decline: the popup closes and its countdown stops before the game ends, so a lapse cannot end it again.</summary>
     public void OnEventDeclineSecondChance()
     {
+        PlayingController.instance?.RecordAction(new PlayAction(PlayActionKind.SecondChanceDeclined));
         CloseSecondChance();
         OnEventNoTks();
     }

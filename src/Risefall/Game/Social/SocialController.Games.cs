@@ -49,7 +49,8 @@ public sealed partial class SocialController
             (long)Math.Round(play.GameSeconds * 1000),
             play.bestComboInGame,
             play.rowsClearedInGame,
-            new DateTimeOffset(date));
+            new DateTimeOffset(date),
+            play.FinishRecord()?.Encode());
         if (worker is null || backends is null)
         {
             return;
@@ -149,6 +150,7 @@ public sealed partial class SocialController
             LastSharedFile = written;
             LastShareCopied = Engine.App.CopyToClipboard(ShareLine(card));
             Engine.Log.Info($"Score card written to {written}{(LastShareCopied ? "; its line is on the clipboard" : "")}");
+            WriteRecordBeside(written);
             shared?.Invoke(written);
         }, e => Engine.Log.Warning($"Score card not written: {e.Message}"));
     }
