@@ -93,11 +93,28 @@ public partial class PopupController
         HoldMenuUntilTheBoardIsEmpty();
     }
 
+    /// <summary>Set while a record is replayed: answers the second-chance offer from the record (taken,
+    /// declined, lapsed, or null when the record has no answer there and the game ends) in place of the
+    /// offer on screen, which depends on an ad being ready.</summary>
+    public Func<PlayActionKind?>? offerFromRecord;
+
     /// <summary>Called by the turn cycle when a block stands in the top row after a push.</summary>
     public void GameOver()
     {
         // The game has ended here (a second chance taken saves it again at its next rest).
         SavedGameKeeper.instance?.Discard();
+        if (offerFromRecord is not null)
+        {
+            if (offerFromRecord() == PlayActionKind.SecondChanceTaken && !secondChance)
+            {
+                secondChance = true;
+                // As the ad's reward does, after the turn cycle has finished with this step.
+                UI.Timer.Schedule(this, 0f, () => PlayingController.instance?.SecondChance());
+                return;
+            }
+            EndGame();
+            return;
+        }
         if (secondChancePopup is not null && !secondChance && IsRewardedAdReady())
         {
             secondChance = true;

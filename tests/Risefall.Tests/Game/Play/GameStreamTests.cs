@@ -21,7 +21,7 @@ public sealed class GameStreamTests
     {
         var reference = Play(small, 1.0 / 60, effectsNoise: false);
         Assert.True(reference.Count > 10, $"only {reference.Count} rests");
-        foreach (var (fps, noise) in new[] { (30.0, false), (144.0, false), (60.0, true), (30.0, true) })
+        foreach (var (fps, noise) in new[] { (30.0, false), (144.0, false), (1 / Replayer.StepSeconds, false), (60.0, true), (30.0, true) })
         {
             var other = Play(small, 1.0 / fps, noise);
             for (var i = 0; i < Math.Min(reference.Count, other.Count); i++)
