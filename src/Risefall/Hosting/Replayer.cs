@@ -6,8 +6,9 @@ using Risefall.Platform;
 
 namespace Risefall.Hosting;
 
-/// <summary>Where a replayed game ended: its figures and its last board (top row first, '#' a block).</summary>
-public sealed record ReplayResult(int Score, int Rows, int BestCombo, int Turns, bool Ended, IReadOnlyList<string> Board)
+/// <summary>Where a replayed game ended: its figures, its last board (top row first, '#' a block) and the
+/// game time it took.</summary>
+public sealed record ReplayResult(int Score, int Rows, int BestCombo, int Turns, bool Ended, IReadOnlyList<string> Board, double Seconds)
 {
     /// <summary>Null when the replay reaches what the record claims, else where they part.</summary>
     public string? Mismatch(PlayRecord record)
@@ -61,6 +62,11 @@ public static class Replayer
         var run = new Run(host, record);
         return run.Play();
     }
+
+    /// <summary>The player's turn with nothing asked of the turn cycle and nothing moving (after a second chance
+    /// the cycle runs on idle while the player plays).</summary>
+    public static bool IsAtRest(HeadlessHost host) => PlayingController.instance is { } game &&
+        game.currentGameState == GameState.PLAY && game.blockState == BlockState.NONE && !game.IsBuilding && host.Engine.Tweens.Count == 0;
 
     internal sealed class Run(HeadlessHost host, PlayRecord record)
     {
@@ -124,13 +130,10 @@ public static class Replayer
                 finalBoard = Text(card);
             }
             var play = Game;
-            return new ReplayResult(play.currentScore, play.rowsClearedInGame, play.bestComboInGame, turn, ended, finalBoard);
+            return new ReplayResult(play.currentScore, play.rowsClearedInGame, play.bestComboInGame, turn, ended, finalBoard, play.GameSeconds);
         }
 
-        // After a second chance the turn cycle runs on idle while the player plays: rest is the player's turn
-        // with nothing asked of the cycle and nothing moving.
-        private bool AtRest =>
-            Game.currentGameState == GameState.PLAY && Game.blockState == BlockState.NONE && !Game.IsBuilding && host.Engine.Tweens.Count == 0;
+        private bool AtRest => IsAtRest(host);
 
         private ReplayException Refuse(string why) =>
             new($"action {next + 1} of {record.Actions.Count} (turn {turn + 1}): {why}", next + 1, turn + 1);
