@@ -40,7 +40,11 @@ public static class LeaderboardServer
         }
 
         var (store, description, dataSource) = await OpenStore(options);
-        var service = new BackendService(store, new BackendOptions { MaxSubmissionsPerMinute = options.GamesPerMinute });
+        var service = new BackendService(store, new BackendOptions
+        {
+            MaxSubmissionsPerMinute = options.GamesPerMinute,
+            Check = options.CheckReplays ? ReplayCheck.Shared.Check : null,
+        });
         var app = builder.Build();
         app.Logger.LogInformation("Leaderboard server on {Urls}, {Storage}", options.Urls, description);
         if (options.RequestsPerMinute > 0)

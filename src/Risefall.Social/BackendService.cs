@@ -62,6 +62,10 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
         {
             throw new BackendException(BackendError.Rejected, "the date of the game is out of range");
         }
+        if (options.Check is { } check)
+        {
+            game = await check(game, cancel);
+        }
         return await store.InsertGame(me, game, now.ToUnixTimeMilliseconds(), options.MaxSubmissionsPerMinute, cancel);
     });
 
@@ -139,4 +143,8 @@ public sealed class BackendOptions
     public int? MaxSubmissionsPerMinute { get; init; } = 10;
 
     public Func<DateTimeOffset> Clock { get; init; } = () => DateTimeOffset.UtcNow;
+
+    /// <summary>Checks a game before it is stored and answers what to store, or refuses it; null takes the
+    /// game's own figures (the embedded backend, which records the player's own games).</summary>
+    public Func<FinishedGame, CancellationToken, Task<FinishedGame>>? Check { get; init; }
 }

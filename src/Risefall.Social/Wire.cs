@@ -12,8 +12,9 @@ public static class Wire
         NumberHandling = JsonNumberHandling.Strict,
     };
 
-    /// <summary>Request bodies are small; the server refuses anything longer.</summary>
-    public const int MaxRequestBytes = 4096;
+    /// <summary>Request bodies are small; the server refuses anything longer. A game carries its record (a few
+    /// bytes a turn, in base64), so a game of several thousand turns still fits.</summary>
+    public const int MaxRequestBytes = 32 * 1024;
 
     public sealed record LoginRequest(string? DeviceId);
 

@@ -64,6 +64,8 @@ public sealed class TestStorage : IAsyncDisposable
         PostgresConnection = Postgres,
         GamesPerMinute = gamesPerMinute,
         RequestsPerMinute = requestsPerMinute,
+        // These games are made up and have no records; the check itself is tested with the game's own.
+        CheckReplays = false,
     };
 
     public async ValueTask DisposeAsync()

@@ -45,6 +45,28 @@ public static class Replayer
     // Game time a turn may take to come to rest (a second chance's wipe is the longest, about 2 s).
     private const double TurnSeconds = 30;
 
+    /// <summary>Plays an encoded record on a fresh host and answers what it gives, or why it cannot be played:
+    /// the server's check. Nothing it is given makes it throw.</summary>
+    public static Risefall.Social.ReplayVerdict Check(byte[] encoded)
+    {
+        try
+        {
+            var record = PlayRecord.Decode(encoded);
+            var result = Play(record);
+            return new Risefall.Social.ReplayVerdict(null, record.Board8x8 ? Risefall.Social.Boards.Small : Risefall.Social.Boards.Large,
+                record.Seed, result.Score, result.Rows, result.BestCombo, result.Turns, result.Mismatch(record));
+        }
+        catch (Exception e) when (e is PlayRecordException or ReplayException)
+        {
+            return Risefall.Social.ReplayVerdict.Refused(e.Message);
+        }
+        catch (Exception e)
+        {
+            // A fault of the game's own while it plays the record: the game is not taken, and the fault is named.
+            return Risefall.Social.ReplayVerdict.Refused($"the replay failed ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
     /// <summary>Plays the record on a fresh host of its own.</summary>
     public static ReplayResult Play(PlayRecord record)
     {
