@@ -366,11 +366,19 @@ public sealed class Engine : IDisposable
         destroyComponentQueue.Add(c);
     }
 
+    /// <summary>When set, what the frame takes in place of the host's input (a scripted player's, with what it
+    /// lets through of the user's).</summary>
+    public Func<FrameInput, FrameInput>? InputFilter { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realSeconds"/> with the given input.</summary>
     public void RunFrame(double realSeconds, FrameInput input)
     {
         current = this;
         Clock.Advance(realSeconds);
+        if (InputFilter is { } filter)
+        {
+            input = filter(input);
+        }
 
         // 1. input
         Input.Sample(input);

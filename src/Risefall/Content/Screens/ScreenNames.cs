@@ -29,6 +29,15 @@ public static class ScreenNames
     public const string PrivacyLink = "PrivacyLink";
     public const string HomePageLink = "HomePageLink";
 
+    public const string ReplayBar = "ReplayBar";
+    public const string ReplayStatus = "ReplayStatusText";
+    public const string ReplaySpeed1 = "ReplaySpeed1Button";
+    public const string ReplaySpeed2 = "ReplaySpeed2Button";
+    public const string ReplaySpeed4 = "ReplaySpeed4Button";
+    public const string ReplayPause = "ReplayPauseButton";
+    public const string ReplayStep = "ReplayStepButton";
+    public const string ReplayLeave = "ReplayLeaveButton";
+
     public const string PlayControls = "PlayControls";
     public const string Pause = "PauseButton";
     public const string Replay = "ReplayButton";

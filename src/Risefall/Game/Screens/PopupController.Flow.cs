@@ -68,9 +68,15 @@ public partial class PopupController
             PlayingController.instance?.RestoreGame(saved);
             return;
         }
-        SavedGameKeeper.instance?.Discard();
+        if (!ReplayViewer.IsWatching)
+        {
+            SavedGameKeeper.instance?.Discard();
+        }
         PlayingController.instance?.ClearAllDataBeginGame(newGame: true, resetScore: true);
     }
+
+    /// <summary>A recorded game begins, to be watched: the game kept for "Continue" stays kept.</summary>
+    public void BeginWatching() => BeginGame(null);
 
     public void OnEventPause(bool visible)
     {
@@ -124,7 +130,10 @@ public partial class PopupController
     public void GameOver()
     {
         // The game has ended here (a second chance taken saves it again at its next rest).
-        SavedGameKeeper.instance?.Discard();
+        if (!ReplayViewer.IsWatching)
+        {
+            SavedGameKeeper.instance?.Discard();
+        }
         if (offerFromRecord is not null)
         {
             if (offerFromRecord() == PlayActionKind.SecondChanceTaken && !secondChance)
@@ -157,6 +166,11 @@ public partial class PopupController
 
     public void ShowGameOverPopUp()
     {
+        if (ReplayViewer.IsWatching)
+        {
+            ReplayViewer.instance!.OnGameEnded();
+            return;
+        }
         gameOverPopup?.SetActive(true);
         if (bestScoreGameOver is not null)
         {
@@ -212,7 +226,10 @@ public partial class PopupController
     private void EndGame()
     {
         SetPlayControls(false);
-        Social.SocialController.instance?.OnGameEnded();
+        if (!ReplayViewer.IsWatching)
+        {
+            Social.SocialController.instance?.OnGameEnded();
+        }
         PlayingController.instance?.GameOver();
     }
 

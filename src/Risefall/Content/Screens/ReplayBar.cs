@@ -1,0 +1,40 @@
+using System.Numerics;
+using Risefall.Content.Art;
+using Risefall.Game.Screens;
+using Risefall.Platform;
+
+namespace Risefall.Content.Screens;
+
+/// <summary>The replay viewer's bar across the top of the play screen, over its pause, replay and home
+/// controls: speed, pause, step and leave, and a line saying where the replay is.</summary>
+internal static class ReplayBar
+{
+    public static void Build(Engine engine, Transform canvas)
+    {
+        var viewer = new GameObject(engine, "ReplayViewer").AddComponent<ReplayViewer>();
+        var bar = UiKit.Rect(engine, ScreenNames.ReplayBar, canvas, new Vector2(0, -130), new Vector2(1080, 260), new Vector2(0.5f, 1));
+        UiKit.AddImage(bar, new Color(0.08f, 0.1f, 0.2f, 0.92f), null);
+        viewer.bar = bar;
+        viewer.status = UiKit.Label(engine, ScreenNames.ReplayStatus, bar.Transform, "", 48, new Vector2(0, 70), new Vector2(1040, 70));
+        var buttons = new (string Name, string Caption, ButtonColor Color, Action Press)[]
+        {
+            (ScreenNames.ReplaySpeed1, "1x", ButtonColor.Blue, () => viewer.OnEventSpeed(1)),
+            (ScreenNames.ReplaySpeed2, "2x", ButtonColor.Blue, () => viewer.OnEventSpeed(2)),
+            (ScreenNames.ReplaySpeed4, "4x", ButtonColor.Blue, () => viewer.OnEventSpeed(4)),
+            (ScreenNames.ReplayPause, "Pause", ButtonColor.Orange, viewer.OnEventPause),
+            (ScreenNames.ReplayStep, "Step", ButtonColor.Green, viewer.OnEventStep),
+            (ScreenNames.ReplayLeave, "Leave", ButtonColor.Grey, viewer.OnEventLeave),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, color, press) = buttons[i];
+            var button = UiKit.TextButton(engine, name, bar.Transform, caption, new Vector2(-450 + i * 180, -45), new Vector2(165, 110), color, 46);
+            button.AddListener(press);
+            if (name == ScreenNames.ReplayPause)
+            {
+                viewer.pauseCaption = button.Transform.Find(name + "Label")?.GameObject.GetComponent<TextLabel>();
+            }
+        }
+        bar.SetActive(false);
+    }
+}
