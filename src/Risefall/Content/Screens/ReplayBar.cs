@@ -5,14 +5,14 @@ using Risefall.Platform;
 
 namespace Risefall.Content.Screens;
 
-/// <summary>The replay viewer's bar across the top of the play screen, over its pause, replay and home
-/// controls: speed, pause, step and leave, and a line saying where the replay is.</summary>
+/// <summary>The replay viewer's bar across the bottom of the play screen, over the booster buttons (the score
+/// stays in sight): speed, pause, step and leave, and a line saying where the replay is.</summary>
 internal static class ReplayBar
 {
     public static void Build(Engine engine, Transform canvas)
     {
         var viewer = new GameObject(engine, "ReplayViewer").AddComponent<ReplayViewer>();
-        var bar = UiKit.Rect(engine, ScreenNames.ReplayBar, canvas, new Vector2(0, -130), new Vector2(1080, 260), new Vector2(0.5f, 1));
+        var bar = UiKit.Rect(engine, ScreenNames.ReplayBar, canvas, new Vector2(0, PlayHud.BannerRoom + 160), new Vector2(1080, 290), new Vector2(0.5f, 0));
         UiKit.AddImage(bar, new Color(0.08f, 0.1f, 0.2f, 0.92f), null);
         viewer.bar = bar;
         viewer.status = UiKit.Label(engine, ScreenNames.ReplayStatus, bar.Transform, "", 48, new Vector2(0, 70), new Vector2(1040, 70));

@@ -91,6 +91,24 @@ public sealed class ReplayViewer : Behaviour
         return null;
     }
 
+    /// <summary>Watches the record kept in a file (a <c>.risefall</c> file); null when it started, else why not.</summary>
+    public string? WatchFile(string path)
+    {
+        var file = BoundedFile.Read(path, PlayRecord.MaxBytes);
+        if (!file.Ok)
+        {
+            return $"The record {path} cannot be read: {file.Problem}.";
+        }
+        try
+        {
+            return Watch(PlayRecord.Decode(file.Bytes));
+        }
+        catch (PlayRecordException e)
+        {
+            return $"The record {path} cannot be played: {e.Message}.";
+        }
+    }
+
     public void OnEventSpeed(int speed)
     {
         Speed = speed;
