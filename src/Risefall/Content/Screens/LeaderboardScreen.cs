@@ -78,6 +78,8 @@ internal static class LeaderboardScreen
         for (var i = 0; i < LeaderboardPanel.RowCount; i++)
         {
             view.rows.Add(Row(engine, panel, i, new Vector2(0, 260 - i * 82)));
+            var index = i;
+            view.rows[i].watch!.AddListener(() => view.OnEventWatch(index));
         }
 
         var friends = UiKit.Rect(engine, "LeaderboardFriendControls", panel, new Vector2(0, -660), new Vector2(900, 110));
@@ -115,6 +117,9 @@ internal static class LeaderboardScreen
         name.Bold = false;
         var score = UiKit.Label(engine, $"{go.Name}Score", go.Transform, "", 42, new Vector2(330, 0), new Vector2(200, 70), UiKit.Accent);
         score.Alignment = TextAnchor.MiddleRight;
-        return new LeaderboardRow { root = go, back = back, rank = rank, avatar = avatar, name = name, score = score };
+        // In the avatar's place, which the player's own games leave empty.
+        var watch = UiKit.TextButton(engine, $"{go.Name}Watch", go.Transform, "Watch", new Vector2(-300, 0), new Vector2(104, 62), ButtonColor.Green, 28);
+        watch.GameObject.SetActive(false);
+        return new LeaderboardRow { root = go, back = back, rank = rank, avatar = avatar, name = name, score = score, watch = watch };
     }
 }

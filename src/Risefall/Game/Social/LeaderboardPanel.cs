@@ -14,6 +14,12 @@ public sealed class LeaderboardRow
     public required Image avatar;
     public required TextLabel name;
     public required TextLabel score;
+
+    /// <summary>"Watch" on a line of the player's own games that has a record.</summary>
+    public Button? watch;
+
+    /// <summary>The game the line's "Watch" plays, by its id in this machine's record.</summary>
+    public long? game;
 }
 
 /// <summary>
@@ -269,7 +275,22 @@ public sealed class LeaderboardPanel : Behaviour
         }
     }
 
-    private sealed record Line(string Rank, string Name, string Score, long? Player = null, int Picture = 0, bool Mine = false);
+    private sealed record Line(string Rank, string Name, string Score, long? Player = null, int Picture = 0, bool Mine = false, long? Game = null);
+
+    /// <summary>"Watch" on line <paramref name="index"/>: the game is played again from its record.</summary>
+    public void OnEventWatch(int index)
+    {
+        if (index < rows.Count && rows[index].game is { } game && Social is { } social)
+        {
+            social.WatchOwnGame(game, why =>
+            {
+                if (status is not null)
+                {
+                    status.Text = why;
+                }
+            });
+        }
+    }
 
     private List<Line> PageLines(LeaderboardPage page)
     {
@@ -306,7 +327,7 @@ public sealed class LeaderboardPanel : Behaviour
         return games.Take(RowCount).Select((g, i) => new Line(
             (i + 1).ToString(CultureInfo.InvariantCulture),
             string.Create(CultureInfo.InvariantCulture, $"{g.Game.PlayedAt.LocalDateTime:yyyy-MM-dd}  combo x{g.Game.BestCombo}, {g.Game.RowsCleared} rows"),
-            g.Game.Score.ToString(CultureInfo.InvariantCulture))).ToList();
+            g.Game.Score.ToString(CultureInfo.InvariantCulture), Game: g.GameId)).ToList();
     }
 
     // The best score is the menu's (a game still in progress counts); the record holds finished games only.
@@ -327,6 +348,8 @@ public sealed class LeaderboardPanel : Behaviour
         {
             return;
         }
+        row.game = line.Game;
+        row.watch?.GameObject.SetActive(line.Game is not null);
         row.rank.Text = line.Rank;
         row.name.Text = line.Name;
         row.score.Text = line.Score;

@@ -1,9 +1,11 @@
 using Risefall.Game.Play;
+using Risefall.Game.Screens;
 using Risefall.Platform;
 
 namespace Risefall.Game.Social;
 
-// The last game's record as a file, beside its score card, to watch again or send to someone.
+// The last game's record as a file, beside its score card, to watch again or send to someone; a kept game's
+// record played in the viewer.
 public sealed partial class SocialController
 {
     /// <summary>The last record file written.</summary>
@@ -25,5 +27,40 @@ public sealed partial class SocialController
             LastRecordFile = written;
             Engine.Log.Info($"Game record written to {written}");
         }, e => Engine.Log.Warning($"Game record not written: {e.Message}"));
+    }
+
+    /// <summary>Plays one of this machine's games again in the viewer, from its record in the embedded
+    /// database; <paramref name="refused"/> hears why not when it cannot be watched.</summary>
+    public void WatchOwnGame(long gameId, Action<string> refused)
+    {
+        if (worker is null || backends is null)
+        {
+            refused("No games are kept on this machine");
+            return;
+        }
+        var b = backends;
+        worker.Post(c => b.OwnRecord(gameId, c), record =>
+        {
+            if (record is null)
+            {
+                refused("This game has no record to watch");
+                return;
+            }
+            PlayRecord played;
+            try
+            {
+                played = PlayRecord.Decode(record);
+            }
+            catch (PlayRecordException e)
+            {
+                refused($"This game's record cannot be played: {e.Message}");
+                return;
+            }
+            LeaderboardPanel.instance?.OnEventClose();
+            if (ReplayViewer.instance?.Watch(played) is { } why)
+            {
+                refused(why);
+            }
+        }, e => refused($"The game's record could not be read: {e.Message}"));
     }
 }
