@@ -53,9 +53,13 @@ public sealed class ReplayCheck
         {
             throw new BackendException(BackendError.Rejected, "the record cannot be played: " + why);
         }
-        if (v.Board != game.Board || v.Seed != game.Seed)
+        if (v.Board != (Daily.DayOf(game.Board) is null ? game.Board : Boards.Small) || v.Seed != game.Seed)
         {
             throw new BackendException(BackendError.Rejected, $"the record is of a game on {v.Board} with seed {v.Seed}, not the one submitted");
+        }
+        if (Daily.DayOf(game.Board) is { } day && (v.Seed != Daily.SeedOf(day) || Daily.Today(game.PlayedAt).DayNumber - day.DayNumber is not (0 or 1)))
+        {
+            throw new BackendException(BackendError.Rejected, $"the record is not the game of {day:yyyy-MM-dd} played that day");
         }
         if (v.Mismatch is { } parted)
         {

@@ -8,10 +8,11 @@ public static class Boards
 
     public static readonly IReadOnlyList<string> All = [Small, Large];
 
-    public static bool IsKnown(string? board) => board is Small or Large;
+    /// <summary>The two boards, and the day's boards (<see cref="Daily"/>), played on the small one.</summary>
+    public static bool IsKnown(string? board) => board is Small or Large || Daily.DayOf(board) is not null;
 
     /// <summary>Columns and rows of the board in play.</summary>
-    public static (int Width, int Height) Size(string board) => board == Small ? (8, 10) : (10, 12);
+    public static (int Width, int Height) Size(string board) => board == Large ? (10, 12) : (8, 10);
 }
 
 /// <summary>What a device login answers: who the player is and the token that proves it on later calls.</summary>

@@ -54,7 +54,26 @@ public sealed class ServerCheckTests
         await client.SubmitGame(me, me.PlayerId, real);
         var stats = (await client.GetStats(me)).For(real.Board);
         Assert.Equal((1, real.Score), (stats.GamesPlayed, stats.BestScore));
+
+        // The day's game goes on the day's board; another game claimed for it does not.
+        var daily = PlayDaily();
+        var today = Daily.DayOf(daily.Board)!.Value;
+        var e2 = await Assert.ThrowsAsync<BackendException>(() => client.SubmitGame(me, me.PlayerId, real with { Board = daily.Board }));
+        Assert.Contains($"not the game of {today:yyyy-MM-dd}", e2.Message);
+        await client.SubmitGame(me, me.PlayerId, daily);
+        var page = await client.GetLeaderboard(me, daily.Board, 10, 0);
+        Assert.Equal(daily.Score, page.Mine!.Score);
         await server.StopAsync();
+    }
+
+    private static FinishedGame PlayDaily()
+    {
+        using var s = Risefall.Tests.Game.Screens.GameSession.Open();
+        s.Click(Risefall.Content.Screens.ScreenNames.Daily);
+        s.WaitForRest();
+        s.PlayUntilGameOver();
+        Assert.True(s.Host.StepUntil(() => Risefall.Game.Social.SocialController.instance!.LastGame is not null, 5));
+        return Risefall.Game.Social.SocialController.instance!.LastGame!;
     }
 
     private static FinishedGame Finished(PlayRecord r) => new(

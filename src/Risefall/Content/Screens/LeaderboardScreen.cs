@@ -60,8 +60,9 @@ internal static class LeaderboardScreen
         view.nameEntry.changed = view.ShowFriendCode;
         view.friendCode = UiKit.Label(engine, ScreenNames.LeaderboardFriendCode, panel, "", 38, new Vector2(60, 605), new Vector2(680, 60), UiKit.SoftText);
 
-        view.boardTabs[0] = Tab(engine, ScreenNames.LeaderboardBoard8x8, panel, "8x8", new Vector2(-200, 490), new Vector2(380, 110), ButtonColor.Blue, () => view.OnEventBoard(true));
-        view.boardTabs[1] = Tab(engine, ScreenNames.LeaderboardBoard10x10, panel, "10x10", new Vector2(200, 490), new Vector2(380, 110), ButtonColor.Purple, () => view.OnEventBoard(false));
+        view.boardTabs[0] = Tab(engine, ScreenNames.LeaderboardBoard8x8, panel, "8x8", new Vector2(-300, 490), new Vector2(290, 110), ButtonColor.Blue, () => view.OnEventBoard(true));
+        view.boardTabs[1] = Tab(engine, ScreenNames.LeaderboardBoard10x10, panel, "10x10", new Vector2(0, 490), new Vector2(290, 110), ButtonColor.Purple, () => view.OnEventBoard(false));
+        view.boardTabs[2] = Tab(engine, ScreenNames.LeaderboardToday, panel, "TODAY", new Vector2(300, 490), new Vector2(290, 110), ButtonColor.Green, view.OnEventToday);
         (string Name, string Caption, LeaderboardView View)[] views =
         [
             (ScreenNames.LeaderboardAll, "ALL", LeaderboardView.AllPlayers),

@@ -18,6 +18,8 @@ public static class ScreenNames
     public const string Board10x10Best = "Board10x10BestText";
     public const string Start = "StartButton";
     public const string Continue = "ContinueButton";
+    public const string Daily = "DailyButton";
+    public const string DailyToday = "DailyTodayText";
     public const string HowToPlay = "HowToPlayButton";
     public const string HowToPlayPopup = "HowToPlayPopup";
     public const string HowToPlayClose = "HowToPlayCloseButton";
@@ -74,6 +76,7 @@ public static class ScreenNames
     public const string LeaderboardClose = "LeaderboardCloseButton";
     public const string LeaderboardBoard8x8 = "LeaderboardBoard8x8Tab";
     public const string LeaderboardBoard10x10 = "LeaderboardBoard10x10Tab";
+    public const string LeaderboardToday = "LeaderboardTodayTab";
     public const string LeaderboardAll = "LeaderboardAllTab";
     public const string LeaderboardFriends = "LeaderboardFriendsTab";
     public const string LeaderboardMyGames = "LeaderboardMyGamesTab";

@@ -2,6 +2,7 @@ using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Game.Screens;
 using Risefall.Platform;
+using Risefall.Social;
 
 namespace Risefall.Game.Play;
 
@@ -19,6 +20,9 @@ public partial class PlayingController
     /// <summary>The seed of the game in progress: with its moves it gives the game's rows.</summary>
     public int gameSeed;
 
+    /// <summary>The day's board when this game is the day's game (<see cref="Daily"/>), else null.</summary>
+    public string? dailyBoard;
+
     /// <summary>The seed the next new game takes instead of one drawn from the launch's source (the daily
     /// board's, a replay's); used once.</summary>
     public int? nextGameSeed;
@@ -27,7 +31,18 @@ public partial class PlayingController
     /// turn, unless one was asked for. The row maker draws from this game's stream alone.</summary>
     private void BeginGameStream()
     {
-        gameSeed = nextGameSeed ?? Engine.Random.NextSeed();
+        dailyBoard = null;
+        if (nextGameSeed is null && PopupController.instance is { dailyMode: true })
+        {
+            // Each try takes the day it begins on: a try after midnight is the new day's game.
+            var day = Daily.Today(Engine.App.UtcNow());
+            dailyBoard = Daily.BoardOf(day);
+            gameSeed = Daily.SeedOf(day);
+        }
+        else
+        {
+            gameSeed = nextGameSeed ?? Engine.Random.NextSeed();
+        }
         nextGameSeed = null;
         var blocks = BlockController.instance;
         if (blocks is not null)
@@ -84,6 +99,11 @@ public partial class PlayingController
             return;
         }
         gameSeed = record.Seed;
+        // A kept try of the day's game (of today or of the day before) is still that day's.
+        var today = Daily.Today(Engine.App.UtcNow());
+        dailyBoard = record.Board8x8 && (gameSeed == Daily.SeedOf(today) || gameSeed == Daily.SeedOf(today.AddDays(-1)))
+            ? Daily.BoardOf(gameSeed == Daily.SeedOf(today) ? today : today.AddDays(-1))
+            : null;
         rowsClearedInGame = record.Rows;
         bestComboInGame = record.BestCombo;
         if (BlockController.instance is { } blocks)

@@ -19,8 +19,26 @@ public partial class PopupController
 
     public const string NewGameQuestion = "Start a new game? Your game in progress will be lost.";
 
+    /// <summary>Set by "Daily" on the menu: the games from there on (restarts and "play again" included) are the
+    /// day's game, until "PLAY" starts an ordinary one.</summary>
+    public bool dailyMode;
+
+    /// <summary>"Daily" on the main menu: the day's game on the small board, the same for every player.</summary>
+    public void OnEventDaily()
+    {
+        OnEventChangeBoard(true);
+        dailyMode = true;
+        AskOrBegin();
+    }
+
     /// <summary>Start on the main menu: a new game, asked first when it would replace the one kept for "Continue".</summary>
     public void OnEventStart()
+    {
+        dailyMode = false;
+        AskOrBegin();
+    }
+
+    private void AskOrBegin()
     {
         if (SavedGameKeeper.instance?.Pending is not null && newGamePopup is not null)
         {

@@ -37,7 +37,8 @@ public sealed class LeaderboardPanel : Behaviour
     public static LeaderboardPanel? instance;
 
     public GameObject? root;
-    public Image?[] boardTabs = new Image?[2];
+    /// <summary>The small board, the large one, and the day's game.</summary>
+    public Image?[] boardTabs = new Image?[3];
     public Image?[] viewTabs = new Image?[4];
     public List<LeaderboardRow> rows = new();
     public TextLabel? status;
@@ -87,6 +88,14 @@ public sealed class LeaderboardPanel : Behaviour
     public void OnEventBoard(bool small)
     {
         Board = small ? Boards.Small : Boards.Large;
+        RefreshIfStale();
+        Show();
+    }
+
+    /// <summary>The day's game: its board of today, begun empty at 00:00 UTC.</summary>
+    public void OnEventToday()
+    {
+        Board = Daily.BoardOf(Daily.Today(Engine.App.UtcNow()));
         RefreshIfStale();
         Show();
     }
@@ -209,7 +218,8 @@ public sealed class LeaderboardPanel : Behaviour
         {
             if (boardTabs[i] is { } tab)
             {
-                tab.Color = (i == 0) == (Board == Boards.Small) ? selectedTab : otherTab;
+                var shown = Daily.DayOf(Board) is not null ? 2 : Board == Boards.Small ? 0 : 1;
+                tab.Color = i == shown ? selectedTab : otherTab;
             }
         }
         for (var i = 0; i < viewTabs.Length; i++)
@@ -236,7 +246,7 @@ public sealed class LeaderboardPanel : Behaviour
             LeaderboardPage page => PageLines(page),
             IReadOnlyList<GameRecord> games when own is not null => [new Line("", OwnGamesHeading, ""), .. GameLines(games).Take(RowCount - 1)],
             IReadOnlyList<GameRecord> games => GameLines(games),
-            PlayerStats stats => StatLines(stats.For(Board), Board == Boards.Small ? DataInGame.BestScore8x8 : DataInGame.BestScore10x10),
+            PlayerStats stats => StatLines(stats.For(Board), Board == Boards.Small ? DataInGame.BestScore8x8 : Board == Boards.Large ? DataInGame.BestScore10x10 : 0),
             _ => [],
         };
         for (var i = 0; i < rows.Count; i++)

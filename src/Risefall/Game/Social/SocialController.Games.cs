@@ -39,7 +39,7 @@ public sealed partial class SocialController
         {
             return;
         }
-        var board = PopupController.isBoard8x8 ? Boards.Small : Boards.Large;
+        var board = play.dailyBoard ?? (PopupController.isBoard8x8 ? Boards.Small : Boards.Large);
         var date = Engine.App.LocalNow();
         LastCard = new ScoreCard(Snapshot(), board, DataInGame.CurrentScore, date);
         LastGame = new FinishedGame(
