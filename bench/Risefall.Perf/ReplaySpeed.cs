@@ -23,28 +23,34 @@ public static class ReplaySpeed
         }
         var hostMs = start.Elapsed.TotalMilliseconds / runs;
         Console.WriteLine($"host start and first frame: {hostMs:0.0} ms");
-        Console.WriteLine("| turns | actions | bytes | game s | ms a replay | turns/s | game s/s |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine("| turns | actions | bytes | game s | ms a replay, fresh host | ms a replay, kept host | turns/s kept | game s/s kept |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         // The bot seldom lives past 150 turns: of a dozen games, those nearest each length are replayed.
         var made = Enumerable.Range(1, 12).Select(seed => Make(seed, 1000)).ToList();
         foreach (var record in new[] { 50, 300, 1000 }.Select(t => made.MinBy(r => Math.Abs(r.Turns - t))!).Distinct())
         {
-            Replayer.Play(record);
-            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-            var wall = Stopwatch.StartNew();
-            ReplayResult? result = null;
-            for (var i = 0; i < runs; i++)
-            {
-                result = Replayer.Play(record);
-                if (result.Mismatch(record) is { } why)
-                {
-                    throw new InvalidOperationException(why);
-                }
-            }
-            var ms = wall.Elapsed.TotalMilliseconds / runs;
-            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / runs;
-            Console.WriteLine($"| {record.Turns} | {record.Actions.Count} | {record.Encode().Length} | {result!.Seconds:0} | {ms:0} (cpu {cpuMs:0}) | {record.Turns / (ms / 1000):0} | {result.Seconds / (ms / 1000):0} |");
+            var fresh = Time(runs, () => Replayer.Play(record), record);
+            using var session = new ReplaySession();
+            session.Play(record);
+            var kept = Time(runs, () => session.Play(record), record);
+            Console.WriteLine($"| {record.Turns} | {record.Actions.Count} | {record.Encode().Length} | {kept.Result.Seconds:0} | {fresh.Ms:0} (cpu {fresh.CpuMs:0}) | {kept.Ms:0} (cpu {kept.CpuMs:0}) | {record.Turns / (kept.Ms / 1000):0} | {kept.Result.Seconds / (kept.Ms / 1000):0} |");
         }
+    }
+
+    private static (double Ms, double CpuMs, ReplayResult Result) Time(int runs, Func<ReplayResult> replay, PlayRecord record)
+    {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        ReplayResult? result = null;
+        for (var i = 0; i < runs; i++)
+        {
+            result = replay();
+            if (result.Mismatch(record) is { } why)
+            {
+                throw new InvalidOperationException(why);
+            }
+        }
+        return (wall.Elapsed.TotalMilliseconds / runs, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / runs, result!);
     }
 
     /// <summary>A game of the bot, stopped at rest once it has played the turns (or ended before).</summary>

@@ -1,3 +1,4 @@
+using Risefall.Content.Screens;
 using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
 using Risefall.Game.Play;
@@ -40,19 +41,22 @@ public sealed class ReplayException(string message, int action, int turn) : Exce
 public static class Replayer
 {
     /// <summary>The replayer's own frame.</summary>
-    public const double StepSeconds = 0.05;
+    public const double StepSeconds = 0.1;
 
     // Game time a turn may take to come to rest (a second chance's wipe is the longest, about 2 s).
     private const double TurnSeconds = 30;
 
-    /// <summary>Plays an encoded record on a fresh host and answers what it gives, or why it cannot be played:
-    /// the server's check. Nothing it is given makes it throw.</summary>
+    // The server's checks, one after another on its checking thread: one game per process.
+    private static ReplaySession? checks;
+
+    /// <summary>Plays an encoded record and answers what it gives, or why it cannot be played: the server's check,
+    /// on one host kept for the checks that follow. Nothing it is given makes it throw.</summary>
     public static Risefall.Social.ReplayVerdict Check(byte[] encoded)
     {
         try
         {
             var record = PlayRecord.Decode(encoded);
-            var result = Play(record);
+            var result = (checks ??= new ReplaySession()).Play(record);
             return new Risefall.Social.ReplayVerdict(null, record.Board8x8 ? Risefall.Social.Boards.Small : Risefall.Social.Boards.Large,
                 record.Seed, result.Score, result.Rows, result.BestCombo, result.Turns, result.Mismatch(record));
         }
@@ -70,11 +74,15 @@ public static class Replayer
     /// <summary>Plays the record on a fresh host of its own.</summary>
     public static ReplayResult Play(PlayRecord record)
     {
-        using var host = HeadlessHost.Start(new HostOptions { FrameSeconds = StepSeconds, ScreenWidth = 1024, ScreenHeight = 1280 });
+        using var host = NewHost();
         return Play(host, record);
     }
 
-    /// <summary>Plays the record from the menu of <paramref name="host"/> (a host fresh from its start).</summary>
+    internal static HeadlessHost NewHost() =>
+        HeadlessHost.Start(new HostOptions { FrameSeconds = StepSeconds, ScreenWidth = 1024, ScreenHeight = 1280 });
+
+    /// <summary>Plays the record from the menu of <paramref name="host"/> (a host fresh from its start, or back
+    /// at the menu after another replay).</summary>
     public static ReplayResult Play(HeadlessHost host, PlayRecord record)
     {
         if (record.Rules != PlayRecord.RulesVersion)
@@ -113,7 +121,8 @@ public static class Replayer
             }
             Flow.offerFromRecord = AnswerOffer;
             Game.nextGameSeed = record.Seed;
-            Flow.OnEventStart();
+            // A new game whatever is kept for "Continue" (the last replay's unfinished game, on a kept host).
+            Flow.OnEventConfirmNewGame();
             while (true)
             {
                 var limit = host.Clock.Time + TurnSeconds;
@@ -296,5 +305,69 @@ public static class Replayer
             }
             return rows;
         }
+    }
+}
+
+/// <summary>
+/// Plays records one after another on one headless host, back at the menu between them, so that a record
+/// costs its own turns and not a scene's start. Its host holds the process's one game: while it lives no
+/// other host may run. A replay that fails leaves the host for a fresh one.
+/// </summary>
+public sealed class ReplaySession : IDisposable
+{
+    private HeadlessHost? host;
+
+    public ReplayResult Play(PlayRecord record)
+    {
+        if (host is null)
+        {
+            host = Replayer.NewHost();
+        }
+        else
+        {
+            BackToMenu(host);
+        }
+        try
+        {
+            return Replayer.Play(host, record);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    private static void BackToMenu(HeadlessHost h)
+    {
+        // A game that ended shows its popup a moment later: home from there, as a player would, so nothing of
+        // that game is still to come in the next.
+        if (PlayingController.instance.currentGameState != GameState.PLAY)
+        {
+            if (!h.StepUntil(() => h.Engine.Find(ScreenNames.GameOverPopup) is not null, 10))
+            {
+                throw new InvalidOperationException("the replayed game's end never showed");
+            }
+            if (!h.Click(ScreenNames.GameOverHome))
+            {
+                throw new InvalidOperationException("the replayed game's popup took no click");
+            }
+        }
+        else
+        {
+            PopupController.instance!.OnEventMainMenu();
+        }
+        var menu = PopupController.instance!.canvasMain;
+        if (!h.StepUntil(() => menu is { ActiveInHierarchy: true } && PlayingController.instance.currentGameState == GameState.NONE
+            && BlockController.instance.blocksInBoard.Count == 0 && h.Engine.Tweens.Count == 0, 10))
+        {
+            throw new InvalidOperationException("the replay's host did not come back to the menu");
+        }
+    }
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        host = null;
     }
 }

@@ -39,10 +39,12 @@ public sealed class ReplayTests(ITestOutputHelper output)
         Assert.Equal(Enum.GetValues<PlayActionKind>().ToHashSet(), kinds);
         output.WriteLine($"{played.Sum(p => p.Record.Turns)} turns in {games} games, {played.Sum(p => p.Record.Actions.Count)} actions, played in {clock.Elapsed.TotalSeconds:0.0} s");
         clock.Restart();
+        // One host for all, as the server checks them: each replay starts where the last left the scene.
+        using var replays = new ReplaySession();
         foreach (var game in played)
         {
             var record = PlayRecord.Decode(game.Record.Encode());
-            var result = Replayer.Play(record);
+            var result = replays.Play(record);
             var where = $"game of seed {record.Seed} at {game.Fps} fps ({record.Turns} turns)";
             Assert.True(result.Mismatch(record) is null, $"{where}: {result.Mismatch(record)}");
             Assert.True(result.Ended, where);
