@@ -14,6 +14,9 @@ using Risefall.Social;
 var players = 200;
 var seconds = 10.0;
 var postgres = false;
+// With --records N the players submit N real games of a bot, which the server plays again; without, made-up
+// games that only a server that does not check takes.
+var records = 0;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -27,8 +30,11 @@ for (var i = 0; i < args.Length; i++)
         case "--postgres":
             postgres = true;
             break;
+        case "--records":
+            records = Math.Clamp(int.Parse(args[++i], CultureInfo.InvariantCulture), 1, 1000);
+            break;
         default:
-            Console.Error.WriteLine("Usage: Risefall.Bench [--players N (1-5000, default 200)] [--seconds S (1-300, default 10)] [--postgres]");
+            Console.Error.WriteLine("Usage: Risefall.Bench [--players N (1-5000, default 200)] [--seconds S (1-300, default 10)] [--postgres] [--records N (1-1000)]");
             return 2;
     }
 }
@@ -42,7 +48,9 @@ var options = new ServerOptions
     // One simulated address for every player, and players far quicker than people: the limits are lifted.
     GamesPerMinute = 1_000_000,
     RequestsPerMinute = 0,
+    CheckReplays = records > 0,
 };
+var recorded = BotRecords.Make(records);
 if (postgres)
 {
     options.PostgresConnection = Environment.GetEnvironmentVariable(ServerOptions.PostgresVariable)
@@ -51,7 +59,8 @@ if (postgres)
 await using var app = await LeaderboardServer.Build(options, logging => logging.ClearProviders());
 await app.StartAsync();
 var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single() + "/");
-Console.WriteLine($"server {address} on {(postgres ? "PostgreSQL" : "SQLite")}; {players} players for {seconds:0} s");
+Console.WriteLine($"server {address} on {(postgres ? "PostgreSQL" : "SQLite")}; {players} players for {seconds:0} s" +
+    (records > 0 ? $"; {records} bot games of {recorded.Average(g => g.RowsCleared):0} rows on average, each played again by the server" : "; made-up games, not checked"));
 
 using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 64 };
 using var client = new HttpGameBackend(address, TimeSpan.FromSeconds(30), handler);
@@ -80,7 +89,10 @@ var workers = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
         {
             // A finished game, then the board as the game-over screen would show it, now and then the friends.
             var rows = random.Next(1, 80);
-            var game = new FinishedGame(board, rows * random.Next(5, 20), random.Next(), 60_000 + rows * 3_000, random.Next(1, Math.Min(6, rows + 2)), rows, DateTimeOffset.UtcNow);
+            var game = recorded.Count > 0
+                ? recorded[random.Next(recorded.Count)] with { PlayedAt = DateTimeOffset.UtcNow }
+                : new FinishedGame(board, rows * random.Next(5, 20), random.Next(), 60_000 + rows * 3_000, random.Next(1, Math.Min(6, rows + 2)), rows, DateTimeOffset.UtcNow);
+            board = game.Board;
             await client.SubmitGame(session, session.PlayerId, game, CancellationToken.None);
             submitTimes[i].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             Interlocked.Increment(ref submissions);

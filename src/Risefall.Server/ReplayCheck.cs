@@ -7,9 +7,10 @@ namespace Risefall.Server;
 
 /// <summary>
 /// Checks a submitted game by playing its record again with the game's own rules, and answers the game with
-/// the figures the replay gave. The rules library keeps one game per process in its statics, so it is loaded
-/// into a load context of its own (its statics apart from any game in this process) and driven by one thread;
-/// submissions wait in a bounded queue, so a burst of them is refused as busy and never stalls other calls.
+/// the figures the replay gave. The rules library keeps one game in its statics, so each checker loads it into
+/// a load context of its own (its statics apart from any other checker's and from any game in this process)
+/// and drives it from one thread; submissions wait in a bounded queue that the checkers share, so a burst of
+/// them is refused as busy and never stalls other calls.
 /// </summary>
 public sealed class ReplayCheck
 {
@@ -19,20 +20,24 @@ public sealed class ReplayCheck
     private static readonly Lazy<ReplayCheck> SharedCheck = new(() => new ReplayCheck());
 
     private readonly Channel<(byte[] Record, TaskCompletionSource<ReplayVerdict> Answer)> queue =
-        Channel.CreateBounded<(byte[], TaskCompletionSource<ReplayVerdict>)>(new BoundedChannelOptions(QueueLength) { SingleReader = true });
+        Channel.CreateBounded<(byte[], TaskCompletionSource<ReplayVerdict>)>(new BoundedChannelOptions(QueueLength));
 
-    private readonly Func<byte[], ReplayVerdict> play;
+    /// <summary>Checkers side by side: half the cores, so that reads keep the rest.</summary>
+    public static int Checkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
 
     private ReplayCheck()
     {
-        var rules = new RulesContext().LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, "Risefall.dll"));
-        play = rules.GetType("Risefall.Hosting.Replayer", throwOnError: true)!
-            .GetMethod("Check", BindingFlags.Public | BindingFlags.Static, [typeof(byte[])])!
-            .CreateDelegate<Func<byte[], ReplayVerdict>>();
-        new Thread(Work) { IsBackground = true, Name = "Replay check" }.Start();
+        for (var i = 0; i < Checkers; i++)
+        {
+            var rules = new RulesContext(i).LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, "Risefall.dll"));
+            var play = rules.GetType("Risefall.Hosting.Replayer", throwOnError: true)!
+                .GetMethod("Check", BindingFlags.Public | BindingFlags.Static, [typeof(byte[])])!
+                .CreateDelegate<Func<byte[], ReplayVerdict>>();
+            new Thread(() => Work(play)) { IsBackground = true, Name = $"Replay check {i + 1}" }.Start();
+        }
     }
 
-    /// <summary>One per process: its thread is the replayed games' main thread.</summary>
+    /// <summary>One per process: each checker's thread is its replayed games' main thread.</summary>
     public static ReplayCheck Shared => SharedCheck.Value;
 
     /// <summary>The game with the figures of its replay; a game without a record, whose record cannot be played,
@@ -74,7 +79,7 @@ public sealed class ReplayCheck
         return game with { Score = v.Score, RowsCleared = v.Rows, BestCombo = v.BestCombo };
     }
 
-    private void Work()
+    private void Work(Func<byte[], ReplayVerdict> play)
     {
         while (queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
@@ -87,7 +92,7 @@ public sealed class ReplayCheck
 
     /// <summary>The rules library and nothing else apart; the shared models and the framework come from the
     /// server's own context, so the verdict's type is the server's.</summary>
-    private sealed class RulesContext() : AssemblyLoadContext("replay check")
+    private sealed class RulesContext(int index) : AssemblyLoadContext($"replay check {index + 1}")
     {
         protected override Assembly? Load(AssemblyName name) =>
             name.Name == "Risefall" ? LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, "Risefall.dll")) : null;
