@@ -28,7 +28,7 @@ internal static class ReplayBar
         for (var i = 0; i < buttons.Length; i++)
         {
             var (name, caption, color, press) = buttons[i];
-            var button = UiKit.TextButton(engine, name, bar.Transform, caption, new Vector2(-450 + i * 180, -45), new Vector2(165, 110), color, 46);
+            var button = UiKit.TextButton(engine, name, bar.Transform, caption, new Vector2(-425 + i * 170, -45), new Vector2(155, 110), color, 46);
             button.AddListener(press);
             if (name == ScreenNames.ReplayPause)
             {
