@@ -41,7 +41,7 @@ public sealed class ReplayException(string message, int action, int turn) : Exce
 public static class Replayer
 {
     /// <summary>The replayer's own frame.</summary>
-    public const double StepSeconds = 0.1;
+    public const double StepSeconds = 0.2;
 
     // Game time a turn may take to come to rest (a second chance's wipe is the longest, about 2 s).
     private const double TurnSeconds = 30;
