@@ -5,11 +5,12 @@ namespace Risefall.Social;
 // The replay records of finished games, kept beside them for watching and checking.
 public sealed partial class GameStore
 {
-    private static IEnumerable<string> SchemaV2()
+    private static IEnumerable<string> SchemaV6()
     {
-        // Base64 text: one column type for both databases; a long game's record is a few KB.
+        // Base64 text: one column type for both databases; a long game's record is a few KB. Made only when
+        // missing, so a store set back to an older version takes its steps again.
         yield return """
-            CREATE TABLE game_records (
+            CREATE TABLE IF NOT EXISTS game_records (
                 game_id BIGINT PRIMARY KEY REFERENCES games (id),
                 record TEXT NOT NULL)
             """;

@@ -29,8 +29,10 @@ public static class ScreensScene
         Popups.BuildNewGameQuestion(engine, refs.PopupCanvas.Transform, flow);
         ReplayBar.Build(engine, refs.PopupCanvas.Transform);
         BuildBackKey(engine, back, flow);
+        SettingsScene.Build(engine, refs.PopupCanvas.Transform, back);
         sound.sound = soundIcons.ToArray<Image?>();
         sound.music = musicIcons.ToArray<Image?>();
+        FocusScene.Build(engine, refs.PopupCanvas.Transform);
         BuildShortcuts(engine);
         var keeper = new GameObject(engine, "SavedGameKeeper").AddComponent<Risefall.Game.Play.SavedGameKeeper>();
         keeper.continueButton = engine.FindIncludingInactive(ScreenNames.Continue);

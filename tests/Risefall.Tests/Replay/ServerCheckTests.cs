@@ -33,7 +33,7 @@ public sealed class ServerCheckTests
         }, logging => logging.ClearProviders());
         await server.StartAsync();
         using var client = new HttpGameBackend(new Uri($"http://127.0.0.1:{port}/"));
-        var me = await client.LoginWithDevice("replay-check-device-1");
+        var me = await client.SignIn("replay-check-secret-0123456789abcdefghij");
 
         var refused = new (FinishedGame Game, string Why)[]
         {
