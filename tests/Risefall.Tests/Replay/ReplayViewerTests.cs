@@ -91,5 +91,14 @@ public sealed class ReplayViewerTests
         Assert.True(host.Click(ScreenNames.ReplayPause));
         Assert.True(host.StepUntil(() => viewer.Made > made + 2, 30));
         Assert.Equal("This game was played under rules version 99; this version plays 1.", viewer.Watch(new PlayRecord { Rules = 99 }));
+
+        // The keys are the viewer's: 3 for 4x, Space to pause, Escape to leave (and not the game's back key).
+        host.TapKey(Key.D3);
+        host.TapKey(Key.Space);
+        Assert.Equal((4, true), (viewer.Speed, viewer.Paused));
+        host.TapKey(Key.Escape);
+        Assert.False(viewer.Watching);
+        host.Advance(1);
+        Assert.True(host.Engine.FindIncludingInactive(ScreenNames.MainMenu)!.ActiveInHierarchy);
     }
 }

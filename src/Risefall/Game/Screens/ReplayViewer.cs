@@ -236,9 +236,29 @@ public sealed class ReplayViewer : Behaviour
     private Vector2 Screen(int x, int y) => Engine.MainCamera?.WorldToScreenPoint(new Vector3(x, y, 0)) ?? new Vector2(x, y);
 
     /// <summary>The frame's input while watching: the replay's pointer when it is moving, else the user's,
-    /// which presses only the viewer's own buttons; keys do nothing.</summary>
+    /// which presses only the viewer's own buttons. The keys are the viewer's: Space pauses, Right steps,
+    /// 1, 2 and 3 set 1x, 2x and 4x, Escape leaves; they reach nothing else.</summary>
     private FrameInput Filter(FrameInput user)
     {
+        var keys = user.KeysPressed;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            switch (keys[i])
+            {
+                case Key.Space:
+                    OnEventPause();
+                    break;
+                case Key.Right:
+                    OnEventStep();
+                    break;
+                case Key.D1 or Key.D2 or Key.D3:
+                    OnEventSpeed(keys[i] == Key.D1 ? 1 : keys[i] == Key.D2 ? 2 : 4);
+                    break;
+                case Key.Escape:
+                    OnEventLeave();
+                    return new FrameInput { PointerPosition = user.PointerPosition };
+            }
+        }
         if (scripted.TryDequeue(out var frame))
         {
             pointer = frame.PointerPosition;
