@@ -42,6 +42,7 @@ public sealed class ServerCheckTests
             (real with { Score = real.Score + 1 }, $"the game claims score {real.Score + 1}"),
             (real with { Record = other.Record }, "not the one submitted"),
             (real with { Record = damaged }, "the record cannot be played"),
+            (real with { Record = Later(played[0].Record).Encode() }, $"rules version {PlayRecord.RulesVersion + 1}"),
         };
         foreach (var (game, why) in refused)
         {
@@ -74,6 +75,14 @@ public sealed class ServerCheckTests
         s.PlayUntilGameOver();
         Assert.True(s.Host.StepUntil(() => Risefall.Game.Social.SocialController.instance!.LastGame is not null, 5));
         return Risefall.Game.Social.SocialController.instance!.LastGame!;
+    }
+
+    /// <summary>The same game as a later version of the rules would record it.</summary>
+    private static PlayRecord Later(PlayRecord r)
+    {
+        var later = new PlayRecord { Rules = PlayRecord.RulesVersion + 1, Seed = r.Seed, Board8x8 = r.Board8x8, StartStock = r.StartStock, Score = r.Score, Rows = r.Rows, BestCombo = r.BestCombo };
+        r.Actions.ForEach(later.Add);
+        return later;
     }
 
     private static FinishedGame Finished(PlayRecord r) => new(
