@@ -79,7 +79,7 @@ public sealed class DailyTests
         Assert.Equal("daily-2027-01-02", game.Board);
         Assert.Equal(Daily.SeedOf(new DateOnly(2027, 1, 2)), game.Seed);
         s.Click(ScreenNames.GameOverHome);
-        Assert.True(s.Host.StepUntil(() => s.Host.Text(ScreenNames.DailyToday) == $"Today {game.Score}, rank 1", 10),
+        Assert.True(s.Host.StepUntil(() => s.Host.Text(ScreenNames.DailyToday) == $"{GameText.Number(game.Score)} · #1", 10),
             s.Host.Text(ScreenNames.DailyToday));
         s.Click(ScreenNames.Leaderboards);
         s.Click(ScreenNames.LeaderboardToday);

@@ -17,7 +17,6 @@ public partial class PopupController
     private Action? secondChanceReward;
     private RoutineHandle? adHold;
 
-    public const string NewGameQuestion = "Start a new game? Your game in progress will be lost.";
 
     /// <summary>Set by "Daily" on the menu: the games from there on (restarts and "play again" included) are the
     /// day's game, until "PLAY" starts an ordinary one.</summary>
@@ -193,11 +192,11 @@ public partial class PopupController
         if (bestScoreGameOver is not null)
         {
             var best = DataInGame.BestScoreOfChosenBoard;
-            bestScoreGameOver.Text = best.ToString(CultureInfo.InvariantCulture);
+            bestScoreGameOver.Text = GameText.Number(best);
         }
         if (scoreGameOver is not null)
         {
-            scoreGameOver.Text = DataInGame.CurrentScore.ToString(CultureInfo.InvariantCulture);
+            scoreGameOver.Text = GameText.Number(DataInGame.CurrentScore);
         }
         SoundController.instance?.GameOverSound();
         AdsFacade.instance?.ShowInterstitial(null);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
@@ -60,12 +59,12 @@ public sealed class ReplayViewer : Behaviour
     {
         if (r.Rules != PlayRecord.RulesVersion)
         {
-            return $"This game was played under rules version {r.Rules}; this version plays {PlayRecord.RulesVersion}.";
+            return GameText.Format("ReplayOtherRules", r.Rules, PlayRecord.RulesVersion);
         }
         if (Watching || PopupController.instance is not { } flow || PlayingController.instance is not { } play
             || BlockController.instance is not { } blocks || BoosterController.instance is not { } boosters)
         {
-            return "A replay cannot start now.";
+            return GameText.Get("ReplayCannotStart");
         }
         Engine.Settings.Suspend();
         record = r;
@@ -299,15 +298,14 @@ public sealed class ReplayViewer : Behaviour
     {
         if (pauseCaption is not null)
         {
-            pauseCaption.Text = paused ? "Play" : "Pause";
+            pauseCaption.Text = GameText.Get(paused ? "ReplayResume" : "ReplayPause");
         }
         if (status is null || record is null)
         {
             return;
         }
         var score = PlayingController.instance?.currentScore ?? 0;
-        status.Text = ended
-            ? string.Create(CultureInfo.InvariantCulture, $"Replay over: {score} points")
-            : string.Create(CultureInfo.InvariantCulture, $"Replay {Speed}x{(paused ? ", paused" : "")}: move {next} of {record.Actions.Count}");
+        status.Text = ended ? GameText.Format("ReplayOver", GameText.Number(score))
+            : GameText.Format(paused ? "ReplayStatusPaused" : "ReplayStatus", Speed, next, record.Actions.Count);
     }
 }

@@ -35,7 +35,7 @@ public sealed partial class SocialController
     {
         if (worker is null || backends is null)
         {
-            refused("No games are kept on this machine");
+            refused(GameText.Get("WatchNoRecord"));
             return;
         }
         var b = backends;
@@ -43,7 +43,7 @@ public sealed partial class SocialController
         {
             if (record is null)
             {
-                refused("This game has no record to watch");
+                refused(GameText.Get("WatchNoRecord"));
                 return;
             }
             PlayRecord played;
@@ -53,7 +53,7 @@ public sealed partial class SocialController
             }
             catch (PlayRecordException e)
             {
-                refused($"This game's record cannot be played: {e.Message}");
+                refused(GameText.Format("WatchUnreadable", e.Message));
                 return;
             }
             LeaderboardPanel.instance?.OnEventClose();
@@ -61,6 +61,6 @@ public sealed partial class SocialController
             {
                 refused(why);
             }
-        }, e => refused($"The game's record could not be read: {e.Message}"));
+        }, e => refused(GameText.Format("WatchUnreadable", e.Message)));
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Social;
@@ -9,8 +8,6 @@ namespace Risefall.Game.Social;
 /// board, asked for again when the menu shows, when a game has been recorded and when the day turns.</summary>
 public sealed class TodayLine : Behaviour
 {
-    public const string NotPlayedText = "Not played yet";
-
     public TextLabel? label;
 
     /// <summary>Shown while this is active (the menu).</summary>
@@ -22,6 +19,13 @@ public sealed class TodayLine : Behaviour
     private SocialState lastState;
     private int shownScore = -1;
     private int shownRank = -1;
+
+    protected internal override void Awake() => Language.Changed += Retell;
+
+    protected internal override void OnDestroy() => Language.Changed -= Retell;
+
+    // The line is said again in the new language at the next frame on the menu.
+    private void Retell() => day = -1;
 
     /// <summary>The day's board in view.</summary>
     public string Board => board;
@@ -41,7 +45,7 @@ public sealed class TodayLine : Behaviour
             day = today.DayNumber;
             board = Daily.BoardOf(today);
             shownScore = shownRank = -1;
-            label.Text = NotPlayedText;
+            label.Text = GameText.Get("DailyNotPlayed");
             ask = true;
         }
         // Asked once signed in (the embedded record or the server), not in the queue before it.
@@ -59,7 +63,7 @@ public sealed class TodayLine : Behaviour
         {
             shownScore = mine.Score;
             shownRank = mine.Rank;
-            label.Text = string.Create(CultureInfo.InvariantCulture, $"Today {mine.Score}, rank {mine.Rank}");
+            label.Text = GameText.Format("DailyToday", GameText.Number(mine.Score), GameText.Number(mine.Rank));
         }
     }
 }
