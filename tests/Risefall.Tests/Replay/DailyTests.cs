@@ -79,10 +79,23 @@ public sealed class DailyTests
         Assert.Equal("daily-2027-01-02", game.Board);
         Assert.Equal(Daily.SeedOf(new DateOnly(2027, 1, 2)), game.Seed);
         s.Click(ScreenNames.GameOverHome);
-        Assert.True(s.Host.StepUntil(() => s.Host.Text(ScreenNames.DailyToday) == $"{GameText.Number(game.Score)} · #1", 10),
+        s.Host.Advance(0.5);
+        Assert.True(Settle(s, () => s.Host.Text(ScreenNames.DailyToday) == $"{GameText.Number(game.Score)} · #1"),
             s.Host.Text(ScreenNames.DailyToday));
         s.Click(ScreenNames.Leaderboards);
         s.Click(ScreenNames.LeaderboardToday);
-        Assert.True(s.Host.StepUntil(() => s.Host.Text($"{LeaderboardScreen.RowName}0Score") == game.Score.ToString(), 10));
+        Assert.True(Settle(s, () => s.Host.Text($"{LeaderboardScreen.RowName}0Score") == GameText.Number(game.Score)),
+            s.Host.Text($"{LeaderboardScreen.RowName}0Score"));
+    }
+
+    /// <summary>Frames with the backend's worker let finish between them (a wall-clock bound), until done.</summary>
+    private static bool Settle(GameSession s, Func<bool> done)
+    {
+        for (var i = 0; i < 50 && !done(); i++)
+        {
+            Assert.True(SocialController.instance!.Worker!.WaitIdle(TimeSpan.FromSeconds(10)), "the backend worker did not finish");
+            s.Host.Step();
+        }
+        return done();
     }
 }
