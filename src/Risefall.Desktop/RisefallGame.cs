@@ -36,6 +36,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private VirtualPad? virtualPad;
     private bool virtualPadTried;
     private SelfPlay? autoplay;
+    private string? replayFile;
     private bool wasActive = true;
     private (int Width, int Height) windowedSize;
     private bool screenshotRequested;
@@ -215,6 +216,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 StopAfterTutorial = options.Measure == "rest",
             };
         }
+        replayFile = options.ReplayFile;
         engine.App.QuitHandler = Exit;
         engine.App.FullscreenHandler = SetFullscreen;
         engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
@@ -293,6 +295,16 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         // Uncapped, every frame is a 60th of a second of the game, so the game plays out as it does capped.
         engine.RunFrame(options.Uncapped ? 1.0 / 60.0 : gameTime.ElapsedGameTime.TotalSeconds, frame);
+        if (replayFile is not null && Risefall.Game.Screens.ReplayViewer.instance is { } viewer)
+        {
+            // Once the scene has started: the menu is up, and the viewer starts from it.
+            if (viewer.WatchFile(replayFile) is { } why)
+            {
+                engine.Log.Warning(why);
+                Console.Error.WriteLine(why);
+            }
+            replayFile = null;
+        }
         mixer?.Tick();
         if (engine.Input.Cursor != cursor)
         {
