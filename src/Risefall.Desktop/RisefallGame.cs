@@ -49,6 +49,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private bool catchUpUnknown;
     private long framesSkipped;
     private long framesReused;
+    private int minutesLogged;
 
     /// <param name="audio">The audio back-end, being made while the window opens.</param>
     public RisefallGame(CommandLine options, Task<(IAudioBackend Audio, string? Failure)> audio, Stopwatch sinceStart, Stopwatch audioClock)
@@ -84,9 +85,16 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             measure = what switch
             {
                 "game" => new FrameMeasure(what, 0, 0),
+                // Game after game from the first frame, a frame a 60th of a second of play.
+                "long" => new FrameMeasure(what, 0, options.MeasureMinutes * 60 * 60),
                 "start" => FrameMeasure.ToFirstFrame(),
                 _ => new FrameMeasure(what, 240, 600),
             };
+        }
+        if (options.Measure is not null)
+        {
+            // A measure plays on when another window takes the focus: MonoGame would sleep between its frames.
+            InactiveSleepTime = TimeSpan.Zero;
         }
         IsMouseVisible = true;
 
@@ -210,6 +218,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             autoplay = new SelfPlay(engine, () => audioClock.Elapsed.TotalSeconds, options.Seed ?? 1, options.AutoplayLargeBoard)
             {
                 StopAfterTutorial = options.Measure == "rest",
+                KeepPlaying = options.Measure == "long",
             };
         }
         engine.App.QuitHandler = Exit;
@@ -263,9 +272,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         if (IsActive != wasActive)
         {
             wasActive = IsActive;
-            engine.Log.Info(IsActive ? "Window: focus back" : "Window: focus lost");
+            engine.Log.Info((IsActive ? "Window: focus back" : "Window: focus lost") + (measure is null ? "" : " (measuring: the game plays on)"));
             renderer?.ForgetShownFrame();
-            engine.NotifyFocusChanged(IsActive);
+            if (measure is null)
+            {
+                engine.NotifyFocusChanged(IsActive);
+            }
         }
         var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels);
         if (input.ToggleFullscreen)
@@ -292,6 +304,11 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             "game" => soundsMade is { IsCompleted: true },
             _ => true,
         });
+        if (options.Measure == "long" && measure!.Counted / 3600 > minutesLogged)
+        {
+            minutesLogged = measure.Counted / 3600;
+            engine.Log.Info($"Memory after {minutesLogged} min: {FrameMeasure.MemoryLine()}, {autoplay?.GamesOver ?? 0} games over");
+        }
         if (engine.QuitRequested || stopRequested || measure is { Done: true })
         {
             Exit();
@@ -481,7 +498,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         TrackPlacement(true);
         if (measure is not null)
         {
-            Console.WriteLine(measure.Report());
+            Console.WriteLine(measure.Report(options.Measure == "long" ? $"games={autoplay?.GamesOver ?? 0}" : ""));
         }
         if (engine is not null)
         {
