@@ -90,8 +90,10 @@ public sealed class SceneRenderer
         return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    internal static void Begin(SpriteBatch batch, bool opaque = false) =>
-        batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp,
+    /// <summary>Begins a batch with the blend and sampler states the kind of draw asks for.</summary>
+    internal static void Begin(SpriteBatch batch, DrawList.CommandKind kind) =>
+        batch.Begin(SpriteSortMode.Deferred, kind is DrawList.CommandKind.Sprite or DrawList.CommandKind.Radial ? BlendState.AlphaBlend : BlendState.Opaque,
+            kind == DrawList.CommandKind.OpaqueTexelPerPixel ? SamplerState.PointClamp : SamplerState.LinearClamp,
             DepthStencilState.None, RasterizerState.CullNone);
 
     /// <summary>Records the frame into the device's current viewport and decides whether it is to be drawn
