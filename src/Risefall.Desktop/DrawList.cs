@@ -26,6 +26,21 @@ internal sealed class DrawList : IFontStashRenderer
 
     public void Clear() => Count = 0;
 
+    /// <summary>The draws in order.</summary>
+    internal ReadOnlySpan<Command> Commands => commands.AsSpan(0, Count);
+
+    /// <summary>Makes <paramref name="other"/> hold the same draws.</summary>
+    public void CopyTo(DrawList other)
+    {
+        other.Count = 0;
+        if (other.commands.Length < Count)
+        {
+            other.commands = new Command[commands.Length];
+        }
+        Commands.CopyTo(other.commands);
+        other.Count = Count;
+    }
+
     /// <summary>A sprite, as <see cref="SpriteBatch.Draw(Texture2D, Vector2, Rectangle?, XnaColor, float, Vector2, Vector2, SpriteEffects, float)"/>
     /// draws it.</summary>
     /// <param name="opaque">The sprite's every texel is opaque and so is its colour: it replaces what is under it
@@ -60,11 +75,14 @@ internal sealed class DrawList : IFontStashRenderer
     public void Radial(Texture2D texture, Vector2 topLeft, Vector2 size, float fill, XnaColor color) =>
         Add(new Command(CommandKind.Radial, texture, topLeft, default, color, 0, Vector2.Zero, size, fill));
 
-    /// <summary>Draws the list in order into the current target; the batch is closed on entry and on return.</summary>
-    public void Replay(SpriteBatch batch, RadialFill? radial)
+    /// <summary>Draws the list in order into the current target; the batch is closed on entry and on return.
+    /// <paramref name="rasterizer"/> in place of culling nothing (one that scissors, say); <paramref name="transform"/>
+    /// moves every draw.</summary>
+    public void Replay(SpriteBatch batch, RadialFill? radial, RasterizerState? rasterizer = null, Matrix? transform = null)
     {
+        rasterizer ??= RasterizerState.CullNone;
         var state = Count > 0 && commands[0].Kind != CommandKind.Radial ? commands[0].Kind : CommandKind.Sprite;
-        SceneRenderer.Begin(batch, state);
+        SceneRenderer.Begin(batch, state, rasterizer, transform);
         for (var i = 0; i < Count; i++)
         {
             ref readonly var c = ref commands[i];
@@ -73,8 +91,8 @@ internal sealed class DrawList : IFontStashRenderer
                 if (radial is not null)
                 {
                     batch.End();
-                    radial.Draw(c.Texture, c.Position, c.Scale, c.Fill, c.Color);
-                    SceneRenderer.Begin(batch, state);
+                    radial.Draw(c.Texture, c.Position, c.Scale, c.Fill, c.Color, rasterizer, transform);
+                    SceneRenderer.Begin(batch, state, rasterizer, transform);
                 }
                 continue;
             }
@@ -83,7 +101,7 @@ internal sealed class DrawList : IFontStashRenderer
                 // Another blend or sampler state is another batch.
                 batch.End();
                 state = c.Kind;
-                SceneRenderer.Begin(batch, state);
+                SceneRenderer.Begin(batch, state, rasterizer, transform);
             }
             batch.Draw(c.Texture, c.Position, c.Source, c.Color, c.Rotation, c.Origin, c.Scale, SpriteEffects.None, 0);
         }

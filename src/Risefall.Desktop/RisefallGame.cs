@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -49,6 +50,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private bool catchUpUnknown;
     private long framesSkipped;
     private long framesReused;
+    private long pixelsRedrawn;
+    private long pixelsShown;
     private int minutesLogged;
 
     /// <param name="audio">The audio back-end, being made while the window opens.</param>
@@ -371,9 +374,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
                 // The bars beside the portrait area take the game's own background, not black.
                 var bars = engine.MainCamera?.BackgroundColor ?? Platform.Color.Black;
-                GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B));
+                var barsColor = new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B);
+                GraphicsDevice.Clear(barsColor);
                 GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
-                renderer.Render();
+                renderer.Render(barsColor);
+                pixelsRedrawn += renderer.PixelsRedrawn;
+                pixelsShown += (long)area.Width * area.Height;
                 renderer.Shown();
                 rendered = true;
             }
@@ -498,7 +504,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         TrackPlacement(true);
         if (measure is not null)
         {
-            Console.WriteLine(measure.Report(options.Measure == "long" ? $"games={autoplay?.GamesOver ?? 0}" : ""));
+            // The share of the drawn frames' pixels drawn again (the rest kept from the frame before).
+            var redrawn = string.Create(CultureInfo.InvariantCulture, $"redrawn_pct={100.0 * pixelsRedrawn / Math.Max(1, pixelsShown):0.0}");
+            Console.WriteLine(measure.Report(options.Measure == "long" ? $"games={autoplay?.GamesOver ?? 0} {redrawn}" : redrawn));
         }
         if (engine is not null)
         {
