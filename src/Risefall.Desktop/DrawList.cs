@@ -77,8 +77,8 @@ internal sealed class DrawList : IFontStashRenderer
 
     /// <summary>Draws the list in order into the current target; the batch is closed on entry and on return.
     /// <paramref name="rasterizer"/> in place of culling nothing (one that scissors, say); <paramref name="transform"/>
-    /// moves every draw.</summary>
-    public void Replay(SpriteBatch batch, RadialFill? radial, RasterizerState? rasterizer = null, Matrix? transform = null)
+    /// moves every draw; only the draws that reach into <paramref name="only"/> (before the transform) are drawn.</summary>
+    public void Replay(SpriteBatch batch, RadialFill? radial, RasterizerState? rasterizer = null, Matrix? transform = null, Rectangle? only = null)
     {
         rasterizer ??= RasterizerState.CullNone;
         var state = Count > 0 && commands[0].Kind != CommandKind.Radial ? commands[0].Kind : CommandKind.Sprite;
@@ -86,6 +86,11 @@ internal sealed class DrawList : IFontStashRenderer
         for (var i = 0; i < Count; i++)
         {
             ref readonly var c = ref commands[i];
+            if (only is { } area && !FrameDifference.Cover(c).Touches(area))
+            {
+                // Culled: nothing of it falls inside the area drawn, and a draw fewer may be a batch fewer.
+                continue;
+            }
             if (c.Kind == CommandKind.Radial)
             {
                 if (radial is not null)

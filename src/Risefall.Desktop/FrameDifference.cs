@@ -112,6 +112,10 @@ internal static class FrameDifference
             o.IsEmpty ? this : IsEmpty ? o
             : new(MathF.Min(Left, o.Left), MathF.Min(Top, o.Top), MathF.Max(Right, o.Right), MathF.Max(Bottom, o.Bottom));
 
+        /// <summary>Whether the area, with its pixel's margin, reaches into the rectangle.</summary>
+        public bool Touches(Rectangle r) =>
+            !IsEmpty && Left - 1 < r.Right && Right + 1 > r.Left && Top - 1 < r.Bottom && Bottom + 1 > r.Top;
+
         public Rectangle Clip(int width, int height)
         {
             if (IsEmpty)

@@ -174,7 +174,7 @@ public sealed class SceneRenderer
             Begin(batch, DrawList.CommandKind.OpaqueTexelPerPixel, Scissored);
             batch.Draw(textures.White, flipped, clear);
             batch.End();
-            frame.Replay(batch, radial, Scissored, Matrix.CreateScale(1, -1, 1) * Matrix.CreateTranslation(0, vp.Height, 0));
+            frame.Replay(batch, radial, Scissored, Matrix.CreateScale(1, -1, 1) * Matrix.CreateTranslation(0, vp.Height, 0), area);
             device.SetRenderTarget(null);
             device.Viewport = vp;
         }

@@ -46,13 +46,14 @@ public sealed class FrameDifferenceTests
     }
 
     /// <summary>Random frames and random edits to them (fixed seeds): outside the area found, every pixel is covered
-    /// by the very same draws in the same order before and after, so keeping it is drawing it.</summary>
+    /// by the very same draws in the same order before and after, so keeping it is drawing it; inside it, every draw
+    /// that paints a pixel is one the replay keeps.</summary>
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void OutsideTheChangedAreaEveryPixelIsCoveredByTheSameDrawsInOrder(int seed)
+    public void OutsideTheChangedAreaEveryPixelIsCoveredByTheSameDrawsInOrderAndInsideNoneIsCulled(int seed)
     {
         var random = new Random(seed);
         for (var round = 0; round < 100; round++)
@@ -94,6 +95,11 @@ public sealed class FrameDifferenceTests
                     {
                         Assert.True(Covering(before, x, y).SequenceEqual(Covering(after, x, y)),
                             $"seed {seed}, round {round}: pixel ({x}, {y}) outside {area} is drawn differently");
+                    }
+                    else
+                    {
+                        // Drawn again: no draw that paints it may be culled.
+                        Assert.All(Covering(after, x, y), d => Assert.True(FrameDifference.Cover(d).Touches(area)));
                     }
                 }
             }
