@@ -14,11 +14,27 @@ internal static class FrameDifference
     /// draws in one place keeps the draws after it matched.</summary>
     private const int LookAhead = 48;
 
+    /// <summary>Most rectangles a change is drawn in: each is a replay of the draws that reach into it.</summary>
+    public const int MaxAreas = 4;
+
     /// <summary>The rectangle, in pixels of a target of the given size, outside which <paramref name="before"/> and
     /// <paramref name="after"/> paint the same; empty when they paint the same everywhere.</summary>
     public static Rectangle Changed(ReadOnlySpan<DrawList.Command> before, ReadOnlySpan<DrawList.Command> after, int width, int height)
     {
-        var area = Bounds.Empty;
+        var areas = new List<Rectangle>();
+        Changed(before, after, width, height, areas, 1);
+        return areas.Count == 0 ? Rectangle.Empty : areas[0];
+    }
+
+    /// <summary>Up to <paramref name="most"/> rectangles, none overlapping, outside which <paramref name="before"/>
+    /// and <paramref name="after"/> paint the same, into <paramref name="areas"/> (emptied first); none when they
+    /// paint the same everywhere. Changes far apart stay apart: a score in the corner and a block in the board do
+    /// not make the whole screen between them change.</summary>
+    public static void Changed(ReadOnlySpan<DrawList.Command> before, ReadOnlySpan<DrawList.Command> after, int width, int height,
+        List<Rectangle> areas, int most = MaxAreas)
+    {
+        areas.Clear();
+        var area = new Areas(areas, width, height, most);
         int i = 0, j = 0;
         while (i < before.Length && j < after.Length)
         {
@@ -35,31 +51,83 @@ internal static class FrameDifference
                 // Draws gone from the list: what they painted changes.
                 for (; i < removed; i++)
                 {
-                    area = area.Union(Cover(before[i]));
+                    area.Add(Cover(before[i]));
                 }
             }
             else if (inserted >= 0)
             {
                 for (; j < inserted; j++)
                 {
-                    area = area.Union(Cover(after[j]));
+                    area.Add(Cover(after[j]));
                 }
             }
             else
             {
                 // One draw changed in place (moved, recoloured, another picture).
-                area = area.Union(Cover(before[i++])).Union(Cover(after[j++]));
+                area.Add(Cover(before[i++]));
+                area.Add(Cover(after[j++]));
             }
         }
         for (; i < before.Length; i++)
         {
-            area = area.Union(Cover(before[i]));
+            area.Add(Cover(before[i]));
         }
         for (; j < after.Length; j++)
         {
-            area = area.Union(Cover(after[j]));
+            area.Add(Cover(after[j]));
         }
-        return area.Clip(width, height);
+    }
+
+    /// <summary>Rectangles that grow to take in each changed draw: one that meets or nears another is merged
+    /// with it, and past the most allowed the two whose union wastes least are merged.</summary>
+    private readonly struct Areas(List<Rectangle> list, int width, int height, int most)
+    {
+        /// <summary>Rectangles nearer than this are one: a replay has its own cost.</summary>
+        private const int Near = 16;
+
+        public void Add(Bounds b)
+        {
+            var r = b.Clip(width, height);
+            if (r.IsEmpty)
+            {
+                return;
+            }
+            for (var k = 0; k < list.Count; k++)
+            {
+                if (Inflated(list[k]).Intersects(r))
+                {
+                    r = Rectangle.Union(r, list[k]);
+                    list.RemoveAt(k);
+                    // The grown rectangle may now meet ones it did not.
+                    k = -1;
+                }
+            }
+            list.Add(r);
+            while (list.Count > most)
+            {
+                var (a, c) = (0, 1);
+                var waste = long.MaxValue;
+                for (var p = 0; p < list.Count; p++)
+                {
+                    for (var q = p + 1; q < list.Count; q++)
+                    {
+                        var u = Rectangle.Union(list[p], list[q]);
+                        var w = (long)u.Width * u.Height - (long)list[p].Width * list[p].Height - (long)list[q].Width * list[q].Height;
+                        if (w < waste)
+                        {
+                            (a, c, waste) = (p, q, w);
+                        }
+                    }
+                }
+                var merged = Rectangle.Union(list[a], list[c]);
+                list.RemoveAt(c);
+                list.RemoveAt(a);
+                // Merged, it may meet others.
+                Add(new Bounds(merged.Left + 1, merged.Top + 1, merged.Right - 1, merged.Bottom - 1));
+            }
+        }
+
+        private static Rectangle Inflated(Rectangle r) => new(r.X - Near, r.Y - Near, r.Width + 2 * Near, r.Height + 2 * Near);
     }
 
     private static int Find(ReadOnlySpan<DrawList.Command> list, int from, in DrawList.Command draw)

@@ -38,6 +38,7 @@ public sealed class SceneRenderer
     private readonly DrawList drawn;
     private RenderTarget2D? kept;
     private bool redrawAll = true;
+    private readonly List<Rectangle> areas = new();
 
     public SceneRenderer(GraphicsDevice device, TextureCache textures, FontProvider fonts)
     {
@@ -161,20 +162,33 @@ public sealed class SceneRenderer
             kept = new RenderTarget2D(device, vp.Width, vp.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
             redrawAll = true;
         }
-        var area = redrawAll ? new Rectangle(0, 0, vp.Width, vp.Height) : FrameDifference.Changed(drawn.Commands, frame.Commands, vp.Width, vp.Height);
-        PixelsRedrawn = (long)area.Width * area.Height;
-        if (!area.IsEmpty)
+        areas.Clear();
+        if (redrawAll)
+        {
+            areas.Add(new Rectangle(0, 0, vp.Width, vp.Height));
+        }
+        else
+        {
+            FrameDifference.Changed(drawn.Commands, frame.Commands, vp.Width, vp.Height, areas);
+        }
+        PixelsRedrawn = 0;
+        if (areas.Count > 0)
         {
             device.SetRenderTarget(kept);
             // Drawn upside down, and shown flipped back: a texture's rows run the other way from the window's, and
             // the rasteriser's rule for pixels on an edge would otherwise put a row of some edges one pixel off.
-            var flipped = new Rectangle(area.X, vp.Height - area.Bottom, area.Width, area.Height);
-            device.ScissorRectangle = flipped;
-            // Filled rather than cleared: a clear ignores the scissor and would empty the whole texture.
-            Begin(batch, DrawList.CommandKind.OpaqueTexelPerPixel, Scissored);
-            batch.Draw(textures.White, flipped, clear);
-            batch.End();
-            frame.Replay(batch, radial, Scissored, Matrix.CreateScale(1, -1, 1) * Matrix.CreateTranslation(0, vp.Height, 0), area);
+            var upsideDown = Matrix.CreateScale(1, -1, 1) * Matrix.CreateTranslation(0, vp.Height, 0);
+            foreach (var area in areas)
+            {
+                PixelsRedrawn += (long)area.Width * area.Height;
+                var flipped = new Rectangle(area.X, vp.Height - area.Bottom, area.Width, area.Height);
+                device.ScissorRectangle = flipped;
+                // Filled rather than cleared: a clear ignores the scissor and would empty the whole texture.
+                Begin(batch, DrawList.CommandKind.OpaqueTexelPerPixel, Scissored);
+                batch.Draw(textures.White, flipped, clear);
+                batch.End();
+                frame.Replay(batch, radial, Scissored, upsideDown, area);
+            }
             device.SetRenderTarget(null);
             device.Viewport = vp;
         }

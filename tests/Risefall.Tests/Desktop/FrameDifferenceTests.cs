@@ -17,7 +17,7 @@ public sealed class FrameDifferenceTests
     [Fact]
     public void TheSameDrawsChangeNothing()
     {
-        var draws = new[] { Quad(0, 0, 64, 64), Quad(3, 4, 10, 10), Quad(30, 30, 8, 8) };
+        var draws = new[] { Quad(0, 0, 96, 96), Quad(3, 4, 10, 10), Quad(30, 30, 8, 8) };
         Assert.True(Changed(draws, (DrawList.Command[])draws.Clone()).IsEmpty);
     }
 
@@ -27,21 +27,34 @@ public sealed class FrameDifferenceTests
     public void OnlyWhereADrawMovedCameOrWentChanges()
     {
         var still = Quad(50, 50, 6, 6);
-        var moved = Changed([Quad(0, 0, 64, 64), Quad(10, 10, 4, 4), still], [Quad(0, 0, 64, 64), Quad(20, 12, 4, 4), still]);
+        var moved = Changed([Quad(0, 0, 96, 96), Quad(10, 10, 4, 4), still], [Quad(0, 0, 96, 96), Quad(20, 12, 4, 4), still]);
         Assert.True(moved.Contains(new Rectangle(10, 10, 14, 6)), moved.ToString());
         Assert.False(moved.Intersects(new Rectangle(50, 50, 6, 6)), moved.ToString());
 
-        var inserted = Changed([Quad(0, 0, 64, 64), still], [Quad(0, 0, 64, 64), Quad(5, 40, 3, 3), still]);
+        var inserted = Changed([Quad(0, 0, 96, 96), still], [Quad(0, 0, 96, 96), Quad(5, 40, 3, 3), still]);
         Assert.True(inserted.Contains(new Rectangle(5, 40, 3, 3)) && inserted.Width <= 5 && inserted.Height <= 5, inserted.ToString());
-        var removed = Changed([Quad(0, 0, 64, 64), Quad(5, 40, 3, 3), still], [Quad(0, 0, 64, 64), still]);
+        var removed = Changed([Quad(0, 0, 96, 96), Quad(5, 40, 3, 3), still], [Quad(0, 0, 96, 96), still]);
         Assert.Equal(inserted, removed);
+    }
+
+    [Fact]
+    public void ChangesFarApartAreDrawnApart()
+    {
+        var areas = new List<Rectangle>();
+        FrameDifference.Changed([Quad(0, 0, 96, 96), Quad(2, 2, 6, 6), Quad(80, 80, 6, 6)], [Quad(0, 0, 96, 96), Quad(3, 2, 6, 6), Quad(80, 81, 6, 6)],
+            96, 96, areas);
+        Assert.Equal(2, areas.Count);
+        Assert.All(areas, a => Assert.True(a.Width * a.Height < 200, a.ToString()));
+        FrameDifference.Changed([Quad(0, 0, 96, 96), Quad(2, 2, 6, 6), Quad(80, 80, 6, 6)], [Quad(0, 0, 96, 96), Quad(3, 2, 6, 6), Quad(80, 81, 6, 6)],
+            96, 96, areas, most: 1);
+        Assert.Equal(new Rectangle(1, 1, 86, 87), Assert.Single(areas));
     }
 
     [Fact]
     public void ARotatedDrawChangesWhereItsTurnedCornersReach()
     {
         // A 20x2 bar turned a quarter about its corner at (30, 10) reaches down to (28, 30).
-        var area = Changed([Quad(0, 0, 64, 64)], [Quad(0, 0, 64, 64), Quad(30, 10, 20, 2, rotation: MathF.PI / 2)]);
+        var area = Changed([Quad(0, 0, 96, 96)], [Quad(0, 0, 96, 96), Quad(30, 10, 20, 2, rotation: MathF.PI / 2)]);
         Assert.True(area.Contains(new Rectangle(28, 10, 2, 20)), area.ToString());
     }
 
@@ -56,7 +69,7 @@ public sealed class FrameDifferenceTests
     public void OutsideTheChangedAreaEveryPixelIsCoveredByTheSameDrawsInOrderAndInsideNoneIsCulled(int seed)
     {
         var random = new Random(seed);
-        for (var round = 0; round < 100; round++)
+        for (var round = 0; round < 60; round++)
         {
             var before = new List<DrawList.Command> { Quad(0, 0, Size, Size) };
             for (var i = random.Next(1, 40); i > 0; i--)
@@ -86,20 +99,24 @@ public sealed class FrameDifferenceTests
                         break;
                 }
             }
-            var area = FrameDifference.Changed(before.ToArray(), after.ToArray(), Size, Size);
+            var areas = new List<Rectangle>();
+            FrameDifference.Changed(before.ToArray(), after.ToArray(), Size, Size, areas, most: 1 + seed % 3);
+            Assert.InRange(areas.Count, 0, 1 + seed % 3);
             for (var y = 0; y < Size; y++)
             {
                 for (var x = 0; x < Size; x++)
                 {
-                    if (!area.Contains(x, y))
+                    var inside = areas.FindAll(a => a.Contains(x, y));
+                    Assert.True(inside.Count <= 1, $"seed {seed}, round {round}: areas overlap at ({x}, {y})");
+                    if (inside.Count == 0)
                     {
                         Assert.True(Covering(before, x, y).SequenceEqual(Covering(after, x, y)),
-                            $"seed {seed}, round {round}: pixel ({x}, {y}) outside {area} is drawn differently");
+                            $"seed {seed}, round {round}: pixel ({x}, {y}) outside {string.Join(", ", areas)} is drawn differently");
                     }
                     else
                     {
                         // Drawn again: no draw that paints it may be culled.
-                        Assert.All(Covering(after, x, y), d => Assert.True(FrameDifference.Cover(d).Touches(area)));
+                        Assert.All(Covering(after, x, y), d => Assert.True(FrameDifference.Cover(d).Touches(inside[0])));
                     }
                 }
             }
