@@ -46,6 +46,7 @@ public sealed class CrashReporterInit : Behaviour
                 log.Error("Could not resolve all crash reporting and analytics dependencies: " + status);
             }
         }, TaskScheduler.Default);
+        Engine.OffFrame.Add(new OffFrameTask(Completion));
     }
 
     [ResetStatics]

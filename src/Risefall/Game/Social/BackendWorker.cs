@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Threading.Channels;
+using Risefall.Platform;
 using Risefall.Social;
 
 namespace Risefall.Game.Social;
@@ -9,7 +10,7 @@ namespace Risefall.Game.Social;
 /// which runs them in <see cref="Drain"/> between frames. A call never throws into the game: a failure comes
 /// back as a <see cref="BackendException"/>.
 /// </summary>
-public sealed class BackendWorker : IDisposable
+public sealed class BackendWorker : IOffFrameWork, IDisposable
 {
     private readonly Channel<Func<CancellationToken, Task>> jobs =
         Channel.CreateUnbounded<Func<CancellationToken, Task>>(new UnboundedChannelOptions { SingleReader = true });
@@ -34,8 +35,13 @@ public sealed class BackendWorker : IDisposable
     /// <summary>Whether calls run yet.</summary>
     public bool Begun => loop is not null;
 
-    /// <summary>Calls posted and not yet handed back.</summary>
+    /// <summary>Calls posted and not yet finished.</summary>
     public int Pending => Volatile.Read(ref pending);
+
+    /// <summary>A call is running or waiting, or a result waits for <see cref="Drain"/>.</summary>
+    public bool IsBusy => Pending > 0 || !results.IsEmpty;
+
+    bool IOffFrameWork.WaitRunning(TimeSpan timeout) => WaitIdle(timeout);
 
     /// <summary>Runs <paramref name="work"/> on the worker; <paramref name="done"/> or <paramref name="failed"/>
     /// then runs on the main thread at the next <see cref="Drain"/>.</summary>
@@ -86,7 +92,7 @@ public sealed class BackendWorker : IDisposable
     public bool WaitIdle(TimeSpan timeout)
     {
         Begin();
-        var until = DateTime.UtcNow + timeout;
+        var until = DateTime.UtcNow + (timeout > TimeSpan.Zero ? timeout : TimeSpan.Zero);
         while (Pending > 0)
         {
             if (DateTime.UtcNow >= until)

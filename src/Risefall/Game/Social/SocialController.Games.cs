@@ -2,6 +2,7 @@ using System.Globalization;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
+using Risefall.Platform;
 using Risefall.Social;
 
 namespace Risefall.Game.Social;
@@ -42,6 +43,8 @@ public sealed partial class SocialController
         var board = PopupController.isBoard8x8 ? Boards.Small : Boards.Large;
         var date = Engine.App.LocalNow();
         LastCard = new ScoreCard(Snapshot(), board, DataInGame.CurrentScore, date);
+        // A note about the last game's card is not about this one.
+        shareNoteUntil = double.NegativeInfinity;
         LastGame = new FinishedGame(
             board,
             DataInGame.CurrentScore,
@@ -56,7 +59,18 @@ public sealed partial class SocialController
         }
         var b = backends;
         var game = LastGame;
-        worker.Post(c => b.Record(game, c), _ => Flush(), e =>
+        worker.Post(async c => (Result: await b.Record(game, c), Profile: b.BoardsProfile), recorded =>
+        {
+            if (recorded.Result is not null && State == SocialState.Offline && b.ServerAddress is null)
+            {
+                // The database could not be opened at the start and now has been.
+                State = SocialState.Online;
+                Profile ??= recorded.Profile;
+                LastProblem = null;
+                Changed?.Invoke();
+            }
+            Flush();
+        }, e =>
         {
             Offline(e);
             Flush();
@@ -126,31 +140,59 @@ public sealed partial class SocialController
     /// <summary>Seconds until the next try to reach the server; infinite when none is due.</summary>
     public double RetryIn => retryAt - Clock.RealTime;
 
-    /// <summary>The share control: writes the score card of the last game to the data folder (off the frame)
-    /// and puts a line about it on the clipboard.</summary>
+    /// <summary>The share control: writes the score card of the last game to the pictures folder (off the frame),
+    /// puts a line about it on the clipboard, and says on screen where the card went.</summary>
     public void Share(Action<string>? shared = null)
     {
         if (LastCard is not { } card || cardPainter is null || worker is null)
         {
             return;
         }
-        var folder = Engine.Settings.Directory ?? Path.GetTempPath();
-        var file = Path.Combine(folder, $"score-{card.BoardName}-{card.Date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png");
+        var given = picturesDirectory;
+        var dataFolder = Engine.Settings.Directory;
+        var name = $"score-{card.BoardName}-{card.Date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png";
         var paint = cardPainter;
         worker.Post(_ =>
         {
-            var png = paint(card);
-            var tmp = file + ".tmp";
-            File.WriteAllBytes(tmp, png);
-            File.Move(tmp, file, overwrite: true);
+            var folder = given ?? DataPaths.Pictures(dataFolder) ?? throw new IOException("no pictures or data folder to keep it in");
+            var file = Path.Combine(folder, name);
+            AtomicFile.Write(file, paint(card));
             return Task.FromResult(file);
         }, written =>
         {
             LastSharedFile = written;
             LastShareCopied = Engine.App.CopyToClipboard(ShareLine(card));
             Engine.Log.Info($"Score card written to {written}{(LastShareCopied ? "; its line is on the clipboard" : "")}");
+            ShowShareNote($"Score card saved to {DataPaths.Shown(Path.GetDirectoryName(written)!)}{(LastShareCopied ? ", text copied" : "")}");
             shared?.Invoke(written);
-        }, e => Engine.Log.Warning($"Score card not written: {e.Message}"));
+        }, e =>
+        {
+            LastShareCopied = Engine.App.CopyToClipboard(ShareLine(card));
+            Engine.Log.Warning($"Score card not written: {e.Message}");
+            ShowShareNote(LastShareCopied ? "Score card not saved, text copied" : "Score card not saved");
+        });
+    }
+
+    /// <summary>What the last share did, for the screen; null once the note has gone.</summary>
+    public string? ShareNote => shareNoteLabel is { } label && label.GameObject.ActiveSelf ? label.Text : null;
+
+    private void ShowShareNote(string text)
+    {
+        if (shareNoteLabel is not { } label)
+        {
+            return;
+        }
+        label.Text = text;
+        label.GameObject.SetActive(true);
+        shareNoteUntil = Clock.RealTime + ShareNoteSeconds;
+    }
+
+    private void HideShareNoteWhenDue()
+    {
+        if (shareNoteLabel is { } label && label.GameObject.ActiveSelf && Clock.RealTime >= shareNoteUntil)
+        {
+            label.GameObject.SetActive(false);
+        }
     }
 
     public static string ShareLine(ScoreCard card) => string.Create(CultureInfo.InvariantCulture,
