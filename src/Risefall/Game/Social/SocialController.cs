@@ -140,7 +140,7 @@ public sealed partial class SocialController : Behaviour
             PendingPath = serverAddress is not null && dataDirectory is not null ? Path.Combine(dataDirectory, PendingFile) : null,
             UnrecordedPath = useEmbedded && dataDirectory is not null ? Path.Combine(dataDirectory, UnrecordedFile) : null,
             BusySeconds = databaseBusySeconds,
-            DatabaseOpened = c => databaseOpened?.Invoke(c),
+            Owner = this,
         };
         State = SocialState.Connecting;
         Engine.Log.Info(serverAddress is null
