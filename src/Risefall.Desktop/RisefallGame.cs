@@ -34,6 +34,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private TextureCache? textures;
     private SceneRenderer? renderer;
     private DesktopInput? input;
+    private VirtualPad? virtualPad;
+    private bool virtualPadTried;
     private SelfPlay? autoplay;
     private bool wasActive = true;
     private (int Width, int Height) windowedSize;
@@ -226,6 +228,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             };
         }
         engine.App.QuitHandler = Exit;
+        engine.App.FullscreenHandler = SetFullscreen;
         engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
         engine.App.MinimiseHandler = () =>
         {
@@ -283,7 +286,17 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 engine.NotifyFocusChanged(IsActive);
             }
         }
-        var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels);
+        if (options.VirtualPad is { } steps && !virtualPadTried)
+        {
+            virtualPadTried = true;
+            virtualPad = VirtualPad.TryAttach(steps, engine.Log, audioClock.Elapsed.TotalSeconds);
+        }
+        virtualPad?.Tick(audioClock.Elapsed.TotalSeconds);
+        var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels, audioClock.Elapsed.TotalSeconds);
+        if (input.PadChange is { } plugged)
+        {
+            engine.Log.Info(plugged ? "Gamepad plugged in" : "Gamepad unplugged");
+        }
         if (input.ToggleFullscreen)
         {
             ToggleFullscreen();
@@ -291,7 +304,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         screenshotRequested |= input.Screenshot;
         if (autoplay is not null)
         {
-            frame = autoplay.Next() with { KeysReleased = frame.KeysReleased, KeysPressed = frame.KeysPressed };
+            frame = autoplay.Next() with { KeysReleased = frame.KeysReleased, KeysPressed = frame.KeysPressed, PadPressed = frame.PadPressed };
         }
         // Uncapped, every frame is a 60th of a second of the game, so the game plays out as it does capped.
         engine.RunFrame(options.Uncapped ? 1.0 / 60.0 : gameTime.ElapsedGameTime.TotalSeconds, frame);
