@@ -389,7 +389,11 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 // The bars beside the portrait area take the game's own background, not black.
                 var bars = engine.MainCamera?.BackgroundColor ?? Platform.Color.Black;
                 var barsColor = new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B);
-                GraphicsDevice.Clear(barsColor);
+                if (area.X != 0 || area.Y != 0 || area.Width != pp.BackBufferWidth || area.Height != pp.BackBufferHeight)
+                {
+                    // Only where there are bars: the game's kept frame is copied over all of its area.
+                    GraphicsDevice.Clear(barsColor);
+                }
                 GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
                 renderer.Render(barsColor);
                 pixelsRedrawn += renderer.PixelsRedrawn;
