@@ -98,7 +98,6 @@ public sealed class SocialScreenTests : IDisposable
         OpenLeaderboards();
         s.Click(ScreenNames.LeaderboardMyGames);
         Settle();
-        // The players' lines have no record to play here; the player's own games have.
         Assert.Equal(game.Score.ToString(), Row(0, "Score"));
         s.Click($"{LeaderboardScreen.RowName}0Watch");
         Settle();
@@ -108,6 +107,37 @@ public sealed class SocialScreenTests : IDisposable
         s.Click(ScreenNames.ReplaySpeed4);
         Assert.True(s.Host.StepUntil(() => viewer.Ended, 600), $"the replay stopped at move {viewer.Made} of {viewer.ActionCount}");
         Assert.Equal(game.Score, s.Play.currentScore);
+        s.Click(ScreenNames.ReplayLeave);
+        s.Host.Advance(0.5);
+        Settle();
+        Assert.Same(game, Social.LastGame);
+        s.Click(ScreenNames.Leaderboards);
+        s.Click(ScreenNames.LeaderboardStats);
+        Settle();
+        Assert.Equal(("Games played", "1"), (Row(0, "Name"), Row(0, "Score")));
+    }
+
+    /// <summary>Offline, the leaderboards are this machine's: a line whose game has a record is watched from it
+    /// through the embedded backend, to the line's score, and the replay is not recorded.</summary>
+    [Fact]
+    public void ALeaderboardLineWithARecordIsWatchedToItsScoreAndNothingOfTheReplayIsKept()
+    {
+        var s = Open();
+        FinishAGame();
+        var game = Social.LastGame!;
+        OpenLeaderboards();
+        Assert.Equal((game.Score.ToString(), Social.Profile!.DisplayName), (Row(0, "Score"), Row(0, "Name")));
+        // Beside the avatar, not in its place.
+        Assert.True(s.Shown($"{LeaderboardScreen.RowName}0Watch"));
+        Assert.True(s.Shown($"{LeaderboardScreen.RowName}0Avatar"));
+        s.Click($"{LeaderboardScreen.RowName}0Watch");
+        Settle();
+        var viewer = ReplayViewer.instance!;
+        Assert.True(viewer.Watching);
+        Assert.False(s.Shown(ScreenNames.LeaderboardScreen));
+        s.Click(ScreenNames.ReplaySpeed4);
+        Assert.True(s.Host.StepUntil(() => viewer.Ended, 600), $"the replay stopped at move {viewer.Made} of {viewer.ActionCount}");
+        Assert.Equal((game.Score, game.RowsCleared), (s.Play.currentScore, s.Play.rowsClearedInGame));
         s.Click(ScreenNames.ReplayLeave);
         s.Host.Advance(0.5);
         Settle();
