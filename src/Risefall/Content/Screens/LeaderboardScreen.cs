@@ -136,9 +136,9 @@ internal static class LeaderboardScreen
         {
             root = go, back = back, rank = rank, avatar = avatar, name = name, score = score, watch = watch,
             watchInAvatar = new Vector2(-310, 0),
-            watchBesideScore = new Vector2(192, 0),
+            watchBesideScore = new Vector2(205, 0),
             nameWide = (new Vector2(-20, 0), new Vector2(500, 70)),
-            nameBesideWatch = (new Vector2(-60, 0), new Vector2(420, 70)),
+            nameBesideWatch = (new Vector2(-53, 0), new Vector2(434, 70)),
         };
     }
 }

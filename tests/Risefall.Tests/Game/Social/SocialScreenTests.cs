@@ -123,13 +123,20 @@ public sealed class SocialScreenTests : IDisposable
     public void ALeaderboardLineWithARecordIsWatchedToItsScoreAndNothingOfTheReplayIsKept()
     {
         var s = Open();
+        Social.UpdateProfile(new string('W', GameRules.MaxNameLength), 0);
+        Settle();
         FinishAGame();
         var game = Social.LastGame!;
         OpenLeaderboards();
-        Assert.Equal((game.Score.ToString(), Social.Profile!.DisplayName), (Row(0, "Score"), Row(0, "Name")));
-        // Beside the avatar, not in its place.
+        Assert.Equal(game.Score.ToString(), Row(0, "Score"));
+        // Beside the avatar, not in its place; the longest name is cut short of it.
         Assert.True(s.Shown($"{LeaderboardScreen.RowName}0Watch"));
         Assert.True(s.Shown($"{LeaderboardScreen.RowName}0Avatar"));
+        var name = LeaderboardPanel.instance!.rows[0].name;
+        Assert.Matches("^W+\\.\\.\\.$", name.Text);
+        var nameRight = name.GameObject.GetComponent<RectTransform>()!.OffsetMin.X
+            + s.Host.Engine.TextMeasure.Measure(name.Text, name.FittedFontSize(name.GameObject.GetComponent<RectTransform>()!.SizeDelta.X), name.Bold);
+        Assert.True(nameRight <= LeaderboardPanel.instance.rows[0].watch!.GameObject.GetComponent<RectTransform>()!.OffsetMin.X, $"the name ends at {nameRight}");
         s.Click($"{LeaderboardScreen.RowName}0Watch");
         Settle();
         var viewer = ReplayViewer.instance!;
