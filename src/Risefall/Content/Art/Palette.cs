@@ -47,8 +47,6 @@ public static class Palette
     /// <summary>The special block's body and its pieces.</summary>
     internal const uint Special = 0xFFC83A;
 
-    internal const uint Night = 0x0E1633;
-    internal const uint NightLight = 0x1C2A5C;
     internal const uint Ink = 0x0B1030;
 
     internal static readonly uint[] Buttons = [0x3CC85A, 0x3A8BF0, 0xFF9A1E, 0xF2404E, 0xA24CEB, 0xFFCC2E, 0x7D8AA8];

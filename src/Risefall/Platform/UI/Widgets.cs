@@ -69,8 +69,6 @@ public sealed class Button : Component
 
     public void AddListener(Action action) => listeners.Add(action);
 
-    public void RemoveListener(Action action) => listeners.Remove(action);
-
     public void RemoveAllListeners() => listeners.Clear();
 
     public int ListenerCount => listeners.Count;
