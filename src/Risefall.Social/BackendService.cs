@@ -37,8 +37,11 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
     public Task<PlayerProfile> UpdateProfile(PlayerSession session, string displayName, int picture, CancellationToken cancel = default) => Guard(async () =>
     {
         var me = await Authorise(session, cancel);
-        var name = GameRules.CleanName(displayName)
-            ?? throw new BackendException(BackendError.Rejected, $"a name is 1 to {GameRules.MaxNameLength} characters with no control characters");
+        if (GameRules.NameProblem(displayName) is { } why)
+        {
+            throw new BackendException(BackendError.Rejected, why);
+        }
+        var name = displayName.Trim();
         if (picture is < 0 or >= GameRules.Pictures)
         {
             throw new BackendException(BackendError.Rejected, $"a picture is 0 to {GameRules.Pictures - 1}");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -21,32 +22,86 @@ public static class GameRules
     // Letters and digits that cannot be mistaken for one another when read out.
     private const string CodeAlphabet = "ABCDEFGHKLMNPRSTUVWXYZ23456789";
 
-    /// <summary>The name trimmed, or null when it is empty, too long or holds a control or format character.</summary>
-    public static string? CleanName(string? name)
+    /// <summary>The name trimmed, or null when <see cref="NameProblem"/> finds one.</summary>
+    public static string? CleanName(string? name) => NameProblem(name) is null ? name!.Trim() : null;
+
+    /// <summary>Why the name cannot be a player's name, in words for the player; null when it can. Any printable
+    /// character is a name's, emoji included; control and format characters are not, nor a name with nothing
+    /// visible in it.</summary>
+    public static string? NameProblem(string? name)
     {
-        if (name is null)
+        var trimmed = name?.Trim() ?? "";
+        if (trimmed.Length == 0)
         {
-            return null;
+            return "a name needs at least one visible character";
         }
-        var trimmed = name.Trim();
-        if (trimmed.Length == 0 || trimmed.Length > MaxNameLength)
+        // Counted as the player sees characters: an emoji with its joiners and modifiers is one.
+        if (new StringInfo(trimmed).LengthInTextElements > MaxNameLength || trimmed.Length > MaxNameUnits)
         {
-            return null;
+            return $"a name is at most {MaxNameLength} characters";
         }
-        foreach (var ch in trimmed)
+        if (System.Text.Unicode.Utf8.FromUtf16(trimmed, new byte[trimmed.Length * 3], out _, out _, replaceInvalidSequences: false)
+            != System.Buffers.OperationStatus.Done)
         {
-            var category = char.GetUnicodeCategory(ch);
-            if (char.IsControl(ch) || category is System.Globalization.UnicodeCategory.Format
-                or System.Globalization.UnicodeCategory.LineSeparator
-                or System.Globalization.UnicodeCategory.ParagraphSeparator
-                or System.Globalization.UnicodeCategory.Surrogate
-                or System.Globalization.UnicodeCategory.PrivateUse
-                or System.Globalization.UnicodeCategory.OtherNotAssigned)
+            return "a name must be valid text";
+        }
+        var runes = trimmed.EnumerateRunes().ToArray();
+        var visible = false;
+        for (var i = 0; i < runes.Length; i++)
+        {
+            var rune = runes[i];
+            var category = Rune.GetUnicodeCategory(rune);
+            if (category is UnicodeCategory.Control or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
             {
-                return null;
+                return $"a name may not hold control characters (U+{rune.Value:X4})";
             }
+            if (category == UnicodeCategory.Format && !IsEmojiFormat(runes, i))
+            {
+                return $"a name may not hold invisible format characters (U+{rune.Value:X4})";
+            }
+            visible |= !IsInvisible(rune);
         }
-        return trimmed;
+        return visible ? null : "a name needs at least one visible character, not only blanks or fillers";
+    }
+
+    /// <summary>The longest name in UTF-16 units: twenty emoji, each a few code points joined.</summary>
+    public const int MaxNameUnits = MaxNameLength * 8;
+
+    // The format characters that emoji are built with: a joiner between two visible characters
+    // (a family, a profession) and the tags after a black flag (a region's flag).
+    private static bool IsEmojiFormat(Rune[] runes, int i)
+    {
+        var value = runes[i].Value;
+        if (value == 0x200D)
+        {
+            return i > 0 && i + 1 < runes.Length && !IsInvisible(runes[i - 1]) && !IsInvisible(runes[i + 1])
+                && Rune.GetUnicodeCategory(runes[i + 1]) != UnicodeCategory.Format;
+        }
+        if (value is >= 0xE0020 and <= 0xE007F)
+        {
+            var j = i - 1;
+            while (j >= 0 && runes[j].Value is >= 0xE0020 and <= 0xE007E)
+            {
+                j--;
+            }
+            return j >= 0 && runes[j].Value == 0x1F3F4;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the character shows nothing by itself: spaces, fillers, joiners, variation selectors,
+    /// marks and the blank braille pattern.</summary>
+    public static bool IsInvisible(Rune rune)
+    {
+        var value = rune.Value;
+        if (Rune.IsWhiteSpace(rune) || value is 0x2800 or 0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x034F or 0x061C or 0x17B4 or 0x17B5
+            or (>= 0x180B and <= 0x180F) or (>= 0x200B and <= 0x200F) or (>= 0x2060 and <= 0x206F) or 0xFEFF
+            or (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0000 and <= 0xE0FFF))
+        {
+            return true;
+        }
+        return Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark
+            or UnicodeCategory.Format or UnicodeCategory.Control;
     }
 
     public static bool IsDeviceId(string? id) =>

@@ -11,7 +11,7 @@ public static class ScreensScene
     public static void Build(Engine engine, SceneRefs refs)
     {
         var flow = new GameObject(engine, ScreenNames.PopupController).AddComponent<PopupController>();
-        new GameObject(engine, "QuitGame").AddComponent<QuitGame>();
+        var back = new GameObject(engine, "QuitGame").AddComponent<QuitGame>();
         var sound = BuildSound(engine);
         flow.board8x8 = FindOrMakeBoard(engine, ScreenNames.Board8x8);
         flow.board10x10 = FindOrMakeBoard(engine, ScreenNames.Board10x10);
@@ -26,6 +26,8 @@ public static class ScreensScene
         Popups.BuildGameOver(engine, refs.PopupCanvas.Transform, flow);
         Popups.BuildSecondChance(engine, refs.PopupCanvas.Transform, flow);
         LeaderboardScreen.Build(engine, refs.PopupCanvas.Transform);
+        Popups.BuildNewGameQuestion(engine, refs.PopupCanvas.Transform, flow);
+        BuildBackKey(engine, back, flow);
         sound.sound = soundIcons.ToArray<Image?>();
         sound.music = musicIcons.ToArray<Image?>();
         BuildShortcuts(engine);
@@ -40,12 +42,28 @@ public static class ScreensScene
         engine.FindIncludingInactive("LoadingPopup")?.Transform.SetAsLastSibling();
     }
 
+    // What the back key closes, the card on top first.
+    private static void BuildBackKey(Engine engine, QuitGame back, PopupController flow)
+    {
+        back.cards.Add((flow.newGamePopup!, flow.OnEventCancelNewGame));
+        if (engine.FindIncludingInactive(ScreenNames.HowToPlayPopup) is { } howToPlay)
+        {
+            back.cards.Add((howToPlay, () => howToPlay.SetActive(false)));
+        }
+        if (engine.FindIncludingInactive(ScreenNames.LeaderboardScreen)?.GetComponent<Game.Social.LeaderboardPanel>() is { } leaderboards)
+        {
+            back.cards.Add((leaderboards.GameObject, leaderboards.OnEventClose));
+        }
+    }
+
     private static void BuildShortcuts(Engine engine)
     {
         new GameObject(engine, "PointerCursor").AddComponent<PointerCursor>();
         var keys = new GameObject(engine, "KeyboardShortcuts").AddComponent<KeyboardShortcuts>();
         Button? Find(string name) => engine.FindIncludingInactive(name)?.GetComponent<Button>();
         keys.start = Find(ScreenNames.Start);
+        keys.continueGame = Find(ScreenNames.Continue);
+        keys.newGameYes = Find(ScreenNames.NewGameYes);
         keys.gameOverRestart = Find(ScreenNames.GameOverRestart);
         keys.pause = Find(ScreenNames.Pause);
         keys.resume = Find(ScreenNames.Resume);

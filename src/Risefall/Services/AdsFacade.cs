@@ -21,11 +21,18 @@ public sealed class AdsFacade : Behaviour
     private Action? rewardDismissAction;
     private bool isUpdate;
 
+    // Full-screen requests in their loading second, not yet handed to the wrapper.
+    private int requestsOnTheirWay;
+
     public bool IsAdShowing
     {
         get => isAdShowing;
         set => isAdShowing = value;
     }
+
+    /// <summary>Whether a full-screen ad is up or on its way: from a request's loading overlay until the
+    /// network reports the ad dismissed (or a request finds nothing to show).</summary>
+    public bool IsFullScreenAdUp => requestsOnTheirWay > 0 || isAdShowing;
 
     private static AdMediationManager? Wrapper => AdMediationManager.instance;
 
@@ -131,9 +138,11 @@ public sealed class AdsFacade : Behaviour
 
     private IEnumerator ShowInterstitialAdCor()
     {
+        requestsOnTheirWay++;
         LoadingPopup.Instance?.Show(true);
         yield return new WaitForSecondsRealtime(1f);
         LoadingPopup.Instance?.Hide();
+        requestsOnTheirWay--;
         if (!CanShowInterstitial())
         {
             interstitialCallback?.Invoke();
@@ -145,9 +154,11 @@ public sealed class AdsFacade : Behaviour
 
     private IEnumerator ShowRewardedAdCor()
     {
+        requestsOnTheirWay++;
         LoadingPopup.Instance?.Show(true);
         yield return new WaitForSecondsRealtime(1f);
         LoadingPopup.Instance?.Hide();
+        requestsOnTheirWay--;
         Wrapper?.ShowRewardedAd(OnRewardCompleted, rewardDismissAction);
     }
 

@@ -7,7 +7,10 @@ namespace Risefall.Services;
 /// full-screen format in a couple of seconds of real time and shows it as a house ad on the top canvas, and
 /// keeps a house banner at the bottom of the screen. While a full-screen ad shows the game is suspended
 /// (time scale 0), as a full-screen ad suspends a phone game. Revenue notices carry made-up amounts; nothing
-/// leaves the machine. Notices are raised in its <see cref="Update"/> or by its controls, on the main thread.
+/// leaves the machine. Like real networks it caps its full-screen ads: no interstitial is ready within
+/// <see cref="InterstitialCapSeconds"/> of the close of the last full-screen ad (the deployment setting
+/// "interstitial_cap_seconds", 60 by default), so a score break's ad is not followed by the game-over ad
+/// moments later. Notices are raised in its <see cref="Update"/> or by its controls, on the main thread.
 /// </summary>
 public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 {
@@ -27,6 +30,11 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
     public const float BannerRefreshSeconds = 30f;
 
     public const string NetworkName = "Risefall House Ads";
+
+    /// <summary>The deployment setting of the interstitial cap, in seconds (0 for none).</summary>
+    public const string InterstitialCapKey = "interstitial_cap_seconds";
+
+    public const double DefaultInterstitialCapSeconds = 60;
 
     /// <summary>Made-up revenue of one ad of each format, in dollars.</summary>
     public static readonly double[] Revenue = [0.012, 0.025, 0.0008];
@@ -52,10 +60,14 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
     private string? bannerUnit;
     private bool bannerWanted;
     private double bannerRefreshAt;
+    private double? lastFullScreenClosedAt;
 
     public event Action<AdSdkConfiguration>? SdkInitialized;
 
     public bool IsInitialized { get; private set; }
+
+    /// <summary>Real seconds after the close of a full-screen ad before an interstitial is ready again.</summary>
+    public double InterstitialCapSeconds { get; set; } = DefaultInterstitialCapSeconds;
 
     /// <summary>The next full-screen loads that fail instead of filling (none unless asked, as to try the retries).</summary>
     public int FailNextLoads { get; set; }
@@ -75,6 +87,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 
     public void InitializeSdk()
     {
+        InterstitialCapSeconds = ReadCap();
         IsInitialized = true;
         SdkInitialized?.Invoke(new AdSdkConfiguration(NetworkName));
     }
@@ -90,9 +103,29 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
         }
     }
 
-    /// <summary>Whether an ad of the format is loaded and could be shown now (not while another ad shows).</summary>
+    /// <summary>Whether an ad of the format is loaded and could be shown now (not while another ad shows, and
+    /// an interstitial not within the cap of the last full-screen ad).</summary>
     public bool IsReady(AdFormat format, string adUnitId) =>
-        showing is null && slots[(int)format] is { State: SlotState.Loaded } slot && slot.Unit == adUnitId;
+        showing is null && slots[(int)format] is { State: SlotState.Loaded } slot && slot.Unit == adUnitId
+        && (format != AdFormat.Interstitial || !Capped);
+
+    private bool Capped =>
+        lastFullScreenClosedAt is { } closed && Clock.RealTime + GameClock.Epsilon < closed + InterstitialCapSeconds;
+
+    private double ReadCap()
+    {
+        if (Engine.Deployment.Get(InterstitialCapKey) is not { } text)
+        {
+            return DefaultInterstitialCapSeconds;
+        }
+        if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && seconds is >= 0 and <= 86400)
+        {
+            return seconds;
+        }
+        Engine.Log.Warning($"Deployment setting \"{InterstitialCapKey}\" is not a number of seconds from 0 to 86400 (\"{text}\"); {DefaultInterstitialCapSeconds} used");
+        return DefaultInterstitialCapSeconds;
+    }
 
     public void Show(AdFormat format, string adUnitId, string? placement, string? customData)
     {
@@ -314,6 +347,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
         var ad = showingAd!;
         showing = null;
         showingAd = null;
+        lastFullScreenClosedAt = Clock.RealTime;
         overlay?.SetActive(false);
         Clock.TimeScale = scaleToRestore;
         Notices(format).RaiseHidden(ad);

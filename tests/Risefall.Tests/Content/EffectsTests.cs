@@ -96,7 +96,7 @@ public sealed class EffectsTests : IDisposable
     [InlineData(2, 59)]
     [InlineData(3, 36)]
     [InlineData(5, 23)]
-    public void EveryFreePlaceOfTheLargeBoardGetsAPulsingOutlineOfTheBlocksWidthAndColour(int width, int places)
+    public void EveryFreePlaceOfTheLargeBoardGetsAPulsingOutlineOfTheBlocksWidthInTheAllowedColour(int width, int places)
     {
         h.LayOut(new[] { "A........." }, board8x8: false, waiting: "WWWW.XXXXY");
         h.Host.Advance(0.2);
@@ -112,7 +112,7 @@ public sealed class EffectsTests : IDisposable
         Assert.Same(GameArt.LandingOutline, renderer.Sprite);
         Assert.Equal(new Vector2(width, 1), renderer.DrawSize);
         Assert.Equal(shown[0].Transform.Position.X + (width - 1) / 2f, outline.Position.X, 4);
-        var colour = GameArt.OutlineColor(block.colorID);
+        var colour = GameArt.AllowedColor;
         Assert.Equal((colour.R, colour.G, colour.B), (renderer.Color.R, renderer.Color.G, renderer.Color.B));
 
         // The pulse loops: several beats later it still breathes between dim and bright.

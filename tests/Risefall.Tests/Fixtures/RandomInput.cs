@@ -48,7 +48,7 @@ public sealed class RandomInputRun : IDisposable
     [
         ScreenNames.Start, ScreenNames.Resume, ScreenNames.PauseRestart, ScreenNames.PauseHome, ScreenNames.GameOverRestart,
         ScreenNames.GameOverHome, ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline, ScreenNames.Continue,
-        ScreenNames.HowToPlayClose, ScreenNames.LeaderboardClose,
+        ScreenNames.HowToPlayClose, ScreenNames.LeaderboardClose, ScreenNames.NewGameYes, ScreenNames.NewGameNo,
     ];
 
     // Each popup of a game and the controls that close it; none may be up with another or over the menu.
@@ -64,6 +64,7 @@ public sealed class RandomInputRun : IDisposable
     [
         (ScreenNames.HowToPlayPopup, [ScreenNames.HowToPlayClose]),
         (ScreenNames.LeaderboardScreen, [ScreenNames.LeaderboardClose]),
+        (ScreenNames.NewGamePopup, [ScreenNames.NewGameYes, ScreenNames.NewGameNo]),
     ];
 
     private static readonly string[] Leaving = [ScreenNames.Home, ScreenNames.Replay, ScreenNames.PauseRestart, ScreenNames.PauseHome];

@@ -101,6 +101,8 @@ public sealed class AnalyticsTests
             Assert.True(s.Host.StepUntil(() => s.Shown(LocalAdScene.Overlay), 2));
             Assert.True(s.Host.StepUntil(() => !s.Shown(LocalAdScene.Overlay), 6));
             s.WaitForRest();
+            // The house network shows no interstitial within its cap of the rewarded ad.
+            s.Host.Advance(LocalAdNetwork.DefaultInterstitialCapSeconds);
             s.Host.Engine.Find(LocalAdScene.Banner)!.GetComponent<Button>()!.Invoke();
             s.PlayUntilGameOver();
             Assert.True(s.Host.StepUntil(() => s.Shown("GameOverPopup"), 3));

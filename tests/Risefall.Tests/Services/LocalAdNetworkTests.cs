@@ -70,11 +70,47 @@ public sealed class LocalAdNetworkTests
         Assert.Equal(0.75f, host.Clock.TimeScale);
         Assert.False(AdsFacade.instance.IsAdShowing);
         Assert.Equal(1, dismissed);
-        // The next one loads in 2 s of real time from the close.
+        // The next one loads in 2 s of real time from the close, and is ready once the cap has passed.
         var closed = host.Clock.RealTime;
         Assert.False(Ads.IsInterstitialReady);
-        Assert.True(host.StepUntil(() => Ads.IsInterstitialReady, 3));
-        Assert.Equal(closed + 2, host.Clock.RealTime, 1);
+        Assert.True(host.StepUntil(() => Ads.IsInterstitialReady, 61));
+        Assert.Equal(closed + LocalAdNetwork.DefaultInterstitialCapSeconds, host.Clock.RealTime, 1);
+    }
+
+    /// <summary>No interstitial within the cap of the last full-screen ad's close, a rewarded one included:
+    /// 60 s unless the deployment says otherwise. Rewarded ads are not capped.</summary>
+    [Theory]
+    [InlineData(null, 60)]
+    [InlineData("15", 15)]
+    [InlineData("soon", 60)]
+    public void AnInterstitialIsNotReadyWithinTheCapOfTheLastFullScreenAd(string? setting, double cap)
+    {
+        var deployment = setting is null ? null : new Dictionary<string, string> { [LocalAdNetwork.InterstitialCapKey] = setting };
+        using var host = HeadlessHost.Start(new HostOptions { LocalAds = true, Deployment = deployment });
+        Assert.True(host.StepUntil(() => Ads.IsInterstitialReady && Ads.IsRewardedAdReady, 3));
+        Assert.Equal(setting == "soon", host.Log.Any(l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains(LocalAdNetwork.InterstitialCapKey)));
+
+        // A score break's interstitial, watched until it closes by itself.
+        AdsFacade.instance!.ShowInterstitial(null);
+        Assert.True(host.StepUntil(() => host.IsShown(LocalAdScene.Overlay), 2));
+        Assert.True(host.StepUntil(() => !host.IsShown(LocalAdScene.Overlay), 6));
+        var closed = host.Clock.RealTime;
+
+        // The game-over popup's request 12 s later finds none; a rewarded ad the player asks for still shows.
+        host.Advance(12);
+        Assert.False(Ads.IsInterstitialReady);
+        AdsFacade.instance.ShowInterstitial(null);
+        host.Advance(1.5);
+        Assert.False(host.IsShown(LocalAdScene.Overlay));
+        Assert.Contains(host.Log, l => l.EndsWith("Interstitial is not ready yet.", StringComparison.Ordinal));
+        Assert.True(Ads.IsRewardedAdReady);
+        AdsFacade.instance.ShowRewardBasedVideo(null, null);
+        Assert.True(host.StepUntil(() => host.IsShown(LocalAdScene.Overlay), 2));
+        Assert.True(host.Click(LocalAdScene.CloseButton));
+        closed = host.Clock.RealTime;
+
+        Assert.True(host.StepUntil(() => Ads.IsInterstitialReady, 61));
+        Assert.Equal(closed + cap, host.Clock.RealTime, 1);
     }
 
     [Fact]

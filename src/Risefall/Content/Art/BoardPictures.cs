@@ -348,10 +348,17 @@ internal static class BoardPictures
         c.DrawPath(path, line);
     }
 
-    /// <summary>A bright rim with a soft glow and nothing inside, so the block shows through.</summary>
+    /// <summary>A white rim between two dark ones, nothing inside so the block shows through: on a light
+    /// block the dark lines stand out, on a dark one the white.</summary>
     public static void FocusRing(SKCanvas c, int size)
     {
-        GlowingLine(c, new SKRect(7, 7, size - 7, size - 7), 26, WithAlpha(Rgb(0xFFE066), 0.7f), 12);
+        var r = new SKRect(9, 9, size - 9, size - 9);
+        using (var dark = Stroke(Rgb(Palette.Ink), 16))
+        {
+            c.DrawRoundRect(r, 24, 24, dark);
+        }
+        using var light = Stroke(SKColors.White, 8);
+        c.DrawRoundRect(r, 24, 24, light);
     }
 
     /// <summary>A white rounded rectangle of 6 pixels over a blurred glow of another colour and width.</summary>

@@ -103,7 +103,7 @@ public static class GameArt
         Painter.Sprite(n, 128, 32, CellPixels * 1.6f, c => BoardPictures.GuideBar(c, 128, 32),
             border: new Vector4(16, 0, 16, 0)));
 
-    /// <summary>Landing outline of an ordinary block; white, tinted by <see cref="OutlineColor"/>; nine-sliced
+    /// <summary>Landing outline of an ordinary block; white, tinted by <see cref="AllowedColor"/>; nine-sliced
     /// (draw it with the block's size).</summary>
     public static Sprite LandingOutline => Get("landing", n =>
         Painter.Sprite(n, CellPixels, CellPixels, CellPixels, c => BoardPictures.LandingOutline(c, CellPixels, false),
@@ -119,12 +119,9 @@ public static class GameArt
         Painter.Sprite(n, CellPixels, CellPixels, CellPixels, c => BoardPictures.FocusRing(c, CellPixels),
             border: new Vector4(44, 44, 44, 44)));
 
-    /// <summary>The tint of a landing outline for a colour id.</summary>
-    public static Color OutlineColor(int colorIndex)
-    {
-        var c = Color.FromRgb(Palette.BlockRgb(colorIndex));
-        return Color.Lerp(c, Color.White, 0.25f);
-    }
+    /// <summary>The game's "allowed" colour, the green of PLAY and of the move booster: the tint of the landing
+    /// outlines whatever the block's colour (a red block's places in red read as "not allowed").</summary>
+    public static Color AllowedColor => Color.FromRgb(Palette.Allowed);
 
     /// <summary>The frame behind a board; nine-sliced, draw it with the board's size plus a margin.</summary>
     public static Sprite BoardFrame => Get("board_frame", n =>

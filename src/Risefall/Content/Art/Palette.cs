@@ -49,7 +49,10 @@ public static class Palette
 
     internal const uint Ink = 0x0B1030;
 
-    internal static readonly uint[] Buttons = [0x3CC85A, 0x3A8BF0, 0xFF9A1E, 0xF2404E, 0xA24CEB, 0xFFCC2E, 0x7D8AA8];
+    /// <summary>What may be done: the green button's colour.</summary>
+    internal const uint Allowed = 0x3CC85A;
+
+    internal static readonly uint[] Buttons = [Allowed, 0x3A8BF0, 0xFF9A1E, 0xF2404E, 0xA24CEB, 0xFFCC2E, 0x7D8AA8];
 
     public static int BlockColorCount => Blocks.Length;
 

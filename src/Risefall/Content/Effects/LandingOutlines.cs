@@ -7,8 +7,8 @@ namespace Risefall.Content.Effects;
 
 /// <summary>
 /// The templates of the landing preview: for each block width an outline of that width, standing on its
-/// leftmost cell like a block, whose first child carries the picture and the looping pulse. The pools are
-/// large enough for every free place of the large board.
+/// leftmost cell like a block, whose first child carries the picture and the looping pulse. Every block
+/// colour's outline is the "allowed" green. The pools are large enough for every free place of the large board.
 /// </summary>
 public static class LandingOutlines
 {
@@ -27,7 +27,7 @@ public static class LandingOutlines
         grid.block_outLine_special = GameArt.SpecialLandingOutline;
         for (var id = 0; id <= GameArt.ColorCount; id++)
         {
-            grid.colorGrid.Add(GameArt.OutlineColor(id));
+            grid.colorGrid.Add(GameArt.AllowedColor);
         }
         grid.block_type_1 = Template(engine, container, 1);
         grid.block_type_2 = Template(engine, container, 2);

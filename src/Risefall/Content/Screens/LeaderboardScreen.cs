@@ -57,6 +57,7 @@ internal static class LeaderboardScreen
         view.nameEntry.label = nameButton.Transform.Find(ScreenNames.LeaderboardName + "Label")!.GameObject.GetComponent<TextLabel>();
         view.nameEntry.maxLength = GameRules.MaxNameLength;
         view.nameEntry.committed = view.CommitName;
+        view.nameEntry.changed = view.ShowFriendCode;
         view.friendCode = UiKit.Label(engine, ScreenNames.LeaderboardFriendCode, panel, "", 38, new Vector2(60, 605), new Vector2(680, 60), UiKit.SoftText);
 
         view.boardTabs[0] = Tab(engine, ScreenNames.LeaderboardBoard8x8, panel, "8x8", new Vector2(-200, 490), new Vector2(380, 110), ButtonColor.Blue, () => view.OnEventBoard(true));

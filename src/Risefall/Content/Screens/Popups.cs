@@ -33,6 +33,25 @@ internal static class Popups
         root.SetActive(false);
     }
 
+    /// <summary>Asked before a new game replaces the one kept for "Continue".</summary>
+    public static void BuildNewGameQuestion(Engine engine, Transform canvas, PopupController flow)
+    {
+        var root = UiKit.PopupRoot(engine, ScreenNames.NewGamePopup, canvas);
+        var panel = UiKit.Panel(engine, "NewGamePanel", root.Transform, new Vector2(860, 820));
+        Title(engine, "NewGameTitle", panel, "NEW GAME", ButtonColor.Orange, new Vector2(0, 320), 620);
+        // The question on one line, what it costs on the next.
+        var question = PopupController.NewGameQuestion;
+        var split = question.IndexOf('?', StringComparison.Ordinal) + 1;
+        UiKit.Label(engine, "NewGameQuestion", panel, question[..split], 62, new Vector2(0, 160), new Vector2(740, 90));
+        UiKit.Label(engine, "NewGameWarning", panel, question[(split + 1)..], 42, new Vector2(0, 70), new Vector2(740, 70), UiKit.SoftText);
+        UiKit.TextButton(engine, ScreenNames.NewGameYes, panel, "NEW GAME", new Vector2(0, -110), new Vector2(600, 160), ButtonColor.Green, 66)
+            .AddListener(flow.OnEventConfirmNewGame);
+        UiKit.TextButton(engine, ScreenNames.NewGameNo, panel, "KEEP MY GAME", new Vector2(0, -290), new Vector2(600, 150), ButtonColor.Grey, 60)
+            .AddListener(flow.OnEventCancelNewGame);
+        flow.newGamePopup = root;
+        root.SetActive(false);
+    }
+
     // A ribbon across the top edge of the panel with the title on it.
     private static void Title(Engine engine, string name, Transform panel, string text, ButtonColor color, Vector2 position, float width)
     {

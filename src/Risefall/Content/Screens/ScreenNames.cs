@@ -21,6 +21,9 @@ public static class ScreenNames
     public const string HowToPlay = "HowToPlayButton";
     public const string HowToPlayPopup = "HowToPlayPopup";
     public const string HowToPlayClose = "HowToPlayCloseButton";
+    public const string NewGamePopup = "NewGamePopup";
+    public const string NewGameYes = "NewGameYesButton";
+    public const string NewGameNo = "NewGameNoButton";
     public const string MenuSound = "SoundButton";
     public const string MenuMusic = "MusicButton";
     public const string PrivacyLink = "PrivacyLink";

@@ -49,6 +49,9 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
     public GameObject? destroyObj;
     public List<Vector3> gridsPosition = new();
 
+    // Set when a kept game has put back its refills, so the start's delayed set-up does not give them back.
+    private bool refillsKept;
+
     public BoosterType GetBoosterType => boosterType;
 
     public GameObject? GetSwordObj => swordAnimation?.GameObject;
@@ -95,9 +98,12 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
     {
         UI.Timer.Schedule(this, 0.1f, () =>
         {
-            foreach (var h in hintInfors)
+            if (!refillsKept)
             {
-                h.adsCanGet = maxAdsGetBoosterOneGame;
+                foreach (var h in hintInfors)
+                {
+                    h.adsCanGet = maxAdsGetBoosterOneGame;
+                }
             }
             gridInGame.Clear();
             var cells = GetCurrentBoard?.GetBlocks;
@@ -114,17 +120,20 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
         });
     }
 
+    /// <summary>A new game: nothing armed and nothing shown as armed, two refills a booster again; the stock stays.</summary>
     public void Restart()
     {
-        boosterType = BoosterType.NONE;
+        SetBoosterType(BoosterType.NONE);
         foreach (var h in hintInfors)
         {
             h.adsCanGet = maxAdsGetBoosterOneGame;
         }
+        refillsKept = false;
         UpdateTexNumberBooster();
     }
 
-    /// <summary>Handler of the three booster buttons, numbered 1 to 3.</summary>
+    /// <summary>Handler of the three booster buttons, numbered 1 to 3. An empty booster arms nothing: it
+    /// offers its refill ad if it has one left, and the selection and its highlight stay as they were.</summary>
     public void OnEventUseBooster(int booster)
     {
         if (Engine.Input.TouchCount >= 2)
@@ -132,36 +141,43 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
             return;
         }
         PlayingController.instance?.PutBackHeldBlock();
+        var index = booster - 1;
+        var record = hintInfors[index];
+        if (record.current < 1)
+        {
+            if (record.adsCanGet > 0)
+            {
+                AdsFacade.instance?.ShowRewardBasedVideo(() => AddHint(index), null);
+            }
+            return;
+        }
         if (currentBooster >= 0)
         {
             AnimationScale(rectButtonsBooster[currentBooster], false);
         }
-        var index = booster - 1;
         currentBooster = index;
-        var record = hintInfors[index];
-        if (record.adsCanGet <= 0 && record.current < 1)
+        boosterType = index switch
         {
-            return;
-        }
-        if (record.current < 1)
-        {
-            AdsFacade.instance?.ShowRewardBasedVideo(() => AddHint(index), null);
-            return;
-        }
-        switch (index)
-        {
-            case 0:
-                boosterType = BoosterType.ONE_BLOCK_DESTROY;
-                break;
-            case 1:
-                boosterType = BoosterType.ONE_ROW_DESTROY;
-                break;
-            default:
-                boosterType = BoosterType.CUSTOM_MOVE_BLOCK;
-                boardBoosterSelectedBlock?.SetActive(true);
-                break;
-        }
+            0 => BoosterType.ONE_BLOCK_DESTROY,
+            1 => BoosterType.ONE_ROW_DESTROY,
+            _ => BoosterType.CUSTOM_MOVE_BLOCK,
+        };
+        // The move booster's rim goes with the move booster only, also when another replaces it.
+        boardBoosterSelectedBlock?.SetActive(boosterType == BoosterType.CUSTOM_MOVE_BLOCK);
         AnimationScale(rectButtonsBooster[currentBooster], true);
+    }
+
+    /// <summary>A kept game goes on: its stock and the refills it had left.</summary>
+    public void KeepStock(IReadOnlyList<int> stock, IReadOnlyList<int> refills)
+    {
+        for (var i = 0; i < hintInfors.Count; i++)
+        {
+            hintInfors[i].current = stock[i];
+            hintInfors[i].SaveHintInfor();
+            hintInfors[i].adsCanGet = refills[i];
+        }
+        refillsKept = true;
+        UpdateTexNumberBooster();
     }
 
     public void AddHint(int index)

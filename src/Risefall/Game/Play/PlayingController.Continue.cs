@@ -32,7 +32,10 @@ public partial class PlayingController
                 rows.Add(row);
             }
         }
-        var stock = BoosterController.instance?.hintInfors.Select(h => h.current).ToArray() ?? [0, 0, 0];
+        var boosters = BoosterController.instance;
+        var stock = boosters?.hintInfors.Select(h => h.current).ToArray() ?? [0, 0, 0];
+        var refills = boosters?.hintInfors.Select(h => h.adsCanGet).ToArray()
+            ?? [BoosterController.maxAdsGetBoosterOneGame, BoosterController.maxAdsGetBoosterOneGame, BoosterController.maxAdsGetBoosterOneGame];
         return new SavedGame
         {
             Board8x8 = PopupController.isBoard8x8,
@@ -42,13 +45,42 @@ public partial class PlayingController
             AdBreakScore = currentAdBreakScore,
             SecondChanceUsed = PopupController.instance?.secondChance ?? false,
             BoosterStock = stock,
+            RefillsLeft = refills,
             Rows = rows,
         };
     }
 
     /// <summary>
+    /// Whether what the save holds besides the blocks differs from the game now. At rest the blocks move
+    /// only through a turn, which ends at the next rest; the boosters' stock and refills change with a
+    /// refill ad while the board stays at rest. Allocates nothing: it runs every frame at rest.
+    /// </summary>
+    public bool DiffersFrom(SavedGame saved)
+    {
+        if (saved.Board8x8 != PopupController.isBoard8x8 || saved.Score != currentScore || saved.Combo != comboBlockLine
+            || saved.ComboMoves != prevComboScore || saved.AdBreakScore != currentAdBreakScore
+            || saved.SecondChanceUsed != (PopupController.instance?.secondChance ?? false))
+        {
+            return true;
+        }
+        if (BoosterController.instance is not { } boosters)
+        {
+            return false;
+        }
+        for (var i = 0; i < boosters.hintInfors.Count && i < saved.BoosterStock.Length; i++)
+        {
+            var h = boosters.hintInfors[i];
+            if (h.current != saved.BoosterStock[i] || h.adsCanGet != saved.RefillsLeft[i])
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
     /// Puts a saved game on the board, which the screen flow has set up for its size: the blocks, the
-    /// waiting row, the score, the combo and the booster stock, at rest and in PLAY.
+    /// waiting row, the score, the combo, the booster stock and the refills left, at rest and in PLAY.
     /// </summary>
     public void RestoreGame(SavedGame save)
     {
@@ -90,15 +122,7 @@ public partial class PlayingController
         currentAdBreakScore = save.AdBreakScore;
         highScore = Math.Max(highScore, currentScore);
         ShowScores();
-        if (BoosterController.instance is { } boosters)
-        {
-            for (var i = 0; i < boosters.hintInfors.Count && i < save.BoosterStock.Length; i++)
-            {
-                boosters.hintInfors[i].current = save.BoosterStock[i];
-                boosters.hintInfors[i].SaveHintInfor();
-            }
-            boosters.UpdateTexNumberBooster();
-        }
+        BoosterController.instance?.KeepStock(save.BoosterStock, save.RefillsLeft);
 
         blockState = BlockState.NONE;
         finishStateInBoard = true;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Risefall.Game.Boosters;
 
 namespace Risefall.Game.Play;
 
@@ -6,21 +7,25 @@ namespace Risefall.Game.Play;
 public sealed record SavedBlock(int X, float Y, int Width, int Colour, bool Chained, bool Special, bool Movable);
 
 /// <summary>
-/// A game in progress at rest, as <c>savedgame.json</c> keeps it between launches. The format (version 1):
+/// A game in progress at rest, as <c>savedgame.json</c> keeps it between launches. The format (version 2):
 /// <code>
-/// {"version": 1, "board": "8x8" | "10x10", "score": int, "combo": int, "comboMoves": int, "adBreakScore": int,
-///  "secondChance": bool, "boosters": [int, int, int],
+/// {"version": 2, "board": "8x8" | "10x10", "score": int, "combo": int, "comboMoves": int, "adBreakScore": int,
+///  "secondChance": bool, "boosters": [int, int, int], "refills": [0-2, 0-2, 0-2],
 ///  "rows": [[{"x": int, "y": number, "width": 1-5, "colour": int, "chained": bool, "special": bool,
 ///             "movable": bool}, ...], ...]}
 /// </code>
 /// <c>rows</c> are the entered rows oldest first, as the play loop keeps them: the first row of the game
 /// (at -2.5, never lifted; a game that began with the tutorial has none), the rows on the board (whole rows
-/// 0 and up), the waiting row (at -1.5). A file
-/// of another version, or one that does not describe a board at rest, is refused as a whole.
+/// 0 and up), the waiting row (at -1.5). <c>refills</c> are the booster ad refills left in the game; version 1
+/// had none and reads as a game with all of them left. A file of another version, or one that does not
+/// describe a board at rest, is refused as a whole.
 /// </summary>
 public sealed class SavedGame
 {
-    public const int Version = 1;
+    public const int Version = 2;
+
+    /// <summary>The oldest version still read.</summary>
+    public const int OldestVersion = 1;
     public const string FileName = "savedgame.json";
 
     /// <summary>Far above any real save (a full 10x12 board is about 20 KB).</summary>
@@ -28,6 +33,7 @@ public sealed class SavedGame
 
     private const int MaxRows = 64;
     private const int MaxStock = 1_000_000;
+    private const int MaxRefills = BoosterController.maxAdsGetBoosterOneGame;
 
     public bool Board8x8 { get; init; }
     public int Score { get; init; }
@@ -36,6 +42,7 @@ public sealed class SavedGame
     public int AdBreakScore { get; init; }
     public bool SecondChanceUsed { get; init; }
     public int[] BoosterStock { get; init; } = [0, 0, 0];
+    public int[] RefillsLeft { get; init; } = [MaxRefills, MaxRefills, MaxRefills];
     public List<List<SavedBlock>> Rows { get; init; } = new();
 
     public int Width => Board8x8 ? 8 : 10;
@@ -56,6 +63,12 @@ public sealed class SavedGame
             w.WriteBoolean("secondChance", SecondChanceUsed);
             w.WriteStartArray("boosters");
             foreach (var n in BoosterStock)
+            {
+                w.WriteNumberValue(n);
+            }
+            w.WriteEndArray();
+            w.WriteStartArray("refills");
+            foreach (var n in RefillsLeft)
             {
                 w.WriteNumberValue(n);
             }
@@ -93,9 +106,9 @@ public sealed class SavedGame
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
             var version = root.GetProperty("version").GetInt32();
-            if (version != Version)
+            if (version is < OldestVersion or > Version)
             {
-                throw new FormatException($"version {version}, not {Version}");
+                throw new FormatException($"version {version}, not {OldestVersion} to {Version}");
             }
             var board = root.GetProperty("board").GetString();
             if (board is not ("8x8" or "10x10"))
@@ -115,6 +128,9 @@ public sealed class SavedGame
                 rows.Add(blocks);
             }
             var stock = root.GetProperty("boosters").EnumerateArray().Select(e => e.GetInt32()).ToArray();
+            int[] refills = version >= 2
+                ? root.GetProperty("refills").EnumerateArray().Select(e => e.GetInt32()).ToArray()
+                : [MaxRefills, MaxRefills, MaxRefills];
             var save = new SavedGame
             {
                 Board8x8 = board == "8x8",
@@ -124,6 +140,7 @@ public sealed class SavedGame
                 AdBreakScore = root.GetProperty("adBreakScore").GetInt32(),
                 SecondChanceUsed = root.GetProperty("secondChance").GetBoolean(),
                 BoosterStock = stock,
+                RefillsLeft = refills,
                 Rows = rows,
             };
             save.Check(colourCount);
@@ -147,6 +164,7 @@ public sealed class SavedGame
         }
         Require(Score >= 0 && Combo >= 0 && ComboMoves >= 0 && AdBreakScore >= 0, "a negative count");
         Require(BoosterStock.Length == 3 && BoosterStock.All(n => n is >= 0 and <= MaxStock), "not three booster counts");
+        Require(RefillsLeft.Length == 3 && RefillsLeft.All(n => n is >= 0 and <= MaxRefills), "not three refill counts");
         Require(Rows.Count is > 0 and <= MaxRows, "no rows, or too many");
         var cells = new HashSet<(int, float)>();
         var onBoard = 0;

@@ -6,8 +6,9 @@ namespace Risefall.Game.Play;
 
 /// <summary>
 /// Keeps the game in progress in <c>savedgame.json</c> in the data folder: written (temporary file, flushed to
-/// the disk, moved over the old one) each time the board comes to rest for the player, so quitting, closing
-/// the window or a crash keep it; removed when that game ends (game over) or another begins. At launch a
+/// the disk, moved over the old one) each time the board comes to rest for the player and whenever what it
+/// holds changes at rest (a booster refilled by an ad), so quitting, closing the window or a crash keep it;
+/// removed when that game ends (game over) or another begins. At launch a
 /// save that cannot be used is set aside with one log line. The main menu shows "Continue" while there is one.
 /// </summary>
 public sealed class SavedGameKeeper : Behaviour
@@ -45,7 +46,7 @@ public sealed class SavedGameKeeper : Behaviour
         {
             var atRest = play.currentGameState == GameState.PLAY && !play.pauseGame && play.blockState == BlockState.NONE
                 && !play.blockDrag && BlockController.instance is { tutorial: false };
-            if (atRest && !wasAtRest)
+            if (atRest && (!wasAtRest || (Pending is { } last && play.DiffersFrom(last))))
             {
                 Save(play.CaptureGame());
             }

@@ -11,6 +11,9 @@ public static class DataInGame
     public const string KeyIsSoundSave = "IsSoundSave";
     public const string KeyIsMusicSave = "IsMusicSave";
 
+    /// <summary>Stored int: the width of the board last played (8 or 10), chosen again at the next launch.</summary>
+    public const string KeyLastBoard = "LastBoard";
+
     public static int BestScore8x8;
     public static int BestScore10x10;
     public static int CurrentScore;
@@ -53,6 +56,12 @@ public static class DataInGame
         BestScore10x10 = Best(store.GetInt(KeyBestScore10x10, 0), KeyBestScore10x10, mended);
         IsSoundSave = Volume(store.GetFloat(KeyIsSoundSave, 1f), KeyIsSoundSave, mended);
         IsMusicSave = Volume(store.GetFloat(KeyIsMusicSave, 1f), KeyIsMusicSave, mended);
+        var board = store.GetInt(KeyLastBoard, PopupController.WIDTH_BOARD_1);
+        if (board is not (PopupController.WIDTH_BOARD_1 or PopupController.WIDTH_BOARD_2))
+        {
+            mended.Add($"{KeyLastBoard} {board} read as {PopupController.WIDTH_BOARD_1}");
+        }
+        PopupController.isBoard8x8 = board != PopupController.WIDTH_BOARD_2;
         if (mended.Count > 0)
         {
             Engine.Current.Log.Warning("Stored settings out of range: " + string.Join(", ", mended));

@@ -3,8 +3,9 @@ using Risefall.Platform;
 namespace Risefall.Game.Screens;
 
 /// <summary>
-/// The keys of the screens. Enter or Space presses start on the main menu and play again on the game-over
-/// popup; otherwise Space or P pauses and resumes; M mutes and unmutes both sound and music through their
+/// The keys of the screens. Enter continues the kept game when there is one; otherwise Enter or Space
+/// presses start on the main menu (which asks before it replaces a kept game), "New game" on that question
+/// and play again on the game-over popup; otherwise Space or P pauses and resumes; M mutes and unmutes both sound and music through their
 /// stored switches; 1, 2 and 3 press the booster buttons. Each key clicks its control as a click at its
 /// centre would, so a covered, hidden or locked control ignores the key too. Escape stays the back key
 /// (<see cref="QuitGame"/>); the board's keys are <c>KeyboardPlay</c>'s.
@@ -12,6 +13,8 @@ namespace Risefall.Game.Screens;
 public sealed class KeyboardShortcuts : Behaviour
 {
     public Button? start;
+    public Button? continueGame;
+    public Button? newGameYes;
     public Button? gameOverRestart;
     public Button? pause;
     public Button? resume;
@@ -24,8 +27,9 @@ public sealed class KeyboardShortcuts : Behaviour
         {
             return;
         }
-        var confirm = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
-        var taken = confirm && (Click(start) || Click(gameOverRestart));
+        var enter = input.KeyPressed(Key.Enter);
+        var confirm = enter || input.KeyPressed(Key.Space);
+        var taken = confirm && (Click(newGameYes) || (enter && Click(continueGame)) || Click(start) || Click(gameOverRestart));
         if (!taken && (input.KeyPressed(Key.Space) || input.KeyPressed(Key.P)))
         {
             _ = Click(resume) || Click(pause);

@@ -17,7 +17,28 @@ public partial class PopupController
     private Action? secondChanceReward;
     private RoutineHandle? adHold;
 
-    public void OnEventStart() => BeginGame(null);
+    public const string NewGameQuestion = "Start a new game? Your game in progress will be lost.";
+
+    /// <summary>Start on the main menu: a new game, asked first when it would replace the one kept for "Continue".</summary>
+    public void OnEventStart()
+    {
+        if (SavedGameKeeper.instance?.Pending is not null && newGamePopup is not null)
+        {
+            newGamePopup.SetActive(true);
+            return;
+        }
+        BeginGame(null);
+    }
+
+    /// <summary>"New game" on the question: the kept game goes and a new one begins.</summary>
+    public void OnEventConfirmNewGame()
+    {
+        newGamePopup?.SetActive(false);
+        BeginGame(null);
+    }
+
+    /// <summary>"Keep my game" on the question: back to the menu, the kept game still there.</summary>
+    public void OnEventCancelNewGame() => newGamePopup?.SetActive(false);
 
     /// <summary>Starts a new game, or with <paramref name="saved"/> goes on with a kept one instead of building rows.</summary>
     private void BeginGame(SavedGame? saved)
@@ -35,6 +56,7 @@ public partial class PopupController
         board8x8?.SetActive(isBoard8x8);
         PlayingController.gridWidth = isBoard8x8 ? WIDTH_BOARD_1 : WIDTH_BOARD_2;
         PlayingController.gridHeight = isBoard8x8 ? HEIGHT_BOARD_1 : HEIGHT_BOARD_2;
+        Engine.Settings.SetInt(DataInGame.KeyLastBoard, PlayingController.gridWidth);
         foreach (var play in setUpWhenPlays)
         {
             play.SetUp();

@@ -11,7 +11,7 @@ public partial class PopupController : Behaviour
     public const int WIDTH_BOARD_2 = 10;
     public const int HEIGHT_BOARD_2 = 12;
 
-    /// <summary>The board choice; true (the small board) at every launch, never stored.</summary>
+    /// <summary>The board choice: true the small board. At launch the board last played (<see cref="DataInGame.KeyLastBoard"/>).</summary>
     public static bool isBoard8x8 = true;
 
     public static PopupController? instance;
@@ -22,6 +22,9 @@ public partial class PopupController : Behaviour
     public TextLabel? scoreGameOver;
     public TextLabel? bestScoreGameOver;
     public GameObject? canvasMain;
+
+    /// <summary>The question asked before a new game replaces a kept one.</summary>
+    public GameObject? newGamePopup;
     public GameObject? board8x8;
     public GameObject? board10x10;
 
@@ -38,6 +41,9 @@ public partial class PopupController : Behaviour
         instance = this;
         Engine.FocusChanged += OnFocusChanged;
     }
+
+    // The stored choice was read before the menu's marks were made.
+    protected internal override void Start() => OnEventChangeBoard(isBoard8x8);
 
     public void AddSetUpWhenPlay(ISetUpWhenPlay play) => setUpWhenPlays.Add(play);
 

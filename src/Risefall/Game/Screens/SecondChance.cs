@@ -1,11 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using Risefall.Platform;
+using Risefall.Services;
 
 namespace Risefall.Game.Screens;
 
 /// <summary>The second-chance offer: a number that counts down and a gauge that empties with it. When the
-/// time is up the offer lapses and the game ends. Counts scaled time while its object is active.</summary>
+/// time is up the offer lapses and the game ends. Counts scaled time while its object is active and no
+/// full-screen ad is up or on its way (a score break's interstitial can open together with the offer).</summary>
 public sealed class SecondChance : Behaviour
 {
     public TextLabel? durationText;
@@ -15,7 +17,7 @@ public sealed class SecondChance : Behaviour
     public float timeSecondChance = 5f;
     public bool isUpdate;
 
-    /// <summary>The full number stays up for a second before the countdown moves.</summary>
+    /// <summary>The full number stays up for a second with no ad over it before the countdown moves.</summary>
     public void Show()
     {
         isUpdate = false;
@@ -26,7 +28,15 @@ public sealed class SecondChance : Behaviour
 
     public IEnumerator StartCountTime()
     {
+        if (AdUp())
+        {
+            yield return new WaitWhile(AdUp);
+        }
         yield return new WaitForSeconds(1f);
+        if (AdUp())
+        {
+            yield return new WaitWhile(AdUp);
+        }
         duration = timeSecondChance;
         isUpdate = true;
     }
@@ -42,7 +52,7 @@ public sealed class SecondChance : Behaviour
 
     protected internal override void Update()
     {
-        if (!isUpdate)
+        if (!isUpdate || AdUp())
         {
             return;
         }
@@ -58,6 +68,8 @@ public sealed class SecondChance : Behaviour
             isUpdate = false;
         }
     }
+
+    private static bool AdUp() => AdsFacade.instance is { IsFullScreenAdUp: true };
 
     private void SetText(string text)
     {

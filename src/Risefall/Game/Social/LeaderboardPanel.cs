@@ -1,4 +1,5 @@
 using System.Globalization;
+using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Social;
 
@@ -59,6 +60,8 @@ public sealed class LeaderboardPanel : Behaviour
             return;
         }
         root.SetActive(true);
+        // The screen opens on the board chosen on the menu.
+        Board = PopupController.isBoard8x8 ? Boards.Small : Boards.Large;
         if (Social is { } social)
         {
             social.Changed -= Show;
@@ -212,11 +215,22 @@ public sealed class LeaderboardPanel : Behaviour
         }
         friendControls?.SetActive(View == LeaderboardView.Friends && Social is { State: not SocialState.Off });
         ShowProfile();
-        var lines = Social?.Result(View, Board).Data switch
+        var data = Social?.Result(View, Board).Data;
+        var own = OwnGamesInstead();
+        if (own is not null)
+        {
+            if (own.Data is null && !own.Loading && own.Error is null)
+            {
+                Social!.Refresh(LeaderboardView.MyGames, Board);
+            }
+            data = own.Data;
+        }
+        var lines = data switch
         {
             LeaderboardPage page => PageLines(page),
+            IReadOnlyList<GameRecord> games when own is not null => [new Line("", OwnGamesHeading, ""), .. GameLines(games).Take(RowCount - 1)],
             IReadOnlyList<GameRecord> games => GameLines(games),
-            PlayerStats stats => StatLines(stats.For(Board)),
+            PlayerStats stats => StatLines(stats.For(Board), Board == Boards.Small ? DataInGame.BestScore8x8 : DataInGame.BestScore10x10),
             _ => [],
         };
         for (var i = 0; i < rows.Count; i++)
@@ -226,6 +240,9 @@ public sealed class LeaderboardPanel : Behaviour
         ShowStatus();
     }
 
+    /// <summary>Said under the name field while it is full.</summary>
+    public static string NameLimitText => $"A name has at most {GameRules.MaxNameLength} characters";
+
     private void ShowProfile()
     {
         var profile = Social?.Profile;
@@ -233,14 +250,22 @@ public sealed class LeaderboardPanel : Behaviour
         {
             entry.Cancel(profile?.DisplayName ?? "No player yet");
         }
-        if (friendCode is not null)
-        {
-            friendCode.Text = profile is null ? "" : $"Friend code {profile.FriendCode}";
-        }
+        ShowFriendCode();
         if (profileAvatar is not null)
         {
             profileAvatar.Sprite = profile is null ? null : avatarFor?.Invoke(profile.PlayerId, profile.Picture);
             profileAvatar.Enabled = profile is not null;
+        }
+    }
+
+    /// <summary>The line under the name: the friend code, or while the name field is full, that it is.</summary>
+    internal void ShowFriendCode()
+    {
+        if (friendCode is not null)
+        {
+            var profile = Social?.Profile;
+            friendCode.Text = nameEntry is { AtLimit: true } ? NameLimitText
+                : profile is null ? "" : $"Friend code {profile.FriendCode}";
         }
     }
 
@@ -284,10 +309,12 @@ public sealed class LeaderboardPanel : Behaviour
             g.Game.Score.ToString(CultureInfo.InvariantCulture))).ToList();
     }
 
-    private static List<Line> StatLines(BoardStats s) =>
+    // The best score is the menu's (a game still in progress counts); the record holds finished games only.
+    private static List<Line> StatLines(BoardStats s, int best) =>
     [
         new("", "Games played", s.GamesPlayed.ToString(CultureInfo.InvariantCulture)),
-        new("", "Best score", s.BestScore.ToString(CultureInfo.InvariantCulture)),
+        new("", "Best score", Math.Max(best, s.BestScore).ToString(CultureInfo.InvariantCulture)),
+        new("", "Best finished game", s.BestScore.ToString(CultureInfo.InvariantCulture)),
         new("", "Best combo", "x" + s.BestCombo.ToString(CultureInfo.InvariantCulture)),
         new("", "Rows cleared", s.RowsCleared.ToString(CultureInfo.InvariantCulture)),
         new("", "Average score", s.AverageScore.ToString("0", CultureInfo.InvariantCulture)),
@@ -317,6 +344,20 @@ public sealed class LeaderboardPanel : Behaviour
         status.Text = StatusText();
     }
 
+    public const string OwnGamesHeading = "This machine's games:";
+
+    /// <summary>A players' tab never loaded and now out of reach shows this machine's own games in its place:
+    /// their answer, or null when the tab has its own.</summary>
+    private ViewResult? OwnGamesInstead()
+    {
+        if (Social is not { } social || View is not (LeaderboardView.AllPlayers or LeaderboardView.Friends))
+        {
+            return null;
+        }
+        var result = social.Result(View, Board);
+        return result.Data is null && result.Error is not null ? social.Result(LeaderboardView.MyGames, Board) : null;
+    }
+
     /// <summary>What the status line says: loading, the age of the answer, or why there is none.</summary>
     public string StatusText()
     {
@@ -325,6 +366,10 @@ public sealed class LeaderboardPanel : Behaviour
             return "Leaderboards are off";
         }
         var result = social.Result(View, Board);
+        if (OwnGamesInstead() is { Data: not null })
+        {
+            return $"{result.Error}: showing this machine's games";
+        }
         if (double.IsNaN(result.FetchedAt))
         {
             return result.Error ?? (result.Loading || social.State == SocialState.Connecting ? "Loading..." : "");

@@ -14,8 +14,14 @@ public sealed class TextEntry : Behaviour, ITextCapture
 
     public Action<string>? committed;
 
+    /// <summary>Called whenever the text or the editing changes, so the screen can tell about the limit.</summary>
+    public Action? changed;
+
     public bool Editing { get; private set; }
     public string Text { get; private set; } = "";
+
+    /// <summary>The field is full: it takes no more characters until one is removed.</summary>
+    public bool AtLimit => Editing && Text.Length >= maxLength;
 
     private string before = "";
 
@@ -40,6 +46,10 @@ public sealed class TextEntry : Behaviour, ITextCapture
 
     public void Cancel(string shown)
     {
+        if (!Editing && Text == shown)
+        {
+            return;
+        }
         SetEditing(false);
         Text = shown;
         Show();
@@ -100,6 +110,7 @@ public sealed class TextEntry : Behaviour, ITextCapture
         {
             label.Text = Editing ? Text + "_" : Text;
         }
+        changed?.Invoke();
     }
 
     protected internal override void OnDisable() => SetEditing(false);

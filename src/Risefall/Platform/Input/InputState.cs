@@ -72,9 +72,15 @@ public interface ITextCapture
 public sealed class InputState
 {
     private FrameInput current = new();
+    private bool typingAtSample;
 
-    /// <summary>The text field being typed in, if any.</summary>
+    /// <summary>The text field being typed in, if any. While one is (or was when the frame began), the keys
+    /// belong to it: <see cref="KeyPressed"/> and <see cref="KeyReleased"/> answer false for every key but
+    /// Escape, which ends the typing.</summary>
     public ITextCapture? TextCapture { get; set; }
+
+    /// <summary>The keys of this frame went to a text field, not to the game.</summary>
+    public bool KeysTakenByText => typingAtSample || TextCapture is not null;
 
     /// <summary>The primary pointer went down this frame.</summary>
     public bool PointerPressed => current.PointerPressed;
@@ -91,7 +97,10 @@ public sealed class InputState
     /// is down, else 0.</summary>
     public int TouchCount => current.TouchCount ?? (current.PointerHeld || current.PointerPressed ? 1 : 0);
 
-    public bool KeyReleased(Key key) => Contains(current.KeysReleased, key);
+    public bool KeyReleased(Key key) => ForGame(key) && Contains(current.KeysReleased, key);
+
+    // Escape stays the back key while typing: it is how the typing ends.
+    private bool ForGame(Key key) => key == Key.Escape || !KeysTakenByText;
 
     // An index loop: Contains over the interface would allocate an enumerator.
     private static bool Contains(IReadOnlyList<Key> keys, Key key)
@@ -109,10 +118,10 @@ public sealed class InputState
     /// <summary>Set by the game each frame; the desktop host shows it.</summary>
     public CursorShape Cursor { get; set; }
 
-    public bool KeyPressed(Key key) => Contains(current.KeysPressed, key);
+    public bool KeyPressed(Key key) => ForGame(key) && Contains(current.KeysPressed, key);
 
-    /// <summary>Whether any key went down this frame.</summary>
-    public bool AnyKeyPressed => current.KeysPressed.Count > 0;
+    /// <summary>Whether any key went down this frame (none while a text field has the keys).</summary>
+    public bool AnyKeyPressed => current.KeysPressed.Count > 0 && !KeysTakenByText;
 
     /// <summary>
     /// Replaces the pointer for the rest of this frame, so that the keyboard can play through the very code
@@ -124,5 +133,9 @@ public sealed class InputState
     /// <summary>Characters typed this frame (see <see cref="FrameInput.TextTyped"/>).</summary>
     public string TextTyped => current.TextTyped;
 
-    internal void Sample(FrameInput input) => current = input;
+    internal void Sample(FrameInput input)
+    {
+        current = input;
+        typingAtSample = TextCapture is not null;
+    }
 }

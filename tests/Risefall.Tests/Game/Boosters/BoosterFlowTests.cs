@@ -95,20 +95,81 @@ public sealed class BoosterFlowTests : IDisposable
         Assert.Equal(0, Boosters.hintInfors[1].current);
     }
 
-    [Fact]
-    public void PressingAnEmptyBoosterWhileAnotherIsSelectedTakesItsRingButKeepsItSelected()
+    /// <summary>The rings and the move booster's rim show exactly the booster that is armed.</summary>
+    private void AssertShowsWhatIsArmed(BoosterType armed)
+    {
+        Assert.Equal(armed, Boosters.boosterType);
+        Assert.Equal(Enumerable.Range(1, 3).Select(i => (int)armed == i), Enumerable.Range(0, 3).Select(Ring));
+        Assert.Equal(armed == BoosterType.CUSTOM_MOVE_BLOCK, Boosters.boardBoosterSelectedBlock!.ActiveInHierarchy);
+    }
+
+    /// <summary>Buttons pressed in turn (H hammer, R row, M move; lower case: that booster is empty with no
+    /// refill left), then what is armed and shown. An empty booster leaves the selection as it was.</summary>
+    [Theory]
+    [InlineData("Hm", BoosterType.ONE_BLOCK_DESTROY)]
+    [InlineData("Mh", BoosterType.CUSTOM_MOVE_BLOCK)]
+    [InlineData("Rm", BoosterType.ONE_ROW_DESTROY)]
+    [InlineData("MH", BoosterType.ONE_BLOCK_DESTROY)]
+    [InlineData("MR", BoosterType.ONE_ROW_DESTROY)]
+    [InlineData("HM", BoosterType.CUSTOM_MOVE_BLOCK)]
+    [InlineData("m", BoosterType.NONE)]
+    public void WhatTheButtonsShowIsWhatIsArmed(string presses, BoosterType armed)
     {
         h.StartGameAndWait();
-        Boosters.hintInfors[0].current = 0;
-        Boosters.hintInfors[0].adsCanGet = 0;
-        Assert.True(h.Host.Click(ScreenNames.BoosterMove));
-        Assert.True(Ring(2));
+        string[] buttons = [ScreenNames.BoosterOneBlock, ScreenNames.BoosterOneRow, ScreenNames.BoosterMove];
+        foreach (var c in presses)
+        {
+            var index = "HRM".IndexOf(char.ToUpperInvariant(c));
+            if (char.IsLower(c))
+            {
+                Boosters.hintInfors[index].current = 0;
+                Boosters.hintInfors[index].adsCanGet = 0;
+            }
+            Assert.True(h.Host.Click(buttons[index]));
+        }
+        AssertShowsWhatIsArmed(armed);
+    }
+
+    [Fact]
+    public void AfterAnEmptyBoosterThePressOnTheBoardIsTheArmedOnesAndTheRingGoesWithIt()
+    {
+        var b = h.LayOut(new[] { "AA.BBB..", "CCCC.DD." });
+        Boosters.hintInfors[2].current = 0;
+        Boosters.hintInfors[2].adsCanGet = 0;
         Assert.True(h.Host.Click(ScreenNames.BoosterOneBlock));
-        Assert.False(Ring(2));
-        Assert.False(Ring(0));
-        Assert.Equal(BoosterType.CUSTOM_MOVE_BLOCK, Boosters.boosterType);
-        Assert.True(Boosters.boardBoosterSelectedBlock!.ActiveInHierarchy);
-        Assert.Equal(0, Boosters.currentBooster);
+        Assert.True(h.Host.Click(ScreenNames.BoosterMove));
+        AssertShowsWhatIsArmed(BoosterType.ONE_BLOCK_DESTROY);
+        h.Host.Pointer.Press(3, 1);
+        h.Host.Pointer.Release();
+        h.Host.Step();
+        Assert.True(b['B'].Destroy);
+        WaitForPlay();
+        Assert.Equal(new[] { "AD + 2", "x1", "AD + 0" }, Labels());
+        AssertShowsWhatIsArmed(BoosterType.NONE);
+    }
+
+    /// <summary>A restart, from the play screen or the pause, leaves nothing armed and nothing shown as armed.</summary>
+    [Theory]
+    [InlineData(ScreenNames.BoosterMove, false)]
+    [InlineData(ScreenNames.BoosterOneBlock, false)]
+    [InlineData(ScreenNames.BoosterMove, true)]
+    public void ARestartClearsTheSelectionAndWhatShowsIt(string button, bool fromPause)
+    {
+        h.StartGameAndWait();
+        Assert.True(h.Host.Click(button));
+        Assert.Contains(true, Enumerable.Range(0, 3).Select(Ring));
+        if (fromPause)
+        {
+            Assert.True(h.Host.Click(ScreenNames.Pause));
+            Assert.True(h.Host.Click(ScreenNames.PauseRestart));
+        }
+        else
+        {
+            Assert.True(h.Host.Click(ScreenNames.Replay));
+        }
+        AssertShowsWhatIsArmed(BoosterType.NONE);
+        WaitForPlay();
+        AssertShowsWhatIsArmed(BoosterType.NONE);
     }
 
     [Fact]
@@ -208,6 +269,32 @@ public sealed class BoosterFlowTests : IDisposable
         h.Host.Pointer.MoveTo(3, worldY);
         h.Host.Step();
         Assert.Equal(row, Boosters.RowPosition);
+    }
+
+    /// <summary>The move booster's free places are marked in the game's "allowed" green whatever the colour of
+    /// the block picked up: red places would read as "not allowed".</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void TheMoveBoostersFreePlacesAreMarkedInTheAllowedColour(int colour)
+    {
+        var b = h.LayOut(new[] { "AA......" });
+        b['A'].colorID = colour;
+        Assert.True(h.Host.Click(ScreenNames.BoosterMove));
+        h.Host.Pointer.Press(0, 0);
+        h.Host.Step();
+        var shown = Boosters.gridEffect!.blocksGridType2.Where(o => o.ActiveSelf).ToList();
+        Assert.NotEmpty(shown);
+        var allowed = Risefall.Content.Art.GameArt.AllowedColor;
+        Assert.All(shown, o =>
+        {
+            var c = o.Transform.GetChild(0).GameObject.GetComponent<SpriteRenderer>()!.Color;
+            Assert.Equal((allowed.R, allowed.G, allowed.B), (c.R, c.G, c.B));
+        });
+        Assert.True(allowed.G > allowed.R);
+        h.Host.Pointer.Release();
+        h.Host.Step();
     }
 
     [Fact]

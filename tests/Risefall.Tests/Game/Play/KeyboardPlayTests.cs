@@ -37,6 +37,46 @@ public sealed class KeyboardPlayTests : IDisposable
         "..AAA.BB",
     };
 
+    /// <summary>The ring is drawn over the block: across its left edge it must hold a line at least 3 pixels
+    /// wide that stands out from the block at 3:1 or more, on every block colour (a thin white line on a
+    /// yellow block did not).</summary>
+    [Fact]
+    public void TheFocusRingStandsOutOnEveryBlockColour()
+    {
+        h.LayOut(TwoRows);
+        Tap(Key.Down);
+        var ring = Keys.focusRing!;
+        Assert.True(ring.GameObject.ActiveSelf);
+        var image = ring.Sprite!.Image;
+        var px = image.Pixels;
+        var y = image.Height / 2;
+        for (var colour = 0; colour <= Risefall.Content.Art.Palette.BlockColorCount; colour++)
+        {
+            var rgb = Risefall.Content.Art.Palette.BlockRgb(colour);
+            var block = new[] { (rgb >> 16 & 0xFF) / 255.0, (rgb >> 8 & 0xFF) / 255.0, (rgb & 0xFF) / 255.0 };
+            var run = 0;
+            var longest = 0;
+            for (var x = 0; x < image.Width / 2; x++)
+            {
+                var i = (y * image.Width + x) * 4;
+                var a = px[i + 3] / 255.0;
+                // Premultiplied pixels over the block.
+                var over = new[] { px[i] / 255.0 + (1 - a) * block[0], px[i + 1] / 255.0 + (1 - a) * block[1], px[i + 2] / 255.0 + (1 - a) * block[2] };
+                run = Contrast(over, block) >= 3 ? run + 1 : 0;
+                longest = Math.Max(longest, run);
+            }
+            Assert.True(longest >= 3, $"colour {colour} ({rgb:X6}): the ring's widest line that stands out is {longest} px");
+        }
+    }
+
+    private static double Contrast(double[] a, double[] b)
+    {
+        static double Channel(double c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(double[] c) => 0.2126 * Channel(c[0]) + 0.7152 * Channel(c[1]) + 0.0722 * Channel(c[2]);
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
     [Fact]
     public void ArrowsAndTabMoveAVisibleFocusBetweenMovableBlocksOnly()
     {

@@ -161,6 +161,8 @@ public sealed class SavedGameTests : IDisposable
             Assert.True(host.Click(ScreenNames.Home));
             host.Advance(0.5);
             Assert.True(host.Click(ScreenNames.Start));
+            Assert.True(File.Exists(SavePath));
+            Assert.True(host.Click(ScreenNames.NewGameYes));
             Assert.False(File.Exists(SavePath));
             Assert.True(host.StepUntil(() => AtRest(host), 10));
             host.Step();
@@ -172,7 +174,9 @@ public sealed class SavedGameTests : IDisposable
     {
         { "damaged", "{\"version\": 1, \"board\": \"8x8\", \"rows\": [[{\"x\": 0" },
         { "not a save", "[1, 2, 3]" },
-        { "another version", Valid().Replace("\"version\":1", "\"version\":2") },
+        { "a later version", Valid().Replace("\"version\":1", "\"version\":3") },
+        { "a version 2 save without refills", Valid().Replace("\"version\":1", "\"version\":2") },
+        { "too many refills", ValidV2([1, 1, 1], [0, 3, 1]) },
         { "another board", Valid().Replace("\"8x8\"", "\"9x9\"") },
         { "overlapping blocks", Valid().Replace("\"x\":3", "\"x\":1") },
         { "between rows", Valid().Replace("\"y\":0", "\"y\":0.5") },
@@ -187,6 +191,84 @@ public sealed class SavedGameTests : IDisposable
         + "[{\"x\":0,\"y\":-2.5,\"width\":2,\"colour\":0,\"chained\":false,\"special\":false,\"movable\":true}],"
         + "[{\"x\":1,\"y\":0,\"width\":2,\"colour\":1,\"chained\":true,\"special\":false,\"movable\":true},{\"x\":3,\"y\":0,\"width\":3,\"colour\":2,\"chained\":false,\"special\":false,\"movable\":true}],"
         + "[{\"x\":4,\"y\":-1.5,\"width\":1,\"colour\":7,\"chained\":false,\"special\":true,\"movable\":true}]]}";
+
+    // The same game in today's version, with the stock and the refills left given.
+    private static string ValidV2(int[] stock, int[] refills) =>
+        Valid().Replace("\"version\":1", "\"version\":2")
+            .Replace("\"boosters\":[1,1,1]", $"\"boosters\":[{string.Join(',', stock)}],\"refills\":[{string.Join(',', refills)}]");
+
+    private static string[] BoosterLabels()
+    {
+        var b = BoosterController.instance!;
+        return [b.textBoosterOneBlock!.Text, b.textBoosterOneRow!.Text, b.textBoosterCustomBlock!.Text];
+    }
+
+    /// <summary>A save of the version before the refills were kept reads as a game with every refill left;
+    /// today's keeps what it says, also past the start's delayed set-up.</summary>
+    [Theory]
+    [InlineData(1, new[] { 1, 1, 1 }, new[] { 2, 2, 2 }, new[] { "x1", "x1", "x1" })]
+    [InlineData(2, new[] { 0, 1, 0 }, new[] { 0, 2, 1 }, new[] { "AD + 0", "x1", "AD + 1" })]
+    public void ASaveOfEitherVersionGivesBackItsStockAndRefills(int version, int[] stock, int[] refills, string[] labels)
+    {
+        File.WriteAllText(SavePath, version == 1 ? Valid() : ValidV2(stock, refills));
+        using var host = Launch();
+        Assert.True(host.Click(ScreenNames.Continue));
+        host.Advance(0.5);
+        Assert.Equal(stock, BoosterController.instance!.hintInfors.Select(h => h.current));
+        Assert.Equal(refills, BoosterController.instance!.hintInfors.Select(h => h.adsCanGet));
+        Assert.Equal(labels, BoosterLabels());
+    }
+
+    /// <summary>The row booster's button, then a tap on the lowest block; the turn runs to rest.</summary>
+    private static void UseRowBooster(HeadlessHost host)
+    {
+        Assert.True(host.Click(ScreenNames.BoosterOneRow));
+        var target = BlockController.instance!.GetBlockInBoard.OrderBy(b => b.Transform.Position.Y).First();
+        host.Pointer.Press(target.Transform.Position.X, target.Transform.Position.Y);
+        host.Step();
+        host.Pointer.Release();
+        host.Step();
+        Assert.True(host.StepUntil(() => AtRest(host), 10));
+        host.Step();
+    }
+
+    /// <summary>The row booster's empty button with a rewarded ad ready, watched to the end.</summary>
+    private static void RefillRowBooster(HeadlessHost host)
+    {
+        host.Ads.SetLoaded(AdFormat.Rewarded, true);
+        Assert.True(host.Click(ScreenNames.BoosterOneRow));
+        host.Advance(2);
+        host.Ads.SetLoaded(AdFormat.Rewarded, false);
+        Assert.True(AtRest(host));
+    }
+
+    [Fact]
+    public void ARefillAtRestAndTheRefillsLeftComeBackWithContinue()
+    {
+        using (var first = Launch())
+        {
+            Assert.True(first.Click(ScreenNames.Start));
+            Assert.True(first.StepUntil(() => AtRest(first), 10));
+            UseRowBooster(first);
+            Assert.Equal("AD + 2", BoosterLabels()[1]);
+            RefillRowBooster(first);
+            UseRowBooster(first);
+            Assert.Equal("AD + 1", BoosterLabels()[1]);
+            // The last refill comes while the board stays at rest, and the game is left at once.
+            RefillRowBooster(first);
+            Assert.Equal("x1", BoosterLabels()[1]);
+            first.Step();
+            first.Engine.Settings.Save();
+        }
+
+        using var next = Launch();
+        Assert.True(next.Click(ScreenNames.Continue));
+        next.Advance(0.5);
+        Assert.Equal(new[] { "x1", "x1", "x1" }, BoosterLabels());
+        Assert.Equal(0, BoosterController.instance!.hintInfors[1].adsCanGet);
+        UseRowBooster(next);
+        Assert.Equal("AD + 0", BoosterLabels()[1]);
+    }
 
     [Fact]
     public void AHandWrittenSaveIsTakenAsItStands()

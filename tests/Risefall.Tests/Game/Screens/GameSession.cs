@@ -64,6 +64,11 @@ internal sealed class GameSession : IDisposable
     {
         Click(small ? "Board8x8Button" : "Board10x10Button");
         Click("StartButton");
+        // Over a kept game the menu asks first.
+        if (Shown("NewGamePopup"))
+        {
+            Click("NewGameYesButton");
+        }
         WaitForRest();
     }
 

@@ -23,7 +23,7 @@ public sealed class MonkeyTests
     [
         ScreenNames.Start, ScreenNames.Resume, ScreenNames.PauseRestart, ScreenNames.PauseHome, ScreenNames.GameOverRestart,
         ScreenNames.GameOverHome, ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline, ScreenNames.LeaderboardClose,
-        ScreenNames.Continue, ScreenNames.HowToPlayClose,
+        ScreenNames.Continue, ScreenNames.HowToPlayClose, ScreenNames.NewGameYes, ScreenNames.NewGameNo,
     ];
 
     [Theory]
@@ -46,7 +46,7 @@ public sealed class MonkeyTests
             if (roll < pressChance && pressable.Length > 0)
             {
                 var name = pressable[random.Next(pressable.Length)];
-                games += name == ScreenNames.Start ? 1 : 0;
+                games += name is ScreenNames.Start or ScreenNames.NewGameYes ? 1 : 0;
                 clicks += s.Host.Click(name) ? 1 : 0;
             }
             else if (roll < 90 && s.AtRest && !Covered(s))

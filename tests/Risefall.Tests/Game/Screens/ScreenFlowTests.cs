@@ -55,6 +55,40 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheBoardLastPlayedIsChosenAgainAtTheNextLaunchOnTheMenuAndTheLeaderboards()
+    {
+        s.StartFromMenu(small: false);
+        // Kept at rest, so each new game below asks first.
+        s.Host.Step();
+        s.Click("HomeButton");
+        var folder = s.Folder;
+        s.Dispose();
+        using (var again = GameSession.Open(folder))
+        {
+            Assert.False(PopupController.isBoard8x8);
+            Assert.True(again.Shown("Board10x10Selected"));
+            Assert.False(again.Shown("Board8x8Selected"));
+            again.Click("LeaderboardsButton");
+            Assert.Equal(Risefall.Social.Boards.Large, Risefall.Game.Social.LeaderboardPanel.instance!.Board);
+            again.Click("LeaderboardCloseButton");
+            // Played on the small board, the small one comes back.
+            again.Click("StartButton");
+            again.Click("NewGameYesButton");
+            Assert.False(again.Shown("MainMenu"));
+            again.WaitForRest();
+            again.Host.Step();
+            again.Click("HomeButton");
+            again.Host.Advance(0.3);
+            again.Click("Board8x8Button");
+            again.Click("StartButton");
+            again.Click("NewGameYesButton");
+        }
+        using var third = GameSession.Open(folder);
+        Assert.True(PopupController.isBoard8x8);
+        Assert.True(third.Shown("Board8x8Selected"));
+    }
+
+    [Fact]
     public void PauseStopsTheClockHalfASecondLaterAndResumeLetsThePlayerGoOn()
     {
         s.StartFromMenu(true);

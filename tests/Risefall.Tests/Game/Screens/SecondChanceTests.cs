@@ -1,3 +1,8 @@
+using Risefall.Content.Screens;
+using Risefall.Game.Play;
+using Risefall.Tests.Game.Play;
+using Risefall.Game.Screens;
+using Risefall.Services;
 using Risefall.Platform;
 
 namespace Risefall.Tests.Game.Screens;
@@ -106,5 +111,54 @@ public sealed class SecondChanceTests : IDisposable
         host.Clock.TimeScale = 1f;
         host.Advance(4.0);
         Assert.False(ScreenHost.Countdown.GameObject.ActiveSelf);
+    }
+}
+
+/// <summary>The offer made while a score break's interstitial is up or on its way.</summary>
+public sealed class SecondChanceUnderAnAdTests : IDisposable
+{
+    private readonly PlayHarness h = PlayHarness.Create();
+
+    public void Dispose() => h.Dispose();
+
+    private SecondChance Countdown => PopupController.instance!.secondChancePopup!;
+
+    private bool OfferShown => Countdown.GameObject.ActiveInHierarchy;
+
+    /// <summary>Y slid onto the gap completes row 0 past the score break; the chained C keeps the tower up,
+    /// so the push puts K in the top row and the offer opens while the break's interstitial plays.</summary>
+    [Fact]
+    public void TheOffersCountdownStartsOnlyOnceTheBreakAdHasClosed()
+    {
+        var b = h.LayOut(new[]
+        {
+            ".......K",
+            ".......J",
+            ".......I",
+            ".......H",
+            ".......G",
+            ".......F",
+            ".......E",
+            "..Y....D",
+            "AAA.BBBC*",
+        });
+        h.Play.currentAdBreakScore = 349;
+        h.Host.Ads.Ending = AdEnding.None;
+        h.Host.Ads.SetLoaded(AdFormat.Interstitial, true);
+        h.Host.Ads.SetLoaded(AdFormat.Rewarded, true);
+        h.Slide(b['Y'], 1);
+        Assert.True(h.Host.StepUntil(() => OfferShown, 5));
+        Assert.True(h.Host.StepUntil(() => h.Host.Ads.Showing == AdFormat.Interstitial, 2));
+
+        // However long the ad the player did not ask for plays, the offer waits in full.
+        h.Host.Advance(10);
+        Assert.True(OfferShown);
+        Assert.Equal(("5", 1f), (h.Host.Text(ScreenNames.SecondChanceCount), Countdown.fillSecondChance!.FillAmount));
+        Assert.Equal(GameState.WATING, h.Play.currentGameState);
+
+        h.Host.Ads.Finish();
+        var closed = h.Time;
+        Assert.True(h.Host.StepUntil(() => !OfferShown, 8));
+        Assert.Equal(closed + 6, h.Time, 1);
     }
 }

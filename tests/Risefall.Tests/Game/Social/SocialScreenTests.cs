@@ -1,6 +1,7 @@
 using Risefall.Content.Screens;
 using Risefall.Game.Screens;
 using Risefall.Game.Social;
+using Risefall.Platform;
 using Risefall.Social;
 using Risefall.Tests.Game.Screens;
 
@@ -139,8 +140,101 @@ public sealed class SocialScreenTests : IDisposable
         Assert.StartsWith("Friend code ", s.Host.Text(ScreenNames.LeaderboardFriendCode));
     }
 
+    /// <summary>The window sends a key press beside each typed character: while a field is typed in, none
+    /// of them reaches the game (M would mute it, Space start or pause, 1 to 3 pick boosters).</summary>
+    [Theory]
+    [InlineData(ScreenNames.LeaderboardName, "Tom")]
+    [InlineData(ScreenNames.LeaderboardAddFriend, "m2p1")]
+    public void KeysTypedIntoAFieldGoToTheFieldOnly(string field, string text)
+    {
+        var s = Open();
+        s.Click(ScreenNames.Leaderboards);
+        if (field == ScreenNames.LeaderboardAddFriend)
+        {
+            s.Click(ScreenNames.LeaderboardFriends);
+        }
+        Settle();
+        s.Click(field);
+        s.Host.Type(new string('\b', 30));
+        Key[] keys = [Key.M, Key.Space, Key.P, Key.D1, Key.D2, Key.D3, Key.Tab, Key.Up, Key.Left];
+        foreach (var key in keys)
+        {
+            s.Host.PressKey(key);
+            s.Host.Type(key == Key.Space ? " " : key == Key.M ? "m" : "");
+            s.Host.Step();
+        }
+        s.Host.Type(text);
+        s.Host.Step();
+        // Enter ends the typing; its key press in the same frame is the field's too.
+        s.Host.Type("\r");
+        s.Host.PressKey(Key.Enter);
+        s.Host.Step();
+        Settle();
+        Assert.Equal((1f, 1f), (DataInGame.IsSoundSave, DataInGame.IsMusicSave));
+        Assert.Equal(1f, s.Host.Settings.GetFloat(DataInGame.KeyIsSoundSave, 0));
+        Assert.True(s.Shown(ScreenNames.LeaderboardScreen));
+        Assert.True(s.Shown(ScreenNames.MainMenu));
+        Assert.False(s.Host.Engine.QuitRequested);
+        if (field == ScreenNames.LeaderboardName)
+        {
+            Assert.Equal("m Tom", Social.Profile!.DisplayName);
+        }
+        // Once the typing has ended the keys are the game's again.
+        s.Host.TapKey(Key.M);
+        Assert.Equal(0f, DataInGame.IsSoundSave);
+    }
+
+    /// <summary>The menu's best counts the game in progress; the statistics say the same and what the
+    /// finished games alone give.</summary>
     [Fact]
-    public void TheBackKeyWhileTypingEndsTheTypingAndQuitsOnlyWhenPressedAgain()
+    public void TheStatisticsBestAgreesWithTheMenusAndSaysWhatFinishedGamesGive()
+    {
+        var s = Open();
+        s.Click(ScreenNames.Board8x8Choice);
+        s.Click(ScreenNames.Start);
+        s.WaitForRest();
+        Assert.True(s.PlayUntilScore());
+        var best = DataInGame.BestScore8x8;
+        Assert.True(best > 0);
+        s.WaitForRest();
+        s.Click(ScreenNames.Home);
+        s.Host.Advance(0.3);
+        Assert.Equal($"BEST {best}", s.Host.Text(ScreenNames.Board8x8Best));
+        s.Click(ScreenNames.Leaderboards);
+        s.Click(ScreenNames.LeaderboardStats);
+        Settle();
+        Assert.Equal(("Best score", best.ToString()), (Row(1, "Name"), Row(1, "Score")));
+        Assert.Equal(("Best finished game", "0"), (Row(2, "Name"), Row(2, "Score")));
+    }
+
+    [Fact]
+    public void ANameFieldThatIsFullSaysSoAndTakesNoMore()
+    {
+        var s = Open();
+        s.Click(ScreenNames.Leaderboards);
+        Settle();
+        var code = s.Host.Text(ScreenNames.LeaderboardFriendCode);
+        s.Click(ScreenNames.LeaderboardName);
+        s.Host.Type(new string('\b', 30) + "abcdefghijklmnopqrs");
+        s.Host.Step();
+        Assert.Equal(code, s.Host.Text(ScreenNames.LeaderboardFriendCode));
+        s.Host.Type("tuvwxyz");
+        s.Host.Step();
+        Assert.Equal("abcdefghijklmnopqrst_", s.Host.Text(ScreenNames.LeaderboardName + "Label"));
+        Assert.Equal(LeaderboardPanel.NameLimitText, s.Host.Text(ScreenNames.LeaderboardFriendCode));
+        // One character fewer and the note goes.
+        s.Host.Type("\b");
+        s.Host.Step();
+        Assert.Equal(code, s.Host.Text(ScreenNames.LeaderboardFriendCode));
+        s.Host.Type("T\r");
+        s.Host.Step();
+        Settle();
+        Assert.Equal("abcdefghijklmnopqrsT", Social.Profile!.DisplayName);
+        Assert.Equal(code, s.Host.Text(ScreenNames.LeaderboardFriendCode));
+    }
+
+    [Fact]
+    public void TheBackKeyWhileTypingEndsTheTypingThenClosesTheScreenThenQuits()
     {
         var s = Open();
         s.Click(ScreenNames.Leaderboards);
@@ -155,7 +249,12 @@ public sealed class SocialScreenTests : IDisposable
         Assert.Equal(name, s.Host.Text(ScreenNames.LeaderboardName + "Label"));
         Settle();
         Assert.Equal(name, Social.Profile!.DisplayName);
+        Assert.True(s.Shown(ScreenNames.LeaderboardScreen));
 
+        s.Host.ReleaseKey(Risefall.Platform.Key.Escape);
+        s.Host.Step();
+        Assert.False(s.Shown(ScreenNames.LeaderboardScreen));
+        Assert.False(s.Host.Engine.QuitRequested);
         s.Host.ReleaseKey(Risefall.Platform.Key.Escape);
         s.Host.Step();
         Assert.True(s.Host.Engine.QuitRequested);
@@ -230,7 +329,13 @@ public sealed class SocialScreenTests : IDisposable
         Assert.Equal(waits.OrderBy(w => w), waits);
         Assert.True(waits[^1] >= 2 * waits[0], string.Join(", ", waits));
         OpenLeaderboards();
-        Assert.StartsWith("No connection", s.Host.Text(ScreenNames.LeaderboardStatus));
+        // The players' tab was never loaded: this machine's own games stand in for it.
+        Assert.Equal("No connection: showing this machine's games", s.Host.Text(ScreenNames.LeaderboardStatus));
+        Assert.Equal(LeaderboardPanel.OwnGamesHeading, Row(0, "Name"));
+        Assert.Equal(Social.LastGame!.Score.ToString(), Row(1, "Score"));
+        s.Click(ScreenNames.LeaderboardFriends);
+        Settle();
+        Assert.Equal(Social.LastGame!.Score.ToString(), Row(1, "Score"));
         // The embedded record works on without the server.
         s.Click(ScreenNames.LeaderboardStats);
         Settle();
