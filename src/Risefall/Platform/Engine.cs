@@ -219,7 +219,7 @@ public sealed class Engine : IDisposable
             {
                 if (c is Behaviour b)
                 {
-                    Routines.StopAllOf(b);
+                    RoutineScheduler.StopAllOf(b);
                     if (b.Awoken && b.Enabled)
                     {
                         b.OnDisable();
@@ -508,7 +508,7 @@ public sealed class Engine : IDisposable
         }
         if (c is Behaviour b)
         {
-            Routines.StopAllOf(b);
+            RoutineScheduler.StopAllOf(b);
         }
         if (c.Awoken)
         {
@@ -534,7 +534,7 @@ public sealed class Engine : IDisposable
         {
             if (c is Behaviour b)
             {
-                Routines.StopAllOf(b);
+                RoutineScheduler.StopAllOf(b);
             }
             if (c.Awoken && !c.IsDestroyed)
             {

@@ -175,6 +175,7 @@ public class EngineHost : IDisposable
                 // A folder in the system's temporary folder; nothing else depends on it going.
             }
         }
+        GC.SuppressFinalize(this);
     }
 }
 

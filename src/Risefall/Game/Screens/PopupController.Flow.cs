@@ -201,5 +201,5 @@ public partial class PopupController
 
     private static bool IsRewardedAdReady() => AdsFacade.instance is { } ads && ads.CheckRewardBasedVideo();
 
-    private void ResumePlayLoop() => PlayingController.instance?.PauseGame(false);
+    private static void ResumePlayLoop() => PlayingController.instance?.PauseGame(false);
 }
