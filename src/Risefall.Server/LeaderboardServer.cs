@@ -41,6 +41,7 @@ public static class LeaderboardServer
 
         var (store, description, dataSource) = await OpenStore(options);
         var service = new BackendService(store, new BackendOptions { MaxSubmissionsPerMinute = options.GamesPerMinute });
+        builder.Services.AddHostedService(_ => new StoreCloser(store, dataSource));
         var app = builder.Build();
         app.Logger.LogInformation("Leaderboard server on {Urls}, {Storage}", options.Urls, description);
         if (options.RequestsPerMinute > 0)
@@ -48,11 +49,6 @@ public static class LeaderboardServer
             app.UseRateLimiter();
         }
         Endpoints.Map(app, service);
-        app.Lifetime.ApplicationStopped.Register(() =>
-        {
-            store.DisposeAsync().AsTask().Wait();
-            dataSource?.Dispose();
-        });
         return app;
     }
 
@@ -70,5 +66,24 @@ public static class LeaderboardServer
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var sqlite = await SqliteStore.Open(path, keepOpen: false, message => Console.Error.WriteLine(message));
         return (sqlite, $"SQLite database {path}", null);
+    }
+}
+
+/// <summary>Closes the database once the server has stopped, after the last request.</summary>
+internal sealed class StoreCloser(GameStore store, NpgsqlDataSource? dataSource) : IHostedLifecycleService
+{
+    public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StoppingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public async Task StoppedAsync(CancellationToken cancellationToken)
+    {
+        await store.DisposeAsync();
+        if (dataSource is not null)
+        {
+            await dataSource.DisposeAsync();
+        }
     }
 }

@@ -91,7 +91,7 @@ public sealed class HeadlessHost : EngineHost
         {
             if (go.GetComponent<Services.CrashReporterInit>() is { Completion: { } check })
             {
-                check.Wait(TimeSpan.FromSeconds(5));
+                ShutdownWait.For(check, TimeSpan.FromSeconds(5));
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Threading.Channels;
+using Risefall.Platform;
 using Risefall.Social;
 
 namespace Risefall.Game.Social;
@@ -86,16 +87,7 @@ public sealed class BackendWorker : IDisposable
     public bool WaitIdle(TimeSpan timeout)
     {
         Begin();
-        var until = DateTime.UtcNow + timeout;
-        while (Pending > 0)
-        {
-            if (DateTime.UtcNow >= until)
-            {
-                return false;
-            }
-            Thread.Sleep(1);
-        }
-        return true;
+        return SpinWait.SpinUntil(() => Pending == 0, timeout);
     }
 
     private async Task Run()
@@ -118,10 +110,10 @@ public sealed class BackendWorker : IDisposable
         jobs.Writer.TryComplete();
         // Calls still queued before the worker began run now, as they would have.
         Begin();
-        if (!loop!.Wait(TimeSpan.FromSeconds(2)))
+        if (!ShutdownWait.For(loop!, TimeSpan.FromSeconds(2)))
         {
             stop.Cancel();
-            loop.Wait(TimeSpan.FromSeconds(1));
+            ShutdownWait.For(loop!, TimeSpan.FromSeconds(1));
         }
         stop.Dispose();
     }

@@ -155,7 +155,7 @@ public sealed partial class SocialController
             server?.Dispose();
             if (local is not null)
             {
-                local.Store.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+                ShutdownWait.For(local.Store.DisposeAsync().AsTask(), TimeSpan.FromSeconds(2));
             }
         }
     }
