@@ -195,7 +195,10 @@ public partial class PopupController
     private void EndGame()
     {
         SetPlayControls(false);
-        Social.SocialController.instance?.OnGameEnded();
+        if (PlayingController.instance is { } play)
+        {
+            Social.SocialController.instance?.OnGameEnded(play.Finish());
+        }
         PlayingController.instance?.GameOver();
     }
 

@@ -50,15 +50,10 @@ public sealed class BackendWorker : IDisposable
                 var result = await work(cancel);
                 results.Enqueue(() => done?.Invoke(result));
             }
-            catch (BackendException e)
-            {
-                results.Enqueue(() => failed?.Invoke(e));
-            }
             catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
             {
-                // Whatever the backend throws, the game only learns that it failed.
-                var wrapped = new BackendException(BackendError.Unavailable, $"{e.GetType().Name}: {e.Message}", e);
-                results.Enqueue(() => failed?.Invoke(wrapped));
+                var failure = AsFailure(e);
+                results.Enqueue(() => failed?.Invoke(failure));
             }
             finally
             {
@@ -70,6 +65,10 @@ public sealed class BackendWorker : IDisposable
             Interlocked.Decrement(ref pending);
         }
     }
+
+    /// <summary>Whatever the backend throws, the game only learns that it failed.</summary>
+    public static BackendException AsFailure(Exception e) =>
+        e as BackendException ?? new BackendException(BackendError.Unavailable, $"{e.GetType().Name}: {e.Message}", e);
 
     /// <summary>Main thread: runs the handed-back results, oldest first. Answers how many ran.</summary>
     public int Drain()
