@@ -1,17 +1,16 @@
 using System.Diagnostics;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Risefall.Content.Sounds;
-using Risefall.Hosting;
 using Risefall.Platform;
 
 namespace Risefall.Desktop;
 
 /// <summary>The window: runs the engine's frame at 60 per second, feeds it the mouse and keys while the
-/// window has the focus, and draws the scene at the engine's drawing step.</summary>
+/// window has the focus, records the scene at the engine's drawing step and draws it when MonoGame draws,
+/// once its catch-up steps are done. What drives it besides the player is in <see cref="Drivers"/>.</summary>
 public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
@@ -33,7 +32,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private TextureCache? textures;
     private SceneRenderer? renderer;
     private DesktopInput? input;
-    private SelfPlay? autoplay;
     private bool wasActive = true;
     private (int Width, int Height) windowedSize;
     private bool screenshotRequested;
@@ -43,10 +41,11 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private bool iconSet;
     private volatile bool stopRequested;
     private long framesDrawn;
-    private long framesShown;
     private Func<int, int, System.Numerics.Vector2>? pointerPixels;
-    private readonly FrameMeasure? measure;
-    private bool catchUpUnknown;
+    private readonly Drivers drivers;
+    private bool recordPending;
+    private bool drawnInStep;
+    private bool lastDrawShown;
     private long framesSkipped;
     private long framesReused;
 
@@ -77,17 +76,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = windowedSize.Height;
         IsFixedTimeStep = !options.Uncapped;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
-        if (options.Measure is { } what)
-        {
-            // A whole game is measured from its first frame to its end. Elsewhere four seconds of warm-up take in
-            // the house ads' first loads (two seconds after the menu shows): an event of the start, not a frame.
-            measure = what switch
-            {
-                "game" => new FrameMeasure(what, 0, 0),
-                "start" => FrameMeasure.ToFirstFrame(),
-                _ => new FrameMeasure(what, 240, 600),
-            };
-        }
+        drivers = new Drivers(options);
         IsMouseVisible = true;
 
         // The scene needs no graphics device: build it while the window and its OpenGL context are made.
@@ -205,13 +194,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             mg.Log = engine.Log;
         }
         mixer = Unwrap<AudioMixer>(audio);
-        if (options.Autoplay)
-        {
-            autoplay = new SelfPlay(engine, () => audioClock.Elapsed.TotalSeconds, options.Seed ?? 1, options.AutoplayLargeBoard)
-            {
-                StopAfterTutorial = options.Measure == "rest",
-            };
-        }
+        drivers.Start(engine, () => audioClock.Elapsed.TotalSeconds);
         engine.App.QuitHandler = Exit;
         engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
         engine.App.MinimiseHandler = () =>
@@ -221,7 +204,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 engine.Log.Warning("Window: could not minimise");
             }
         };
-        engine.DrawCallback = DrawScene;
+        engine.DrawCallback = RecordScene;
         engine.Log.Info(BuildDescription());
         engine.Log.Info($"Window {engine.Screen.Width}x{engine.Screen.Height}, {GraphicsDevice.Adapter.Description}{(iconSet ? "" : ", default icon")}");
         engine.Log.Info($"Fonts: {fonts.Description} ({fontTime.TotalMilliseconds:0} ms); scene built in {sceneTime.TotalMilliseconds:0} ms while the window opened");
@@ -273,10 +256,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             ToggleFullscreen();
         }
         screenshotRequested |= input.Screenshot;
-        if (autoplay is not null)
-        {
-            frame = autoplay.Next() with { KeysReleased = frame.KeysReleased, KeysPressed = frame.KeysPressed };
-        }
+        frame = drivers.Input(frame);
         // Uncapped, every frame is a 60th of a second of the game, so the game plays out as it does capped.
         engine.RunFrame(options.Uncapped ? 1.0 / 60.0 : gameTime.ElapsedGameTime.TotalSeconds, frame);
         mixer?.Tick();
@@ -285,21 +265,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             cursor = engine.Input.Cursor;
             Microsoft.Xna.Framework.Input.Mouse.SetCursor(cursor == CursorShape.Hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
         }
-        // A whole game counts from the end of the start's one-off work (the sounds, made after the first frame).
-        measure?.Frame(options.Measure switch
+        var driversDone = drivers.FrameEnded(engine, soundsMade is { IsCompleted: true });
+        if (engine.QuitRequested || stopRequested || driversDone)
         {
-            "rest" => autoplay is { Resting: true },
-            "game" => soundsMade is { IsCompleted: true },
-            _ => true,
-        });
-        if (engine.QuitRequested || stopRequested || measure is { Done: true })
-        {
-            Exit();
-        }
-        else if (autoplay is { Finished: true } && options.ScreenshotFile is null)
-        {
-            // A self-played game ends the process, so that a whole game can be run and measured.
-            engine.Log.Info("Autoplay: done, exiting");
             Exit();
         }
         base.Update(gameTime);
@@ -320,32 +288,88 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>Step 7 of the engine's frame.</summary>
-    private void DrawScene()
+    /// <summary>Step 7 of the engine's frame: the scene is recorded as it stands. It is drawn when MonoGame
+    /// draws (<see cref="BeginDraw"/>), once per shown frame after the steps that catch up on a slow one; the
+    /// first frame, a picture asked for and every frame of a screenshot run are drawn here, at their own step.</summary>
+    private void RecordScene()
     {
         var pp = GraphicsDevice.PresentationParameters;
         if (engine is null || renderer is null || pp.BackBufferWidth <= 0 || pp.BackBufferHeight <= 0)
         {
             return;
         }
-        if (MoreUpdatesFollow() && options.ScreenshotFile is null && !screenshotRequested)
+        if (recordPending)
         {
-            // Catching up after a slow frame: only the last update before the frame is shown draws.
+            // Caught up before it was shown: only the last step before a frame is shown is drawn.
             framesSkipped++;
-            return;
         }
         GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+        try
+        {
+            renderer.MayReuseShownFrame = !drivers.DrawsEveryFrame && !screenshotRequested && !options.AlwaysDraw;
+            renderer.Record(engine);
+        }
+        catch (Exception e) when (IsDrawFault(e))
+        {
+            DrawFault(e);
+            recordPending = false;
+            return;
+        }
+        finally
+        {
+            GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+        if (framesDrawn == 0 || drivers.DrawsEveryFrame || screenshotRequested)
+        {
+            recordPending = false;
+            lastDrawShown = DrawRecorded();
+            drawnInStep = true;
+            if (framesDrawn == 1 && lastDrawShown)
+            {
+                // MonoGame presents only after the next fixed step and the steps that catch up on this slow first
+                // frame (about 20 ms, five more steps): show this one now.
+                GraphicsDevice.Present();
+                drawnInStep = false;
+            }
+            return;
+        }
+        recordPending = true;
+        drawnInStep = false;
+    }
+
+    /// <summary>MonoGame's drawing, once per shown frame: draws the last recorded scene; nothing is presented
+    /// when it is the picture already on screen.</summary>
+    protected override bool BeginDraw()
+    {
+        if (recordPending)
+        {
+            recordPending = false;
+            return DrawRecorded();
+        }
+        if (drawnInStep)
+        {
+            drawnInStep = false;
+            return lastDrawShown;
+        }
+        return false;
+    }
+
+    /// <summary>Draws the recorded scene into the back buffer; answers whether there is a new picture to present.</summary>
+    private bool DrawRecorded()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (engine is null || renderer is null || pp.BackBufferWidth <= 0 || pp.BackBufferHeight <= 0)
+        {
+            return false;
+        }
         var rendered = false;
         try
         {
             var drawStarted = Stopwatch.GetTimestamp();
-            renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw;
-            renderer.Record(engine);
             if (renderer.ReusedShownFrame)
             {
                 // The same picture as the one on screen: nothing reaches the device, and nothing is presented.
                 framesReused++;
-                SuppressDraw();
             }
             else
             {
@@ -362,20 +386,15 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             }
             pacing.Drawn(Stopwatch.GetElapsedTime(drawStarted), engine.Log);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
+        catch (Exception e) when (IsDrawFault(e))
         {
-            // A fault in one frame's drawing should cost that frame, not the game.
-            if (drawFaults.Add(e.GetType().Name + e.Message))
-            {
-                engine.Log.Error($"Drawing failed: {e}");
-            }
-            renderer.Reset();
+            DrawFault(e);
         }
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
+        var file = drivers.Drawn(framesDrawn, engine);
         if (framesDrawn == 1)
         {
-            FrameMeasure.FirstFrameDrawn();
             // The sounds (the music above all: a tenth of a second of every core) are made now rather than beside
             // the window's opening, which they slowed by more than that; the music starts once it is ready.
             soundsMade = GameSounds.StartMaking();
@@ -389,23 +408,25 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             screenshotRequested = false;
             SaveScreenshotToDataFolder(engine.Settings.Directory ?? ".");
         }
-        if (options.ScreenshotFile is { } file)
+        if (file is not null)
         {
-            // Either a fixed frame, or a number of frames after an object (a popup, say) appeared.
-            framesShown = options.ScreenshotWhen is not { } name ? framesDrawn
-                : engine.Find(name) is not null ? framesShown + 1 : 0;
-            if (framesShown == options.ScreenshotFrame)
-            {
-                ExitCode = SaveScreenshotTo(file) ? 0 : 1;
-                Exit();
-            }
+            ExitCode = SaveScreenshotTo(file) ? 0 : 1;
+            Exit();
         }
-        if (framesDrawn == 1 && rendered)
+        return rendered;
+    }
+
+    private static bool IsDrawFault(Exception e) =>
+        e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException;
+
+    /// <summary>A fault in one frame's drawing costs that frame, not the game.</summary>
+    private void DrawFault(Exception e)
+    {
+        if (drawFaults.Add(e.GetType().Name + e.Message))
         {
-            // MonoGame draws the first frame inside its first update, then presents only after the next fixed step
-            // and the updates that catch up on this slow frame (about 20 ms, five more frames): show this one now.
-            GraphicsDevice.Present();
+            engine?.Log.Error($"Drawing failed: {e}");
         }
+        renderer?.Reset();
     }
 
     private void SaveScreenshotToDataFolder(string dir) =>
@@ -434,28 +455,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>Whether MonoGame runs another fixed step before it shows a frame. Its accumulator is private;
-    /// the accessor reads it without reflection's allocation, and a MonoGame without it simply draws every step.</summary>
-    private bool MoreUpdatesFollow()
-    {
-        if (!IsFixedTimeStep || catchUpUnknown)
-        {
-            return false;
-        }
-        try
-        {
-            return AccumulatedElapsedTime(this) >= TargetElapsedTime;
-        }
-        catch (MissingFieldException)
-        {
-            catchUpUnknown = true;
-            return false;
-        }
-    }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_accumulatedElapsedTime")]
-    private static extern ref TimeSpan AccumulatedElapsedTime(Microsoft.Xna.Framework.Game game);
-
     /// <summary>The back-end of type T in a chain of wrapping back-ends, if there is one.</summary>
     internal static T? Unwrap<T>(IAudioBackend? audio) where T : class, IAudioBackend
     {
@@ -479,9 +478,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     {
         base.OnExiting(sender, args);
         TrackPlacement(true);
-        if (measure is not null)
+        if (drivers.Report() is { } report)
         {
-            Console.WriteLine(measure.Report());
+            Console.WriteLine(report);
         }
         if (engine is not null)
         {

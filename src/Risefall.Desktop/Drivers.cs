@@ -1,0 +1,98 @@
+using Risefall.Hosting;
+using Risefall.Platform;
+
+namespace Risefall.Desktop;
+
+/// <summary>
+/// What drives the window besides the player, as the command line asks: self-play (<c>--autoplay</c>), a
+/// measure of the frames (<c>--measure</c>) and a picture of a given frame (<c>--screenshot</c>). The window
+/// host calls it at its start, for each frame's input, at each frame's end and for each drawn frame, and
+/// knows none of them; a new driver (a replay, say) is added here.
+/// </summary>
+internal sealed class Drivers
+{
+    private readonly CommandLine options;
+    private readonly FrameMeasure? measure;
+    private SelfPlay? autoplay;
+    private long framesShown;
+
+    public Drivers(CommandLine options)
+    {
+        this.options = options;
+        if (options.Measure is { } what)
+        {
+            // A whole game is measured from its first frame to its end. Elsewhere four seconds of warm-up take in
+            // the house ads' first loads (two seconds after the menu shows): an event of the start, not a frame.
+            measure = what switch
+            {
+                "game" => new FrameMeasure(what, 0, 0),
+                "start" => FrameMeasure.ToFirstFrame(),
+                _ => new FrameMeasure(what, 240, 600),
+            };
+        }
+    }
+
+    /// <summary>Every step is drawn, none folded into the next: the picture asked for at a frame is that frame.</summary>
+    public bool DrawsEveryFrame => options.ScreenshotFile is not null;
+
+    /// <summary>Once the scene is built.</summary>
+    public void Start(Engine engine, Func<double> realTime)
+    {
+        if (options.Autoplay)
+        {
+            autoplay = new SelfPlay(engine, realTime, options.Seed ?? 1, options.AutoplayLargeBoard)
+            {
+                StopAfterTutorial = options.Measure == "rest",
+            };
+        }
+    }
+
+    /// <summary>The frame's input: self-play's pointer in place of the player's; the keys stay the player's.</summary>
+    public FrameInput Input(FrameInput player) => autoplay is null ? player
+        : autoplay.Next() with { KeysReleased = player.KeysReleased, KeysPressed = player.KeysPressed };
+
+    /// <summary>After each frame: answers whether the drivers are done and the window closes.
+    /// <paramref name="startDone"/>: the start's one-off work after the first frame has ended.</summary>
+    public bool FrameEnded(Engine engine, bool startDone)
+    {
+        // A whole game counts from the end of the start's one-off work (the sounds, made after the first frame).
+        measure?.Frame(options.Measure switch
+        {
+            "rest" => autoplay is { Resting: true },
+            "game" => startDone,
+            _ => true,
+        });
+        if (measure is { Done: true })
+        {
+            return true;
+        }
+        if (autoplay is { Finished: true } && options.ScreenshotFile is null)
+        {
+            // A self-played game ends the process, so that a whole game can be run and measured.
+            engine.Log.Info("Autoplay: done, exiting");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A frame drawn: answers the file to write it to when it is the picture asked for, after which
+    /// the window closes.</summary>
+    public string? Drawn(long framesDrawn, Engine engine)
+    {
+        if (framesDrawn == 1)
+        {
+            FrameMeasure.FirstFrameDrawn();
+        }
+        if (options.ScreenshotFile is not { } file)
+        {
+            return null;
+        }
+        // Either a fixed frame, or a number of frames after an object (a popup, say) appeared.
+        framesShown = options.ScreenshotWhen is not { } name ? framesDrawn
+            : engine.Find(name) is not null ? framesShown + 1 : 0;
+        return framesShown == options.ScreenshotFrame ? file : null;
+    }
+
+    /// <summary>The measure's line, for the standard output as the window closes.</summary>
+    public string? Report() => measure?.Report();
+}
