@@ -8,7 +8,7 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: Risefall [options]
           --seed N            seed of every random draw (a fresh one is logged otherwise)
-          --data-dir DIR      folder for settings, logs and screenshots (else RISEFALL_DATA_DIR)
+          --data-dir DIR      folder for settings and logs (else RISEFALL_DATA_DIR)
           --verbose           echo the log to the console
           --font FILE         TrueType/OpenType font for text (else RISEFALL_FONT, then the system's)
           --size WxH          window size in pixels

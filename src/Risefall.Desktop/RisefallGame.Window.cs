@@ -88,6 +88,11 @@ public sealed partial class RisefallGame
         {
             return;
         }
+        if (dataFolder is null)
+        {
+            savedPlacement = current;
+            return;
+        }
         try
         {
             current.Save(dataFolder);

@@ -20,7 +20,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private AudioMixer? mixer;
     private CursorShape cursor;
     private readonly Stopwatch sinceStart;
-    private readonly string dataFolder;
+    private readonly string? dataFolder;
     private readonly string? placementProblem;
     private (int X, int Y)? restorePosition;
     private readonly Stopwatch audioClock;
@@ -63,9 +63,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = !options.Uncapped,
             PreferMultiSampling = false,
         };
-        dataFolder = DataPaths.Resolve(options.DataDirectory);
+        // None when it cannot be used: the game says so once and keeps everything in memory.
+        dataFolder = DataPaths.Resolve(options.DataDirectory).Usable;
         windowedSize = options.WindowSize ?? FitPortrait();
-        if (options.WindowSize is null && WindowPlacement.Load(dataFolder, out placementProblem) is { } placed)
+        if (options.WindowSize is null && dataFolder is not null && WindowPlacement.Load(dataFolder, out placementProblem) is { } placed)
         {
             // SDL is up once the base constructor has run, so the screens can be asked.
             var (w, h, at) = placed.OnScreens(Sdl.Screens(), (MinimumWidth, MinimumHeight));
@@ -406,7 +407,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         if (screenshotRequested)
         {
             screenshotRequested = false;
-            SaveScreenshotToDataFolder(engine.Settings.Directory ?? ".");
+            SaveScreenshotToPictures(DataPaths.Pictures(engine.Settings.Directory) ?? ".");
         }
         if (file is not null)
         {
@@ -429,8 +430,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         renderer?.Reset();
     }
 
-    private void SaveScreenshotToDataFolder(string dir) =>
-        SaveScreenshot(dir, (rgba, w, h) => Screenshot.WriteToDataFolder(dir, rgba, w, h, DateTime.Now));
+    private void SaveScreenshotToPictures(string dir) =>
+        SaveScreenshot(dir, (rgba, w, h) => Screenshot.WriteToFolder(dir, rgba, w, h, DateTime.Now));
 
     private bool SaveScreenshotTo(string file) =>
         SaveScreenshot(file, (rgba, w, h) =>

@@ -24,10 +24,10 @@ public static class Screenshot
         return (pixels, w, h);
     }
 
-    /// <summary>F12 screenshots kept in the data folder; older ones are removed as new ones come.</summary>
-    public const int KeptInDataFolder = 50;
+    /// <summary>F12 screenshots kept in their folder; older ones are removed as new ones come.</summary>
+    public const int KeptInFolder = 50;
 
-    private const string DataFolderPrefix = "screenshot-";
+    private const string ShotPrefix = "screenshot-";
 
     public static void WritePng(string path, byte[] rgba, int width, int height)
     {
@@ -44,24 +44,24 @@ public static class Screenshot
         File.Move(tmp, path, overwrite: true);
     }
 
-    /// <summary>Writes a time-named screenshot into the data folder, the owner's only, and removes all but the
-    /// newest <see cref="KeptInDataFolder"/>. Answers the file's path.</summary>
-    public static string WriteToDataFolder(string dir, byte[] rgba, int width, int height, DateTime now)
+    /// <summary>Writes a time-named screenshot into the folder (the pictures folder), the owner's only, and removes all but the
+    /// newest <see cref="KeptInFolder"/>. Answers the file's path.</summary>
+    public static string WriteToFolder(string dir, byte[] rgba, int width, int height, DateTime now)
     {
-        var path = Path.Combine(dir, $"{DataFolderPrefix}{now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
+        var path = Path.Combine(dir, $"{ShotPrefix}{now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png");
         using (var png = new MemoryStream())
         {
             WritePng(png, rgba, width, height);
             Risefall.Platform.AtomicFile.Write(path, png.GetBuffer().AsSpan(0, (int)png.Length));
         }
-        RemoveOldest(dir, KeptInDataFolder);
+        RemoveOldest(dir, KeptInFolder);
         return path;
     }
 
     /// <summary>The names sort by their time, so the first ones in order are the oldest.</summary>
     public static void RemoveOldest(string dir, int keep)
     {
-        var shots = Directory.GetFiles(dir, DataFolderPrefix + "*.png").Order(StringComparer.Ordinal).ToArray();
+        var shots = Directory.GetFiles(dir, ShotPrefix + "*.png").Order(StringComparer.Ordinal).ToArray();
         foreach (var old in shots.Take(Math.Max(0, shots.Length - keep)))
         {
             try

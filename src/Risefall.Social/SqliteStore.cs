@@ -6,35 +6,39 @@ namespace Risefall.Social;
 /// damaged file moved aside (with its journal) and made anew.</summary>
 public static class SqliteStore
 {
-    public static string ConnectionString(string path) => new SqliteConnectionStringBuilder
+    /// <summary>Seconds a statement waits for another process writing the same file before it fails.</summary>
+    public const int DefaultBusySeconds = 10;
+
+    public static string ConnectionString(string path, int busySeconds = DefaultBusySeconds) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
         Mode = SqliteOpenMode.ReadWriteCreate,
-        // Another process writing the same file makes a statement wait this long before it fails.
-        DefaultTimeout = 10,
+        DefaultTimeout = busySeconds,
         Pooling = true,
     }.ToString();
 
     /// <summary>The store on <paramref name="path"/>, migrated. A file that is not a database, or fails the
     /// check, is renamed <c>.corrupt-&lt;UTC time&gt;</c> and reported through <paramref name="warn"/> once.</summary>
     /// <param name="keepOpen">One connection for a single caller at a time; else one per call from the pool.</param>
-    public static async Task<GameStore> Open(string path, bool keepOpen, Action<string> warn, CancellationToken cancel = default)
+    /// <param name="opened">Test hook: sees each connection of the store once it is open.</param>
+    public static async Task<GameStore> Open(string path, bool keepOpen, Action<string> warn, CancellationToken cancel = default,
+        int busySeconds = DefaultBusySeconds, Action<SqliteConnection>? opened = null)
     {
         try
         {
-            return await TryOpen(path, keepOpen, cancel);
+            return await TryOpen(path, keepOpen, busySeconds, opened, cancel);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 11 or 26)
         {
             var aside = KeepAside(path);
             warn($"Leaderboard database {path} was damaged ({e.Message.TrimEnd('.')}); kept as {Path.GetFileName(aside)} and made anew");
-            return await TryOpen(path, keepOpen, cancel);
+            return await TryOpen(path, keepOpen, busySeconds, opened, cancel);
         }
     }
 
-    private static async Task<GameStore> TryOpen(string path, bool keepOpen, CancellationToken cancel)
+    private static async Task<GameStore> TryOpen(string path, bool keepOpen, int busySeconds, Action<SqliteConnection>? opened, CancellationToken cancel)
     {
-        var connectionString = ConnectionString(path);
+        var connectionString = ConnectionString(path, busySeconds);
         await using (var check = new SqliteConnection(connectionString))
         {
             await check.OpenAsync(cancel);
@@ -49,7 +53,7 @@ public static class SqliteStore
                 throw new SqliteException($"integrity check: {result}", 11);
             }
         }
-        var store = new GameStore(SqliteDialect.Instance, () => new SqliteConnection(connectionString), keepOpen);
+        var store = new GameStore(SqliteDialect.Instance, () => Connection(connectionString, opened), keepOpen);
         try
         {
             await store.Migrate(cancel);
@@ -60,6 +64,22 @@ public static class SqliteStore
             await store.DisposeAsync();
             throw;
         }
+    }
+
+    private static SqliteConnection Connection(string connectionString, Action<SqliteConnection>? opened)
+    {
+        var connection = new SqliteConnection(connectionString);
+        if (opened is not null)
+        {
+            connection.StateChange += (_, e) =>
+            {
+                if (e.CurrentState == System.Data.ConnectionState.Open)
+                {
+                    opened(connection);
+                }
+            };
+        }
+        return connection;
     }
 
     private static string KeepAside(string path)

@@ -4,23 +4,30 @@ namespace Risefall.Social;
 
 /// <summary>
 /// Finished games waiting for the leaderboard server, kept in a JSON file so that none is lost when the
-/// server is down or the game is closed. Written whole to a temporary file and moved over the old one. A
+/// server is down or the game is closed. Written whole by the game's atomic writer (<see cref="FileWriter"/>). A
 /// damaged file is kept aside and the queue starts empty; past <see cref="Capacity"/> the oldest go.
 /// One caller at a time (the game's backend worker).
 /// </summary>
 public sealed class SubmissionQueue
 {
+    /// <summary>Replaces the file whole, or throws <see cref="IOException"/> / <see cref="UnauthorizedAccessException"/>
+    /// and leaves the old one.</summary>
+    public delegate void FileWriter(string path, ReadOnlySpan<byte> bytes);
+
     public const int Capacity = 200;
     public const long MaxFileBytes = 1024 * 1024;
 
     private readonly string path;
     private readonly Action<string> warn;
+    private readonly FileWriter write;
     private readonly List<FinishedGame> games;
+    private bool saveFailed;
 
-    public SubmissionQueue(string path, Action<string> warn)
+    public SubmissionQueue(string path, Action<string> warn, FileWriter write)
     {
         this.path = path;
         this.warn = warn;
+        this.write = write;
         games = Load();
     }
 
@@ -87,17 +94,16 @@ public sealed class SubmissionQueue
     {
         try
         {
-            var tmp = path + ".tmp";
-            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-            {
-                JsonSerializer.Serialize(file, games, Wire.Json);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            write(path, JsonSerializer.SerializeToUtf8Bytes(games, Wire.Json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            warn($"Pending games not saved to {path}: {e.Message}");
+            // Kept in memory and written with the next change; a full disk says so once, not at every game.
+            if (!saveFailed)
+            {
+                saveFailed = true;
+                warn($"Pending games not saved to {path}: {e.Message}; kept in memory until they can be");
+            }
         }
     }
 }

@@ -9,6 +9,9 @@ public sealed class AppOptions
     /// <summary>Folder for settings and logs; null for the user's data folder (or RISEFALL_DATA_DIR).</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>Where score cards go; null for the user's pictures folder (the headless host keeps its own).</summary>
+    public string? PicturesDirectory { get; init; }
+
     /// <summary>Seed of every random draw; null for a fresh one, written to the log.</summary>
     public int? Seed { get; init; }
 
@@ -32,6 +35,9 @@ public sealed class AppOptions
     /// <summary>Keep the embedded backend (players, games and leaderboards in a SQLite file in the data folder).</summary>
     public bool EmbeddedBackend { get; init; }
 
+    /// <summary>Seconds a database call waits for another program holding the file; null for the game's own.</summary>
+    public int? DatabaseBusySeconds { get; init; }
+
     /// <summary>The leaderboard server (absolute http or https address); null for the deployment setting
     /// <see cref="BackendUrlKey"/>, and with neither the embedded leaderboards alone.</summary>
     public string? BackendUrl { get; init; }
@@ -53,7 +59,9 @@ public static class GameApp
 {
     public static Engine Create(AppOptions options)
     {
-        var dataDir = DataPaths.Resolve(options.DataDirectory);
+        var folder = DataPaths.Resolve(options.DataDirectory);
+        // Null: nothing is kept on disk in this run, and the game plays on memory only.
+        var dataDir = folder.Usable;
         var log = options.LogToFile || options.Verbose
             ? new DebugLog(options.LogToFile ? dataDir : null, options.Verbose)
             : new DebugLog();
@@ -64,16 +72,21 @@ public static class GameApp
             Audio = options.Audio,
             Screen = options.Screen,
             TextMeasure = options.TextMeasure,
-            Deployment = options.Deployment ?? DeploymentSettings.Load(new[] { AppContext.BaseDirectory, dataDir }, log),
+            Deployment = options.Deployment ?? DeploymentSettings.Load(dataDir is null ? [AppContext.BaseDirectory] : [AppContext.BaseDirectory, dataDir], log),
         });
-        if (options.AnalyticsToFile)
+        if (options.AnalyticsToFile && dataDir is not null)
         {
             Services.Analytics.File = new Services.AnalyticsFile(dataDir, log);
         }
         // Until a host says otherwise, quitting only marks the engine (the headless host reads the flag).
         engine.App.QuitHandler = engine.RequestQuit;
         log.Info($"Risefall starting, seed {seed}");
-        log.Info($"Version {engine.App.Version}, data folder {dataDir}");
+        log.Info($"Version {engine.App.Version}, data folder {folder.Path}");
+        if (folder.Problem is { } problem)
+        {
+            log.Warning($"The data folder {folder.Path} cannot be used ({problem}): settings, the saved game, leaderboards, "
+                + "crash reports and the log are kept in memory only in this run");
+        }
         using (engine.Building())
         {
             GameScene.Build(engine);
@@ -83,7 +96,7 @@ public static class GameApp
             {
                 wrapper.network = network;
             }
-            if (engine.FindIncludingInactive("CrashReporterInit")?.GetComponent<Services.CrashReporterInit>() is { } crash)
+            if (dataDir is not null && engine.FindIncludingInactive("CrashReporterInit")?.GetComponent<Services.CrashReporterInit>() is { } crash)
             {
                 var reporter = new Services.CrashReporter(dataDir, engine.App.Version, seed, log);
                 crash.services = new Services.LocalPlatformServices(reporter, options.ServicesStatus);
@@ -92,7 +105,7 @@ public static class GameApp
         return engine;
     }
 
-    private static void ConfigureSocial(Engine engine, AppOptions options, string dataDir)
+    private static void ConfigureSocial(Engine engine, AppOptions options, string? dataDir)
     {
         if (engine.FindIncludingInactive(Content.Screens.ScreenNames.Social)?.GetComponent<Game.Social.SocialController>() is not { } social)
         {
@@ -100,6 +113,8 @@ public static class GameApp
         }
         social.dataDirectory = engine.Settings.Directory is null ? null : dataDir;
         social.useEmbedded = options.EmbeddedBackend;
+        social.databaseBusySeconds = options.DatabaseBusySeconds ?? social.databaseBusySeconds;
+        social.picturesDirectory = options.PicturesDirectory;
         var url = options.BackendUrl ?? engine.Deployment.Get(AppOptions.BackendUrlKey);
         if (url is not null)
         {

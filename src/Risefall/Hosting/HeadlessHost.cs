@@ -12,6 +12,12 @@ public sealed class HostOptions : EngineHostOptions
     /// <summary>Keep the embedded backend in the data folder (off by default: most tests need no database).</summary>
     public bool Backend { get; init; }
 
+    /// <summary>Where score cards go; null for a "pictures" folder in the data folder.</summary>
+    public string? PicturesDirectory { get; init; }
+
+    /// <summary>Seconds a database call waits for another program holding the file; null for the game's own.</summary>
+    public int? DatabaseBusySeconds { get; init; }
+
     /// <summary>The leaderboard server to use, if any.</summary>
     public string? BackendUrl { get; init; }
 
@@ -51,11 +57,14 @@ public sealed class HeadlessHost : EngineHost
         GameApp.Create(new AppOptions
         {
             DataDirectory = dataDir,
+            // A test never writes into the user's pictures.
+            PicturesDirectory = options.PicturesDirectory ?? Path.Combine(dataDir, "pictures"),
             Seed = options.Seed,
             LogToFile = false,
             Screen = screen,
             LocalAds = options.LocalAds,
             EmbeddedBackend = options.Backend,
+            DatabaseBusySeconds = options.DatabaseBusySeconds,
             BackendUrl = options.BackendUrl,
             AdNetwork = engine => new GameObject(engine, ScriptedAdNetworkName).AddComponent<ScriptedAdNetwork>(),
             Deployment = new DeploymentSettings(WithTestAccount(options.Deployment)),
@@ -91,7 +100,7 @@ public sealed class HeadlessHost : EngineHost
         {
             if (go.GetComponent<Services.CrashReporterInit>() is { Completion: { } check })
             {
-                ShutdownWait.For(check, TimeSpan.FromSeconds(5));
+                BlockingWait.For(check, TimeSpan.FromSeconds(5));
             }
         }
     }

@@ -98,6 +98,9 @@ public sealed class Engine : IDisposable
     /// <summary>Keys and addresses of this installation (ad units, links); empty when none is configured.</summary>
     public DeploymentSettings Deployment { get; }
     public ITextMeasure TextMeasure { get; set; }
+
+    /// <summary>Work of the scene's running off the main thread, for a host that waits on it.</summary>
+    public OffFrameWork OffFrame { get; } = new();
     public Camera? MainCamera { get; set; }
 
     /// <summary>Called at frame step 7 by hosts that draw.</summary>

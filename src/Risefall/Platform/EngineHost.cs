@@ -108,18 +108,44 @@ public class EngineHost : IDisposable
         Step(Math.Max(frames, 0));
     }
 
-    /// <summary>Runs frames until the condition holds; false when it did not within the limit.</summary>
+    /// <summary>Real time the host waits at most for the scene's off-frame work (<see cref="Engine.OffFrame"/>):
+    /// a backend's calls, a start-up check.</summary>
+    public TimeSpan OffFrameTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Runs frames until the condition holds; false when it did not within <paramref name="maxSeconds"/>
+    /// of game time. Off-frame work takes real time however fast the manual clock runs, so game time alone
+    /// never ends the wait while some is under way: the host then waits for it (within
+    /// <see cref="OffFrameTimeout"/>), hands its results to the game and looks again.</summary>
     public bool StepUntil(Func<bool> condition, double maxSeconds = 60)
     {
         var limit = Engine.Clock.RealTime + maxSeconds;
+        var deadline = DateTime.UtcNow + OffFrameTimeout;
         while (!condition())
         {
-            if (Engine.Clock.RealTime >= limit)
+            if (Engine.Clock.RealTime >= limit
+                && (!Engine.OffFrame.IsBusy || !Engine.OffFrame.WaitRunning(deadline - DateTime.UtcNow)))
             {
                 return false;
             }
             Step();
         }
+        return true;
+    }
+
+    /// <summary>Waits for the off-frame work and runs frames until its results are in and nothing more is under
+    /// way (at least one frame); false when it is still busy after <see cref="OffFrameTimeout"/>.</summary>
+    public bool Settle()
+    {
+        var deadline = DateTime.UtcNow + OffFrameTimeout;
+        do
+        {
+            if (!Engine.OffFrame.WaitRunning(deadline - DateTime.UtcNow))
+            {
+                return false;
+            }
+            Step();
+        }
+        while (Engine.OffFrame.IsBusy);
         return true;
     }
 

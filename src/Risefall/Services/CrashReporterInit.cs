@@ -28,6 +28,7 @@ public sealed class CrashReporterInit : Behaviour
             return;
         }
         Completion = Check(platform, Engine.Log, Volatile.Read(ref generation));
+        Engine.OffFrame.Add(new OffFrameTask(Completion));
     }
 
     private static async Task Check(IPlatformServices platform, DebugLog log, int started)

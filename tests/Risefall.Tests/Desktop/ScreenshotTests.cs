@@ -16,13 +16,13 @@ public sealed class ScreenshotTests
             File.WriteAllText(Path.Combine(dir, "settings.json"), "{}");
             var start = new DateTime(2026, 12, 31, 23, 59, 0);
             var written = new List<string>();
-            for (var i = 0; i < Screenshot.KeptInDataFolder + 7; i++)
+            for (var i = 0; i < Screenshot.KeptInFolder + 7; i++)
             {
                 // Across midnight and the new year, so the names' order is their time's order.
-                written.Add(Screenshot.WriteToDataFolder(dir, new byte[4], 1, 1, start.AddSeconds(i * 7)));
+                written.Add(Screenshot.WriteToFolder(dir, new byte[4], 1, 1, start.AddSeconds(i * 7)));
             }
             var kept = Directory.GetFiles(dir, "*.png").Order(StringComparer.Ordinal).ToArray();
-            Assert.Equal(written.TakeLast(Screenshot.KeptInDataFolder), kept);
+            Assert.Equal(written.TakeLast(Screenshot.KeptInFolder), kept);
             Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
             Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
             if (!OperatingSystem.IsWindows())

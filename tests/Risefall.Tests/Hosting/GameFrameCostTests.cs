@@ -24,15 +24,8 @@ public sealed class GameFrameCostTests
         host.Step(240);
         // The leaderboards' sign-in runs on a worker and its answers come back in later frames (and may ask for
         // more): let them all land first.
-        if (Risefall.Game.Social.SocialController.instance?.Worker is { } worker)
-        {
-            do
-            {
-                Assert.True(worker.WaitIdle(TimeSpan.FromSeconds(10)), "the backend worker did not finish");
-                host.Step(30);
-            }
-            while (worker.Pending > 0);
-        }
+        Assert.True(host.Settle(), "the backend worker did not finish");
+        host.Step(30);
         // DrawOrder runs every frame on the desktop; the headless host has no renderer, so walk it here too.
         host.Engine.DrawCallback = () => host.Engine.Ui.DrawOrder();
         host.Step(60);

@@ -1,4 +1,7 @@
+using Risefall.Content.Screens;
+using Risefall.Game.Play;
 using Risefall.Platform;
+using Risefall.Tests.Game.Screens;
 
 namespace Risefall.Tests.Hosting;
 
@@ -18,6 +21,31 @@ public sealed class HeadlessHostTests : IDisposable
         using var host = HeadlessHost.Start(new HostOptions { DataDirectory = dir, Seed = 77 });
         Assert.Contains(host.Log, l => l.Contains("seed 77", StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(dir, DebugLog.FileName)));
+    }
+
+    /// <summary>A file given as the data folder: the game starts and plays, says once what it cannot keep,
+    /// and leaves the file as it was.</summary>
+    [Fact]
+    public void AFileForTheDataFolderStartsTheGameOnMemoryOnly()
+    {
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "mine");
+        using (var host = HeadlessHost.Start(new HostOptions { DataDirectory = file, Backend = true, AnalyticsFile = true }))
+        {
+            Assert.True(host.Settle());
+            Assert.True(host.Settings.IsMemoryOnly);
+            host.Settings.SetInt("Tutorial", 1);
+            host.Advance(1);
+            host.ClickOrFail(ScreenNames.Start);
+            Assert.True(host.StepUntil(() => PlayingController.instance!.currentGameState == GameState.PLAY, 10));
+            host.Advance(5);
+            var warnings = host.Log.Where(l => l.StartsWith("WARNING", StringComparison.Ordinal)).ToList();
+            Assert.Single(warnings);
+            Assert.Contains("cannot be used (a file, not a folder)", warnings[0]);
+            Assert.DoesNotContain(host.Log, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        }
+        Assert.Equal("mine", File.ReadAllText(file));
+        Assert.Equal(new[] { file }, Directory.GetFileSystemEntries(dir));
     }
 
     [Fact]
@@ -68,7 +96,7 @@ public sealed class HeadlessHostTests : IDisposable
         var root = Path.Combine(Path.GetTempPath(), "risefall-modes-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var dir = DataPaths.Resolve(Path.Combine(root, "data"));
+            var dir = DataPaths.Resolve(Path.Combine(root, "data")).Usable!;
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
             using (var log = new DebugLog(dir, echoToConsole: false))
             {

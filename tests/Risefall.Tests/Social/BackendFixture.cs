@@ -1,3 +1,4 @@
+using Risefall.Platform;
 using Risefall.Social;
 
 namespace Risefall.Tests.Social;
@@ -49,4 +50,12 @@ internal sealed class BackendFixture : IAsyncDisposable
         await Service.SubmitGame(player, player.PlayerId, Game(score, board));
 
     public async ValueTask DisposeAsync() => await Store.DisposeAsync();
+}
+
+/// <summary>The game's queue of games for the server, as the game opens it.</summary>
+internal static class PendingGames
+{
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => AtomicFile.Write(path, bytes);
+
+    public static SubmissionQueue Open(string path, Action<string>? warn = null) => new(path, warn ?? (_ => { }), Write);
 }

@@ -11,16 +11,16 @@ public sealed class SubmissionQueueTests
     public void GamesOutliveTheQueueAndLeaveOldestFirstWithTheOldestDroppedPastCapacity()
     {
         var path = Path.Combine(BackendFixture.NewFolder(), "pending-games.json");
-        var queue = new SubmissionQueue(path, _ => throw new InvalidOperationException("no warning expected"));
+        var queue = new SubmissionQueue(path, _ => throw new InvalidOperationException("no warning expected"), PendingGames.Write);
         for (var i = 0; i < SubmissionQueue.Capacity + 5; i++)
         {
             queue.Add(Game(i));
         }
-        var again = new SubmissionQueue(path, _ => throw new InvalidOperationException("no warning expected"));
+        var again = new SubmissionQueue(path, _ => throw new InvalidOperationException("no warning expected"), PendingGames.Write);
         Assert.Equal(SubmissionQueue.Capacity, again.Count);
         Assert.Equal(5, again.Peek()!.Score);
         again.RemoveFirst();
-        Assert.Equal(6, new SubmissionQueue(path, _ => { }).Peek()!.Score);
+        Assert.Equal(6, new SubmissionQueue(path, _ => { }, PendingGames.Write).Peek()!.Score);
         Assert.False(File.Exists(path + ".tmp"));
     }
 
@@ -35,11 +35,11 @@ public sealed class SubmissionQueueTests
         var path = Path.Combine(folder, "pending-games.json");
         File.WriteAllText(path, content);
         var warnings = new List<string>();
-        var queue = new SubmissionQueue(path, warnings.Add);
+        var queue = new SubmissionQueue(path, warnings.Add, PendingGames.Write);
         Assert.Equal(0, queue.Count);
         Assert.Single(warnings);
         Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "pending-games.json.corrupt-*"))));
         queue.Add(Game(3));
-        Assert.Equal(1, new SubmissionQueue(path, warnings.Add).Count);
+        Assert.Equal(1, new SubmissionQueue(path, warnings.Add, PendingGames.Write).Count);
     }
 }

@@ -27,9 +27,13 @@ internal static class LeaderboardScreen
         }
         if (engine.FindIncludingInactive("GameOverPanel") is { } gameOver)
         {
-            var share = UiKit.IconButton(engine, ScreenNames.GameOverShare, gameOver.Transform, new Vector2(330, 300), 120, ButtonColor.Blue,
+            // Across the score from the "New best!" tag, so neither covers the other.
+            var share = UiKit.IconButton(engine, ScreenNames.GameOverShare, gameOver.Transform, new Vector2(-330, 260), 120, ButtonColor.Blue,
                 SocialArt.ShareIcon, out _);
             share.AddListener(() => social.Share());
+            // Under the last control, inside the panel: where the card went.
+            social.shareNoteLabel = UiKit.Label(engine, ScreenNames.GameOverShareNote, gameOver.Transform, "", 30, new Vector2(0, -552), new Vector2(760, 44), UiKit.SoftText);
+            social.shareNoteLabel.GameObject.SetActive(false);
         }
     }
 

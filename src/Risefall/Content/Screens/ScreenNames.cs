@@ -75,4 +75,5 @@ public static class ScreenNames
     public const string LeaderboardAddFriend = "LeaderboardAddFriendButton";
     public const string LeaderboardStatus = "LeaderboardStatusText";
     public const string GameOverShare = "GameOverShareButton";
+    public const string GameOverShareNote = "GameOverShareNote";
 }

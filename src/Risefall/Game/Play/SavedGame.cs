@@ -28,6 +28,29 @@ public sealed class SavedGame
     public const int OldestVersion = 1;
     public const string FileName = "savedgame.json";
 
+    /// <summary>What a save is overwritten with when its game has ended and the file cannot be removed (a
+    /// read-only folder): the next launch then does not offer that game again.</summary>
+    public static ReadOnlySpan<byte> EndedMarker => "{\"ended\": true}\n"u8;
+
+    /// <summary>Beside a save that could neither be removed nor overwritten: the SHA-256 of the save whose game
+    /// has ended, in hex.</summary>
+    public const string EndedSuffix = ".ended";
+
+    /// <summary>Whether the bytes are <see cref="EndedMarker"/> (or any JSON object saying "ended": true).</summary>
+    public static bool IsEndedMarker(byte[] json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("ended", out var ended) && ended.ValueKind == JsonValueKind.True;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Far above any real save (a full 10x12 board is about 20 KB).</summary>
     public const int MaxBytes = 256 * 1024;
 

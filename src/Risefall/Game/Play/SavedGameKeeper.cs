@@ -59,20 +59,90 @@ public sealed class SavedGameKeeper : Behaviour
         }
     }
 
-    /// <summary>The game in progress has ended, or another replaces it: no more "Continue" for it.</summary>
+    /// <summary>Test hook: sees each change to the save's files ("remove", "mark", "mark beside") before it is
+    /// made; throwing stands for a folder or file that refuses it.</summary>
+    internal Action<string>? beforeChange;
+
+    /// <summary>The game in progress has ended, or another replaces it: no more "Continue" for it. A save that
+    /// cannot be removed (a read-only folder) is marked as ended, so the next launch does not bring it back.</summary>
     public void Discard()
     {
         Pending = null;
-        if (FilePath is { } path)
+        if (FilePath is not { } path)
         {
-            try
-            {
-                File.Delete(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Warn($"Saved game: {SavedGame.FileName} could not be removed ({e.Message})");
-            }
+            return;
+        }
+        try
+        {
+            beforeChange?.Invoke("remove");
+            File.Delete(path);
+            TryDelete(path + SavedGame.EndedSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn($"Saved game: {SavedGame.FileName} could not be removed ({e.Message}); {MarkEnded(path)}");
+        }
+    }
+
+    /// <summary>Overwrites the save with the ended marker, else writes its digest beside it; says which.</summary>
+    private string MarkEnded(string path)
+    {
+        try
+        {
+            beforeChange?.Invoke("mark");
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.None);
+            file.SetLength(0);
+            file.Write(SavedGame.EndedMarker);
+            file.Flush(flushToDisk: true);
+            return "marked as ended in place";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        try
+        {
+            beforeChange?.Invoke("mark beside");
+            AtomicFile.Write(path + SavedGame.EndedSuffix, System.Text.Encoding.ASCII.GetBytes(Digest(File.ReadAllBytes(path))));
+            return $"marked as ended in {SavedGame.FileName}{SavedGame.EndedSuffix}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "nothing could mark it as ended, so the next launch offers it again";
+        }
+    }
+
+    private static string Digest(byte[] bytes) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
+
+    /// <summary>Whether the save on disk is of a game that has ended: marked in place, or named by the digest beside
+    /// it. A digest of another save is stale (a later game was saved over it) and goes.</summary>
+    private static bool HasEnded(string path, byte[] bytes)
+    {
+        if (SavedGame.IsEndedMarker(bytes))
+        {
+            return true;
+        }
+        var beside = BoundedFile.Read(path + SavedGame.EndedSuffix, 256);
+        if (beside.Status == BoundedFileStatus.Missing)
+        {
+            return false;
+        }
+        if (beside.Ok && System.Text.Encoding.ASCII.GetString(beside.Bytes).Trim() == Digest(bytes))
+        {
+            return true;
+        }
+        TryDelete(path + SavedGame.EndedSuffix);
+        return false;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Still there next time, and still recognised.
         }
     }
 
@@ -102,6 +172,14 @@ public sealed class SavedGameKeeper : Behaviour
         var file = BoundedFile.Read(path, SavedGame.MaxBytes);
         if (file.Status == BoundedFileStatus.Missing)
         {
+            TryDelete(path + SavedGame.EndedSuffix);
+            return;
+        }
+        if (file.Ok && HasEnded(path, file.Bytes))
+        {
+            Engine.Log.Warning($"Saved game: {SavedGame.FileName} is of a game that has ended (it could not be removed then); not offered");
+            TryDelete(path);
+            TryDelete(path + SavedGame.EndedSuffix);
             return;
         }
         try

@@ -10,7 +10,7 @@ namespace Risefall.Game.Social;
 /// which runs them in <see cref="Drain"/> between frames. A call never throws into the game: a failure comes
 /// back as a <see cref="BackendException"/>.
 /// </summary>
-public sealed class BackendWorker : IDisposable
+public sealed class BackendWorker : IOffFrameWork, IDisposable
 {
     private readonly Channel<Func<CancellationToken, Task>> jobs =
         Channel.CreateUnbounded<Func<CancellationToken, Task>>(new UnboundedChannelOptions { SingleReader = true });
@@ -35,8 +35,13 @@ public sealed class BackendWorker : IDisposable
     /// <summary>Whether calls run yet.</summary>
     public bool Begun => loop is not null;
 
-    /// <summary>Calls posted and not yet handed back.</summary>
+    /// <summary>Calls posted and not yet finished.</summary>
     public int Pending => Volatile.Read(ref pending);
+
+    /// <summary>A call is running or waiting, or a result waits for <see cref="Drain"/>.</summary>
+    public bool IsBusy => Pending > 0 || !results.IsEmpty;
+
+    bool IOffFrameWork.WaitRunning(TimeSpan timeout) => WaitIdle(timeout);
 
     /// <summary>Runs <paramref name="work"/> on the worker; <paramref name="done"/> or <paramref name="failed"/>
     /// then runs on the main thread at the next <see cref="Drain"/>.</summary>
@@ -86,7 +91,7 @@ public sealed class BackendWorker : IDisposable
     public bool WaitIdle(TimeSpan timeout)
     {
         Begin();
-        return SpinWait.SpinUntil(() => Pending == 0, timeout);
+        return SpinWait.SpinUntil(() => Pending == 0, timeout > TimeSpan.Zero ? timeout : TimeSpan.Zero);
     }
 
     private async Task Run()
@@ -109,10 +114,10 @@ public sealed class BackendWorker : IDisposable
         jobs.Writer.TryComplete();
         // Calls still queued before the worker began run now, as they would have.
         Begin();
-        if (!ShutdownWait.For(loop!, TimeSpan.FromSeconds(2)))
+        if (!BlockingWait.For(loop!, TimeSpan.FromSeconds(2)))
         {
             stop.Cancel();
-            ShutdownWait.For(loop!, TimeSpan.FromSeconds(1));
+            BlockingWait.For(loop!, TimeSpan.FromSeconds(1));
         }
         stop.Dispose();
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Risefall.Game.Play;
+using Risefall.Platform;
 using Risefall.Social;
 
 namespace Risefall.Game.Social;
@@ -32,6 +33,8 @@ public sealed partial class SocialController
         LastEnded = ended;
         var game = ended.Game;
         LastCard = new ScoreCard(ended.Board, game.Board, game.Score, game.PlayedAt.DateTime);
+        // A note about the last game's card is not about this one.
+        shareNoteUntil = double.NegativeInfinity;
         if (worker is null || backends is null)
         {
             return;
@@ -43,10 +46,11 @@ public sealed partial class SocialController
         flushing |= sends;
         worker.Post(async c =>
         {
+            SubmitResult? recorded = null;
             BackendException? notRecorded = null;
             try
             {
-                await b.Record(game, c);
+                recorded = await b.Record(game, c);
             }
             catch (Exception e) when (e is not OperationCanceledException || !c.IsCancellationRequested)
             {
@@ -65,12 +69,20 @@ public sealed partial class SocialController
                     notSent = BackendWorker.AsFailure(e);
                 }
             }
-            return (NotRecorded: notRecorded, Sent: sent, NotSent: notSent);
+            return (Recorded: recorded, NotRecorded: notRecorded, Profile: b.BoardsProfile, Sent: sent, NotSent: notSent);
         }, done =>
         {
             if (done.NotRecorded is { } e)
             {
                 Offline(e);
+            }
+            else if (done.Recorded is not null && State == SocialState.Offline && b.ServerAddress is null)
+            {
+                // The database could not be opened at the start and now has been.
+                State = SocialState.Online;
+                Profile ??= done.Profile;
+                LastProblem = null;
+                Changed?.Invoke();
             }
             if (sends)
             {
@@ -125,31 +137,59 @@ public sealed partial class SocialController
     /// <summary>Seconds until the next try to reach the server; infinite when none is due.</summary>
     public double RetryIn => retryAt - Clock.RealTime;
 
-    /// <summary>The share control: writes the score card of the last game to the data folder (off the frame)
-    /// and puts a line about it on the clipboard.</summary>
+    /// <summary>The share control: writes the score card of the last game to the pictures folder (off the frame),
+    /// puts a line about it on the clipboard, and says on screen where the card went.</summary>
     public void Share(Action<string>? shared = null)
     {
         if (LastCard is not { } card || cardPainter is null || worker is null)
         {
             return;
         }
-        var folder = Engine.Settings.Directory ?? Path.GetTempPath();
-        var file = Path.Combine(folder, $"score-{card.BoardName}-{card.Date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png");
+        var given = picturesDirectory;
+        var dataFolder = Engine.Settings.Directory;
+        var name = $"score-{card.BoardName}-{card.Date.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png";
         var paint = cardPainter;
         worker.Post(_ =>
         {
-            var png = paint(card);
-            var tmp = file + ".tmp";
-            File.WriteAllBytes(tmp, png);
-            File.Move(tmp, file, overwrite: true);
+            var folder = given ?? DataPaths.Pictures(dataFolder) ?? throw new IOException("no pictures or data folder to keep it in");
+            var file = Path.Combine(folder, name);
+            AtomicFile.Write(file, paint(card));
             return Task.FromResult(file);
         }, written =>
         {
             LastSharedFile = written;
             LastShareCopied = Engine.App.CopyToClipboard(ShareLine(card));
             Engine.Log.Info($"Score card written to {written}{(LastShareCopied ? "; its line is on the clipboard" : "")}");
+            ShowShareNote($"Score card saved to {DataPaths.Shown(Path.GetDirectoryName(written)!)}{(LastShareCopied ? ", text copied" : "")}");
             shared?.Invoke(written);
-        }, e => Engine.Log.Warning($"Score card not written: {e.Message}"));
+        }, e =>
+        {
+            LastShareCopied = Engine.App.CopyToClipboard(ShareLine(card));
+            Engine.Log.Warning($"Score card not written: {e.Message}");
+            ShowShareNote(LastShareCopied ? "Score card not saved, text copied" : "Score card not saved");
+        });
+    }
+
+    /// <summary>What the last share did, for the screen; null once the note has gone.</summary>
+    public string? ShareNote => shareNoteLabel is { } label && label.GameObject.ActiveSelf ? label.Text : null;
+
+    private void ShowShareNote(string text)
+    {
+        if (shareNoteLabel is not { } label)
+        {
+            return;
+        }
+        label.Text = text;
+        label.GameObject.SetActive(true);
+        shareNoteUntil = Clock.RealTime + ShareNoteSeconds;
+    }
+
+    private void HideShareNoteWhenDue()
+    {
+        if (shareNoteLabel is { } label && label.GameObject.ActiveSelf && Clock.RealTime >= shareNoteUntil)
+        {
+            label.GameObject.SetActive(false);
+        }
     }
 
     public static string ShareLine(ScoreCard card) => string.Create(CultureInfo.InvariantCulture,

@@ -44,6 +44,9 @@ public sealed partial class SocialController : Behaviour
 {
     public const string DatabaseFile = "risefall.db";
     public const string PendingFile = "pending-games.json";
+
+    /// <summary>Games finished while the database could not be used, beside it until it can.</summary>
+    public const string UnrecordedFile = "unrecorded-games.json";
     public const int TopCount = 10;
     public const int AroundCount = 2;
     public const double FirstRetrySeconds = 2;
@@ -65,6 +68,21 @@ public sealed partial class SocialController : Behaviour
 
     public ISocialSignIn signIn = new DeviceSignIn();
 
+    /// <summary>Seconds a database call waits for another program holding it before it fails.</summary>
+    public int databaseBusySeconds = SqliteStore.DefaultBusySeconds;
+
+    /// <summary>Test hook: sees the database's connection (on the worker) once it is open.</summary>
+    internal Action<Microsoft.Data.Sqlite.SqliteConnection>? databaseOpened;
+
+    /// <summary>Where score cards go; null for the user's pictures folder (<see cref="DataPaths.Pictures"/>).</summary>
+    public string? picturesDirectory;
+
+    /// <summary>The game-over popup's note that says where the shared card went; set by the scene.</summary>
+    public TextLabel? shareNoteLabel;
+
+    public const double ShareNoteSeconds = 4;
+    private double shareNoteUntil = double.NegativeInfinity;
+
     private readonly Dictionary<(LeaderboardView, string), ViewResult> views = new();
     private BackendWorker? worker;
     private long beginWorkerAt;
@@ -72,14 +90,27 @@ public sealed partial class SocialController : Behaviour
     private double retryAt = double.PositiveInfinity;
     private double retryDelay = FirstRetrySeconds;
     private bool flushing;
+    private string? lastWarning;
 
     public SocialState State { get; private set; }
 
     /// <summary>The player on the leaderboards (the server's when there is one).</summary>
     public PlayerProfile? Profile { get; private set; }
 
-    /// <summary>The last failure in words, for the screen; null after a success.</summary>
-    public string? LastProblem { get; private set; }
+    /// <summary>The last failure in words, for the screen; null after a success (after which a failure is
+    /// said in the log again).</summary>
+    public string? LastProblem
+    {
+        get;
+        private set
+        {
+            field = value;
+            if (value is null)
+            {
+                lastWarning = null;
+            }
+        }
+    }
 
     /// <summary>Raised on the main thread whenever a result has come in.</summary>
     public event Action? Changed;
@@ -93,6 +124,7 @@ public sealed partial class SocialController : Behaviour
         // The first screen shows no leaderboard: the database opens (a native library, a file, its schema)
         // after the first frame is drawn, not beside it. Calls posted until then wait in order.
         worker = new BackendWorker(begin: false);
+        Engine.OffFrame.Add(worker);
         beginWorkerAt = Clock.FrameCount + 1;
         signIn.Initialise(Engine.Log);
         if (!(useEmbedded && dataDirectory is not null) && serverAddress is null)
@@ -106,6 +138,9 @@ public sealed partial class SocialController : Behaviour
             DatabasePath = useEmbedded && dataDirectory is not null ? Path.Combine(dataDirectory, DatabaseFile) : null,
             ServerAddress = serverAddress,
             PendingPath = serverAddress is not null && dataDirectory is not null ? Path.Combine(dataDirectory, PendingFile) : null,
+            UnrecordedPath = useEmbedded && dataDirectory is not null ? Path.Combine(dataDirectory, UnrecordedFile) : null,
+            BusySeconds = databaseBusySeconds,
+            DatabaseOpened = c => databaseOpened?.Invoke(c),
         };
         State = SocialState.Connecting;
         Engine.Log.Info(serverAddress is null
@@ -126,6 +161,7 @@ public sealed partial class SocialController : Behaviour
             worker.Begin();
         }
         worker?.Drain();
+        HideShareNoteWhenDue();
         if (!flushing && Clock.RealTime >= retryAt)
         {
             retryAt = double.PositiveInfinity;
@@ -152,7 +188,13 @@ public sealed partial class SocialController : Behaviour
     {
         State = backends?.HasLocal == true && backends.ServerAddress is null ? SocialState.Online : SocialState.Offline;
         LastProblem = Describe(e);
-        Engine.Log.Warning($"Leaderboards: {e.Error}: {e.Message}");
+        // The same failure again (each retry of a server that is down) is said once, not at every try.
+        var line = $"Leaderboards: {e.Error}: {e.Message}";
+        if (line != lastWarning)
+        {
+            lastWarning = line;
+            Engine.Log.Warning(line);
+        }
         Changed?.Invoke();
     }
 
@@ -268,6 +310,10 @@ public sealed partial class SocialController : Behaviour
     // The engine's end resets the statics without destroying objects: the worker and the database close here too.
     private void Shutdown()
     {
+        if (worker is not null && Engine.HasCurrent)
+        {
+            Engine.Current.OffFrame.Remove(worker);
+        }
         worker?.Dispose();
         worker = null;
         if (backends is not null)

@@ -30,7 +30,7 @@ public sealed class SettingsStore : IDisposable
     private bool dirty;
     private double changedAt;
     private double lastTick;
-    private bool lastSaveFailed;
+    private bool saveFailureSaid;
     private bool disposed;
 
     // The file is there but cannot be read or replaced: nothing is written in this run, so it stays as it is.
@@ -103,17 +103,17 @@ public sealed class SettingsStore : IDisposable
             AtomicFile.Write(FilePath, Serialize(), BeforeReplace);
             dirty = false;
             SaveCount++;
-            lastSaveFailed = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Keep the changes and try again a second later; say so once, not every second.
+            // Keep the changes and try again a second later. Said once a launch: a disk that is nearly full lets
+            // some saves through and not others, and each of those would say it again.
             changedAt = lastTick;
-            if (!lastSaveFailed)
+            if (!saveFailureSaid)
             {
-                log.Warning($"Settings could not be saved to {FilePath}: {ex.Message}");
+                saveFailureSaid = true;
+                log.Warning($"Settings could not be saved to {FilePath}: {ex.Message}; trying again quietly");
             }
-            lastSaveFailed = true;
         }
     }
 

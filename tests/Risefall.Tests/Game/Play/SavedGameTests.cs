@@ -170,6 +170,55 @@ public sealed class SavedGameTests : IDisposable
         }
     }
 
+    /// <summary>A read-only folder keeps the save when its game ends: it is marked as ended (in place while the
+    /// file takes it, else by its digest beside it), and the next launch offers no "Continue", with one line.</summary>
+    [Theory]
+    [InlineData("remove", SavedGame.FileName)]
+    [InlineData("remove mark", SavedGame.FileName + SavedGame.EndedSuffix)]
+    public void ASaveThatCannotBeRemovedWhenItsGameEndsIsNeverRestored(string refused, string marked)
+    {
+        using (var s = GameSession.Open(folder))
+        {
+            s.StartFromMenu(small: true);
+            s.Host.Step();
+            Assert.True(File.Exists(SavePath));
+            SavedGameKeeper.instance!.beforeChange = change =>
+            {
+                if (refused.Split(' ').Contains(change))
+                {
+                    throw new UnauthorizedAccessException($"Access to the path '{SavePath}' is denied.");
+                }
+            };
+            s.PlayUntilGameOver();
+            Assert.True(s.Ended);
+            Assert.True(File.Exists(SavePath));
+            Assert.True(File.Exists(Path.Combine(folder, marked)));
+            Assert.Single(s.Host.Log, l => l.Contains("could not be removed", StringComparison.Ordinal));
+            Assert.True(s.Host.StepUntil(() => s.Shown(ScreenNames.GameOverPopup), 5));
+            s.Click(ScreenNames.GameOverHome);
+            s.Host.Advance(0.5);
+            Assert.False(s.Shown(ScreenNames.Continue));
+        }
+
+        using var next = Launch();
+        Assert.False(next.IsShown(ScreenNames.Continue));
+        Assert.Single(next.Log, l => l.Contains("Saved game", StringComparison.Ordinal));
+        Assert.Contains("has ended", next.Log.Single(l => l.Contains("Saved game", StringComparison.Ordinal)));
+        // The folder takes it now: both files are gone.
+        Assert.Equal([], Directory.GetFiles(folder, SavedGame.FileName + "*"));
+    }
+
+    /// <summary>A digest left beside by an ended game does not hide a later save written over it.</summary>
+    [Fact]
+    public void AStaleEndedDigestHidesNoLaterSave()
+    {
+        File.WriteAllText(SavePath, Valid());
+        File.WriteAllText(SavePath + SavedGame.EndedSuffix, new string('0', 64));
+        using var host = Launch();
+        Assert.True(host.IsShown(ScreenNames.Continue));
+        Assert.False(File.Exists(SavePath + SavedGame.EndedSuffix));
+    }
+
     public static TheoryData<string, string> Unusable => new()
     {
         { "damaged", "{\"version\": 1, \"board\": \"8x8\", \"rows\": [[{\"x\": 0" },

@@ -25,14 +25,14 @@ internal sealed class GameSession : IDisposable
     public SecondChance Countdown => Flow.secondChancePopup!;
     public double Time => Host.Clock.Time;
 
-    public static GameSession Open(string? folder = null, int seed = 1, bool localAds = false, bool analyticsFile = false, bool backend = false, string? backendUrl = null)
+    public static GameSession Open(string? folder = null, int seed = 1, bool localAds = false, bool analyticsFile = false, bool backend = false, string? backendUrl = null, int? databaseBusySeconds = null)
     {
         folder ??= ScreenHost.NewDataFolder();
         using (var first = HeadlessHost.Start(new HostOptions { DataDirectory = folder, Seed = seed }))
         {
             first.Settings.SetInt("Tutorial", 1);
         }
-        var host = HeadlessHost.Start(new HostOptions { DataDirectory = folder, Seed = seed, LocalAds = localAds, AnalyticsFile = analyticsFile, Backend = backend, BackendUrl = backendUrl });
+        var host = HeadlessHost.Start(new HostOptions { DataDirectory = folder, Seed = seed, LocalAds = localAds, AnalyticsFile = analyticsFile, Backend = backend, BackendUrl = backendUrl, DatabaseBusySeconds = databaseBusySeconds });
         host.Step();
         return new GameSession(host, seed);
     }

@@ -8,6 +8,7 @@ using Risefall.Game.Social;
 using Risefall.Server;
 using Risefall.Social;
 using Risefall.Tests.Game.Screens;
+using Risefall.Tests.Social;
 
 namespace Risefall.Tests.Game.Social;
 
@@ -29,7 +30,7 @@ public sealed class ServerRoundTripTests
         s.PlayUntilGameOver();
         Settle(s);
         var score = social.LastGame!.Score;
-        Assert.Equal(1, new SubmissionQueue(Path.Combine(s.Folder, SocialController.PendingFile), _ => { }).Count);
+        Assert.Equal(1, PendingGames.Open(Path.Combine(s.Folder, SocialController.PendingFile)).Count);
 
         await using var server = await LeaderboardServer.Build(new ServerOptions
         {
@@ -40,7 +41,7 @@ public sealed class ServerRoundTripTests
         // The next try, at most the longest wait away, finds the server.
         Assert.True(s.Host.StepUntil(() => social.RetryIn > 1e6 && social.Worker!.Pending == 0, SocialController.LongestRetrySeconds + 5));
         Settle(s);
-        Assert.Equal(0, new SubmissionQueue(Path.Combine(s.Folder, SocialController.PendingFile), _ => { }).Count);
+        Assert.Equal(0, PendingGames.Open(Path.Combine(s.Folder, SocialController.PendingFile)).Count);
         Assert.Equal(SocialState.Online, social.State);
         Assert.Contains(s.Host.Log, l => l.Contains("1 game(s) sent to the server"));
 
@@ -75,20 +76,13 @@ public sealed class ServerRoundTripTests
         using var client = new HttpGameBackend(new Uri(url));
         var me = await client.LoginWithDevice(s.Host.Engine.App.DeviceId);
         Assert.Equal(120, (await client.GetStats(me)).For(Boards.Small).BestScore);
-        Assert.Equal(0, new SubmissionQueue(Path.Combine(s.Folder, SocialController.PendingFile), _ => { }).Count);
+        Assert.Equal(0, PendingGames.Open(Path.Combine(s.Folder, SocialController.PendingFile)).Count);
         s.Host.Step();
         Assert.Contains(s.Host.Log, l => l.Contains("1 game(s) sent to the server"));
         await server.StopAsync();
     }
 
-    private static void Settle(GameSession s)
-    {
-        for (var i = 0; i < 20 && (SocialController.instance!.Worker!.Pending > 0 || i == 0); i++)
-        {
-            Assert.True(SocialController.instance.Worker.WaitIdle(TimeSpan.FromSeconds(10)));
-            s.Host.Step();
-        }
-    }
+    private static void Settle(GameSession s) => Assert.True(s.Host.Settle(), "the backend worker did not finish");
 
     private static int FreePort()
     {

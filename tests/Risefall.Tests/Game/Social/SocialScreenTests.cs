@@ -1,9 +1,11 @@
+using Microsoft.Data.Sqlite;
 using Risefall.Content.Screens;
 using Risefall.Game.Screens;
 using Risefall.Game.Social;
 using Risefall.Platform;
 using Risefall.Social;
 using Risefall.Tests.Game.Screens;
+using Risefall.Tests.Social;
 
 namespace Risefall.Tests.Game.Social;
 
@@ -25,18 +27,7 @@ public sealed class SocialScreenTests : IDisposable
     private static SocialController Social => SocialController.instance!;
 
     /// <summary>Lets the worker finish and hands its results to the game, until nothing is left.</summary>
-    private void Settle()
-    {
-        for (var i = 0; i < 20; i++)
-        {
-            Assert.True(Social.Worker!.WaitIdle(TimeSpan.FromSeconds(10)), "the backend worker did not finish");
-            session!.Host.Step();
-            if (Social.Worker.Pending == 0)
-            {
-                return;
-            }
-        }
-    }
+    private void Settle() => Assert.True(session!.Host.Settle(), "the backend worker did not finish");
 
     private void FinishAGame()
     {
@@ -316,23 +307,52 @@ public sealed class SocialScreenTests : IDisposable
         Assert.Null(Social.LastProblem);
     }
 
-    [Fact]
-    public void ShareWritesTheScoreCardToTheDataFolderAndALineToTheClipboard()
+    /// <summary>The share control stands clear of the "New best!" tag; the card goes to the pictures folder, the
+    /// owner's only, and a note under the controls says where, then goes.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ShareWritesTheScoreCardToThePicturesFolderAndSaysWhere(bool copied)
     {
         var s = Open();
         FinishAGame();
+        Assert.True(s.Shown(ScreenNames.GameOverNewBest));
+        var ui = s.Host.Engine.Ui;
+        UiRect Rect(string name) => ui.ScreenRect(s.Host.Object(name).GetComponent<RectTransform>()!);
+        // The tag is turned by 10 degrees: its corners reach about a sixth of its width further.
+        var tag = Rect(ScreenNames.GameOverNewBest);
+        tag = new UiRect(tag.Min - new System.Numerics.Vector2(30), tag.Size + new System.Numerics.Vector2(60));
+        Assert.False(Overlap(Rect(ScreenNames.GameOverShare), tag), "the share control covers the New best! tag");
+        Assert.False(s.Shown(ScreenNames.GameOverShareNote));
         Assert.NotEmpty(Social.LastCard!.Board.Blocks);
+
+        s.Host.Engine.App.ClipboardHandler = _ => copied;
         s.Click(ScreenNames.GameOverShare);
         Settle();
         var file = Social.LastSharedFile!;
-        Assert.Equal(s.Folder, Path.GetDirectoryName(file));
+        var folder = Path.Combine(s.Folder, "pictures");
+        Assert.Equal(folder, Path.GetDirectoryName(file));
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(file)[..4]);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
         var line = s.Host.Engine.App.LastCopiedText!;
         Assert.Contains($"scored {DataInGame.CurrentScore} on the 8x8 board", line);
         Assert.DoesNotContain('\n', line);
+        Assert.True(s.Shown(ScreenNames.GameOverShareNote));
+        Assert.Equal($"Score card saved to {DataPaths.Shown(folder)}{(copied ? ", text copied" : "")}", s.Host.Text(ScreenNames.GameOverShareNote));
+        Assert.False(Overlap(Rect(ScreenNames.GameOverShareNote), Rect(ScreenNames.GameOverHome)));
+        Assert.False(Overlap(Rect(ScreenNames.GameOverShareNote), Rect(ScreenNames.GameOverRestart)));
+        s.Host.Advance(SocialController.ShareNoteSeconds + 0.1);
+        Assert.False(s.Shown(ScreenNames.GameOverShareNote));
         // The popup is as it was: it still restarts.
         s.Click(ScreenNames.GameOverRestart);
     }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.Min.X < b.Min.X + b.Size.X && b.Min.X < a.Min.X + a.Size.X && a.Min.Y < b.Min.Y + b.Size.Y && b.Min.Y < a.Min.Y + a.Size.Y;
 
     [Fact]
     public void WithTheServerDownTheGamePlaysOnAndItsGameWaitsOnDiskWithBackOff()
@@ -342,8 +362,9 @@ public sealed class SocialScreenTests : IDisposable
         Assert.Equal(SocialState.Offline, Social.State);
         FinishAGame();
         Assert.InRange(Social.RetryIn, 0, SocialController.FirstRetrySeconds);
-        var pending = new SubmissionQueue(Path.Combine(s.Folder, SocialController.PendingFile), _ => { });
+        var pending = PendingGames.Open(Path.Combine(s.Folder, SocialController.PendingFile));
         Assert.Equal(1, pending.Count);
+        OwnerOnlyAndWhole(Path.Combine(s.Folder, SocialController.PendingFile));
         Assert.Equal(DataInGame.CurrentScore, pending.Peek()!.Score);
         // Each failed try doubles the wait before the next.
         var waits = new List<double>();
@@ -355,6 +376,8 @@ public sealed class SocialScreenTests : IDisposable
         }
         Assert.Equal(waits.OrderBy(w => w), waits);
         Assert.True(waits[^1] >= 2 * waits[0], string.Join(", ", waits));
+        // Each try fails the same way: said once.
+        Assert.Single(s.Host.Log, l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains("Unavailable", StringComparison.Ordinal));
         OpenLeaderboards();
         // The players' tab was never loaded: this machine's own games stand in for it.
         Assert.Equal("No connection: showing this machine's games", s.Host.Text(ScreenNames.LeaderboardStatus));
@@ -367,6 +390,140 @@ public sealed class SocialScreenTests : IDisposable
         s.Click(ScreenNames.LeaderboardStats);
         Settle();
         Assert.Equal("1", Row(0, "Score"));
+    }
+
+    /// <summary>The database cannot be used at the start (a folder in its place, or another program holding a
+    /// write on it past the wait): one warning, the game finished meanwhile is kept beside it, and once the
+    /// database can be used, at the next finished game, both are recorded.</summary>
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("locked")]
+    public async Task AGameFinishedWhileTheDatabaseCannotBeUsedIsRecordedOnceItCan(string how)
+    {
+        var folder = ScreenHost.NewDataFolder();
+        Directory.CreateDirectory(folder);
+        var db = Path.Combine(folder, SocialController.DatabaseFile);
+        SqliteConnection? holder = null;
+        if (how == "folder")
+        {
+            Directory.CreateDirectory(db);
+        }
+        else
+        {
+            await (await SqliteStore.Open(db, keepOpen: false, _ => { })).DisposeAsync();
+            // Another program's hold on the file: a connection of its own, not one from this process's pool.
+            holder = new SqliteConnection(SqliteStore.ConnectionString(db) + ";Pooling=False");
+            holder.Open();
+            using var write = holder.CreateCommand();
+            write.CommandText = "BEGIN IMMEDIATE";
+            write.ExecuteNonQuery();
+        }
+        var s = session = GameSession.Open(folder, backend: true, databaseBusySeconds: 1);
+        Settle();
+        FinishAGame();
+        var scores = new List<int> { Social.LastGame!.Score };
+        Assert.Equal(1, PendingGames.Open(Path.Combine(folder, SocialController.UnrecordedFile)).Count);
+        OwnerOnlyAndWhole(Path.Combine(folder, SocialController.UnrecordedFile));
+
+        if (holder is null)
+        {
+            Directory.Delete(db);
+        }
+        else
+        {
+            holder.Dispose();
+        }
+        s.Click(ScreenNames.GameOverHome);
+        s.Host.Advance(0.3);
+        FinishAGame();
+        scores.Add(Social.LastGame!.Score);
+        Assert.Equal(0, PendingGames.Open(Path.Combine(folder, SocialController.UnrecordedFile)).Count);
+        Assert.Equal(SocialState.Online, Social.State);
+        Assert.Single(s.Host.Log, l => l.StartsWith("WARNING", StringComparison.Ordinal) && l.Contains("database"));
+
+        OpenLeaderboards();
+        s.Click(ScreenNames.LeaderboardStats);
+        Settle();
+        Assert.Equal(("Games played", "2"), (Row(0, "Name"), Row(0, "Score")));
+        Assert.Equal(scores.Max().ToString(), Row(1, "Score"));
+    }
+
+    /// <summary>The database fills its disk ("database or disk is full"): one warning over many games, the games
+    /// recorded before stay, those it cannot take wait beside it, and all are recorded once there is room.</summary>
+    [Fact]
+    public void AFullDatabaseWarnsOnceAndLosesNoGame()
+    {
+        var s = session = GameSession.Open(backend: true);
+        SqliteConnection? connection = null;
+        Social.databaseOpened = c => connection = c;
+        Settle();
+        FinishAGame();
+        var games = 1;
+
+        // Room for nothing more: the file may not grow, and the room left in its pages is taken, the games' too.
+        Run(connection!, "CREATE TABLE filler (b BLOB)");
+        Run(connection!, "PRAGMA max_page_count = " + Run(connection!, "PRAGMA page_count"));
+        var player = Run(connection!, "SELECT MIN(id) FROM players");
+        foreach (var size in new[] { 3000, 300, 30, 1 })
+        {
+            Fill($"INSERT INTO filler VALUES (zeroblob({size}))");
+            Fill($"INSERT INTO games (player_id, board, score, seed, duration_ms, best_combo, rows_cleared, played_at, submitted_at) "
+                + $"VALUES ({player}, 'filler' || hex(zeroblob({size / 2})), 0, 0, 0, 0, 0, 0, 0)");
+        }
+        for (; games < 6; games++)
+        {
+            s.Click(ScreenNames.GameOverHome);
+            s.Host.Advance(0.3);
+            FinishAGame();
+        }
+        Assert.InRange(PendingGames.Open(Path.Combine(s.Folder, SocialController.UnrecordedFile)).Count, 1, 5);
+        Assert.Single(s.Host.Log, l => l.StartsWith("WARNING", StringComparison.Ordinal));
+        Assert.Contains("full", s.Host.Log.Single(l => l.StartsWith("WARNING", StringComparison.Ordinal)));
+
+        Run(connection!, "DROP TABLE filler");
+        Run(connection!, "DELETE FROM games WHERE board LIKE 'filler%'");
+        Run(connection!, "PRAGMA max_page_count = 1073741823");
+        s.Click(ScreenNames.GameOverHome);
+        s.Host.Advance(0.3);
+        FinishAGame();
+        games++;
+        Assert.Equal(0, PendingGames.Open(Path.Combine(s.Folder, SocialController.UnrecordedFile)).Count);
+        OpenLeaderboards();
+        s.Click(ScreenNames.LeaderboardStats);
+        Settle();
+        Assert.Equal(("Games played", games.ToString()), (Row(0, "Name"), Row(0, "Score")));
+        Assert.Single(s.Host.Log, l => l.StartsWith("WARNING", StringComparison.Ordinal));
+
+        void Fill(string sql)
+        {
+            try
+            {
+                while (true)
+                {
+                    Run(connection!, sql);
+                }
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == 13)
+            {
+            }
+        }
+    }
+
+    /// <summary>A file the game keeps in the data folder: the owner's only, and no temporary file left beside it.</summary>
+    private static void OwnerOnlyAndWhole(string file)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*" + AtomicFile.TemporarySuffix));
+    }
+
+    private static object? Run(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
     }
 
     [Fact]

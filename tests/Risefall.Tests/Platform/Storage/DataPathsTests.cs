@@ -6,10 +6,18 @@ public sealed class DataPathsTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "risefall-paths-" + Guid.NewGuid().ToString("N"));
     private readonly string? saved = Environment.GetEnvironmentVariable(DataPaths.EnvironmentVariable);
+    private readonly string? savedDataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+    private readonly string? savedHome = Environment.GetEnvironmentVariable("HOME");
+    private readonly string? savedConfigHome = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+    private readonly string? savedPictures = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
 
     public void Dispose()
     {
         Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, saved);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedDataHome);
+        Environment.SetEnvironmentVariable("HOME", savedHome);
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", savedConfigHome);
+        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", savedPictures);
         if (Directory.Exists(root))
         {
             Directory.Delete(root, recursive: true);
@@ -24,7 +32,7 @@ public sealed class DataPathsTests : IDisposable
     public void TheCommandLineFolderWinsOverTheEnvironmentAndIsCreated(string? explicitDir, string? envDir, string expected)
     {
         Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, envDir is null ? null : Path.Combine(root, envDir));
-        var resolved = DataPaths.Resolve(string.IsNullOrEmpty(explicitDir) ? explicitDir : Path.Combine(root, explicitDir));
+        var resolved = DataPaths.Resolve(string.IsNullOrEmpty(explicitDir) ? explicitDir : Path.Combine(root, explicitDir)).Usable;
         Assert.Equal(Path.Combine(root, expected), resolved);
         Assert.True(Directory.Exists(resolved));
     }
@@ -33,8 +41,81 @@ public sealed class DataPathsTests : IDisposable
     public void WithoutOverridesTheFolderIsTheGamesOwnInTheLocalDataFolder()
     {
         Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, null);
-        var resolved = DataPaths.Resolve(null);
+        var resolved = DataPaths.Resolve(null).Usable;
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         Assert.Equal(Path.Combine(local, OperatingSystem.IsLinux() ? "risefall" : "Risefall"), resolved);
+    }
+
+    /// <summary>A file where the folder should be, given or by default, or in its way: the answer says why, and
+    /// nothing is thrown or changed.</summary>
+    [Theory]
+    [InlineData("explicit")]
+    [InlineData("environment")]
+    [InlineData("default")]
+    [InlineData("parent")]
+    public void AFileWhereTheFolderShouldBeIsReportedNotThrown(string how)
+    {
+        Directory.CreateDirectory(root);
+        var file = Path.Combine(root, how == "default" ? "risefall" : "data");
+        File.WriteAllText(file, "not a folder");
+        Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, how == "environment" ? file : null);
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", root);
+        var folder = DataPaths.Resolve(how switch
+        {
+            "explicit" => file,
+            "parent" => Path.Combine(file, "sub"),
+            _ => null,
+        });
+        if (how == "default" && !OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        Assert.Null(folder.Usable);
+        Assert.NotNull(folder.Problem);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
+    /// <summary>Cards and screenshots go to Risefall in the pictures folder that xdg-user-dirs names (its file
+    /// under XDG_CONFIG_HOME, $HOME in it), else ~/Pictures; with no such folder, or a file where ours would be,
+    /// to the data folder.</summary>
+    [Theory]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/Bilder\"", "Bilder", "Bilder/Risefall")]
+    [InlineData(null, "Pictures", "Pictures/Risefall")]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/Bilder\"", null, null)]
+    [InlineData(null, "Pictures/Risefall as a file", null)]
+    public void PicturesGoToTheUsersPicturesFolderElseTheDataFolder(string? userDirs, string? made, string? expected)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var home = Path.Combine(root, "home");
+        var config = Path.Combine(root, "config");
+        Directory.CreateDirectory(home);
+        Directory.CreateDirectory(config);
+        Environment.SetEnvironmentVariable("HOME", home);
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", null);
+        if (userDirs is not null)
+        {
+            File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), $"# written by xdg-user-dirs-update\n{userDirs}\n");
+        }
+        if (made is "Pictures/Risefall as a file")
+        {
+            Directory.CreateDirectory(Path.Combine(home, "Pictures"));
+            File.WriteAllText(Path.Combine(home, "Pictures", "Risefall"), "");
+        }
+        else if (made is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(home, made));
+        }
+        var data = Path.Combine(root, "data");
+        var folder = DataPaths.Pictures(data);
+        Assert.Equal(expected is null ? data : Path.Combine(home, expected), folder);
+        Assert.Equal(expected ?? data, DataPaths.Shown(folder!));
+        if (expected is not null)
+        {
+            Assert.True(Directory.Exists(folder));
+        }
     }
 }

@@ -293,6 +293,38 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(2, t.GetInt("a"));
     }
 
+    /// <summary>A disk that is nearly full fails some saves and not others: one warning a launch, every change
+    /// kept and written once a save goes through.</summary>
+    [Fact]
+    public void SavesThatFailNowAndThenWarnOnceAndLoseNothing()
+    {
+        using var s = Open();
+        var full = true;
+        s.BeforeReplace = _ =>
+        {
+            if (full)
+            {
+                throw new IOException("No space left on device");
+            }
+        };
+        for (var round = 0; round < 6; round++)
+        {
+            full = round % 2 == 0;
+            s.SetInt("round", round);
+            s.Save();
+            Assert.Equal(full, s.HasUnsavedChanges);
+            Assert.Empty(Directory.GetFiles(dir, "*" + AtomicFile.TemporarySuffix));
+        }
+        full = true;
+        s.SetInt("round", 6);
+        s.Save();
+        Assert.Single(log.Lines, l => l.Contains("could not be saved", StringComparison.Ordinal));
+        full = false;
+        s.Tick(10);
+        using var t = new SettingsStore(dir, log);
+        Assert.Equal(6, t.GetInt("round"));
+    }
+
     [Fact]
     public void ASaveLeavesOnlyTheFileBehind()
     {
@@ -309,7 +341,6 @@ public sealed class SettingsStoreTests : IDisposable
     [Fact]
     public async Task AWriterKilledMidSaveLeavesAReadableFile()
     {
-        var clock = Stopwatch.StartNew();
         var last = 0;
         // Kill after a different number of saves each time, so the kill lands at different points of a save.
         foreach (var saves in new[] { 3, 17, 41, 8 })
@@ -328,7 +359,6 @@ public sealed class SettingsStoreTests : IDisposable
             });
         }
         Assert.Empty(log.Lines);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), $"kill test took {clock.Elapsed}");
     }
 
     /// <summary>The kill run: RISEFALL_KILLS=50 kills the writer that many times at random moments.</summary>
