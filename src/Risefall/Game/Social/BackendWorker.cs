@@ -41,8 +41,6 @@ public sealed class BackendWorker : IOffFrameWork, IDisposable
     /// <summary>A call is running or waiting, or a result waits for <see cref="Drain"/>.</summary>
     public bool IsBusy => Pending > 0 || !results.IsEmpty;
 
-    bool IOffFrameWork.WaitRunning(TimeSpan timeout) => WaitIdle(timeout);
-
     /// <summary>Runs <paramref name="work"/> on the worker; <paramref name="done"/> or <paramref name="failed"/>
     /// then runs on the main thread at the next <see cref="Drain"/>.</summary>
     public void Post<T>(Func<CancellationToken, Task<T>> work, Action<T>? done, Action<BackendException>? failed)
@@ -87,8 +85,8 @@ public sealed class BackendWorker : IOffFrameWork, IDisposable
         return count;
     }
 
-    /// <summary>Waits (off the frame: tests and shutdown) until every posted call has finished.</summary>
-    public bool WaitIdle(TimeSpan timeout)
+    /// <summary>Waits (never in a frame: a host on a manual clock, and shutdown) until every posted call has finished.</summary>
+    public bool WaitRunning(TimeSpan timeout)
     {
         Begin();
         return SpinWait.SpinUntil(() => Pending == 0, timeout > TimeSpan.Zero ? timeout : TimeSpan.Zero);

@@ -72,7 +72,7 @@ public sealed class ServerRoundTripTests
         var game = new FinishedGame(Boards.Small, 120, 7, 60_000, 2, 3, DateTimeOffset.Now);
         social.OnGameEnded(new EndedGame(game, new BoardSnapshot(8, 10, []), 5));
         // No frame runs here: the worker alone both records the game and sends it.
-        Assert.True(social.Worker!.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(social.Worker!.WaitRunning(TimeSpan.FromSeconds(10)));
         using var client = new HttpGameBackend(new Uri(url));
         var me = await client.LoginWithDevice(s.Host.Engine.App.DeviceId);
         Assert.Equal(120, (await client.GetStats(me)).For(Boards.Small).BestScore);
