@@ -342,6 +342,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     /// when it is the picture already on screen.</summary>
     protected override bool BeginDraw()
     {
+        if (!base.BeginDraw())
+        {
+            return false;
+        }
         if (recordPending)
         {
             recordPending = false;
