@@ -27,11 +27,18 @@ public sealed class CommandLine
                               only the start, up to the first drawn frame
           --backend URL       leaderboard server (else the deployment setting backend_url; games are
                               always kept in the data folder's own database too)
+          --virtual-pad STEPS  plug in a pad made in SDL and press its buttons, one step every half second:
+                              a, b, x, y, start, back, lb, rb, up, down, left, right (D-pad), stick-up,
+                              stick-down, stick-left, stick-right, wait; separated by commas (for trying)
           --help              show this text
-        Keys: mouse drag to play, Esc back, F11 or Alt+Enter fullscreen, F12 screenshot.
+        Keys: mouse drag or arrows / WASD, Tab and Enter to play, Esc back, F11 or Alt+Enter fullscreen,
+        F12 screenshot; a gamepad plays too. The gear on the menu sets the keys.
         """;
 
     public int? Seed { get; private set; }
+
+    /// <summary>The steps of <c>--virtual-pad</c>, or null.</summary>
+    public string[]? VirtualPad { get; private set; }
     public string? DataDirectory { get; private set; }
     public bool Verbose { get; private set; }
     public string? FontFile { get; private set; }
@@ -110,6 +117,13 @@ public sealed class CommandLine
                     break;
                 case "--verbose" or "-v":
                     o.Verbose = true;
+                    break;
+                case "--virtual-pad":
+                    o.VirtualPad = Next(ref i).Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                    if (o.VirtualPad.FirstOrDefault(step => !Desktop.VirtualPad.Steps.Contains(step)) is { } bad)
+                    {
+                        throw new FormatException($"--virtual-pad does not know '{bad}'");
+                    }
                     break;
                 case "--seed":
                     o.Seed = ParseInt(a, Next(ref i));

@@ -6,7 +6,8 @@ using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 namespace Risefall.Desktop;
 
 /// <summary>Collects the window's key events and SDL's mouse-button events between two frames and hands
-/// them to an <see cref="InputFrames"/>, which makes the frame's input.</summary>
+/// them to an <see cref="InputFrames"/>, which makes the frame's input; the pads are polled through SDL's
+/// game controllers into a <see cref="PadFrames"/>.</summary>
 internal sealed class DesktopInput
 {
     private readonly object gate = new();
@@ -17,6 +18,8 @@ internal sealed class DesktopInput
     private readonly System.Text.StringBuilder typed = new();
     private readonly bool buttonEvents;
     private readonly InputFrames frames = new();
+    private readonly PadFrames padFrames = new();
+    private readonly GamePadState[] padStates = new GamePadState[Math.Max(GamePad.MaximumGamePadCount, 1)];
 
     public DesktopInput(GameWindow window)
     {
@@ -47,7 +50,10 @@ internal sealed class DesktopInput
     }
 
     /// <param name="toPixels">Window coordinates (y down) to the game's pixels (y up).</param>
-    public FrameInput Read(bool active, Func<int, int, System.Numerics.Vector2> toPixels)
+    /// <summary>A pad was plugged in (true) or out (false) in the last frame read, for the log.</summary>
+    public bool? PadChange { get; private set; }
+
+    public FrameInput Read(bool active, Func<int, int, System.Numerics.Vector2> toPixels, double now)
     {
         keysTaken.Clear();
         string text;
@@ -66,6 +72,16 @@ internal sealed class DesktopInput
         }
         var mouse = Mouse.GetState();
         var frame = frames.Next(active, keys, buttonEvents ? buttons : null, toPixels(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+        for (var i = 0; i < padStates.Length; i++)
+        {
+            padStates[i] = GamePad.GetState(i);
+        }
+        var pad = padFrames.Next(active, padStates, now);
+        PadChange = padFrames.Lost ? false : padFrames.Found ? true : null;
+        if (pad.Count > 0 || padFrames.Lost)
+        {
+            frame = frame with { PadPressed = pad, PadUnplugged = padFrames.Lost };
+        }
         return active && text.Length > 0 ? frame with { TextTyped = text } : frame;
     }
 }

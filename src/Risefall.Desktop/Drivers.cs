@@ -4,16 +4,18 @@ using Risefall.Platform;
 namespace Risefall.Desktop;
 
 /// <summary>
-/// What drives the window besides the player, as the command line asks: self-play (<c>--autoplay</c>), a
-/// measure of the frames (<c>--measure</c>) and a picture of a given frame (<c>--screenshot</c>). The window
-/// host calls it at its start, for each frame's input, at each frame's end and for each drawn frame, and
-/// knows none of them; a new driver (a replay, say) is added here.
+/// What drives the window besides the player, as the command line asks: self-play (<c>--autoplay</c>), a pad
+/// made in SDL (<c>--virtual-pad</c>), a measure of the frames (<c>--measure</c>) and a picture of a given
+/// frame (<c>--screenshot</c>). The window host calls it at its start, before and for each frame's input, at
+/// each frame's end and for each drawn frame, and knows none of them; a new driver (a replay, say) is added here.
 /// </summary>
 internal sealed class Drivers
 {
     private readonly CommandLine options;
     private readonly FrameMeasure? measure;
     private SelfPlay? autoplay;
+    private VirtualPad? virtualPad;
+    private bool virtualPadTried;
     private long framesShown;
 
     public Drivers(CommandLine options)
@@ -47,9 +49,21 @@ internal sealed class Drivers
         }
     }
 
-    /// <summary>The frame's input: self-play's pointer in place of the player's; the keys stay the player's.</summary>
+    /// <summary>Before each frame's input is read (<paramref name="now"/>: real seconds): the virtual pad, plugged
+    /// in at the first frame, presses its next step.</summary>
+    public void BeforeInput(Engine engine, double now)
+    {
+        if (options.VirtualPad is { } steps && !virtualPadTried)
+        {
+            virtualPadTried = true;
+            virtualPad = VirtualPad.TryAttach(steps, engine.Log, now);
+        }
+        virtualPad?.Tick(now);
+    }
+
+    /// <summary>The frame's input: self-play's pointer in place of the player's; the keys and the pad stay the player's.</summary>
     public FrameInput Input(FrameInput player) => autoplay is null ? player
-        : autoplay.Next() with { KeysReleased = player.KeysReleased, KeysPressed = player.KeysPressed };
+        : autoplay.Next() with { KeysReleased = player.KeysReleased, KeysPressed = player.KeysPressed, PadPressed = player.PadPressed };
 
     /// <summary>After each frame: answers whether the drivers are done and the window closes.
     /// <paramref name="startDone"/>: the start's one-off work after the first frame has ended.</summary>

@@ -11,28 +11,40 @@ namespace Risefall.Desktop;
 /// </summary>
 internal sealed class InputFrames
 {
-    private static readonly Dictionary<XnaKeys, Key> GameKeys = new()
+    private static readonly Dictionary<XnaKeys, Key> GameKeys = MakeGameKeys();
+
+    // Every key of the game by its name, the few that MonoGame names otherwise by hand; the keypad's digits
+    // are the digits.
+    private static Dictionary<XnaKeys, Key> MakeGameKeys()
     {
-        [XnaKeys.Escape] = Key.Escape,
-        [XnaKeys.Space] = Key.Space,
-        [XnaKeys.Enter] = Key.Enter,
-        [XnaKeys.F11] = Key.F11,
-        [XnaKeys.F12] = Key.F12,
-        [XnaKeys.P] = Key.P,
-        [XnaKeys.R] = Key.R,
-        [XnaKeys.Left] = Key.Left,
-        [XnaKeys.Right] = Key.Right,
-        [XnaKeys.Up] = Key.Up,
-        [XnaKeys.Down] = Key.Down,
-        [XnaKeys.Tab] = Key.Tab,
-        [XnaKeys.M] = Key.M,
-        [XnaKeys.D1] = Key.D1,
-        [XnaKeys.D2] = Key.D2,
-        [XnaKeys.D3] = Key.D3,
-        [XnaKeys.NumPad1] = Key.D1,
-        [XnaKeys.NumPad2] = Key.D2,
-        [XnaKeys.NumPad3] = Key.D3,
-    };
+        var map = new Dictionary<XnaKeys, Key>
+        {
+            [XnaKeys.Back] = Key.Backspace,
+            [XnaKeys.OemComma] = Key.Comma,
+            [XnaKeys.OemPeriod] = Key.Period,
+            [XnaKeys.OemMinus] = Key.Minus,
+            [XnaKeys.OemPlus] = Key.Plus,
+            [XnaKeys.OemQuestion] = Key.Slash,
+            [XnaKeys.OemSemicolon] = Key.Semicolon,
+            [XnaKeys.OemQuotes] = Key.Quote,
+            [XnaKeys.OemOpenBrackets] = Key.OpenBracket,
+            [XnaKeys.OemCloseBrackets] = Key.CloseBracket,
+            [XnaKeys.OemPipe] = Key.Backslash,
+            [XnaKeys.OemTilde] = Key.Tilde,
+        };
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key != Key.None && Enum.TryParse<XnaKeys>(key.ToString(), out var xna))
+            {
+                map.TryAdd(xna, key);
+            }
+        }
+        for (var d = 0; d <= 9; d++)
+        {
+            map[XnaKeys.NumPad0 + d] = Enum.Parse<Key>("D" + d);
+        }
+        return map;
+    }
 
     private readonly HashSet<XnaKeys> down = new();
     private readonly List<Key> released = new();

@@ -134,9 +134,15 @@ public sealed partial class RisefallGame
         }
     }
 
-    private void ToggleFullscreen()
+    private void ToggleFullscreen() => SetFullscreen(!graphics.IsFullScreen);
+
+    private void SetFullscreen(bool on)
     {
-        if (graphics.IsFullScreen)
+        if (on == graphics.IsFullScreen)
+        {
+            return;
+        }
+        if (!on)
         {
             graphics.IsFullScreen = false;
             graphics.PreferredBackBufferWidth = windowedSize.Width;
@@ -153,6 +159,7 @@ public sealed partial class RisefallGame
         }
         graphics.ApplyChanges();
         engine?.Log.Info(graphics.IsFullScreen ? "Fullscreen" : "Windowed");
+        engine?.App.ShowFullscreen(graphics.IsFullScreen);
     }
 
     /// <summary>Window coordinates (y down) to the game's pixels (y up from the bottom of its area).</summary>

@@ -197,6 +197,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         mixer = Unwrap<AudioMixer>(audio);
         drivers.Start(engine, () => audioClock.Elapsed.TotalSeconds);
         engine.App.QuitHandler = Exit;
+        engine.App.FullscreenHandler = SetFullscreen;
         engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
         engine.App.MinimiseHandler = () =>
         {
@@ -251,7 +252,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             renderer?.ForgetShownFrame();
             engine.NotifyFocusChanged(IsActive);
         }
-        var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels);
+        drivers.BeforeInput(engine, audioClock.Elapsed.TotalSeconds);
+        var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels, audioClock.Elapsed.TotalSeconds);
+        if (input.PadChange is { } plugged)
+        {
+            engine.Log.Info(plugged ? "Gamepad plugged in" : "Gamepad unplugged");
+        }
         if (input.ToggleFullscreen)
         {
             ToggleFullscreen();

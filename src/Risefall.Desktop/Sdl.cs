@@ -226,7 +226,7 @@ internal static class Sdl
         return 1;
     }
 
-    private static IntPtr? Export(string name) =>
+    internal static IntPtr? Export(string name) =>
         Library.Value != IntPtr.Zero && NativeLibrary.TryGetExport(Library.Value, name, out var fn) ? fn : null;
 
     private static IntPtr Load()

@@ -28,8 +28,10 @@ public static class ScreensScene
         LeaderboardScreen.Build(engine, refs.PopupCanvas.Transform);
         Popups.BuildNewGameQuestion(engine, refs.PopupCanvas.Transform, flow);
         BuildBackKey(engine, back, flow);
+        SettingsScene.Build(engine, refs.PopupCanvas.Transform, back);
         sound.sound = soundIcons.ToArray<Image?>();
         sound.music = musicIcons.ToArray<Image?>();
+        FocusScene.Build(engine, refs.PopupCanvas.Transform);
         BuildShortcuts(engine);
         var keeper = new GameObject(engine, "SavedGameKeeper").AddComponent<Risefall.Game.Play.SavedGameKeeper>();
         keeper.continueButton = engine.FindIncludingInactive(ScreenNames.Continue);

@@ -103,6 +103,10 @@ public sealed class Engine : IDisposable
     public OffFrameWork OffFrame { get; } = new();
     public Camera? MainCamera { get; set; }
 
+    /// <summary>The player asked for less motion: clips hold their scale at 1 (no swells), particle bursts
+    /// are a third as large, and pictures do not shake. Set from the stored settings.</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Called at frame step 7 by hosts that draw.</summary>
     public Action? DrawCallback { get; set; }
 

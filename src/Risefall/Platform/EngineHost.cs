@@ -24,6 +24,8 @@ public class EngineHost : IDisposable
 {
     private readonly List<Key> keysReleased = new();
     private readonly List<Key> keysPressed = new();
+    private readonly List<PadButton> padPressed = new();
+    private bool padUnplugged;
     private readonly bool ownsDataDirectory;
     private string typed = "";
     private bool disposed;
@@ -75,10 +77,12 @@ public class EngineHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var input = Pointer.TakeFrame();
-            Engine.RunFrame(Options.FrameSeconds, keysReleased.Count == 0 && keysPressed.Count == 0 && typed.Length == 0 ? input
-                : input with { KeysReleased = keysReleased.ToArray(), KeysPressed = keysPressed.ToArray(), TextTyped = typed });
+            Engine.RunFrame(Options.FrameSeconds, keysReleased.Count == 0 && keysPressed.Count == 0 && typed.Length == 0 && padPressed.Count == 0 && !padUnplugged ? input
+                : input with { KeysReleased = keysReleased.ToArray(), KeysPressed = keysPressed.ToArray(), TextTyped = typed, PadPressed = padPressed.ToArray(), PadUnplugged = padUnplugged });
             keysReleased.Clear();
             keysPressed.Clear();
+            padPressed.Clear();
+            padUnplugged = false;
             typed = "";
             ThrowNewErrors();
         }
@@ -157,6 +161,23 @@ public class EngineHost : IDisposable
 
     /// <summary>Presses a key at the next frame.</summary>
     public void PressKey(Key key) => keysPressed.Add(key);
+
+    /// <summary>Presses a gamepad button at the next frame.</summary>
+    public void PressPad(PadButton button) => padPressed.Add(button);
+
+    /// <summary>Unplugs a pad at the next frame and runs that frame.</summary>
+    public void UnplugPad()
+    {
+        padUnplugged = true;
+        Step();
+    }
+
+    /// <summary>Presses a gamepad button at the next frame and runs that frame.</summary>
+    public void TapPad(PadButton button)
+    {
+        PressPad(button);
+        Step();
+    }
 
     /// <summary>Presses a key at the next frame and runs that frame.</summary>
     public void TapKey(Key key)

@@ -34,6 +34,10 @@ public sealed class CommandLineTests
         Assert.Equal(30, o.ScreenshotFrame);
     }
 
+    [Fact]
+    public void TheVirtualPadTakesItsStepsInOrder() =>
+        Assert.Equal(["down", "a", "wait", "stick-left"], CommandLine.Parse(["--virtual-pad", "down, a,wait,stick-left"]).VirtualPad!);
+
     [Theory]
     [InlineData("--seed")]
     [InlineData("--seed", "abc")]
@@ -48,6 +52,7 @@ public sealed class CommandLineTests
     [InlineData("--backend", "ftp://host/")]
     [InlineData("--backend", "127.0.0.1:5080")]
     [InlineData("--backend")]
+    [InlineData("--virtual-pad", "a,jump")]
     public void AMalformedOptionIsRefusedWithAMessage(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => CommandLine.Parse(args));

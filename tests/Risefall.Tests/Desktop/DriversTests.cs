@@ -35,11 +35,11 @@ public sealed class DriversTests
     }
 
     [Fact]
-    public void SelfPlayTakesThePointerAndLeavesThePlayersKeys()
+    public void SelfPlayTakesThePointerAndLeavesThePlayersKeysAndPad()
     {
         using var host = HeadlessHost.Start();
         host.Step();
-        var player = new FrameInput { PointerPosition = new(1, 2), KeysPressed = [Key.Escape], KeysReleased = [Key.Space] };
+        var player = new FrameInput { PointerPosition = new(1, 2), KeysPressed = [Key.Escape], KeysReleased = [Key.Space], PadPressed = [PadButton.Start] };
 
         var none = new Drivers(CommandLine.Parse([]));
         none.Start(host.Engine, () => 0);
@@ -50,6 +50,7 @@ public sealed class DriversTests
         var frame = autoplay.Input(player);
         Assert.Equal([Key.Escape], frame.KeysPressed);
         Assert.Equal([Key.Space], frame.KeysReleased);
+        Assert.Equal([PadButton.Start], frame.PadPressed);
         Assert.NotEqual(player.PointerPosition, frame.PointerPosition);
     }
 }

@@ -92,13 +92,24 @@ public sealed class InputFramesTests
     [Fact]
     public void KeysCountWhenPressedOnceWhateverTheRepeats()
     {
-        var down = Keys((XnaKeys.Right, true), (XnaKeys.Right, true), (XnaKeys.NumPad2, true), (XnaKeys.Q, true));
+        var down = Keys((XnaKeys.Right, true), (XnaKeys.Right, true), (XnaKeys.NumPad2, true), (XnaKeys.CapsLock, true));
         Assert.Equal(new[] { Key.Right, Key.D2 }, down.KeysPressed);
         var held = Keys((XnaKeys.Right, true));
         Assert.Empty(held.KeysPressed);
         Keys((XnaKeys.Right, false));
         Assert.Equal(new[] { Key.Right }, Keys((XnaKeys.Right, true)).KeysPressed);
     }
+
+    [Theory]
+    [InlineData(XnaKeys.W, Key.W)]
+    [InlineData(XnaKeys.Q, Key.Q)]
+    [InlineData(XnaKeys.D0, Key.D0)]
+    [InlineData(XnaKeys.NumPad7, Key.D7)]
+    [InlineData(XnaKeys.Back, Key.Backspace)]
+    [InlineData(XnaKeys.OemComma, Key.Comma)]
+    [InlineData(XnaKeys.LeftShift, Key.LeftShift)]
+    public void EveryKeyThatCanBeBoundReachesTheGame(XnaKeys pressed, Key expected) =>
+        Assert.Equal(new[] { expected }, Keys((pressed, true)).KeysPressed);
 
     [Fact]
     public void F11TogglesFullscreenOnItsPress()

@@ -49,6 +49,14 @@ public sealed class RandomInputRun : IDisposable
         ScreenNames.Start, ScreenNames.Resume, ScreenNames.PauseRestart, ScreenNames.PauseHome, ScreenNames.GameOverRestart,
         ScreenNames.GameOverHome, ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline, ScreenNames.Continue,
         ScreenNames.HowToPlayClose, ScreenNames.LeaderboardClose, ScreenNames.NewGameYes, ScreenNames.NewGameNo,
+        ScreenNames.SettingsClose, ScreenNames.ControlsClose,
+    ];
+
+    // Screens opened over a menu or a popup, each with the control that closes it; what is beneath waits.
+    private static readonly (string Screen, string WayOut)[] Over =
+    [
+        (ScreenNames.ControlsScreen, ScreenNames.ControlsClose),
+        (ScreenNames.SettingsScreen, ScreenNames.SettingsClose),
     ];
 
     // Each popup of a game and the controls that close it; none may be up with another or over the menu.
@@ -77,6 +85,15 @@ public sealed class RandomInputRun : IDisposable
         .Append(LocalAdScene.CloseButton)
         .ToArray();
 
+    // The settings' controls, left out of a run that replays a seed found before they were there.
+    private static readonly string[] SettingsControls =
+    [
+        ScreenNames.MenuSettings, ScreenNames.PauseSettings, ScreenNames.SettingsClose, ScreenNames.FullscreenSwitch,
+        ScreenNames.ReducedMotionSwitch, ScreenNames.ControlsOpen, ScreenNames.ControlsReset, ScreenNames.ControlsClose,
+    ];
+
+    private readonly string[] controls;
+
     private readonly Random random;
     private readonly Queue<string> history = new();
     private readonly Dictionary<string, GameObject?> named = new();
@@ -87,8 +104,9 @@ public sealed class RandomInputRun : IDisposable
 
     /// <summary>A game on a fresh data folder, so its first game is the tutorial unless
     /// <paramref name="tutorial"/> is false; the chosen board is picked on the menu.</summary>
-    public RandomInputRun(int seed, bool small, bool tutorial = true)
+    public RandomInputRun(int seed, bool small, bool tutorial = true, bool settings = true)
     {
+        controls = settings ? Controls : Controls.Except(SettingsControls).ToArray();
         Seed = seed;
         Small = small;
         random = new Random(seed);
@@ -120,9 +138,9 @@ public sealed class RandomInputRun : IDisposable
         Analytics.AppEventsSent.Count(e => e.Name == "achievement_unlocked"), rests, BlockController.instance is { tutorial: false });
 
     /// <summary>Runs a whole random-input run and answers what it did; throws on the first fault found.</summary>
-    public static RandomInputReport Run(int seed, int events, bool small, bool tutorial = true)
+    public static RandomInputReport Run(int seed, int events, bool small, bool tutorial = true, bool settings = true)
     {
-        using var run = new RandomInputRun(seed, small, tutorial);
+        using var run = new RandomInputRun(seed, small, tutorial, settings);
         run.Play(events);
         return run.Report;
     }
@@ -322,8 +340,8 @@ public sealed class RandomInputRun : IDisposable
     // that leaves the game in play only when asked to.
     private string ClickControl(bool leave)
     {
-        var reachable = Controls.Where(n => CanPress(n) && (leave || !Leaving.Contains(n))).ToArray();
-        var name = reachable.Length > 0 && random.Next(5) != 0 ? reachable[random.Next(reachable.Length)] : Controls[random.Next(Controls.Length)];
+        var reachable = controls.Where(n => CanPress(n) && (leave || !Leaving.Contains(n))).ToArray();
+        var name = reachable.Length > 0 && random.Next(5) != 0 ? reachable[random.Next(reachable.Length)] : controls[random.Next(controls.Length)];
         if (!BoosterDuringDrag && Game.selectedBlock is not null && Boosters.Contains(name))
         {
             return $"{name} left alone during a drag";
@@ -385,7 +403,12 @@ public sealed class RandomInputRun : IDisposable
                 throw Fault("grid invariant broken at rest: " + string.Join("; ", breaches));
             }
         }
-        if (!overlay)
+        var over = Over.FirstOrDefault(x => Shown(x.Screen));
+        if (over.Screen is not null && !overlay && !CanPress(over.WayOut))
+        {
+            throw Fault($"{over.Screen} is up and {over.WayOut} cannot be pressed");
+        }
+        if (!overlay && over.Screen is null)
         {
             foreach (var (popup, waysOut) in Popups.Concat(MenuPopups))
             {

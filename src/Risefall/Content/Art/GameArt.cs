@@ -119,6 +119,11 @@ public static class GameArt
         Painter.Sprite(n, CellPixels, CellPixels, CellPixels, c => BoardPictures.FocusRing(c, CellPixels),
             border: new Vector4(44, 44, 44, 44)));
 
+    /// <summary>The same ring round a focused control of the screens; nine-sliced in canvas units.</summary>
+    public static Sprite UiFocusRing => Get("ui_focus_ring", n =>
+        Painter.Sprite(n, CellPixels, CellPixels, 1f, c => BoardPictures.FocusRing(c, CellPixels),
+            border: new Vector4(44, 44, 44, 44)));
+
     /// <summary>The game's "allowed" colour, the green of PLAY and of the move booster: the tint of the landing
     /// outlines whatever the block's colour (a red block's places in red read as "not allowed").</summary>
     public static Color AllowedColor => Color.FromRgb(Palette.Allowed);
@@ -193,6 +198,7 @@ public static class GameArt
     public static Sprite Home => Icon(IconKind.Home);
     public static Sprite Play => Icon(IconKind.Play);
     public static Sprite Close => Icon(IconKind.Close);
+    public static Sprite Gear => Icon(IconKind.Gear);
     public static Sprite Video => Icon(IconKind.Video);
     public static Sprite StarIcon => Icon(IconKind.Star);
     public static Sprite Crown => Icon(IconKind.Crown);
@@ -260,7 +266,7 @@ public static class GameArt
             list.AddRange(BreakPieces(id));
         }
         list.AddRange(Cracks);
-        list.AddRange([Spark, Sparkle, Plain, FocusRing]);
+        list.AddRange([Spark, Sparkle, Plain, FocusRing, UiFocusRing]);
         list.AddRange(ComboPictures);
         list.AddRange(Enum.GetValues<IconKind>().Select(Icon));
         list.AddRange(Enum.GetValues<BoosterIcon>().Select(Booster));

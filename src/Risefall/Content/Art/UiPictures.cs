@@ -18,6 +18,7 @@ public enum IconKind
     Video,
     Star,
     Crown,
+    Gear,
 }
 
 /// <summary>The booster pictures, in the order of the booster types.</summary>
@@ -97,6 +98,23 @@ internal static class UiPictures
         path.AddPath(beam);
         using var simple = path.Simplify();
         return new SKPath(simple ?? path);
+    }
+
+    // Eight rounded teeth round a wheel with a hole in the middle.
+    private static SKPath Gear()
+    {
+        var wheel = new SKPath();
+        wheel.AddCircle(96, 96, 54);
+        for (var i = 0; i < 8; i++)
+        {
+            var tooth = new SKPath();
+            tooth.AddRoundRect(new SKRect(80, 18, 112, 60), 6, 6);
+            tooth.Transform(SKMatrix.CreateRotationDegrees(i * 45, 96, 96));
+            wheel = Union(wheel, tooth);
+        }
+        var hole = new SKPath();
+        hole.AddCircle(96, 96, 24);
+        return Minus(wheel, hole);
     }
 
     private static SKPath Union(SKPath a, SKPath b)
@@ -206,6 +224,8 @@ internal static class UiPictures
                 band.AddRoundRect(new SKRect(42, 146, 150, 164), 6, 6);
                 return Union(rounded, band);
             }
+            case IconKind.Gear:
+                return Gear();
             default:
                 return Star(96, 102, 76, 34, 5);
         }

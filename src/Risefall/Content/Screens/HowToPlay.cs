@@ -39,7 +39,7 @@ internal static class HowToPlay
             line.Alignment = TextAnchor.MiddleLeft;
         }
 
-        UiKit.TextButton(engine, ScreenNames.HowToPlayClose, panel, "GOT IT", new Vector2(0, -610), new Vector2(520, 150), ButtonColor.Green, 64)
+        UiKit.TextButton(engine, ScreenNames.HowToPlayClose, panel, "GOT IT", new Vector2(0, -655), new Vector2(520, 130), ButtonColor.Green, 64)
             .AddListener(() => root.SetActive(false));
         root.SetActive(false);
 

@@ -22,10 +22,10 @@ internal static class Popups
         UiKit.TextButton(engine, ScreenNames.PauseHome, panel, "HOME", new Vector2(0, -210), new Vector2(600, 170), ButtonColor.Grey, 72)
             .AddListener(flow.OnEventMainMenuFromPause);
 
-        UiKit.IconButton(engine, ScreenNames.PauseSound, panel, new Vector2(-110, -400), 150, ButtonColor.Purple, null, out var soundIcon)
+        UiKit.IconButton(engine, ScreenNames.PauseSound, panel, new Vector2(-220, -400), 150, ButtonColor.Purple, null, out var soundIcon)
             .AddListener(sound.OnEventSound);
         soundIcons.Add(soundIcon);
-        UiKit.IconButton(engine, ScreenNames.PauseMusic, panel, new Vector2(110, -400), 150, ButtonColor.Purple, null, out var musicIcon)
+        UiKit.IconButton(engine, ScreenNames.PauseMusic, panel, new Vector2(220, -400), 150, ButtonColor.Purple, null, out var musicIcon)
             .AddListener(sound.OnEventMusic);
         musicIcons.Add(musicIcon);
 
@@ -53,7 +53,7 @@ internal static class Popups
     }
 
     // A ribbon across the top edge of the panel with the title on it.
-    private static void Title(Engine engine, string name, Transform panel, string text, ButtonColor color, Vector2 position, float width)
+    internal static void Title(Engine engine, string name, Transform panel, string text, ButtonColor color, Vector2 position, float width)
     {
         var ribbon = UiKit.Rect(engine, name + "Ribbon", panel, position, new Vector2(width, 150));
         UiKit.AddImage(ribbon, Color.White, ScreenArt.Ribbon(color), takesHits: false);

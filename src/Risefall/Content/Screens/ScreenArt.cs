@@ -20,6 +20,8 @@ internal static class ScreenArt
     public static Sprite Pause => GameArt.Pause;
     public static Sprite Replay => GameArt.Replay;
     public static Sprite Home => GameArt.Home;
+    public static Sprite Gear => GameArt.Gear;
+    public static Sprite Close => GameArt.Close;
     public static Sprite Video => GameArt.Video;
     public static Sprite Crown => GameArt.Crown;
     public static Sprite Ribbon(ButtonColor color) => GameArt.Ribbon(color);

@@ -76,4 +76,21 @@ public static class ScreenNames
     public const string LeaderboardStatus = "LeaderboardStatusText";
     public const string GameOverShare = "GameOverShareButton";
     public const string GameOverShareNote = "GameOverShareNote";
+
+    public const string MenuSettings = "MenuSettingsButton";
+    public const string PauseSettings = "PauseSettingsButton";
+    public const string SettingsScreen = "SettingsScreen";
+    public const string SoundVolume = "SoundVolumeSlider";
+    public const string MusicVolume = "MusicVolumeSlider";
+    public const string FullscreenSwitch = "FullscreenButton";
+    public const string ReducedMotionSwitch = "ReducedMotionButton";
+    public const string ControlsOpen = "ControlsButton";
+    public const string SettingsClose = "SettingsCloseButton";
+    public const string ControlsScreen = "ControlsScreen";
+    public const string ControlsReset = "ControlsResetButton";
+    public const string ControlsClose = "ControlsCloseButton";
+    public const string HowToPlayKeys = "HowToPlayKeysText";
+
+    /// <summary>The row of the controls screen that rebinds the action.</summary>
+    public static string ControlsRow(Risefall.Game.Screens.GameAction action) => $"Controls{action}Row";
 }

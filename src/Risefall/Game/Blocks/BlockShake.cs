@@ -16,6 +16,10 @@ public sealed class BlockShake : Component
 
     public void Play(Transform picture)
     {
+        if (Engine.ReducedMotion)
+        {
+            return;
+        }
         if (shake is { IsRunning: true } && image is not null)
         {
             shake.Kill();

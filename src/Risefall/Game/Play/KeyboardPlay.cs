@@ -1,6 +1,7 @@
 using System.Numerics;
 using Risefall.Game.Blocks;
 using Risefall.Game.Boosters;
+using Risefall.Game.Screens;
 using Risefall.Platform;
 
 namespace Risefall.Game.Play;
@@ -64,16 +65,16 @@ public sealed class KeyboardPlay : Behaviour
     private void Choose(PlayingController play, InputState input, Camera camera)
     {
         var inGame = play.currentGameState is GameState.PLAY or GameState.WATING;
-        if (!inGame || play.blockDrag || play.pauseGame)
+        if (!inGame || play.blockDrag || play.pauseGame || ScreenFocus.instance is { OnPlayControls: true })
         {
             return;
         }
-        var up = input.KeyPressed(Key.Up);
-        var down = input.KeyPressed(Key.Down);
-        var tab = input.KeyPressed(Key.Tab);
-        var left = input.KeyPressed(Key.Left);
-        var right = input.KeyPressed(Key.Right);
-        var enter = input.KeyPressed(Key.Enter);
+        var up = Controls.IsPressed(GameAction.Up);
+        var down = Controls.IsPressed(GameAction.Down);
+        var tab = Controls.IsPressed(GameAction.Next);
+        var left = Controls.IsPressed(GameAction.Left);
+        var right = Controls.IsPressed(GameAction.Right);
+        var enter = Controls.IsPressed(GameAction.Confirm);
         if (!(up || down || tab || left || right || enter))
         {
             return;
@@ -88,7 +89,14 @@ public sealed class KeyboardPlay : Behaviour
         }
         if (up || down)
         {
-            focused = NextRow(movable, focused!, up ? 1 : -1) ?? focused;
+            var next = NextRow(movable, focused!, up ? 1 : -1);
+            if (next is null && ScreenFocus.instance is { } screenFocus && screenFocus.EnterFromBoard(camera.WorldToScreenPoint(Grip(focused!)), up))
+            {
+                // Past the top or bottom row: the play screen's controls have the focus now.
+                shown = false;
+                return;
+            }
+            focused = next ?? focused;
             return;
         }
         if (tab)
@@ -119,6 +127,14 @@ public sealed class KeyboardPlay : Behaviour
         }
     }
 
+    /// <summary>The focus comes back to the board from the play screen's controls, on the block it left.</summary>
+    public void ShowFocus()
+    {
+        var movable = Movable();
+        focused = IsMovable(focused) ? focused : Nearest(movable, focused);
+        shown = focused is not null;
+    }
+
     private void Hold(PlayingController play, InputState input, Camera camera)
     {
         var mine = focused is not null && focused.Exists() && play.selectedBlock == focused.GameObject;
@@ -129,8 +145,8 @@ public sealed class KeyboardPlay : Behaviour
             pendingSlide = 0;
             return;
         }
-        var release = input.KeyPressed(Key.Enter) || play.currentGameState != GameState.PLAY;
-        var step = pendingSlide + (input.KeyPressed(Key.Right) ? 1 : 0) - (input.KeyPressed(Key.Left) ? 1 : 0);
+        var release = Controls.IsPressed(GameAction.Confirm) || play.currentGameState != GameState.PLAY;
+        var step = pendingSlide + (Controls.IsPressed(GameAction.Right) ? 1 : 0) - (Controls.IsPressed(GameAction.Left) ? 1 : 0);
         pendingSlide = 0;
         if (step != 0)
         {
@@ -141,7 +157,7 @@ public sealed class KeyboardPlay : Behaviour
         }
         if (BoosterController.instance?.boosterType == BoosterType.CUSTOM_MOVE_BLOCK)
         {
-            var rise = (input.KeyPressed(Key.Up) ? 1 : 0) - (input.KeyPressed(Key.Down) ? 1 : 0);
+            var rise = (Controls.IsPressed(GameAction.Up) ? 1 : 0) - (Controls.IsPressed(GameAction.Down) ? 1 : 0);
             pointer.Y = Math.Clamp(MathF.Round(pointer.Y) + rise, 0, PlayingController.gridHeight - 1);
         }
         var screen = camera.WorldToScreenPoint(pointer);

@@ -11,6 +11,10 @@ public static class DataInGame
     public const string KeyIsSoundSave = "IsSoundSave";
     public const string KeyIsMusicSave = "IsMusicSave";
 
+    /// <summary>Stored floats: the volumes a switch brings back when it is turned on again (above 0).</summary>
+    public const string KeySoundVolumeOn = "SoundVolumeOn";
+    public const string KeyMusicVolumeOn = "MusicVolumeOn";
+
     /// <summary>Stored int: the width of the board last played (8 or 10), chosen again at the next launch.</summary>
     public const string KeyLastBoard = "LastBoard";
 
@@ -23,6 +27,12 @@ public static class DataInGame
 
     /// <summary>Music switch and volume: 1 on, 0 off.</summary>
     public static float IsMusicSave = 1f;
+
+    /// <summary>The sound volume the switch brings back when it is turned on.</summary>
+    public static float soundVolumeOn = 1f;
+
+    /// <summary>The music volume the switch brings back when it is turned on.</summary>
+    public static float musicVolumeOn = 1f;
 
     /// <summary>The best score of the board the player chose.</summary>
     public static int BestScoreOfChosenBoard => PopupController.isBoard8x8 ? BestScore8x8 : BestScore10x10;
@@ -56,6 +66,8 @@ public static class DataInGame
         BestScore10x10 = Best(store.GetInt(KeyBestScore10x10, 0), KeyBestScore10x10, mended);
         IsSoundSave = Volume(store.GetFloat(KeyIsSoundSave, 1f), KeyIsSoundSave, mended);
         IsMusicSave = Volume(store.GetFloat(KeyIsMusicSave, 1f), KeyIsMusicSave, mended);
+        soundVolumeOn = VolumeOn(store.GetFloat(KeySoundVolumeOn, 1f), IsSoundSave, KeySoundVolumeOn, mended);
+        musicVolumeOn = VolumeOn(store.GetFloat(KeyMusicVolumeOn, 1f), IsMusicSave, KeyMusicVolumeOn, mended);
         var board = store.GetInt(KeyLastBoard, PopupController.WIDTH_BOARD_1);
         if (board is not (PopupController.WIDTH_BOARD_1 or PopupController.WIDTH_BOARD_2))
         {
@@ -90,6 +102,21 @@ public static class DataInGame
         return volume;
     }
 
+    // A volume that is on is the one to bring back; a switch turned on never brings back silence.
+    private static float VolumeOn(float stored, float now, string key, List<string> mended)
+    {
+        if (now > 0)
+        {
+            return now;
+        }
+        if (stored is > 0 and <= 1)
+        {
+            return stored;
+        }
+        mended.Add(FormattableString.Invariant($"{key} {stored} read as 1"));
+        return 1f;
+    }
+
     [ResetStatics]
     internal static void ResetStatics()
     {
@@ -98,5 +125,7 @@ public static class DataInGame
         CurrentScore = 0;
         IsSoundSave = 1f;
         IsMusicSave = 1f;
+        soundVolumeOn = 1f;
+        musicVolumeOn = 1f;
     }
 }

@@ -7,7 +7,8 @@ namespace Risefall.Game.Screens;
 /// presses start on the main menu (which asks before it replaces a kept game), "New game" on that question
 /// and play again on the game-over popup; otherwise Space or P pauses and resumes; M mutes and unmutes both sound and music through their
 /// stored switches; 1, 2 and 3 press the booster buttons. Each key clicks its control as a click at its
-/// centre would, so a covered, hidden or locked control ignores the key too. Escape stays the back key
+/// centre would, so a covered, hidden or locked control ignores the key too. The pad's buttons do the same
+/// through <see cref="Controls"/>, and a pad unplugged during play pauses it. Escape stays the back key
 /// (<see cref="QuitGame"/>); the board's keys are <c>KeyboardPlay</c>'s.
 /// </summary>
 public sealed class KeyboardShortcuts : Behaviour
@@ -20,28 +21,36 @@ public sealed class KeyboardShortcuts : Behaviour
     public Button? resume;
     public Button?[] boosters = new Button?[3];
 
+    private static readonly GameAction[] Boosters = [GameAction.BoosterOne, GameAction.BoosterTwo, GameAction.BoosterThree];
+
     protected internal override void Update()
     {
         var input = Engine.Input;
+        // A pad unplugged in play pauses the game, as a window that loses the focus does.
+        if (input.PadUnplugged)
+        {
+            Click(pause);
+        }
         if (!input.AnyKeyPressed)
         {
             return;
         }
-        var enter = input.KeyPressed(Key.Enter);
-        var confirm = enter || input.KeyPressed(Key.Space);
-        var taken = confirm && (Click(newGameYes) || (enter && Click(continueGame)) || Click(start) || Click(gameOverRestart));
-        if (!taken && (input.KeyPressed(Key.Space) || input.KeyPressed(Key.P)))
+        // A control with the visible focus takes the confirm key itself.
+        var focusTook = ScreenFocus.instance is { TookConfirm: true };
+        var enter = Controls.IsPressed(GameAction.Confirm) && !focusTook;
+        var pauseKey = Controls.IsPressed(GameAction.Pause) && !focusTook;
+        var taken = (enter || pauseKey) && (Click(newGameYes) || (enter && Click(continueGame)) || Click(start) || Click(gameOverRestart));
+        if (!taken && pauseKey)
         {
             _ = Click(resume) || Click(pause);
         }
-        if (input.KeyPressed(Key.M))
+        if (Controls.IsPressed(GameAction.Mute))
         {
             ToggleMute();
         }
-        var keys = new[] { Key.D1, Key.D2, Key.D3 };
-        for (var i = 0; i < keys.Length && i < boosters.Length; i++)
+        for (var i = 0; i < Boosters.Length && i < boosters.Length; i++)
         {
-            if (input.KeyPressed(keys[i]))
+            if (Controls.IsPressed(Boosters[i]))
             {
                 Click(boosters[i]);
             }

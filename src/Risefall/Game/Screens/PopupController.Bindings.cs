@@ -115,7 +115,7 @@ public partial class PopupController
     }
 
     /// <summary>Whether a game is on the screen with no popup over it.</summary>
-    private bool IsPlayingUncovered =>
+    internal bool IsPlayingUncovered =>
         canvasMain is { ActiveSelf: false }
         && pausePopup is not { ActiveSelf: true }
         && gameOverPopup is not { ActiveSelf: true }

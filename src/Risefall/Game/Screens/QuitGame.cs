@@ -3,7 +3,7 @@ using Risefall.Platform;
 namespace Risefall.Game.Screens;
 
 /// <summary>
-/// The back key (Escape). While a text field is typed in, it ends the typing; otherwise it closes the card
+/// The back key (Escape unless rebound; B on a pad, which only closes cards). While a text field is typed in, it ends the typing; otherwise it closes the card
 /// or screen the player opened (the first of <see cref="cards"/> that is shown). With none open it keeps
 /// its own rule: a phone build would send the app to the background; on the desktop the game quits with
 /// exit code 0, saving its settings on the way out. It never closes the pause or the game's own popups.
@@ -15,13 +15,19 @@ public sealed class QuitGame : Behaviour
 
     protected internal override void Update()
     {
-        if (!Engine.Input.KeyReleased(Key.Escape))
+        var input = Engine.Input;
+        if (input.TextCapture is { } capture)
         {
+            // Escape ends the typing whatever the back key is bound to.
+            if (input.KeyReleased(Key.Escape) || Controls.IsReleased(GameAction.Back))
+            {
+                capture.CancelCapture();
+            }
             return;
         }
-        if (Engine.Input.TextCapture is { } capture)
+        var byPad = Controls.IsPadPressed(GameAction.Back);
+        if (!byPad && !Controls.IsReleased(GameAction.Back))
         {
-            capture.CancelCapture();
             return;
         }
         for (var i = 0; i < cards.Count; i++)
@@ -32,6 +38,10 @@ public sealed class QuitGame : Behaviour
                 return;
             }
         }
-        Engine.App.Quit();
+        // B on a pad is pressed far too easily to quit the game.
+        if (!byPad)
+        {
+            Engine.App.Quit();
+        }
     }
 }

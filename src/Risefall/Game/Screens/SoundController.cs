@@ -65,18 +65,39 @@ public sealed class SoundController : Behaviour
         Engine.Settings.SetFloat(DataInGame.KeyIsMusicSave, power);
     }
 
-    public void OnEventSound()
+    /// <summary>The sound switch: off, or back on at the volume it had.</summary>
+    public void OnEventSound() => SetSoundVolume(DataInGame.IsSoundSave > 0 ? 0f : DataInGame.soundVolumeOn);
+
+    /// <summary>The music switch: off, or back on at the volume it had.</summary>
+    public void OnEventMusic() => SetMusicVolume(DataInGame.IsMusicSave > 0 ? 0f : DataInGame.musicVolumeOn);
+
+    /// <summary>The sound volume from the settings' slider or the switch: heard at once, stored, shown on the
+    /// switches' icons, and remembered for the switch when above 0.</summary>
+    public void SetSoundVolume(float volume)
     {
-        DataInGame.IsSoundSave = DataInGame.IsSoundSave > 0 ? 0f : 1f;
-        SoundPower(DataInGame.IsSoundSave);
+        SoundPower(Math.Clamp(volume, 0f, 1f));
+        if (volume > 0)
+        {
+            RememberOn(DataInGame.KeySoundVolumeOn, ref DataInGame.soundVolumeOn, DataInGame.IsSoundSave);
+        }
         ShowIcons(sound, DataInGame.IsSoundSave > 0 ? soundOn : soundOff);
     }
 
-    public void OnEventMusic()
+    /// <summary>The music volume, as <see cref="SetSoundVolume"/>.</summary>
+    public void SetMusicVolume(float volume)
     {
-        DataInGame.IsMusicSave = DataInGame.IsMusicSave > 0 ? 0f : 1f;
-        MusicPower(DataInGame.IsMusicSave);
+        MusicPower(Math.Clamp(volume, 0f, 1f));
+        if (volume > 0)
+        {
+            RememberOn(DataInGame.KeyMusicVolumeOn, ref DataInGame.musicVolumeOn, DataInGame.IsMusicSave);
+        }
         ShowIcons(music, DataInGame.IsMusicSave > 0 ? musicOn : musicOff);
+    }
+
+    private void RememberOn(string key, ref float field, float volume)
+    {
+        field = volume;
+        Engine.Settings.SetFloat(key, volume);
     }
 
     /// <summary>Silences the music for a while without touching the stored switch.</summary>

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Risefall.Platform;
 
-/// <summary>Keys the game listens to. Escape is the back key.</summary>
+/// <summary>Keys the game listens to. Escape is the back key. The values are stored (key bindings): new keys
+/// go at the end.</summary>
 public enum Key : byte
 {
     None,
@@ -22,6 +23,100 @@ public enum Key : byte
     D1,
     D2,
     D3,
+    A,
+    B,
+    C,
+    D,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    N,
+    O,
+    Q,
+    S,
+    T,
+    U,
+    V,
+    W,
+    X,
+    Y,
+    Z,
+    D0,
+    D4,
+    D5,
+    D6,
+    D7,
+    D8,
+    D9,
+    F1,
+    F2,
+    F3,
+    F4,
+    F5,
+    F6,
+    F7,
+    F8,
+    F9,
+    F10,
+    Backspace,
+    Delete,
+    Insert,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    Comma,
+    Period,
+    Minus,
+    Plus,
+    Slash,
+    Semicolon,
+    Quote,
+    OpenBracket,
+    CloseBracket,
+    Backslash,
+    Tilde,
+}
+
+/// <summary>The buttons of a gamepad as the game sees them. The left stick comes as the four Stick
+/// directions: pressed when it is pushed past its dead zone, and again while held, as a key repeats.</summary>
+public enum PadButton : byte
+{
+    A,
+    B,
+    X,
+    Y,
+    Start,
+    Back,
+    LeftShoulder,
+    RightShoulder,
+    LeftTrigger,
+    RightTrigger,
+    DPadUp,
+    DPadDown,
+    DPadLeft,
+    DPadRight,
+    StickUp,
+    StickDown,
+    StickLeft,
+    StickRight,
+}
+
+/// <summary>What the player used last: the hints show its keys or buttons.</summary>
+public enum InputDevice : byte
+{
+    Pointer,
+    Keyboard,
+    Pad,
 }
 
 /// <summary>The pointer's picture, which the game chooses and the host shows.</summary>
@@ -38,6 +133,7 @@ public readonly record struct FrameInput
     private readonly IReadOnlyList<Key>? keysReleased;
     private readonly IReadOnlyList<Key>? keysPressed;
     private readonly string? textTyped;
+    private readonly IReadOnlyList<PadButton>? padPressed;
 
     public FrameInput()
     {
@@ -56,6 +152,12 @@ public readonly record struct FrameInput
 
     /// <summary>Keys that went down this frame (a key held down counts once, not on every repeat).</summary>
     public IReadOnlyList<Key> KeysPressed { get => keysPressed ?? Array.Empty<Key>(); init => keysPressed = value; }
+
+    /// <summary>A pad was unplugged this frame.</summary>
+    public bool PadUnplugged { get; init; }
+
+    /// <summary>Gamepad buttons that went down this frame, of any pad.</summary>
+    public IReadOnlyList<PadButton> PadPressed { get => padPressed ?? Array.Empty<PadButton>(); init => padPressed = value; }
 
     /// <summary>Characters typed this frame, in order, as the keyboard layout gives them; '\b' is a backspace
     /// and '\r' the Enter key.</summary>
@@ -120,8 +222,38 @@ public sealed class InputState
 
     public bool KeyPressed(Key key) => ForGame(key) && Contains(current.KeysPressed, key);
 
+    /// <summary>The keys that went down this frame whoever has them, for a control that waits for any key.</summary>
+    public IReadOnlyList<Key> RawKeysPressed => current.KeysPressed;
+
+    /// <summary>A gamepad button went down this frame (never while a text field has the input).</summary>
+    public bool PadPressed(PadButton button)
+    {
+        var pad = current.PadPressed;
+        if (KeysTakenByText)
+        {
+            return false;
+        }
+        for (var i = 0; i < pad.Count; i++)
+        {
+            if (pad[i] == button)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A pad was unplugged this frame: a game in play pauses.</summary>
+    public bool PadUnplugged => current.PadUnplugged;
+
+    /// <summary>The pad buttons of this frame whoever has them.</summary>
+    public IReadOnlyList<PadButton> RawPadPressed => current.PadPressed;
+
+    /// <summary>What the player used last; starts as the pointer.</summary>
+    public InputDevice LastDevice { get; private set; }
+
     /// <summary>Whether any key went down this frame (none while a text field has the keys).</summary>
-    public bool AnyKeyPressed => current.KeysPressed.Count > 0 && !KeysTakenByText;
+    public bool AnyKeyPressed => (current.KeysPressed.Count > 0 || current.PadPressed.Count > 0) && !KeysTakenByText;
 
     /// <summary>
     /// Replaces the pointer for the rest of this frame, so that the keyboard can play through the very code
@@ -137,5 +269,17 @@ public sealed class InputState
     {
         current = input;
         typingAtSample = TextCapture is not null;
+        if (input.PadPressed.Count > 0)
+        {
+            LastDevice = InputDevice.Pad;
+        }
+        else if (input.KeysPressed.Count > 0)
+        {
+            LastDevice = InputDevice.Keyboard;
+        }
+        else if (input.PointerPressed)
+        {
+            LastDevice = InputDevice.Pointer;
+        }
     }
 }

@@ -110,7 +110,7 @@ public sealed class ClipAnimator : Behaviour
         }
         if (clip.Scale is not null)
         {
-            var s = clip.Scale.Evaluate(t);
+            var s = Engine.ReducedMotion ? 1f : clip.Scale.Evaluate(t);
             tr.LocalScale = new Vector3(s, s, 1);
         }
         if (clip.RotationZ is not null)

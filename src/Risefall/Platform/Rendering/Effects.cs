@@ -65,7 +65,8 @@ public sealed class ParticleEffect : Behaviour
     public void Play()
     {
         var origin = Transform.Position;
-        for (var i = 0; i < BurstCount; i++)
+        var count = Engine.ReducedMotion ? (BurstCount + 2) / 3 : BurstCount;
+        for (var i = 0; i < count; i++)
         {
             var angle = (90f + ((float)random.NextDouble() - 0.5f) * SpreadDegrees) * MathF.PI / 180f;
             var speed = Speed + ((float)random.NextDouble() * 2 - 1) * SpeedJitter;

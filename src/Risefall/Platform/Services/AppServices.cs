@@ -102,6 +102,37 @@ public sealed class AppServices
     /// <summary>Called by <see cref="Quit"/>; set by the host (the desktop closes its window).</summary>
     public Action? QuitHandler { get; set; }
 
+    /// <summary>Whether the window fills the screen. The desktop host sets <see cref="FullscreenHandler"/>,
+    /// which switches the window, and reports its own switches (F11) through <see cref="ShowFullscreen"/>.</summary>
+    public bool Fullscreen { get; private set; }
+
+    public Action<bool>? FullscreenHandler { get; set; }
+
+    /// <summary>Raised when the window went fullscreen or back, whoever switched it.</summary>
+    public event Action<bool>? FullscreenChanged;
+
+    /// <summary>Asks for fullscreen or a window; headless, only the value changes.</summary>
+    public void SetFullscreen(bool on)
+    {
+        if (on == Fullscreen)
+        {
+            return;
+        }
+        FullscreenHandler?.Invoke(on);
+        ShowFullscreen(on);
+    }
+
+    /// <summary>The host tells that the window is now fullscreen or not.</summary>
+    public void ShowFullscreen(bool on)
+    {
+        if (on == Fullscreen)
+        {
+            return;
+        }
+        Fullscreen = on;
+        FullscreenChanged?.Invoke(on);
+    }
+
     /// <summary>Puts a text on the system clipboard; the desktop sets it. Without one the text is only kept in
     /// <see cref="LastCopiedText"/> and the copy reports false.</summary>
     public Func<string, bool>? ClipboardHandler { get; set; }

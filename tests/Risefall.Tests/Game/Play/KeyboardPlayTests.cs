@@ -1,3 +1,4 @@
+using Risefall.Content.Screens;
 using System.Numerics;
 using Risefall.Content;
 using Risefall.Game.Boosters;
@@ -93,7 +94,14 @@ public sealed class KeyboardPlayTests : IDisposable
 
         Tap(Key.Up);
         Assert.Same(b['C'], Keys.Focused);
+        // Past the top row the play screen's controls above the board take the focus, and give it back.
         Tap(Key.Up);
+        Assert.Null(Keys.Focused);
+        Assert.False(ring.ActiveSelf);
+        Assert.True(ScreenFocus.instance!.OnPlayControls);
+        Assert.Contains(ScreenFocus.instance.Focused!.GameObject.Name, new[] { ScreenNames.Pause, ScreenNames.Replay, ScreenNames.Home });
+        Tap(Key.Down);
+        Assert.False(ScreenFocus.instance.OnPlayControls);
         Assert.Same(b['C'], Keys.Focused);
         Tap(Key.Down);
         Assert.Same(b['A'], Keys.Focused);

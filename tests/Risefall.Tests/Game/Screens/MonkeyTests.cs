@@ -1,4 +1,5 @@
 using Risefall.Content.Screens;
+using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Services;
 using Risefall.Tests.Fixtures;
@@ -23,7 +24,8 @@ public sealed class MonkeyTests
     [
         ScreenNames.Start, ScreenNames.Resume, ScreenNames.PauseRestart, ScreenNames.PauseHome, ScreenNames.GameOverRestart,
         ScreenNames.GameOverHome, ScreenNames.SecondChanceAd, ScreenNames.SecondChanceDecline, ScreenNames.LeaderboardClose,
-        ScreenNames.Continue, ScreenNames.HowToPlayClose, ScreenNames.NewGameYes, ScreenNames.NewGameNo,
+        ScreenNames.Continue, ScreenNames.HowToPlayClose, ScreenNames.NewGameYes, ScreenNames.NewGameNo, ScreenNames.SettingsClose,
+        ScreenNames.ControlsClose,
     ];
 
     [Theory]
@@ -78,6 +80,45 @@ public sealed class MonkeyTests
         Assert.True(games > 0 && moves > 100 && ends > 0, $"games {games}, moves {moves}, clicks {clicks}");
     }
 
+    /// <summary>A player on keys or a pad alone, pressing at random: nothing gets stuck, and a shown focus is
+    /// always on a control that a click would press, with the ring on it.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ARandomPlayerOnKeysAndAPadNeverGetsStuck(int seed)
+    {
+        using var s = GameSession.Open(seed: seed);
+        var random = new Random(seed);
+        GameAction[] actions =
+        [
+            GameAction.Up, GameAction.Down, GameAction.Left, GameAction.Right, GameAction.Next, GameAction.Confirm,
+            GameAction.Confirm, GameAction.Pause, GameAction.Mute, GameAction.BoosterOne, GameAction.BoosterTwo, GameAction.BoosterThree,
+        ];
+        var keys = new FocusDriver(s.Host, pad: false);
+        var pad = new FocusDriver(s.Host, pad: true);
+        var starts = 0;
+        var seen = new HashSet<string>();
+        string[] screens = [ScreenNames.PausePopup, ScreenNames.GameOverPopup, ScreenNames.SecondChancePopup, ScreenNames.NewGamePopup];
+        for (var action = 0; action < 1500; action++)
+        {
+            s.Host.Ads.SetLoaded(AdFormat.Rewarded, random.Next(2) == 0);
+            var what = actions[random.Next(actions.Length)];
+            var onMenu = s.Shown(ScreenNames.MainMenu);
+            (random.Next(2) == 0 ? keys : pad).Press(what);
+            starts += onMenu && !s.Shown(ScreenNames.MainMenu) ? 1 : 0;
+            s.Host.Step(random.Next(1, 20));
+            Assert.True(s.Host.StepUntil(() => (s.AtRest && !Covered(s)) || WaysOn.Any(n => CanPress(s, n)) || s.Shown(ScreenNames.SettingsScreen), 12), $"stuck after action {action}");
+            seen.UnionWith(screens.Where(s.Shown));
+            var focus = FocusDriver.Focus;
+            if (focus is { Shown: true, Focused: { } on } && !s.Host.Engine.Input.KeysTakenByText)
+            {
+                Assert.True(CanPress(s, on.GameObject.Name) || !on.GameObject.ActiveInHierarchy, $"focus on {on.GameObject.Name}, which cannot be pressed, after action {action}");
+            }
+        }
+        output.WriteLine($"starts {starts}, seen {string.Join(", ", seen)}");
+        Assert.True(starts > 1 && seen.Contains(ScreenNames.PausePopup), $"starts {starts}, seen {string.Join(", ", seen)}");
+    }
+
     /// <summary>Random presses, drags, releases and control clicks at random frames, the first game the
     /// tutorial: nothing gets stuck and the grid is whole at every rest.</summary>
     [Theory]
@@ -99,7 +140,7 @@ public sealed class MonkeyTests
     [InlineData(6, 115, false)]
     public void SeedsThatFoundPauseFaultsPlayThrough(int seed, int events, bool small)
     {
-        var report = RandomInputRun.Run(seed, events, small);
+        var report = RandomInputRun.Run(seed, events, small, settings: false);
         Assert.True(report.Pauses > 0, report.ToString());
     }
 
@@ -109,7 +150,7 @@ public sealed class MonkeyTests
     [InlineData(100, 188, true)]
     public void SeedsThatFoundGridFaultsPlayThrough(int seed, int events, bool small)
     {
-        var report = RandomInputRun.Run(seed, events, small);
+        var report = RandomInputRun.Run(seed, events, small, settings: false);
         Assert.True(report.TutorialDone && report.Rests > 20, report.ToString());
     }
 

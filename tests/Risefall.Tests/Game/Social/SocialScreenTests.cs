@@ -158,6 +158,31 @@ public sealed class SocialScreenTests : IDisposable
         Assert.StartsWith("Friend code ", s.Host.Text(ScreenNames.LeaderboardFriendCode));
     }
 
+    [Fact]
+    public void TheLeaderboardsAndTheirNameFieldAreUsedByKeysAlone()
+    {
+        var s = Open();
+        var keys = new FocusDriver(s.Host, pad: false);
+        keys.PressControl(ScreenNames.Leaderboards);
+        Settle();
+        Assert.True(s.Shown(ScreenNames.LeaderboardScreen));
+        keys.PressControl(ScreenNames.LeaderboardBoard10x10);
+        keys.PressControl(ScreenNames.LeaderboardName);
+        Assert.NotNull(s.Host.Engine.Input.TextCapture);
+        // While the name is typed the arrows are the field's: the focus stays.
+        var focused = FocusDriver.Focus.Focused;
+        s.Host.PressKey(Key.Down);
+        s.Host.Type(new string('\b', 30) + "Kay");
+        s.Host.Step();
+        Assert.Same(focused, FocusDriver.Focus.Focused);
+        s.Host.Type("\r");
+        s.Host.Step();
+        Settle();
+        Assert.Equal("Kay", Social.Profile!.DisplayName);
+        keys.PressControl(ScreenNames.LeaderboardClose);
+        Assert.False(s.Shown(ScreenNames.LeaderboardScreen));
+    }
+
     /// <summary>The window sends a key press beside each typed character: while a field is typed in, none
     /// of them reaches the game (M would mute it, Space start or pause, 1 to 3 pick boosters).</summary>
     [Theory]
