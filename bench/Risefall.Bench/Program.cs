@@ -3,17 +3,25 @@ using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Npgsql;
 using Risefall.Server;
 using Risefall.Social;
 
-// Load test of the leaderboard server: starts one on a free loopback port (SQLite in a temporary folder, or
-// PostgreSQL with --postgres and RISEFALL_POSTGRES), lets many simulated players log in, submit games and
-// read leaderboards for a bounded time, then stops by itself and prints the rates.
+// Load test of the leaderboard server. Drives the servers that --target names (each started on its own, so
+// client and server are separate processes), or else starts one in this process on a free loopback port
+// (SQLite in a temporary folder or --db FILE, or PostgreSQL with --postgres and RISEFALL_POSTGRES). --seed N
+// first fills the store with N players holding a best score on each board. Simulated players sign in, submit
+// games and read leaderboards for a bounded time; then it stops by itself and prints the rates.
 var players = 200;
 var seconds = 10.0;
 var postgres = false;
+var seed = 0L;
+var newPlayers = false;
+string? dbFile = null;
+var targets = new List<Uri>();
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -27,37 +35,72 @@ for (var i = 0; i < args.Length; i++)
         case "--postgres":
             postgres = true;
             break;
+        case "--db":
+            dbFile = args[++i];
+            break;
+        case "--seed":
+            seed = Math.Clamp(long.Parse(args[++i], CultureInfo.InvariantCulture), 0, 100_000_000);
+            break;
+        case "--new-players":
+            newPlayers = true;
+            break;
+        case "--target":
+            var target = new Uri(args[++i]);
+            targets.Add(target.AbsoluteUri.EndsWith('/') ? target : new Uri(target.AbsoluteUri + "/"));
+            break;
         default:
-            Console.Error.WriteLine("Usage: Risefall.Bench [--players N (1-5000, default 200)] [--seconds S (1-300, default 10)] [--postgres]");
+            Console.Error.WriteLine("Usage: Risefall.Bench [--players N (1-5000, default 200)] [--seconds S (1-300, default 10)]\n"
+                + "  [--postgres | --db FILE] [--seed N (players with a best on each board, put in first)] [--target URL ...]\n"
+                + "  [--new-players (each game is the first of a player who signs in for it)]");
             return 2;
     }
 }
 
-var folder = Path.Combine(Path.GetTempPath(), "risefall-bench-" + Guid.NewGuid().ToString("N"));
-Directory.CreateDirectory(folder);
-var options = new ServerOptions
+string? folder = null;
+if (dbFile is null && !postgres)
 {
-    Urls = "http://127.0.0.1:0",
-    DatabasePath = Path.Combine(folder, "leaderboards.db"),
-    // One simulated address for every player, and players far quicker than people: the limits are lifted.
-    GamesPerMinute = 1_000_000,
-    RequestsPerMinute = 0,
-};
-if (postgres)
-{
-    options.PostgresConnection = Environment.GetEnvironmentVariable(ServerOptions.PostgresVariable)
-        ?? throw new InvalidOperationException($"--postgres needs {ServerOptions.PostgresVariable}");
+    folder = Path.Combine(Path.GetTempPath(), "risefall-bench-" + Guid.NewGuid().ToString("N"));
+    Directory.CreateDirectory(folder);
+    dbFile = Path.Combine(folder, "leaderboards.db");
 }
-await using var app = await LeaderboardServer.Build(options, logging => logging.ClearProviders());
-await app.StartAsync();
-var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single() + "/");
-Console.WriteLine($"server {address} on {(postgres ? "PostgreSQL" : "SQLite")}; {players} players for {seconds:0} s");
+// Servers of their own keep their data where RISEFALL_POSTGRES says; that is where seeds go.
+var pgConnection = postgres || (targets.Count > 0 && Environment.GetEnvironmentVariable(ServerOptions.PostgresVariable) is not null)
+    ? Environment.GetEnvironmentVariable(ServerOptions.PostgresVariable) ?? throw new InvalidOperationException($"--postgres needs {ServerOptions.PostgresVariable}")
+    : null;
+if (seed > 0)
+{
+    var clock = Stopwatch.StartNew();
+    await Seed(seed);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seeded {seed} players with a best on each board in {clock.Elapsed.TotalSeconds:0} s"));
+}
 
-using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 64 };
-using var client = new HttpGameBackend(address, TimeSpan.FromSeconds(30), handler);
+WebApplication? app = null;
+if (targets.Count == 0)
+{
+    var options = new ServerOptions
+    {
+        Urls = "http://127.0.0.1:0",
+        DatabasePath = dbFile ?? "unused.db",
+        PostgresConnection = pgConnection,
+        DatabasePool = 64,
+        // One simulated address for every player, and players far quicker than people: the limits are lifted.
+        GamesPerMinute = 1_000_000,
+        RequestsPerMinute = 0,
+        NewPlayersPerDay = 0,
+        ConnectionsPerAddress = 0,
+    };
+    app = await LeaderboardServer.Build(options, logging => logging.ClearProviders());
+    await app.StartAsync();
+    targets.Add(new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single() + "/"));
+}
+Console.WriteLine($"{string.Join(", ", targets)} ({(app is null ? "servers of their own" : postgres ? "in this process, PostgreSQL" : "in this process, SQLite")}); {players} players for {seconds:0} s");
+
+var handlers = targets.Select(_ => new SocketsHttpHandler { MaxConnectionsPerServer = Math.Max(64, players / targets.Count) }).ToList();
+var clients = targets.Select((t, n) => new HttpGameBackend(t, TimeSpan.FromSeconds(30), handlers[n])).ToList();
 var sessions = new PlayerSession[players];
+// Player i calls instance i mod N; each signs in where it plays.
 await Parallel.ForEachAsync(Enumerable.Range(0, players), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (i, c) =>
-    sessions[i] = await client.LoginWithDevice($"bench-device-{i:D8}", c));
+    sessions[i] = await clients[i % clients.Count].SignIn($"bench-secret-{i:D8}-0123456789abcdefghij", null, c));
 
 var submissions = 0L;
 var reads = 0L;
@@ -65,20 +108,36 @@ var failures = 0L;
 var submitTimes = new List<double>[players];
 var readTimes = new List<double>[players];
 using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-var clock = Stopwatch.StartNew();
+var run = Stopwatch.StartNew();
 var workers = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
 {
     var random = new Random(i);
     var session = sessions[i];
+    var client = clients[i % clients.Count];
     submitTimes[i] = new();
     readTimes[i] = new();
-    while (!stop.IsCancellationRequested)
+    for (var round = 0; !stop.IsCancellationRequested; round++)
     {
+        if (newPlayers)
+        {
+            // A launch day: every game is a first best, counted in the rank index's upper buckets by all.
+            try
+            {
+                session = await client.SignIn($"bench-new-{i:D5}-{round:D7}-{Guid.NewGuid():N}", null, CancellationToken.None);
+            }
+            catch (BackendException e)
+            {
+                Interlocked.Increment(ref failures);
+                Console.Error.WriteLine($"failure: {e.Error}: {e.Message}");
+                continue;
+            }
+        }
         var board = random.Next(2) == 0 ? Boards.Small : Boards.Large;
         var started = Stopwatch.GetTimestamp();
         try
         {
-            // A finished game, then the board as the game-over screen would show it, now and then the friends.
+            // A finished game, then the board as the game-over screen shows it (the top 10, the player's rank
+            // and 5 neighbours each way), now and then the friends.
             var rows = random.Next(1, 80);
             var game = new FinishedGame(board, rows * random.Next(5, 20), random.Next(), 60_000 + rows * 3_000, random.Next(1, Math.Min(6, rows + 2)), rows, DateTimeOffset.UtcNow);
             await client.SubmitGame(session, session.PlayerId, game, CancellationToken.None);
@@ -93,7 +152,7 @@ var workers = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
                 }
                 else
                 {
-                    await client.GetLeaderboard(session, board, 10, 2, CancellationToken.None);
+                    await client.GetLeaderboard(session, board, 10, 5, CancellationToken.None);
                 }
                 readTimes[i].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                 Interlocked.Increment(ref reads);
@@ -109,8 +168,11 @@ var workers = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
     }
 })).ToArray();
 await Task.WhenAll(workers);
-var elapsed = clock.Elapsed.TotalSeconds;
-await app.StopAsync();
+var elapsed = run.Elapsed.TotalSeconds;
+if (app is not null)
+{
+    await app.StopAsync();
+}
 
 static string Percentiles(IEnumerable<List<double>> lists)
 {
@@ -127,11 +189,75 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"reads: {reads} ({reads / elapsed:0} per second; {Percentiles(readTimes)})"));
 Console.WriteLine($"failures: {failures}");
-try
+if (folder is not null)
 {
-    Directory.Delete(folder, recursive: true);
-}
-catch (IOException)
-{
+    try
+    {
+        Directory.Delete(folder, recursive: true);
+    }
+    catch (IOException)
+    {
+    }
 }
 return failures == 0 ? 0 : 1;
+
+// Seeded players hold one best a board, scores skewed low as players' are (many ties at the bottom, few at
+// the top); the rank index is counted from them afterwards.
+async Task Seed(long count)
+{
+    GameStore store;
+    System.Data.Common.DbConnection c;
+    string players, bests;
+    if (pgConnection is not null)
+    {
+        store = new GameStore(PostgresDialect.Instance, () => new NpgsqlConnection(pgConnection + ";Command Timeout=0"), keepOpen: false);
+        c = new NpgsqlConnection(pgConnection + ";Command Timeout=0");
+        players = $"""
+            INSERT INTO players (display_name, picture, friend_code, created_at)
+            SELECT 'Seeded ' || i, i % {GameRules.Pictures}, 'seed-' || i, 0 FROM generate_series(1, {count}) i
+            """;
+        bests = "floor(random() * 3000) * floor(random() * 3000) / 3000";
+    }
+    else
+    {
+        store = await SqliteStore.Open(dbFile!, keepOpen: false, _ => { });
+        c = new SqliteConnection(SqliteStore.ConnectionString(dbFile!));
+        players = $"""
+            WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < {count})
+            INSERT INTO players (display_name, picture, friend_code, created_at)
+            SELECT 'Seeded ' || i, i % {GameRules.Pictures}, 'seed-' || i, 0 FROM n
+            """;
+        bests = "(abs(random()) % 3000) * (abs(random()) % 3000) / 3000";
+    }
+    await store.Migrate();
+    await using (c)
+    {
+        await c.OpenAsync();
+        foreach (var sql in new[]
+        {
+            players,
+            $"""
+            INSERT INTO best_scores (player_id, board, score, game_id, achieved_at)
+            SELECT p.id, b.board, {bests}, 0, 1700000000000 + p.id
+            FROM players p CROSS JOIN (SELECT '{Boards.Small}' AS board UNION ALL SELECT '{Boards.Large}') b
+            WHERE p.friend_code LIKE 'seed-%'
+            """,
+        })
+        {
+            await using var command = c.CreateCommand();
+            command.CommandText = sql;
+            command.CommandTimeout = 0;
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+    await store.RebuildRanks();
+    await store.DisposeAsync();
+    if (pgConnection is not null)
+    {
+        // What autovacuum would do in its time: the new rows' visibility and the planner's figures.
+        await using var vacuum = new NpgsqlConnection(pgConnection + ";Command Timeout=0");
+        await vacuum.OpenAsync();
+        await using var command = new NpgsqlCommand("VACUUM ANALYZE", vacuum);
+        await command.ExecuteNonQueryAsync();
+    }
+}

@@ -12,6 +12,8 @@ public sealed class PostgresDialect : SqlDialect
     // Several server instances may start at once on one database: one of them makes the schema.
     public override string? MigrationLockSql => "SELECT pg_advisory_xact_lock(7262616)";
 
+    public override string LockRow => " FOR UPDATE";
+
     public override bool IsUniqueViolation(Exception error) => error is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
     public override bool IsTransient(Exception error) => error is NpgsqlException { IsTransient: true };

@@ -16,6 +16,18 @@ if (options.ShowHelp)
     Console.WriteLine(ServerOptions.Usage);
     return 0;
 }
-await using var app = await LeaderboardServer.Build(options);
-await app.RunAsync();
+WebApplication app;
+try
+{
+    app = await LeaderboardServer.Build(options);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine($"Risefall.Server: {e.Message}");
+    return 2;
+}
+await using (app)
+{
+    await app.RunAsync();
+}
 return 0;

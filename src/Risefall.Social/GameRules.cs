@@ -23,14 +23,14 @@ public static class GameRules
     private const string CodeAlphabet = "ABCDEFGHKLMNPRSTUVWXYZ23456789";
 
     /// <summary>The name trimmed, or null when <see cref="NameProblem"/> finds one.</summary>
-    public static string? CleanName(string? name) => NameProblem(name) is null ? name!.Trim() : null;
+    public static string? CleanName(string? name) => NameProblem(name) is null ? NameKey.Normalise(name!) : null;
 
     /// <summary>Why the name cannot be a player's name, in words for the player; null when it can. Any printable
     /// character is a name's, emoji included; control and format characters are not, nor a name with nothing
     /// visible in it.</summary>
     public static string? NameProblem(string? name)
     {
-        var trimmed = name?.Trim() ?? "";
+        var trimmed = name is null ? "" : NameKey.Normalise(name);
         if (trimmed.Length == 0)
         {
             return "a name needs at least one visible character";
@@ -103,6 +103,10 @@ public static class GameRules
         return Rune.GetUnicodeCategory(rune) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark
             or UnicodeCategory.Format or UnicodeCategory.Control;
     }
+
+    /// <summary>A sign-in secret is long and random: 32 to 128 printable ASCII characters.</summary>
+    public static bool IsSecret(string? secret) =>
+        secret is { Length: >= 32 and <= 128 } && secret.All(c => c is > ' ' and < '\u007f');
 
     public static bool IsDeviceId(string? id) =>
         id is { Length: >= MinDeviceIdLength and <= MaxDeviceIdLength } && id.All(c => c is > ' ' and < '\u007f');

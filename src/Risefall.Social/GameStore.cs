@@ -9,7 +9,7 @@ namespace Risefall.Social;
 /// </summary>
 public sealed partial class GameStore : IAsyncDisposable
 {
-    public const int SchemaVersion = 1;
+    public const int SchemaVersion = 5;
 
     private readonly SqlDialect dialect;
     private readonly Func<DbConnection> connect;
@@ -100,6 +100,38 @@ public sealed partial class GameStore : IAsyncDisposable
                 await Execute(c, tx, sql, cancel);
             }
         }
+        if (version < 2)
+        {
+            foreach (var sql in SchemaV2())
+            {
+                await Execute(c, tx, sql, cancel);
+            }
+        }
+        if (version < 3)
+        {
+            foreach (var sql in SchemaV3())
+            {
+                await Execute(c, tx, sql, cancel);
+            }
+            await KeyNames(c, tx, cancel);
+        }
+        if (version < 4)
+        {
+            foreach (var sql in SchemaV4())
+            {
+                await Execute(c, tx, sql, cancel);
+            }
+        }
+        if (version < 5)
+        {
+            foreach (var sql in SchemaV5())
+            {
+                // Counting every best score and ordering them anew takes minutes at millions of players.
+                await using var command = Command(c, tx, sql);
+                command.CommandTimeout = 0;
+                await command.ExecuteNonQueryAsync(cancel);
+            }
+        }
         if (version != SchemaVersion)
         {
             await Execute(c, tx, "DELETE FROM meta WHERE key = 'schema_version'", cancel);
@@ -165,6 +197,74 @@ public sealed partial class GameStore : IAsyncDisposable
                 friend_id BIGINT NOT NULL REFERENCES players (id),
                 PRIMARY KEY (player_id, friend_id))
             """;
+    }
+
+    // A game is recorded once: a resend of the same game (player, board, seed and end) finds the first.
+    private static IEnumerable<string> SchemaV2()
+    {
+        const string keep = "SELECT MIN(id) FROM games GROUP BY player_id, board, seed, played_at";
+        yield return $"""
+            UPDATE best_scores SET game_id = (SELECT MIN(g2.id) FROM games g1 JOIN games g2 ON g2.player_id = g1.player_id
+                AND g2.board = g1.board AND g2.seed = g1.seed AND g2.played_at = g1.played_at WHERE g1.id = best_scores.game_id)
+            WHERE game_id NOT IN ({keep})
+            """;
+        yield return $"DELETE FROM games WHERE id NOT IN ({keep})";
+        yield return "CREATE UNIQUE INDEX games_once ON games (player_id, board, seed, played_at)";
+    }
+
+    // Names are told apart by their look; friends ask first and the other accepts.
+    private static IEnumerable<string> SchemaV3()
+    {
+        yield return "ALTER TABLE players ADD COLUMN name_key TEXT";
+        yield return "CREATE UNIQUE INDEX players_by_name_key ON players (name_key)";
+        yield return """
+            CREATE TABLE friend_requests (
+                from_id BIGINT NOT NULL REFERENCES players (id),
+                to_id BIGINT NOT NULL REFERENCES players (id),
+                created_at BIGINT NOT NULL,
+                PRIMARY KEY (from_id, to_id))
+            """;
+        yield return "CREATE INDEX friend_requests_to ON friend_requests (to_id, created_at)";
+    }
+
+    // The names kept before their look was: the first player of each look holds it.
+    private static async Task KeyNames(DbConnection c, DbTransaction tx, CancellationToken cancel)
+    {
+        var names = new List<(long Id, string Name)>();
+        await using (var command = Command(c, tx, "SELECT id, display_name FROM players ORDER BY id"))
+        await using (var reader = await command.ExecuteReaderAsync(cancel))
+        {
+            while (await reader.ReadAsync(cancel))
+            {
+                names.Add((Convert.ToInt64(reader.GetValue(0)), reader.GetString(1)));
+            }
+        }
+        var held = new HashSet<string>();
+        foreach (var (id, name) in names)
+        {
+            var key = NameKey.Of(name);
+            if (held.Add(key))
+            {
+                await Execute(c, tx, "UPDATE players SET name_key = @k WHERE id = @id", cancel, ("@k", key), ("@id", id));
+            }
+        }
+    }
+
+    // A player signs in with a secret of its own; a token ends after a time unused.
+    private static IEnumerable<string> SchemaV4()
+    {
+        yield return "ALTER TABLE players ADD COLUMN secret_hash TEXT";
+        yield return "CREATE UNIQUE INDEX players_by_secret ON players (secret_hash)";
+        yield return "ALTER TABLE tokens ADD COLUMN last_used_at BIGINT NOT NULL DEFAULT 0";
+        yield return "UPDATE tokens SET last_used_at = created_at";
+        yield return "CREATE INDEX tokens_by_player ON tokens (player_id)";
+    }
+
+    /// <summary>Whether the database answers.</summary>
+    public async Task Ping(CancellationToken cancel = default)
+    {
+        await using var lease = await Open(cancel);
+        await Scalar(lease.Connection, null, "SELECT 1", cancel);
     }
 
     public async ValueTask DisposeAsync()

@@ -26,8 +26,11 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
         return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
     }
 
-    public Task<PlayerSession> LoginWithDevice(string deviceId, CancellationToken cancel = default) =>
-        Send<PlayerSession>(HttpMethod.Post, "v1/login", null, new Wire.LoginRequest(deviceId), cancel);
+    public Task<PlayerSession> SignIn(string secret, string? formerDeviceId = null, CancellationToken cancel = default) =>
+        Send<PlayerSession>(HttpMethod.Post, "v1/login", null, new Wire.LoginRequest(secret, formerDeviceId), cancel);
+
+    public async Task<int> SignOut(PlayerSession session, bool everywhere, CancellationToken cancel = default) =>
+        (await Send<Wire.SignedOut>(HttpMethod.Post, everywhere ? "v1/logout/all" : "v1/logout", session, null, cancel)).Tokens;
 
     public Task<PlayerProfile> GetProfile(PlayerSession session, CancellationToken cancel = default) =>
         Send<PlayerProfile>(HttpMethod.Get, "v1/me", session, null, cancel);
@@ -55,6 +58,12 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
 
     public async Task<IReadOnlyList<PlayerProfile>> GetFriends(PlayerSession session, CancellationToken cancel = default) =>
         await Send<List<PlayerProfile>>(HttpMethod.Get, "v1/friends", session, null, cancel);
+
+    public async Task<IReadOnlyList<PlayerProfile>> GetFriendRequests(PlayerSession session, CancellationToken cancel = default) =>
+        await Send<List<PlayerProfile>>(HttpMethod.Get, "v1/friends/requests", session, null, cancel);
+
+    public async Task<bool> DeclineFriend(PlayerSession session, string friendCode, CancellationToken cancel = default) =>
+        (await Send<Wire.DeclineAnswer>(HttpMethod.Delete, $"v1/friends/requests/{Uri.EscapeDataString(friendCode)}", session, null, cancel)).Declined;
 
     private async Task<T> Send<T>(HttpMethod method, string path, PlayerSession? session, object? body, CancellationToken cancel)
     {

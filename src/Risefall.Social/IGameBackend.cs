@@ -7,8 +7,12 @@ namespace Risefall.Social;
 /// </summary>
 public interface IGameBackend
 {
-    /// <summary>The stored device id gives a player (made on first login) and a fresh token for it.</summary>
-    Task<PlayerSession> LoginWithDevice(string deviceId, CancellationToken cancel = default);
+    /// <summary>The player of the sign-in secret (made on its first sign-in) and a fresh token. A player who signed
+    /// in with <paramref name="formerDeviceId"/> before is moved to the secret, once: the device id signs in no more.</summary>
+    Task<PlayerSession> SignIn(string secret, string? formerDeviceId = null, CancellationToken cancel = default);
+
+    /// <summary>Ends the session's token, or every token of its player; answers how many ended.</summary>
+    Task<int> SignOut(PlayerSession session, bool everywhere, CancellationToken cancel = default);
 
     Task<PlayerProfile> GetProfile(PlayerSession session, CancellationToken cancel = default);
 
@@ -26,8 +30,15 @@ public interface IGameBackend
 
     Task<PlayerStats> GetStats(PlayerSession session, CancellationToken cancel = default);
 
-    /// <summary>Makes the owner of the short friend code and this player friends of each other.</summary>
+    /// <summary>Asks the owner of the short friend code to be friends, or accepts when they asked first (then the
+    /// two are friends of each other); answers the code's owner.</summary>
     Task<PlayerProfile> AddFriend(PlayerSession session, string friendCode, CancellationToken cancel = default);
+
+    /// <summary>The players who asked this one to be friends; adding one's code accepts.</summary>
+    Task<IReadOnlyList<PlayerProfile>> GetFriendRequests(PlayerSession session, CancellationToken cancel = default);
+
+    /// <summary>Turns down a request from the code's owner, or takes back one's own; false when there was none.</summary>
+    Task<bool> DeclineFriend(PlayerSession session, string friendCode, CancellationToken cancel = default);
 
     Task<IReadOnlyList<PlayerProfile>> GetFriends(PlayerSession session, CancellationToken cancel = default);
 }

@@ -55,4 +55,13 @@ public sealed record PlayerStats(IReadOnlyList<BoardStats> Boards)
 }
 
 /// <summary>What a submission became.</summary>
-public sealed record SubmitResult(long GameId, bool NewBest, int BestScore);
+public sealed record SubmitResult(long GameId, bool NewBest, int BestScore)
+{
+    /// <summary>When the player's best on the board was recorded.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public DateTimeOffset AchievedAt { get; init; }
+
+    /// <summary>Whether the game had been recorded before (a resend).</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool Resent { get; init; }
+}

@@ -9,6 +9,10 @@ public abstract class SqlDialect
     /// <summary>A statement that holds other instances off the schema while this one updates it; null for none.</summary>
     public virtual string? MigrationLockSql => null;
 
+    /// <summary>What a SELECT ends with to hold the rows it read until the transaction ends; SQLite has one
+    /// writer at a time, so nothing.</summary>
+    public virtual string LockRow => "";
+
     /// <summary>Whether the error means another writer won a unique key (a friend code drawn twice).</summary>
     public abstract bool IsUniqueViolation(Exception error);
 

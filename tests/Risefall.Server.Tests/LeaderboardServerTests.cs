@@ -31,6 +31,7 @@ public sealed class LeaderboardServerTests
         Assert.Equal(2, page.AroundMe.Count);
 
         await a.Client.AddFriend(bob, ada.Profile.FriendCode);
+        await b.Client.AddFriend(ada, bob.Profile.FriendCode);
         Assert.Equal([ada.PlayerId], (await a.Client.GetFriends(bob)).Select(f => f.PlayerId));
         Assert.Equal(2, (await b.Client.GetFriendsLeaderboard(ada, Boards.Small, 10)).PlayerCount);
         var stats = await a.Client.GetStats(ada);
@@ -83,23 +84,27 @@ public sealed class LeaderboardServerTests
             var codes = new List<HttpStatusCode>();
             for (var i = 0; i < 7; i++)
             {
-                codes.Add((await server.Http.GetAsync("health")).StatusCode);
+                codes.Add((await server.Http.GetAsync("v1/me")).StatusCode);
             }
-            Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.OK, 5), HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], codes);
+            Assert.Equal([.. Enumerable.Repeat(HttpStatusCode.Unauthorized, 5), HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], codes);
         }
     }
 
     [Theory]
     [InlineData("v1/login", "{", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "[]", HttpStatusCode.BadRequest)]
-    [InlineData("v1/login", "{\"deviceId\": 12345678901234567}", HttpStatusCode.BadRequest)]
-    [InlineData("v1/login", "{}", HttpStatusCode.UnprocessableEntity)]
-    [InlineData("v1/login", "{\"deviceId\": \"short\"}", HttpStatusCode.UnprocessableEntity)]
+    [InlineData("v1/login", "{\"secret\": 12345678901234567}", HttpStatusCode.BadRequest)]
+    [InlineData("v1/login", "{}", HttpStatusCode.BadRequest)]
+    [InlineData("v1/login", "{\"secret\": \"short\"}", HttpStatusCode.UnprocessableEntity)]
     [InlineData("v1/login", "", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "null", HttpStatusCode.BadRequest)]
     [InlineData("v1/games", "{\"playerId\": \"1\"}", HttpStatusCode.BadRequest)]
     [InlineData("v1/games", "{\"playerId\": 1, \"game\": {\"board\": \"8x8\", \"score\": 1e99}}", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "DEEP", HttpStatusCode.BadRequest)]
+    [InlineData("v1/login", "{\"secret\": \"test-secret-000001-0123456789abcdefghij\", \"secret\": \"test-secret-000002-0123456789abcdefghij\"}", HttpStatusCode.BadRequest)]
+    [InlineData("v1/login", "{\"secret\": \"test-secret-000001-0123456789abcdefghij\", \"admin\": true}", HttpStatusCode.BadRequest)]
+    [InlineData("v1/games", "{\"playerId\": 1, \"game\": {\"board\": \"8x8\", \"score\": 10}}", HttpStatusCode.BadRequest)]
+    [InlineData("v1/games", "{\"playerId\": 1, \"game\": null}", HttpStatusCode.BadRequest)]
     [InlineData("v1/login", "HUGE", HttpStatusCode.RequestEntityTooLarge)]
     public async Task BadBodiesGetAPlainRefusal(string path, string body, HttpStatusCode expected)
     {
@@ -109,16 +114,34 @@ public sealed class LeaderboardServerTests
         body = body switch
         {
             "DEEP" => new string('[', 100) + new string(']', 100),
-            "HUGE" => "{\"deviceId\": \"" + new string('x', Wire.MaxRequestBytes * 4) + "\"}",
+            "HUGE" => "{\"secret\": \"" + new string('x', Wire.MaxRequestBytes * 4) + "\"}",
             _ => body,
         };
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
         request.Headers.Authorization = new("Bearer", me.Token);
         using var response = await server.Http.SendAsync(request);
         Assert.Equal(expected, response.StatusCode);
-        Assert.Contains("\"error\"", await response.Content.ReadAsStringAsync());
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.StartsWith("{\"error\":\"", text);
+        Assert.Equal("application/json; charset=utf-8", response.Content.Headers.ContentType?.ToString());
         // The server carries on.
         Assert.Equal(HttpStatusCode.OK, (await server.Http.GetAsync("health")).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("v1/leaderboards/8x8?top=ten", HttpStatusCode.BadRequest)]
+    [InlineData("v1/me/games?limit=99999999999", HttpStatusCode.BadRequest)]
+    [InlineData("v1/no-such-call", HttpStatusCode.NotFound)]
+    public async Task BadQueriesAndUnknownCallsGetTheSameErrorShape(string path, HttpStatusCode expected)
+    {
+        await using var storage = await TestStorage.Make("sqlite");
+        await using var server = await TestServer.Start(storage.Options());
+        var me = await server.Player(1);
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.Authorization = new("Bearer", me.Token);
+        using var response = await server.Http.SendAsync(request);
+        Assert.Equal(expected, response.StatusCode);
+        Assert.StartsWith("{\"error\":\"", await response.Content.ReadAsStringAsync());
     }
 
     [PostgresFact]

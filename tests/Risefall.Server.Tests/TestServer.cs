@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.Extensions.DependencyInjection;
@@ -64,7 +65,46 @@ public sealed class TestStorage : IAsyncDisposable
         PostgresConnection = Postgres,
         GamesPerMinute = gamesPerMinute,
         RequestsPerMinute = requestsPerMinute,
+        // Every test player comes from the loopback address.
+        NewPlayersPerDay = 0,
+        RenamesPerHour = 1000,
     };
+
+    /// <summary>The store itself, as an older server (or a test) reaches it.</summary>
+    public async Task<GameStore> OpenStore()
+    {
+        if (SqlitePath is not null)
+        {
+            return await SqliteStore.Open(SqlitePath, keepOpen: false, _ => { });
+        }
+        var store = new GameStore(PostgresDialect.Instance, () => new NpgsqlConnection(Postgres), keepOpen: false);
+        await store.Migrate();
+        return store;
+    }
+
+    /// <summary>Runs statements on the database as they stand, for a test that makes an older store.</summary>
+    public async Task Sql(params string[] statements)
+    {
+        await using DbConnection c = SqlitePath is not null
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={SqlitePath};Pooling=False")
+            : new NpgsqlConnection(Postgres);
+        await c.OpenAsync();
+        foreach (var sql in statements)
+        {
+            await using var command = c.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+
+    /// <summary>Takes the database away from under a running server.</summary>
+    public async Task Drop()
+    {
+        await using var c = new NpgsqlConnection(adminConnection);
+        await c.OpenAsync();
+        await using var command = new NpgsqlCommand($"DROP DATABASE IF EXISTS {database} WITH (FORCE)", c);
+        await command.ExecuteNonQueryAsync();
+    }
 
     public async ValueTask DisposeAsync()
     {
@@ -103,16 +143,39 @@ public sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> Start(ServerOptions options)
     {
-        var app = await LeaderboardServer.Build(options, logging => logging.ClearProviders());
+        var log = new List<string>();
+        var app = await LeaderboardServer.Build(options, logging =>
+        {
+            logging.ClearProviders();
+            logging.AddProvider(new ListLogger(log));
+        });
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-        return new TestServer(app, new Uri(address + "/"));
+        var server = new TestServer(app, new Uri(address + "/"));
+        server.shared = log;
+        return server;
     }
 
-    public Task<PlayerSession> Player(int n) => Client.LoginWithDevice($"test-device-{n:D6}");
+    private List<string> shared = new();
 
+    /// <summary>The lines logged so far at warning or above that hold <paramref name="text"/>.</summary>
+    public List<string> Logged(string text)
+    {
+        lock (shared)
+        {
+            return shared.Where(l => l.Contains(text, StringComparison.Ordinal)).ToList();
+        }
+    }
+
+    public Task<PlayerSession> Player(int n) => Client.SignIn(Secret(n));
+
+    public static string Secret(int n) => $"test-secret-{n:D6}-0123456789abcdefghij";
+
+    /// <summary>A plausible game with a seed of its own (the seed and end of a recorded game make a resend).</summary>
     public static FinishedGame Game(int score, string board = Boards.Small) =>
-        new(board, score, 5, 300_000, 2, Math.Max(score / 8, 1), DateTimeOffset.UtcNow.AddMinutes(-1));
+        new(board, score, Interlocked.Increment(ref seeds), 300_000, 2, Math.Max(score / 8, 1), DateTimeOffset.UtcNow.AddMinutes(-1));
+
+    private static long seeds;
 
     public async ValueTask DisposeAsync()
     {
@@ -120,5 +183,30 @@ public sealed class TestServer : IAsyncDisposable
         Http.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
+    }
+}
+
+/// <summary>Keeps warnings and errors in a list, for tests that check what the server says and how often.</summary>
+internal sealed class ListLogger(List<string> lines) : ILoggerProvider, ILogger
+{
+    public ILogger CreateLogger(string categoryName) => this;
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+    public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        if (IsEnabled(logLevel))
+        {
+            lock (lines)
+            {
+                lines.Add($"{logLevel}: {formatter(state, exception)}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
     }
 }

@@ -43,8 +43,11 @@ internal sealed class BackendFixture : IAsyncDisposable
     public Task<PlayerSession> Player(int n) => Service.LoginWithDevice($"device-{n:D4}-0000000000");
 
     /// <summary>A plausible game of that score: enough rows and time for it.</summary>
+    /// <remarks>Each has a seed of its own: a game with the seed and end of a recorded one is its resend.</remarks>
     public FinishedGame Game(int score, string board = Boards.Small, int combo = 2) =>
-        new(board, score, 7, 600_000, combo, Math.Max(score / 8, 1), Now);
+        new(board, score, Interlocked.Increment(ref seeds), 600_000, combo, Math.Max(score / 8, 1), Now);
+
+    private static long seeds;
 
     public async Task<SubmitResult> Submit(PlayerSession player, int score, string board = Boards.Small) =>
         await Service.SubmitGame(player, player.PlayerId, Game(score, board));

@@ -25,6 +25,9 @@ public sealed partial class SocialController
         public string? DatabasePath { get; init; }
         public Uri? ServerAddress { get; init; }
         public string? PendingPath { get; init; }
+        public string? SecretPath { get; init; }
+
+        private SignInSecret? secret;
 
         /// <summary>Games finished while the database could not take them, recorded once it can.</summary>
         public string? UnrecordedPath { get; init; }
@@ -52,9 +55,10 @@ public sealed partial class SocialController
                 {
                     pending = new SubmissionQueue(PendingPath, log.Warning, (path, bytes) => AtomicFile.Write(path, bytes));
                 }
+                secret = SignInSecret.Load(SecretPath, log);
                 try
                 {
-                    serverSession = await server.LoginWithDevice(deviceId, cancel);
+                    serverSession = await SignIn(cancel);
                 }
                 catch (BackendException e) when (e.Retryable)
                 {
@@ -186,16 +190,25 @@ public sealed partial class SocialController
 
         private async Task<T> OnServer<T>(Func<IGameBackend, PlayerSession, Task<T>> call)
         {
-            serverSession ??= await server!.LoginWithDevice(deviceId);
+            serverSession ??= await SignIn(CancellationToken.None);
             try
             {
                 return await call(server!, serverSession);
             }
             catch (BackendException e) when (e.Error == BackendError.Unauthorized)
             {
-                serverSession = await server!.LoginWithDevice(deviceId);
+                serverSession = await SignIn(CancellationToken.None);
                 return await call(server!, serverSession);
             }
+        }
+
+        // The device id goes with the secret until the server has moved the player who signed in with it.
+        private async Task<PlayerSession> SignIn(CancellationToken cancel)
+        {
+            secret ??= SignInSecret.Load(SecretPath, log);
+            var session = await server!.SignIn(secret.Value, secret.SignedIn ? null : deviceId, cancel);
+            secret.MarkSignedIn();
+            return session;
         }
 
         public async Task<PlayerProfile> UpdateProfile(string name, int picture, CancellationToken cancel)

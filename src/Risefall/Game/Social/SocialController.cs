@@ -138,6 +138,7 @@ public sealed partial class SocialController : Behaviour
             DatabasePath = useEmbedded && dataDirectory is not null ? Path.Combine(dataDirectory, DatabaseFile) : null,
             ServerAddress = serverAddress,
             PendingPath = serverAddress is not null && dataDirectory is not null ? Path.Combine(dataDirectory, PendingFile) : null,
+            SecretPath = dataDirectory is not null ? Path.Combine(dataDirectory, SecretFile) : null,
             UnrecordedPath = useEmbedded && dataDirectory is not null ? Path.Combine(dataDirectory, UnrecordedFile) : null,
             BusySeconds = databaseBusySeconds,
             DatabaseOpened = c => databaseOpened?.Invoke(c),

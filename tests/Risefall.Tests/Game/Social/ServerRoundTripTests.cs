@@ -46,7 +46,16 @@ public sealed class ServerRoundTripTests
         Assert.Contains(s.Host.Log, l => l.Contains("1 game(s) sent to the server"));
 
         using var client = new HttpGameBackend(new Uri(url));
-        var me = await client.LoginWithDevice(s.Host.Engine.App.DeviceId);
+        // The game's secret signs in as its player; its device id, which analytics see, signs in no one.
+        var secretPath = Path.Combine(s.Folder, SocialController.SecretFile);
+        var secret = File.ReadAllLines(secretPath)[0];
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(secretPath));
+        }
+        var me = await client.SignIn(secret);
+        var byDevice = await client.SignIn(new string('d', 40), s.Host.Engine.App.DeviceId);
+        Assert.NotEqual(me.PlayerId, byDevice.PlayerId);
         Assert.Equal(score, (await client.GetStats(me)).For(Boards.Small).BestScore);
         await server.StopAsync();
     }
@@ -74,11 +83,54 @@ public sealed class ServerRoundTripTests
         // No frame runs here: the worker alone both records the game and sends it.
         Assert.True(social.Worker!.WaitRunning(TimeSpan.FromSeconds(10)));
         using var client = new HttpGameBackend(new Uri(url));
-        var me = await client.LoginWithDevice(s.Host.Engine.App.DeviceId);
+        var me = await client.SignIn(File.ReadAllLines(Path.Combine(s.Folder, SocialController.SecretFile))[0]);
         Assert.Equal(120, (await client.GetStats(me)).For(Boards.Small).BestScore);
         Assert.Equal(0, PendingGames.Open(Path.Combine(s.Folder, SocialController.PendingFile)).Count);
         s.Host.Step();
         Assert.Contains(s.Host.Log, l => l.Contains("1 game(s) sent to the server"));
+        await server.StopAsync();
+    }
+
+    [Fact]
+    public async Task APlayerMadeByAnOlderGameIsMovedToTheSecretOnceAndKeepsItsBest()
+    {
+        var port = FreePort();
+        var url = $"http://127.0.0.1:{port}/";
+        var folder = Path.Combine(Path.GetTempPath(), "risefall-roundtrip-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var database = Path.Combine(folder, "leaderboards.db");
+        using var s = GameSession.Open(backendUrl: url, backend: true);
+        var social = SocialController.instance!;
+        Settle(s);
+        Assert.Equal(SocialState.Offline, social.State);
+        // The player an older game made on the server with this machine's device id, and its best.
+        var deviceId = s.Host.Engine.App.DeviceId;
+        long before;
+        await using (var store = await SqliteStore.Open(database, keepOpen: false, _ => { }))
+        {
+            var service = new BackendService(store, new BackendOptions { MaxSubmissionsPerMinute = null });
+            var old = await service.LoginWithDevice(deviceId);
+            before = old.PlayerId;
+            await service.SubmitGame(old, old.PlayerId, new FinishedGame(Boards.Small, 40, 7, 300_000, 2, 5, DateTimeOffset.UtcNow.AddHours(-1)));
+        }
+
+        await using var server = await LeaderboardServer.Build(new ServerOptions { Urls = url.TrimEnd('/'), DatabasePath = database },
+            logging => logging.ClearProviders());
+        await server.StartAsync();
+        // The next game's sending signs in.
+        s.StartFromMenu(small: true);
+        s.PlayUntilGameOver();
+        Assert.True(s.Host.StepUntil(() => social.State == SocialState.Online && social.Worker!.Pending == 0, SocialController.LongestRetrySeconds + 5));
+        Settle(s);
+
+        using var client = new HttpGameBackend(new Uri(url));
+        var lines = File.ReadAllLines(Path.Combine(s.Folder, SocialController.SecretFile));
+        var me = await client.SignIn(lines[0]);
+        Assert.Equal(before, me.PlayerId);
+        Assert.Equal(Math.Max(40, social.LastGame!.Score), (await client.GetLeaderboard(me, Boards.Small, 10, 0)).Mine!.Score);
+        // The move is noted beside the secret, so the device id goes to the server no more; nor does it sign in.
+        Assert.Contains("signed-in", lines.Skip(1));
+        Assert.NotEqual(before, (await client.SignIn(new string('x', 40), deviceId)).PlayerId);
         await server.StopAsync();
     }
 

@@ -493,7 +493,7 @@ public sealed class SocialScreenTests : IDisposable
         {
             Fill($"INSERT INTO filler VALUES (zeroblob({size}))");
             Fill($"INSERT INTO games (player_id, board, score, seed, duration_ms, best_combo, rows_cleared, played_at, submitted_at) "
-                + $"VALUES ({player}, 'filler' || hex(zeroblob({size / 2})), 0, 0, 0, 0, 0, 0, 0)");
+                + $"VALUES ({player}, 'filler' || hex(zeroblob({size / 2})), 0, random(), 0, 0, 0, 0, 0)"); // a seed of its own: a game is recorded once
         }
         for (; games < 6; games++)
         {
