@@ -12,7 +12,9 @@ namespace Risefall.Game.Play;
 /// column at a time and Enter lets it go; with the move booster Up and Down also carry it between rows, and
 /// with a destroy booster Enter taps the focused block. It acts only by steering the pointer for the frame
 /// (<see cref="InputState.SteerPointer"/>), so every press, slide, limit and release is the drag input's
-/// own. It must update before <see cref="PlayingController"/>, so it is made before it.
+/// own. The keys are the actions of <see cref="Controls"/> (as bound, or the pad's). Past the top or bottom
+/// row the focus goes to the play screen's controls (<see cref="ScreenFocus"/>). It must update before
+/// <see cref="PlayingController"/>, so it is made before it.
 /// </summary>
 public sealed class KeyboardPlay : Behaviour
 {

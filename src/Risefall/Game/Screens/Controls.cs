@@ -193,7 +193,7 @@ public sealed class Controls : Behaviour
         return false;
     }
 
-    /// <summary>Gives the action the key as its first; answers why not when the key is another action's or the window's.</summary>
+    /// <summary>Gives the action the key as its only one; answers why not when the key is another action's or the window's.</summary>
     public string? Rebind(GameAction action, Key key)
     {
         if (key == Key.None || Array.IndexOf(Reserved, key) >= 0)
@@ -204,17 +204,14 @@ public sealed class Controls : Behaviour
         {
             return string.Format(System.Globalization.CultureInfo.InvariantCulture, SettingsTexts.KeyTaken, KeyNames.Of(key), ActionName(owner));
         }
+        // The new key is the action's only one, so both old keys are free for other actions (the defaults
+        // give two; Reset brings them back).
         var a = (int)action;
-        if (keys[a, 0] == key)
-        {
-            return null;
-        }
-        // The second key stays; a key that was the second becomes the first.
-        if (keys[a, 1] == key)
-        {
-            keys[a, 1] = keys[a, 0];
-        }
         keys[a, 0] = key;
+        for (var s = 1; s < KeysPerAction; s++)
+        {
+            keys[a, s] = Key.None;
+        }
         Store(action);
         Engine.Log.Info($"Controls: {ActionName(action)} on {string.Join(", ", KeysOf(action).Select(KeyNames.Of))}");
         return null;
@@ -310,51 +307,5 @@ public sealed class Controls : Behaviour
                 Store(action);
             }
         }
-    }
-}
-
-/// <summary>The names of keys and pad buttons as the screens show them.</summary>
-public static class KeyNames
-{
-    public static string Of(Key key) => key switch
-    {
-        Key.D0 or Key.D1 or Key.D2 or Key.D3 or Key.D4 or Key.D5 or Key.D6 or Key.D7 or Key.D8 or Key.D9 => key.ToString()[1..],
-        Key.Escape => "Esc",
-        Key.LeftShift => "Left Shift",
-        Key.RightShift => "Right Shift",
-        Key.LeftControl => "Left Ctrl",
-        Key.RightControl => "Right Ctrl",
-        Key.PageUp => "Page Up",
-        Key.PageDown => "Page Down",
-        _ => key.ToString(),
-    };
-
-    public static string Of(PadButton button) => button switch
-    {
-        PadButton.LeftShoulder => "LB",
-        PadButton.RightShoulder => "RB",
-        PadButton.LeftTrigger => "LT",
-        PadButton.RightTrigger => "RT",
-        PadButton.DPadUp or PadButton.DPadDown or PadButton.DPadLeft or PadButton.DPadRight => "D-pad",
-        PadButton.StickUp or PadButton.StickDown or PadButton.StickLeft or PadButton.StickRight => "stick",
-        _ => button.ToString(),
-    };
-
-    /// <summary>The action's first key's name.</summary>
-    public static string First(GameAction action)
-    {
-        var keys = Controls.instance?.KeysOf(action) ?? Controls.DefaultKeys(action);
-        return keys.Count == 0 ? SettingsTexts.NoKey : Of(keys[0]);
-    }
-
-    /// <summary>How an action is reached with the device: its keys ("Up / W") or its first pad button.</summary>
-    public static string For(GameAction action, InputDevice device)
-    {
-        if (device == InputDevice.Pad)
-        {
-            return Of(Controls.PadButtons(action)[0]);
-        }
-        var keys = Controls.instance?.KeysOf(action) ?? Controls.DefaultKeys(action);
-        return keys.Count == 0 ? SettingsTexts.NoKey : string.Join(" / ", keys.Select(Of));
     }
 }

@@ -91,20 +91,33 @@ public sealed class SettingsTests
             s.Host.TapKey(Key.J);
             Assert.Null(screen.Waiting);
             Assert.Same(focused, FocusDriver.Focus.Focused);
-            Assert.Equal([Key.J, Key.A], Controls.instance.KeysOf(GameAction.Left));
-            Assert.Equal("J / A", s.Host.Text(ScreenNames.ControlsRow(GameAction.Left) + "Keys"));
+            Assert.Equal([Key.J], Controls.instance.KeysOf(GameAction.Left));
+            Assert.Equal("J", s.Host.Text(ScreenNames.ControlsRow(GameAction.Left) + "Keys"));
+            Assert.Equal(0, s.Host.Settings.GetInt("KeyLeft1", -1));
             Assert.Equal((int)Key.J, s.Host.Settings.GetInt("KeyLeft0", -1));
+
+            // A rebound action lets go of both its keys: Space, Pause's second, is free once Pause is on K.
+            s.Click(ScreenNames.ControlsRow(GameAction.Confirm));
+            s.Host.TapKey(Key.Space);
+            Assert.Equal("Space is already used for Pause / start", s.Host.Text("ControlsMessage"));
+            s.Click(ScreenNames.ControlsRow(GameAction.Pause));
+            s.Host.TapKey(Key.K);
+            s.Click(ScreenNames.ControlsRow(GameAction.Confirm));
+            s.Host.TapKey(Key.Space);
+            Assert.Equal([Key.Space], Controls.instance.KeysOf(GameAction.Confirm));
+            Assert.Equal([Key.K], Controls.instance.KeysOf(GameAction.Pause));
         }
         using (var s = GameSession.Open(folder))
         {
-            Assert.Equal([Key.J, Key.A], Controls.instance!.KeysOf(GameAction.Left));
+            Assert.Equal([Key.J], Controls.instance!.KeysOf(GameAction.Left));
             var keys = new FocusDriver(s.Host, pad: false);
             keys.Press(GameAction.Down);
             keys.Press(GameAction.Down);
             keys.Press(GameAction.Right);
             Assert.Equal(ScreenNames.MenuMusic, FocusDriver.Focus.Focused!.GameObject.Name);
-            // Left is no longer a key of Left; J is.
+            // Left and A are no longer keys of Left; J is.
             s.Host.TapKey(Key.Left);
+            s.Host.TapKey(Key.A);
             Assert.Equal(ScreenNames.MenuMusic, FocusDriver.Focus.Focused!.GameObject.Name);
             s.Host.TapKey(Key.J);
             Assert.Equal(ScreenNames.MenuSound, FocusDriver.Focus.Focused!.GameObject.Name);
@@ -156,6 +169,27 @@ public sealed class SettingsTests
         Assert.Equal("LB RB X boosters, Start pauses, B back", s.Host.Text(ScreenNames.HowToPlayKeys + "More"));
         s.Host.TapKey(Key.Down);
         Assert.Equal("Up Left Down Right move, Tab next block, J drops", s.Host.Text(ScreenNames.HowToPlayKeys));
+    }
+
+    [Fact]
+    public void TheBoostersAndPauseShowTheirKeysOnlyToAPlayerOnKeysOrAPad()
+    {
+        using var s = GameSession.Open();
+        s.StartFromMenu(true);
+        var badge = ScreenNames.BoosterOneBlock + "Key";
+        Assert.False(s.Shown(badge));
+        s.Host.TapKey(Key.Down);
+        Assert.True(s.Shown(badge));
+        Assert.Equal("1", s.Host.Text(badge + "Label"));
+        Assert.Equal("P", s.Host.Text(ScreenNames.Pause + "KeyLabel"));
+        s.Host.TapPad(PadButton.Y);
+        Assert.Equal("LB", s.Host.Text(badge + "Label"));
+        Assert.Equal("Start", s.Host.Text(ScreenNames.Pause + "KeyLabel"));
+        s.Host.Pointer.Press(0, -10);
+        s.Host.Step();
+        s.Host.Pointer.Release();
+        s.Host.Step();
+        Assert.False(s.Shown(badge));
     }
 
     [Fact]
