@@ -25,6 +25,7 @@ public sealed class CommandLine
                               peak memory) for the bench harness and exit: 600 frames at the menu or at rest
                               after the tutorial's moves (--autoplay), the whole self-played game, or
                               only the start, up to the first drawn frame
+          --replay FILE       watch the game recorded in FILE (a .risefall file beside a score card)
           --backend URL       leaderboard server (else the deployment setting backend_url; games are
                               always kept in the data folder's own database too)
           --virtual-pad STEPS  plug in a pad made in SDL and press its buttons, one step every half second:
@@ -63,6 +64,9 @@ public sealed class CommandLine
 
     /// <summary>The leaderboard server's address, checked to be http or https.</summary>
     public string? BackendUrl { get; private set; }
+
+    /// <summary>A game record to watch from the start.</summary>
+    public string? ReplayFile { get; private set; }
 
     /// <summary>The board <c>--autoplay</c> chooses: true for the large one.</summary>
     public bool AutoplayLargeBoard { get; private set; }
@@ -127,6 +131,9 @@ public sealed class CommandLine
                     break;
                 case "--seed":
                     o.Seed = ParseInt(a, Next(ref i));
+                    break;
+                case "--replay":
+                    o.ReplayFile = Next(ref i);
                     break;
                 case "--data-dir":
                     o.DataDirectory = Next(ref i);

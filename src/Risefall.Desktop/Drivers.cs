@@ -5,9 +5,10 @@ namespace Risefall.Desktop;
 
 /// <summary>
 /// What drives the window besides the player, as the command line asks: self-play (<c>--autoplay</c>), a pad
-/// made in SDL (<c>--virtual-pad</c>), a measure of the frames (<c>--measure</c>) and a picture of a given
-/// frame (<c>--screenshot</c>). The window host calls it at its start, before and for each frame's input, at
-/// each frame's end and for each drawn frame, and knows none of them; a new driver (a replay, say) is added here.
+/// made in SDL (<c>--virtual-pad</c>), a record watched (<c>--replay</c>), a measure of the frames
+/// (<c>--measure</c>) and a picture of a given frame (<c>--screenshot</c>). The window host calls it at its
+/// start, before and for each frame's input, at each frame's end and for each drawn frame, and knows none of
+/// them; a new driver is added here.
 /// </summary>
 internal sealed class Drivers
 {
@@ -16,11 +17,13 @@ internal sealed class Drivers
     private SelfPlay? autoplay;
     private VirtualPad? virtualPad;
     private bool virtualPadTried;
+    private string? replayFile;
     private long framesShown;
 
     public Drivers(CommandLine options)
     {
         this.options = options;
+        replayFile = options.ReplayFile;
         if (options.Measure is { } what)
         {
             // A whole game is measured from its first frame to its end. Elsewhere four seconds of warm-up take in
@@ -69,6 +72,16 @@ internal sealed class Drivers
     /// <paramref name="startDone"/>: the start's one-off work after the first frame has ended.</summary>
     public bool FrameEnded(Engine engine, bool startDone)
     {
+        if (replayFile is not null && Risefall.Game.Screens.ReplayViewer.instance is { } viewer)
+        {
+            // Once the scene has started: the menu is up, and the viewer starts from it.
+            if (viewer.WatchFile(replayFile) is { } why)
+            {
+                engine.Log.Warning(why);
+                Console.Error.WriteLine(why);
+            }
+            replayFile = null;
+        }
         // A whole game counts from the end of the start's one-off work (the sounds, made after the first frame).
         measure?.Frame(options.Measure switch
         {

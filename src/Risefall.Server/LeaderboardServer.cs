@@ -76,6 +76,7 @@ public static partial class LeaderboardServer
             RenamesPerHour = options.RenamesPerHour,
             Allowances = allowances,
             FriendsAskFirst = true,
+            Check = options.CheckReplays ? ReplayCheck.Shared.Check : null,
         });
         builder.Services.AddHostedService(_ => new StoreCloser(store, dataSource));
         var app = builder.Build();

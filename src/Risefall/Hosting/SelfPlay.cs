@@ -221,16 +221,11 @@ public sealed class SelfPlay
                 }
                 yield return Idle();
             }
-            var choices = Slides();
-            if (choices.Count == 0)
+            if (ChooseSlide(random) is not var (chosen, column))
             {
                 Log("no block can slide");
                 yield break;
             }
-            // A move that completes a row is taken when there is one, so a game has many clears and combos.
-            var clearing = choices.Where(ch => CompletesRow(ch.Block, ch.Column)).ToList();
-            var pool = clearing.Count > 0 ? clearing : choices;
-            var (chosen, column) = pool[random.Next(pool.Count)];
             foreach (var input in Slide(chosen, column, $"move {move}"))
             {
                 yield return input;
@@ -285,6 +280,20 @@ public sealed class SelfPlay
                 }
             }
         }
+    }
+
+    /// <summary>The bot's next slide: one that completes a row when there is one, so a game has many clears
+    /// and combos; null when no block can slide.</summary>
+    public static (BlockObj Block, int Column)? ChooseSlide(Random random)
+    {
+        var choices = Slides();
+        if (choices.Count == 0)
+        {
+            return null;
+        }
+        var clearing = choices.Where(ch => CompletesRow(ch.Block, ch.Column)).ToList();
+        var pool = clearing.Count > 0 ? clearing : choices;
+        return pool[random.Next(pool.Count)];
     }
 
     /// <summary>Whether the block, slid to the column, falls to (or stays on) a row that it makes full.</summary>

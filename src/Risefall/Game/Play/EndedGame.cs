@@ -10,7 +10,7 @@ public sealed record BoardSnapshot(int Width, int Height, IReadOnlyList<BlockAt>
 
 /// <summary>
 /// A game as it ended, handed over once by the play loop (<see cref="PlayingController.Finish"/>): the figures
-/// the leaderboards record (<see cref="Game"/>), the final board and the moves played. Whatever reads a
+/// the leaderboards record with its replay record (<see cref="Game"/>), the final board and the moves played. Whatever reads a
 /// finished game (the record, the server, the score card) reads this value, not the play loop's fields.
 /// </summary>
 public sealed record EndedGame(FinishedGame Game, BoardSnapshot Board, int Turns);

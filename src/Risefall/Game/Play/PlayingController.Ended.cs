@@ -14,13 +14,14 @@ public partial class PlayingController
     public EndedGame Finish()
     {
         var game = new FinishedGame(
-            PopupController.isBoard8x8 ? Boards.Small : Boards.Large,
+            dailyBoard ?? (PopupController.isBoard8x8 ? Boards.Small : Boards.Large),
             currentScore,
-            Engine.Random.Seed,
+            gameSeed,
             (long)Math.Round(GameSeconds * 1000),
             bestComboInGame,
             rowsClearedInGame,
-            new DateTimeOffset(Engine.App.LocalNow()));
+            new DateTimeOffset(Engine.App.LocalNow()),
+            FinishRecord()?.Encode());
         return new EndedGame(game, FinalBoard(), turnsInGame);
     }
 

@@ -225,6 +225,10 @@ public sealed partial class SocialController
             return shown ?? throw new BackendException(BackendError.Unavailable, "no backend");
         }
 
+        /// <summary>The replay record of one of this machine's games, or null when it has none.</summary>
+        public async Task<byte[]?> OwnRecord(long gameId, CancellationToken cancel) =>
+            local is null ? null : await local.Store.Record(gameId, cancel);
+
         /// <summary>Keeps the game in the embedded record (or, while it cannot be used, beside it until it can) and
         /// queues it for the server.</summary>
         public async Task<SubmitResult?> Record(FinishedGame game, CancellationToken cancel)

@@ -168,6 +168,7 @@ public sealed partial class SocialController
             LastSharedFile = written;
             LastShareCopied = Engine.App.CopyToClipboard(ShareLine(card));
             Engine.Log.Info($"Score card written to {written}{(LastShareCopied ? "; its line is on the clipboard" : "")}");
+            WriteRecordBeside(written);
             ShowShareNote(GameText.Format(LastShareCopied ? "ShareSavedCopied" : "ShareSaved", DataPaths.Shown(Path.GetDirectoryName(written)!)));
             shared?.Invoke(written);
         }, e =>

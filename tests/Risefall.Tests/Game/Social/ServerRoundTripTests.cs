@@ -67,10 +67,12 @@ public sealed class ServerRoundTripTests
         var url = $"http://127.0.0.1:{port}/";
         var folder = Path.Combine(Path.GetTempPath(), "risefall-onecall-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        // A game made up here has no record to play again: the check is another test's.
         await using var server = await LeaderboardServer.Build(new ServerOptions
         {
             Urls = url.TrimEnd('/'),
             DatabasePath = Path.Combine(folder, "leaderboards.db"),
+            CheckReplays = false,
         }, logging => logging.ClearProviders());
         await server.StartAsync();
         using var s = GameSession.Open(backendUrl: url, backend: true);
