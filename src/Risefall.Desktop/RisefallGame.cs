@@ -64,7 +64,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
         };
         // None when it cannot be used: the game says so once and keeps everything in memory.
-        dataFolder = DataPaths.Resolve(options.DataDirectory).Usable;
+        dataFolder = DataPaths.Resolve(options.DataDirectory, GameNames.App).Usable;
         windowedSize = options.WindowSize ?? FitPortrait();
         if (options.WindowSize is null && dataFolder is not null && WindowPlacement.Load(dataFolder, out placementProblem) is { } placed)
         {
@@ -417,7 +417,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         if (screenshotRequested)
         {
             screenshotRequested = false;
-            SaveScreenshotToPictures(DataPaths.Pictures(engine.Settings.Directory) ?? ".");
+            SaveScreenshotToPictures(DataPaths.Pictures(engine.Settings.Directory, GameNames.App) ?? ".");
         }
         if (file is not null)
         {

@@ -159,7 +159,7 @@ public sealed partial class SocialController
         var paint = cardPainter;
         worker.Post(_ =>
         {
-            var folder = given ?? DataPaths.Pictures(dataFolder) ?? throw new IOException("no pictures or data folder to keep it in");
+            var folder = given ?? DataPaths.Pictures(dataFolder, GameNames.App) ?? throw new IOException("no pictures or data folder to keep it in");
             var file = Path.Combine(folder, name);
             AtomicFile.Write(file, paint(card));
             return Task.FromResult(file);
