@@ -18,6 +18,7 @@ internal sealed class Drivers
     private VirtualPad? virtualPad;
     private bool virtualPadTried;
     private string? replayFile;
+    private int minutesLogged;
     private long framesShown;
 
     public Drivers(CommandLine options)
@@ -31,11 +32,16 @@ internal sealed class Drivers
             measure = what switch
             {
                 "game" => new FrameMeasure(what, 0, 0),
+                // Game after game from the first frame, a frame a 60th of a second of play.
+                "long" => new FrameMeasure(what, 0, options.MeasureMinutes * 60 * 60),
                 "start" => FrameMeasure.ToFirstFrame(),
                 _ => new FrameMeasure(what, 240, 600),
             };
         }
     }
+
+    /// <summary>A measure runs: the game plays on without the focus.</summary>
+    public bool Measuring => measure is not null;
 
     /// <summary>Every step is drawn, none folded into the next: the picture asked for at a frame is that frame.</summary>
     public bool DrawsEveryFrame => options.ScreenshotFile is not null;
@@ -48,6 +54,7 @@ internal sealed class Drivers
             autoplay = new SelfPlay(engine, realTime, options.Seed ?? 1, options.AutoplayLargeBoard)
             {
                 StopAfterTutorial = options.Measure == "rest",
+                KeepPlaying = options.Measure == "long",
             };
         }
     }
@@ -89,6 +96,11 @@ internal sealed class Drivers
             "game" => startDone,
             _ => true,
         });
+        if (options.Measure == "long" && measure!.Counted / 3600 > minutesLogged)
+        {
+            minutesLogged = measure.Counted / 3600;
+            engine.Log.Info($"Memory after {minutesLogged} min: {FrameMeasure.MemoryLine()}, {autoplay?.GamesOver ?? 0} games over");
+        }
         if (measure is { Done: true })
         {
             return true;
@@ -120,6 +132,8 @@ internal sealed class Drivers
         return framesShown == options.ScreenshotFrame ? file : null;
     }
 
-    /// <summary>The measure's line, for the standard output as the window closes.</summary>
-    public string? Report() => measure?.Report();
+    /// <summary>The measure's line, for the standard output as the window closes, with the host's
+    /// <paramref name="drawing"/> figures.</summary>
+    public string? Report(string drawing) =>
+        measure?.Report(options.Measure == "long" ? $"games={autoplay?.GamesOver ?? 0} {drawing}" : drawing);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
@@ -48,6 +49,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private bool lastDrawShown;
     private long framesSkipped;
     private long framesReused;
+    private long pixelsRedrawn;
+    private long pixelsShown;
 
     /// <param name="audio">The audio back-end, being made while the window opens.</param>
     public RisefallGame(CommandLine options, Task<(IAudioBackend Audio, string? Failure)> audio, Stopwatch sinceStart, Stopwatch audioClock)
@@ -78,6 +81,11 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = !options.Uncapped;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         drivers = new Drivers(options);
+        if (drivers.Measuring)
+        {
+            // A measure plays on when another window takes the focus: MonoGame would sleep between its frames.
+            InactiveSleepTime = TimeSpan.Zero;
+        }
         IsMouseVisible = true;
 
         // The scene needs no graphics device: build it while the window and its OpenGL context are made.
@@ -248,9 +256,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         if (IsActive != wasActive)
         {
             wasActive = IsActive;
-            engine.Log.Info(IsActive ? "Window: focus back" : "Window: focus lost");
+            engine.Log.Info((IsActive ? "Window: focus back" : "Window: focus lost") + (drivers.Measuring ? " (measuring: the game plays on)" : ""));
             renderer?.ForgetShownFrame();
-            engine.NotifyFocusChanged(IsActive);
+            if (!drivers.Measuring)
+            {
+                engine.NotifyFocusChanged(IsActive);
+            }
         }
         drivers.BeforeInput(engine, audioClock.Elapsed.TotalSeconds);
         var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels, audioClock.Elapsed.TotalSeconds);
@@ -389,9 +400,16 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
                 // The bars beside the portrait area take the game's own background, not black.
                 var bars = engine.MainCamera?.BackgroundColor ?? Platform.Color.Black;
-                GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B));
+                var barsColor = new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B);
+                if (area.X != 0 || area.Y != 0 || area.Width != pp.BackBufferWidth || area.Height != pp.BackBufferHeight)
+                {
+                    // Only where there are bars: the game's kept frame is copied over all of its area.
+                    GraphicsDevice.Clear(barsColor);
+                }
                 GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
-                renderer.Render();
+                renderer.Render(barsColor);
+                pixelsRedrawn += renderer.PixelsRedrawn;
+                pixelsShown += (long)area.Width * area.Height;
                 renderer.Shown();
                 rendered = true;
             }
@@ -489,7 +507,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     {
         base.OnExiting(sender, args);
         TrackPlacement(true);
-        if (drivers.Report() is { } report)
+        // The share of the drawn frames' pixels drawn again (the rest kept from the frame before).
+        var redrawn = string.Create(CultureInfo.InvariantCulture, $"redrawn_pct={100.0 * pixelsRedrawn / Math.Max(1, pixelsShown):0.0}");
+        if (drivers.Report(redrawn) is { } report)
         {
             Console.WriteLine(report);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Risefall.Content.Ads;
 using Risefall.Content.Screens;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
@@ -47,6 +48,13 @@ public sealed class SelfPlay
 
     /// <summary>Set before the first frame: after the tutorial's moves, wait on the board instead of playing on.</summary>
     public bool StopAfterTutorial { get; init; }
+
+    /// <summary>Set before the first frame: after a game over, play again (from the game-over popup) rather
+    /// than finish, for a long sitting.</summary>
+    public bool KeepPlaying { get; init; }
+
+    /// <summary>Games ended so far.</summary>
+    public int GamesOver { get; private set; }
 
     /// <summary>The tutorial's moves are made and the board waits for the next (with <see cref="StopAfterTutorial"/>).</summary>
     public bool Resting { get; private set; }
@@ -113,6 +121,44 @@ public sealed class SelfPlay
         foreach (var input in FreePlay())
         {
             yield return input;
+        }
+        while (KeepPlaying && GamesOver > 0)
+        {
+            var over = GamesOver;
+            foreach (var input in PlayAgain())
+            {
+                yield return input;
+            }
+            foreach (var input in FreePlay())
+            {
+                yield return input;
+            }
+            if (GamesOver == over)
+            {
+                // The game stopped asking for moves without ending: nothing more to play.
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Waits for the game-over popup with no ad over it, presses its restart button (again every 10 s
+    /// while no game starts), and waits for the new game.</summary>
+    private IEnumerable<FrameInput?> PlayAgain()
+    {
+        GameObject? ad = null;
+        var shown = 0;
+        for (var waited = 0; !Playing && waited < 60 * 120; waited++)
+        {
+            var free = Shown(ref gameOverPopup, ScreenNames.GameOverPopup) && !Shown(ref ad, LocalAdScene.Overlay);
+            shown = free ? shown + 1 : 0;
+            if (shown % 600 == 60)
+            {
+                foreach (var input in Click(ScreenNames.GameOverRestart, "play again"))
+                {
+                    yield return input;
+                }
+            }
+            yield return Idle();
         }
     }
 
@@ -204,6 +250,7 @@ public sealed class SelfPlay
             {
                 if (Shown(ref gameOverPopup, ScreenNames.GameOverPopup))
                 {
+                    GamesOver++;
                     Log($"game over after {move} free moves");
                     yield break;
                 }
