@@ -1,5 +1,6 @@
 using System.Globalization;
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Game.Screens;
 
@@ -15,6 +16,7 @@ public sealed class ControlsScreen : Behaviour, ITextCapture
 
     private GameAction? waiting;
     private long waitingSince;
+    private float messageSize;
 
     /// <summary>The action whose row waits for a key, if any.</summary>
     public GameAction? Waiting => waiting;
@@ -22,10 +24,7 @@ public sealed class ControlsScreen : Behaviour, ITextCapture
     protected internal override void OnEnable()
     {
         ShowKeys();
-        if (message is not null)
-        {
-            message.Text = SettingsTexts.PadNote;
-        }
+        Say(SettingsTexts.PadNote);
     }
 
     protected internal override void OnDisable() => StopWaiting();
@@ -103,7 +102,11 @@ public sealed class ControlsScreen : Behaviour, ITextCapture
     {
         if (message is not null)
         {
-            message.Text = text;
+            if (messageSize == 0)
+            {
+                messageSize = message.FontSize;
+            }
+            TextFit.Show(message, text, messageSize);
         }
     }
 

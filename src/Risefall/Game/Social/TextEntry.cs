@@ -1,4 +1,5 @@
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Game.Social;
 
@@ -24,6 +25,9 @@ public sealed class TextEntry : Behaviour, ITextCapture
     public bool AtLimit => Editing && Text.Length >= maxLength;
 
     private string before = "";
+
+    /// <summary>The label's own size, which a long text is shrunk from.</summary>
+    private float fontSize;
 
     public void Begin(string initial)
     {
@@ -108,7 +112,11 @@ public sealed class TextEntry : Behaviour, ITextCapture
     {
         if (label is not null)
         {
-            label.Text = Editing ? Text + "_" : Text;
+            if (fontSize == 0)
+            {
+                fontSize = label.FontSize;
+            }
+            TextFit.Show(label, Editing ? Text + "_" : Text, fontSize);
         }
         changed?.Invoke();
     }
