@@ -76,4 +76,31 @@ public sealed class TextFitTests
         Assert.Contains("already used", s.Host.Text(message));
         AssertFits(s, message, message);
     }
+
+    [Fact]
+    public void ALongNameOnTheLeaderboardKeepsClearOfItsScore()
+    {
+        using var s = GameSession.Open(backend: true);
+        Assert.True(s.Host.Settle());
+        s.Host.Engine.TextMeasure = new WideMeasure();
+        s.Click(ScreenNames.Leaderboards);
+        Assert.True(s.Host.Settle());
+        s.Click(ScreenNames.LeaderboardName);
+        s.Host.Type(new string('\b', 30) + new string('W', 20) + "\r");
+        s.Host.Step();
+        Assert.True(s.Host.Settle());
+        s.Click(ScreenNames.LeaderboardClose);
+        s.StartFromMenu(small: true);
+        s.PlayUntilGameOver();
+        Assert.True(s.Host.StepUntil(() => s.Shown(ScreenNames.GameOverPopup), 3));
+        Assert.True(s.Host.Settle());
+        s.Click(ScreenNames.GameOverHome);
+        s.Host.Advance(0.3);
+        s.Click(ScreenNames.Leaderboards);
+        Assert.True(s.Host.Settle());
+
+        var row = LeaderboardScreen.RowName + "0";
+        Assert.Equal(new string('W', 20), s.Host.Text(row + "Name"));
+        AssertFits(s, row + "Name", row + "Name");
+    }
 }

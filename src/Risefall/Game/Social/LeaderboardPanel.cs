@@ -2,6 +2,7 @@ using System.Globalization;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Social;
+using Risefall.UI;
 
 namespace Risefall.Game.Social;
 
@@ -14,6 +15,9 @@ public sealed class LeaderboardRow
     public required Image avatar;
     public required TextLabel name;
     public required TextLabel score;
+
+    /// <summary>The name's own size, which a long name is shrunk from so it keeps clear of the score.</summary>
+    public required float nameSize;
 }
 
 /// <summary>
@@ -328,7 +332,7 @@ public sealed class LeaderboardPanel : Behaviour
             return;
         }
         row.rank.Text = line.Rank;
-        row.name.Text = line.Name;
+        TextFit.Show(row.name, line.Name, row.nameSize);
         row.score.Text = line.Score;
         row.avatar.Enabled = line.Player is not null;
         row.avatar.Sprite = line.Player is { } id ? avatarFor?.Invoke(id, line.Picture) : null;
