@@ -24,10 +24,13 @@ public sealed class FontProvider : ITextMeasure
     private readonly Lazy<FontSystem?> regular;
     private readonly List<string> notes;
 
-    private FontProvider(FontSystem? bold, Func<FontSystem?> regular, List<string> notes)
+    // The faces of each font system, for asking which characters it can draw.
+    private readonly Dictionary<FontSystem, List<StbTrueTypeSharp.StbTrueType.stbtt_fontinfo>> faces = new();
+
+    private FontProvider(FontSystem? bold, Func<FontProvider, FontSystem?> regular, List<string> notes)
     {
         this.bold = bold;
-        this.regular = new Lazy<FontSystem?>(regular);
+        this.regular = new Lazy<FontSystem?>(() => regular(this));
         this.notes = notes;
     }
 
@@ -39,24 +42,106 @@ public sealed class FontProvider : ITextMeasure
     public static FontProvider Create(string? fontFile)
     {
         var notes = new List<string>();
-        var boldPath = FirstLoadable(Candidates(fontFile, bold: true), notes, out var boldSystem);
+        var boldPath = FirstLoadable(Candidates(fontFile, bold: true), notes, out var boldSystem, out var boldFace);
         if (boldSystem is null)
         {
             notes.Add("no font file found; using the built-in block font");
-            return new FontProvider(null, () => null, notes);
+            return new FontProvider(null, _ => null, notes);
         }
         notes.Add($"bold font {boldPath}");
         // An explicit font serves both weights. Otherwise the regular face is looked for when first asked.
         if (!string.IsNullOrWhiteSpace(fontFile))
         {
-            return new FontProvider(boldSystem, () => boldSystem, notes);
+            var only = new FontProvider(boldSystem, _ => boldSystem, notes);
+            only.faces[boldSystem] = [boldFace!];
+            return only;
         }
-        return new FontProvider(boldSystem, () =>
+        var provider = new FontProvider(boldSystem, self =>
         {
-            var path = FirstLoadable(Candidates(null, bold: false).Where(p => p != boldPath), new List<string>(), out var system);
+            var path = FirstLoadable(Candidates(null, bold: false).Where(p => p != boldPath), new List<string>(), out var system, out var face);
             notes.Add(system is null ? "regular text in the bold font" : $"regular font {path}");
-            return system ?? boldSystem;
+            if (system is null)
+            {
+                return boldSystem;
+            }
+            self.faces[system] = [face!];
+            return system;
         }, notes);
+        provider.faces[boldSystem] = [boldFace!];
+        return provider;
+    }
+
+    // The systems whose fallback has been looked for: it is read only once a text needs it (the CJK
+    // collections are tens of megabytes, and most players never see a character the main font lacks).
+    private readonly HashSet<FontSystem> fallbackTried = new();
+
+    /// <summary>Before <paramref name="text"/> is measured or drawn: adds the fallback font when the main one
+    /// lacks one of its characters. Only characters beyond ASCII are looked up.</summary>
+    private void NeedFallbackFor(FontSystem system, string text, bool bold)
+    {
+        if (fallbackTried.Contains(system))
+        {
+            return;
+        }
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] < 128)
+            {
+                continue;
+            }
+            int c;
+            if (char.IsSurrogatePair(text, i))
+            {
+                c = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                // A lone half of a pair names no character.
+                continue;
+            }
+            else
+            {
+                c = text[i];
+            }
+            if (StbTrueTypeSharp.StbTrueType.stbtt_FindGlyphIndex(faces[system][0], c) == 0)
+            {
+                fallbackTried.Add(system);
+                AddFallback(system, bold);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Adds a CJK font behind the main one, for the characters it lacks (Japanese among them).</summary>
+    private void AddFallback(FontSystem system, bool bold)
+    {
+        foreach (var path in FallbackCandidates(bold, FallbackFiles(bold), FontConfigMatch).Distinct())
+        {
+            var file = BoundedFile.Read(path, MaxFontFileBytes);
+            if (!file.Ok || FontCollection.Face(file.Bytes, 0) is not { } data)
+            {
+                continue;
+            }
+            var face = StbTrueTypeSharp.StbTrueType.CreateFont(data, 0);
+            if (face is null)
+            {
+                notes.Add($"fallback font {path} unusable");
+                continue;
+            }
+            try
+            {
+                system.AddFont(data);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or NotSupportedException)
+            {
+                notes.Add($"fallback font {path} unusable ({e.GetType().Name})");
+                continue;
+            }
+            faces[system].Add(face);
+            notes.Add($"{(bold ? "bold" : "regular")} fallback font {path}");
+            return;
+        }
     }
 
     /// <summary>
@@ -85,10 +170,44 @@ public sealed class FontProvider : ITextMeasure
         {
             return BitmapFont.Measure(text, PixelSize(pixelSize));
         }
+        NeedFallbackFor(system, text, isBold);
         var rasterised = PixelSize(pixelSize);
         var font = system.GetFont(rasterised);
         var size = font.MeasureString(text);
         return new Vector2(size.X, Math.Max(size.Y, font.LineHeight)) * (pixelSize / rasterised);
+    }
+
+    /// <summary>Height of a capital letter drawn at the pixel size: what a reader sees as the text's size.</summary>
+    public float CapHeight(float pixelSize, bool isBold)
+    {
+        var system = isBold ? bold : regular.Value;
+        var rasterised = PixelSize(pixelSize);
+        if (system is null)
+        {
+            return BitmapFont.Measure("H", rasterised).Y * (pixelSize / rasterised);
+        }
+        var glyphs = system.GetFont(rasterised).GetGlyphs("H", Vector2.Zero);
+        return glyphs.Count == 0 ? 0 : glyphs[0].Bounds.Height * (pixelSize / rasterised);
+    }
+
+    /// <summary>True when one of the fonts in use has a glyph for the character (else it would draw as a
+    /// space). The built-in font draws what <see cref="BitmapFont"/> knows.</summary>
+    public bool CanDraw(int codepoint, bool isBold)
+    {
+        var system = isBold ? bold : regular.Value;
+        if (system is null)
+        {
+            return codepoint <= char.MaxValue && BitmapFont.HasGlyph((char)codepoint);
+        }
+        NeedFallbackFor(system, char.ConvertFromUtf32(codepoint), isBold);
+        foreach (var face in faces[system])
+        {
+            if (StbTrueTypeSharp.StbTrueType.stbtt_FindGlyphIndex(face, codepoint) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Draws the text with the point <paramref name="origin"/> of its box (pixels from its top-left
@@ -113,13 +232,15 @@ public sealed class FontProvider : ITextMeasure
             BitmapFont.Draw(batch, white, text, position - origin, PixelSize(pixelSize), color);
             return;
         }
+        NeedFallbackFor(system, text, isBold);
         var rasterised = PixelSize(pixelSize);
         var k = pixelSize / rasterised;
         // The origin is in the text's own (unscaled) pixels.
         system.GetFont(rasterised).DrawText(batch, text, position, color, radians, origin / k, new Vector2(k, k));
     }
 
-    private static string? FirstLoadable(IEnumerable<string> candidates, List<string> notes, out FontSystem? system)
+    private static string? FirstLoadable(IEnumerable<string> candidates, List<string> notes, out FontSystem? system,
+        out StbTrueTypeSharp.StbTrueType.stbtt_fontinfo? face)
     {
         foreach (var path in candidates.Distinct())
         {
@@ -136,10 +257,12 @@ public sealed class FontProvider : ITextMeasure
             }
             try
             {
+                var data = FontCollection.Face(file.Bytes, 0) ?? throw new ArgumentException("no face in the collection");
                 var s = new FontSystem(new FontSystemSettings { TextureWidth = 512, TextureHeight = 512 });
-                s.AddFont(file.Bytes);
+                s.AddFont(data);
                 // Loading is lazy; a glyph proves the file is a font we can read.
                 s.GetFont(16).MeasureString("0");
+                face = StbTrueTypeSharp.StbTrueType.CreateFont(data, 0) ?? throw new ArgumentException("not a font");
                 system = s;
                 return path;
             }
@@ -149,6 +272,7 @@ public sealed class FontProvider : ITextMeasure
             }
         }
         system = null;
+        face = null;
         return null;
     }
 
@@ -171,6 +295,37 @@ public sealed class FontProvider : ITextMeasure
         {
             yield return matched;
         }
+    }
+
+    /// <summary>The CJK fonts to put behind the main one, in order: the usual files, then fontconfig's
+    /// answer for Japanese (asked only once the usual files are passed over).</summary>
+    internal static IEnumerable<string> FallbackCandidates(bool bold, IEnumerable<string> usualFiles, Func<string, string?> fontConfig)
+    {
+        foreach (var p in usualFiles)
+        {
+            yield return p;
+        }
+        if (fontConfig(bold ? "sans-serif:lang=ja:bold" : "sans-serif:lang=ja") is { } matched)
+        {
+            yield return matched;
+        }
+    }
+
+    private static IEnumerable<string> FallbackFiles(bool bold)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
+            return new[] { bold ? "YuGothB.ttc" : "YuGothR.ttc", "msgothic.ttc" }.Select(f => Path.Combine(dir, f));
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            return new[] { bold ? "/System/Library/Fonts/ヒラギノ角ゴシック W6.ttc" : "/System/Library/Fonts/ヒラギノ角ゴシック W3.ttc" };
+        }
+        var weight = bold ? "Bold" : "Regular";
+        var roots = new[] { "/usr/share/fonts", "/usr/local/share/fonts" };
+        var names = new[] { $"opentype/noto/NotoSansCJK-{weight}.ttc", $"noto-cjk/NotoSansCJK-{weight}.ttc", $"OTF/NotoSansCJK-{weight}.ttc", $"truetype/droid/DroidSansFallbackFull.ttf" };
+        return roots.SelectMany(r => names.Select(n => Path.Combine(r, n)));
     }
 
     /// <summary>Asks fontconfig, where it exists, for the file of a pattern.</summary>

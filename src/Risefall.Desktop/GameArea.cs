@@ -1,20 +1,29 @@
 namespace Risefall.Desktop;
 
 /// <summary>
-/// The part of the window the game draws in. The game is laid out for portrait phones, from 9:21 to 9:16;
-/// a wider window (a landscape screen in fullscreen) gets bars at the sides, a narrower one bars above and
-/// below, so that nothing of the layout is cut off. Never smaller than one pixel.
+/// The part of the window the game draws in. A window wider than it is tall gets the landscape layout over
+/// its whole width up to 12:5 (wider still: bars at the sides). A portrait window is laid out as a phone,
+/// from 9:21 to 9:16: a squarer one gets bars at the sides, a narrower one bars above and below, so that
+/// nothing of the layout is cut off. Never smaller than one pixel.
 /// </summary>
 internal readonly record struct GameArea(int X, int Y, int Width, int Height)
 {
     public const float WidestAspect = 9f / 16f;
     public const float NarrowestAspect = 9f / 21f;
 
+    /// <summary>The widest landscape area: 2560x1080 and other 21:9 screens fit in it whole.</summary>
+    public const float WidestLandscape = 12f / 5f;
+
     public static GameArea Fit(int windowWidth, int windowHeight)
     {
         var w = Math.Max(1, windowWidth);
         var h = Math.Max(1, windowHeight);
         var aspect = w / (float)h;
+        if (w > h)
+        {
+            var wide = Math.Clamp((int)MathF.Round(h * WidestLandscape), 1, w);
+            return new GameArea((w - wide) / 2, 0, wide, h);
+        }
         if (aspect > WidestAspect)
         {
             var fitted = Math.Clamp((int)MathF.Round(h * WidestAspect), 1, w);

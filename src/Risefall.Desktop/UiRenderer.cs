@@ -230,7 +230,7 @@ internal sealed class UiRenderer
         var top = screenH - rect.Max.Y;
         var pivot = new Vector2(rect.Min.X + rect.Size.X * rt.Pivot.X, screenH - (rect.Min.Y + rect.Size.Y * rt.Pivot.Y));
         DrawText(batch, fonts, textures.White, label, new Vector2(rect.Min.X, top), new Vector2(rect.Size.X, rect.Size.Y),
-            pivot, label.FontSize * unit, degrees, alpha, labels, signature);
+            pivot, label.FittedFontSize(unit > 0 ? rect.Size.X / unit : 0) * unit, degrees, alpha, labels, signature);
     }
 
     /// <summary>

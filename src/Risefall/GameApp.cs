@@ -52,6 +52,9 @@ public sealed class AppOptions
 
     /// <summary>The status the platform services' dependency check answers; null checks the data folder.</summary>
     public DependencyStatus? ServicesStatus { get; init; }
+
+    /// <summary>The system's language, for the first start's choice; null for the user's own.</summary>
+    public System.Globalization.CultureInfo? SystemLanguage { get; init; }
 }
 
 /// <summary>The composition root: makes the engine with its services and builds the scene.</summary>
@@ -89,7 +92,7 @@ public static class GameApp
         }
         using (engine.Building())
         {
-            GameScene.Build(engine);
+            GameScene.Build(engine, options.SystemLanguage ?? System.Globalization.CultureInfo.CurrentUICulture);
             ConfigureSocial(engine, options, dataDir);
             IAdNetwork? network = options.LocalAds ? Content.Ads.LocalAdScene.Build(engine) : options.AdNetwork?.Invoke(engine);
             if (engine.FindIncludingInactive("AdsManager")?.GetComponent<Services.AdMediationManager>() is { } wrapper)

@@ -41,8 +41,13 @@ public static class GameScene
 
     public const string BackgroundName = "Background";
 
-    public static SceneRefs Build(Engine engine)
+    /// <param name="systemLanguage">The system's language, from which the first start takes the game's.</param>
+    public static SceneRefs Build(Engine engine, System.Globalization.CultureInfo systemLanguage)
     {
+        // Before anything is built: every builder writes its texts in this language.
+        Language.Start(engine, systemLanguage);
+        TextSize.Load(engine);
+        engine.Ui.SmallestFontSize = Screens.UiKit.SmallestText;
         // The screen watcher first: the camera fit registers with it before its first frame.
         new GameObject(engine, "MultipleWindow").AddComponent<MultipleWindow>();
 
@@ -69,6 +74,11 @@ public static class GameScene
         fit.cameraObj = camera;
         fit.backGround = background;
         fit.sizeCamera = SizeCamera;
+        fit.bannerRoom = Screens.PlayHud.BannerRoom;
+        // Before the play screen is built: its builder places the controls for landscape.
+        var layout = new GameObject(engine, Screens.ScreenNames.ScreenLayout).AddComponent<ScreenLayout>();
+        layout.cameraFit = fit;
+        layout.backdrop = backdrop;
 
         BoardScene.Build(engine, refs);
         PlayLoopScene.Build(engine, refs);

@@ -48,7 +48,7 @@ public static class PlayLoopScene
         var root = UiKit.Stretched(engine, "LoadingRoot", loading.Transform);
         UiKit.AddImage(root, UiKit.Dim);
         var content = UiKit.Stretched(engine, "AdLoading", root.Transform);
-        UiKit.Label(engine, "AdLoadingText", content.Transform, "Loading ad...", 72, Vector2.Zero, new Vector2(900, 160));
+        UiKit.Label(engine, "AdLoadingText", content.Transform, "", 72, Vector2.Zero, new Vector2(900, 160)).Say("LoadingAd");
         root.SetActive(false);
         popup.uiRoot = root;
         popup.adloadRoot = content;
@@ -63,11 +63,11 @@ public static class PlayLoopScene
         var service = go.AddComponent<LocalReviewService>();
         review.createManager = () => service;
 
-        var note = UiKit.Rect(engine, ReviewNote, refs.PopupCanvas.Transform, new Vector2(0, -PlayHud.TopBand - 70), new Vector2(700, 100), new Vector2(0.5f, 1f));
+        var note = UiKit.Rect(engine, ReviewNote, refs.PopupCanvas.Transform, new Vector2(0, -PlayHud.TopBand - 70), new Vector2(820, 100), new Vector2(0.5f, 1f));
         UiKit.AddImage(note, Color.White, GameArt.Pill, takesHits: false);
-        var star = UiKit.Rect(engine, "ReviewNoteStar", note.Transform, new Vector2(-290, 2), new Vector2(64, 64));
+        var star = UiKit.Rect(engine, "ReviewNoteStar", note.Transform, new Vector2(-350, 2), new Vector2(64, 64));
         UiKit.AddImage(star, UiKit.Accent, GameArt.StarIcon, takesHits: false).PreserveAspect = true;
-        var text = UiKit.Label(engine, "ReviewNoteText", note.Transform, LocalReviewService.NoteText, 44, new Vector2(30, 0), new Vector2(580, 90));
+        var text = UiKit.Label(engine, "ReviewNoteText", note.Transform, "", 44, new Vector2(30, 0), new Vector2(700, 90)).Say("ReviewNote");
         text.OutlineColor = Color.Clear;
         note.SetActive(false);
         service.note = note;

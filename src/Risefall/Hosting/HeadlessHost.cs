@@ -30,6 +30,10 @@ public sealed class HostOptions : EngineHostOptions
     /// <summary>Deployment settings of the run (no file is read): the test's values over
     /// <see cref="ScriptedAdNetwork.TestAccount"/>; a blank value takes a key away.</summary>
     public IReadOnlyDictionary<string, string>? Deployment { get; init; }
+
+    /// <summary>The system's language the first start chooses from: English unless a test says otherwise,
+    /// whatever the machine running the tests speaks.</summary>
+    public System.Globalization.CultureInfo SystemLanguage { get; init; } = Game.Screens.Language.English;
 }
 
 /// <summary>
@@ -70,6 +74,7 @@ public sealed class HeadlessHost : EngineHost
             Deployment = new DeploymentSettings(WithTestAccount(options.Deployment)),
             AnalyticsToFile = options.AnalyticsFile,
             ServicesStatus = options.ServicesStatus,
+            SystemLanguage = options.SystemLanguage,
         });
 
     private static Dictionary<string, string> WithTestAccount(IReadOnlyDictionary<string, string>? values)

@@ -1,3 +1,4 @@
+using Risefall.Game.Screens;
 using Risefall.Platform;
 
 namespace Risefall.Services;
@@ -47,6 +48,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
     public GameObject? rewardBadge;
     public GameObject? banner;
     public Image? bannerBackground;
+    /// <summary>String-table keys of the line under the title of each kind of ad.</summary>
     public string interstitialLine = "";
     public string rewardedLine = "";
 
@@ -142,7 +144,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
         Clock.TimeScale = 0;
         if (lineText is not null)
         {
-            lineText.Text = format == AdFormat.Rewarded ? rewardedLine : interstitialLine;
+            lineText.Text = GameText.Get(format == AdFormat.Rewarded ? rewardedLine : interstitialLine);
         }
         rewardBadge?.SetActive(format == AdFormat.Rewarded);
         overlay?.SetActive(true);
@@ -311,8 +313,8 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
             return;
         }
         countdownText.Text = rewarded
-            ? rewardGiven ? "Reward granted" : $"Reward in {SecondsLeft(RewardSeconds, elapsed)}"
-            : closable ? $"Closes in {SecondsLeft(InterstitialSeconds, elapsed)}" : $"Skip in {SecondsLeft(InterstitialSkipSeconds, elapsed)}";
+            ? rewardGiven ? GameText.Get("AdRewardGranted") : GameText.Format("AdRewardIn", SecondsLeft(RewardSeconds, elapsed))
+            : closable ? GameText.Format("AdClosesIn", SecondsLeft(InterstitialSeconds, elapsed)) : GameText.Format("AdSkipIn", SecondsLeft(InterstitialSkipSeconds, elapsed));
     }
 
     private static int SecondsLeft(float total, double elapsed) =>

@@ -13,7 +13,6 @@ public sealed class LocalReviewService : Behaviour, IReviewManager
     public const float RequestSeconds = 0.5f;
     public const float LaunchSeconds = 1f;
     public const float NoteSeconds = 4f;
-    public const string NoteText = "Enjoying Risefall? Rate it";
 
     /// <summary>The note, built by the scene.</summary>
     public GameObject? note;

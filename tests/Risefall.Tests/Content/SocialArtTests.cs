@@ -30,6 +30,25 @@ public sealed class SocialArtTests : IDisposable
         Assert.NotNull(SocialArt.Avatar(-7, -1));
     }
 
+    /// <summary>The card's words are in the game's language where its painted letters can write them: German
+    /// has its own caption, date and number on it; Japanese, which they cannot write, the English ones.</summary>
+    [Fact]
+    public void TheScoreCardIsWrittenInItsLanguageWhereItsLettersCan()
+    {
+        var board = new BoardSnapshot(8, 10, [new BlockAt(0, 0, 4, 1, false, false)]);
+        byte[] Card(string language) => SocialArt.PaintScoreCard(new ScoreCard(board, "8x8", 1234, new DateTime(2026, 12, 24))
+        {
+            Culture = System.Globalization.CultureInfo.GetCultureInfo(language),
+            ScoreCaption = Risefall.Game.Screens.GameText.TableOf(System.Globalization.CultureInfo.GetCultureInfo(language))["Score"],
+        });
+        var english = Card("en");
+        Assert.NotEqual(english, Card("de"));
+        Assert.Equal(english, Card("ja"));
+        Assert.Equal("PUNKTE", SocialArt.InLetters("PUNKTE", "SCORE"));
+        Assert.Equal("SCORE", SocialArt.InLetters("スコア", "SCORE"));
+        Assert.Equal("1234", SocialArt.InLetters("1,234", "1234"));
+    }
+
     [Fact]
     public void TheScoreCardIsAPngOfTheBoardWithItsBlocksInTheirColours()
     {

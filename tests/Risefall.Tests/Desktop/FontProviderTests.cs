@@ -60,6 +60,43 @@ public sealed class FontProviderTests
     public void WithoutAChosenFileOrAnyMatchOnlyTheUsualFilesAreTried() =>
         Assert.Equal(["/usual/a.ttf"], FontProvider.Candidates(" ", true, ["/usual/a.ttf"], _ => null));
 
+    [Theory]
+    [InlineData(true, "sans-serif:lang=ja:bold")]
+    [InlineData(false, "sans-serif:lang=ja")]
+    public void TheFallbackFontIsAUsualCjkFileElseFontconfigsAnswerForJapanese(bool bold, string pattern)
+    {
+        var asked = new List<string>();
+        var candidates = FontProvider.FallbackCandidates(bold, ["/usual/cjk.ttc"], p =>
+        {
+            asked.Add(p);
+            return "/matched.otf";
+        });
+        Assert.Equal(["/usual/cjk.ttc"], candidates.Take(1));
+        Assert.Empty(asked);
+        Assert.Equal(["/usual/cjk.ttc", "/matched.otf"], candidates);
+        Assert.Equal([pattern], asked);
+    }
+
+    /// <summary>The main font lacks Japanese: the first text that has some brings in the fallback (a face
+    /// of a collection), which draws it; until then only the main font is read.</summary>
+    [Fact]
+    public void AJapaneseTextBringsInTheFallbackFontThatDrawsIt()
+    {
+        var fonts = FontProvider.Create(null);
+        Assert.False(fonts.UsesBuiltInFont);
+        var latin = fonts.Measure("SCORE é", 40, true);
+        Assert.True(latin > 0);
+        Assert.DoesNotContain("fallback", fonts.Description);
+        var japanese = fonts.Measure("スコア", 40, true);
+        Assert.Contains("bold fallback font", fonts.Description);
+        Assert.True(fonts.CanDraw('ス', isBold: true));
+        // Three wide characters: wider than three spaces, as a missing glyph would be.
+        Assert.True(japanese > 3 * fonts.Measure(" ", 40, true) * 2, $"{japanese}");
+        Assert.True(fonts.CanDraw('日', isBold: false));
+        Assert.Contains("regular fallback font", fonts.Description);
+        Assert.False(fonts.CanDraw(0x10FFFD, isBold: true));
+    }
+
     /// <summary>A font path that is a device or a FIFO is passed over with a note, never read to its end.</summary>
     [Theory]
     [InlineData("/dev/zero")]

@@ -79,9 +79,12 @@ public sealed class RandomInputRun : IDisposable
 
     private static readonly string[] Boosters = [ScreenNames.BoosterOneBlock, ScreenNames.BoosterOneRow, ScreenNames.BoosterMove];
 
+    // The language and text-size steps change no state of play (a change mid-game: LanguageTests); clicked at
+    // random they hold the run in the settings card, where a seed then makes too few moves to check much.
     private static readonly string[] Controls = typeof(ScreenNames).GetFields()
         .Select(f => (string)f.GetValue(null)!)
-        .Where(n => n.EndsWith("Button", StringComparison.Ordinal) && n is not (ScreenNames.Board8x8Choice or ScreenNames.Board10x10Choice))
+        .Where(n => n.EndsWith("Button", StringComparison.Ordinal)
+            && n is not (ScreenNames.Board8x8Choice or ScreenNames.Board10x10Choice or ScreenNames.LanguageSwitch or ScreenNames.TextSizeSwitch))
         .Append(LocalAdScene.CloseButton)
         .ToArray();
 

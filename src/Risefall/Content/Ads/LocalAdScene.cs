@@ -41,11 +41,11 @@ public static class LocalAdScene
         // An ad is opened by the pointer only: a key pressed for the game never clicks it.
         body.Focusable = false;
 
-        var tag = UiKit.Label(engine, "LocalAdTag", panel, "AD", 40, new Vector2(-370, 495), new Vector2(110, 64), UiKit.SoftText);
+        var tag = UiKit.Label(engine, "LocalAdTag", panel, "", 40, new Vector2(-370, 495), new Vector2(110, 64), UiKit.SoftText).Say("AdTag");
         tag.OutlineColor = Color.Clear;
         var logo = UiKit.Rect(engine, "LocalAdLogo", panel, new Vector2(0, 270), new Vector2(780, 334));
         UiKit.AddImage(logo, Color.White, GameArt.Logo, takesHits: false).PreserveAspect = true;
-        UiKit.Label(engine, "LocalAdTitle", panel, "Play Risefall!", 76, new Vector2(0, 20), new Vector2(820, 110), UiKit.Accent);
+        UiKit.Label(engine, "LocalAdTitle", panel, "", 76, new Vector2(0, 20), new Vector2(820, 110), UiKit.Accent).Say("AdTitle");
         var line = UiKit.Label(engine, "LocalAdLine", panel, "", 40, new Vector2(0, -90), new Vector2(820, 90));
 
         var stars = UiKit.Rect(engine, "LocalAdStars", panel, new Vector2(0, -210), new Vector2(420, 100));
@@ -67,8 +67,8 @@ public static class LocalAdScene
         network.countdownText = countdown;
         network.closeButton = close;
         network.rewardBadge = badge;
-        network.interstitialLine = "Slide a block, fill a row, chain the combos.";
-        network.rewardedLine = "Watch to the end for your reward.";
+        network.interstitialLine = "AdInterstitialLine";
+        network.rewardedLine = "AdRewardedLine";
         root.SetActive(false);
         return network;
     }
@@ -93,9 +93,13 @@ public static class LocalAdScene
 
         var logo = UiKit.Rect(engine, "LocalBannerLogo", banner.Transform, new Vector2(-330, 0), new Vector2(200, height * 0.8f));
         UiKit.AddImage(logo, Color.White, GameArt.Logo, takesHits: false).PreserveAspect = true;
-        var line = UiKit.Label(engine, "LocalBannerText", banner.Transform, "Slide. Clear. Combo!", height * 0.4f, new Vector2(110, 0), new Vector2(640, height));
+        var line = UiKit.Label(engine, "LocalBannerText", banner.Transform, "", height * 0.4f, new Vector2(60, 0), new Vector2(600, height)).Say("AdBanner");
         line.OutlineColor = Color.Clear;
-        var tag = UiKit.Label(engine, "LocalBannerTag", banner.Transform, "AD", height * 0.28f, new Vector2(500, 0), new Vector2(70, height * 0.5f), UiKit.SoftText);
+        // At the banner's right end, which is the screen's: on the narrowest phones that is nearer than 500 units.
+        var tag = UiKit.Label(engine, "LocalBannerTag", banner.Transform, "", height * 0.28f, Vector2.Zero, new Vector2(100, height * 0.5f), UiKit.SoftText).Say("AdTag");
+        var tagRect = tag.GameObject.GetComponent<RectTransform>()!;
+        tagRect.AnchorMin = tagRect.AnchorMax = new Vector2(1, 0.5f);
+        tagRect.AnchoredPosition = new Vector2(-60, 0);
         tag.OutlineColor = Color.Clear;
 
         network.banner = banner;

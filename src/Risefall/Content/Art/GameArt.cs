@@ -177,11 +177,15 @@ public static class GameArt
 
     // ---- screens ----
 
-    /// <summary>A combo picture for a combo of 2 or more; combos above <see cref="MaxComboPicture"/> share the last.</summary>
+    /// <summary>A combo picture for a combo of 2 or more; combos above <see cref="MaxComboPicture"/> share the last.
+    /// Its word is the present language's where the picture's letters can write it, else the English one.</summary>
     public static Sprite Combo(int n)
     {
         var k = Math.Clamp(n, 2, MaxComboPicture);
-        return Get($"combo{k}", name => Painter.Sprite(name, 1024, 400, UiPixelsPerUnit, c => UiPictures.Combo(c, k, 1024, 400)));
+        var english = UiPictures.ComboWords[Math.Min(k - 2, UiPictures.ComboWords.Length - 1)];
+        var word = SocialArt.InLetters(Risefall.Game.Screens.GameText.Get($"Combo{k - 2}").ToUpper(Risefall.Game.Screens.GameText.Culture), english);
+        var key = word == english ? $"combo{k}" : $"combo{k}_{word}";
+        return Get(key, name => Painter.Sprite(name, 1024, 400, UiPixelsPerUnit, c => UiPictures.Combo(c, k, 1024, 400, word)));
     }
 
     /// <summary>The combo pictures in order: entry 0 for a combo of 2.</summary>

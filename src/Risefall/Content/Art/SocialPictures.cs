@@ -143,7 +143,8 @@ public static class SocialArt
             var white = SKColors.White;
             var ink = Rgb(Palette.Ink);
             BubbleFont.Draw(c, "RISEFALL", width / 2f, 95, 90, white, Rgb(0xC9D6FF), ink);
-            var date = card.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+            // In the game's language where the picture's letters can write it (they are A to Z, digits, - and .).
+            var date = InLetters(card.Date.ToString("d", card.Culture), card.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
             BubbleFont.Draw(c, $"{card.BoardName} - {date}", width / 2f, 195, 46, Rgb(0xB9C3E8), Rgb(0x9AA6D6), ink);
 
             var cols = card.Board.Width;
@@ -181,11 +182,14 @@ public static class SocialArt
                 }
             }
             var scoreY = top + cell * rows + 85;
-            BubbleFont.Draw(c, "SCORE", width / 2f, scoreY, 50, Rgb(0xB9C3E8), Rgb(0x9AA6D6), ink);
-            BubbleFont.Draw(c, card.Score.ToString(CultureInfo.InvariantCulture), width / 2f, scoreY + 95, 100, gold, Rgb(0xFFA51F), ink);
+            BubbleFont.Draw(c, InLetters(card.ScoreCaption.ToUpper(card.Culture), "SCORE"), width / 2f, scoreY, 50, Rgb(0xB9C3E8), Rgb(0x9AA6D6), ink);
+            BubbleFont.Draw(c, InLetters(card.Score.ToString("N0", card.Culture), card.Score.ToString(CultureInfo.InvariantCulture)), width / 2f, scoreY + 95, 100, gold, Rgb(0xFFA51F), ink);
         }
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         return data.ToArray();
     }
+
+    /// <summary><paramref name="text"/> when the picture's letters draw all of it, else <paramref name="fallback"/>.</summary>
+    internal static string InLetters(string text, string fallback) => text.All(BubbleFont.Has) ? text : fallback;
 }

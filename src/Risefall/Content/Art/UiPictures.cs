@@ -374,7 +374,9 @@ internal static class UiPictures
         c.Restore();
     }
 
-    private static readonly string[] ComboWords = ["GOOD", "GREAT", "SUPER", "AWESOME", "AMAZING", "FANTASTIC", "LEGENDARY"];
+    /// <summary>The combo banners' words in English, the words a language's own (string table "Combo0" ...)
+    /// fall back to where the painted letters cannot write them.</summary>
+    internal static readonly string[] ComboWords = ["GOOD", "GREAT", "SUPER", "AWESOME", "AMAZING", "FANTASTIC", "LEGENDARY"];
 
     private static readonly (uint Top, uint Bottom, uint Ribbon)[] ComboColors =
     [
@@ -390,7 +392,7 @@ internal static class UiPictures
     public static int ComboPictureCount => ComboWords.Length;
 
     /// <summary>A combo banner: a big word, a ribbon with "COMBO xN" and a few sparkles.</summary>
-    public static void Combo(SKCanvas c, int combo, int w, int h)
+    public static void Combo(SKCanvas c, int combo, int w, int h, string? word = null)
     {
         var i = Math.Clamp(combo - 2, 0, ComboWords.Length - 1);
         var (top, bottom, ribbon) = ComboColors[i];
@@ -413,7 +415,7 @@ internal static class UiPictures
         // The last picture stands for every higher combo too, and says so.
         var count = i == ComboWords.Length - 1 ? $"COMBO x{combo}+" : $"COMBO x{combo}";
         BubbleFont.Draw(c, count, 512, 312, 52, SKColors.White, Rgb(0xE6ECFF), Ink);
-        var word = ComboWords[i];
+        word ??= ComboWords[i];
         var height = Math.Min(150f, 900f / (BubbleFont.Measure(word) / 6f));
         BubbleFont.Draw(c, word, 512, 142, height, Rgb(top), Rgb(bottom), Ink);
         BoardPictures.Twinkle(c, 90, 70, 28);

@@ -36,6 +36,12 @@ public static class ComboEffects
         canvasObject.AddComponent<RectTransform>().Stretch();
 
         effect.textEffect.AddRange(GameArt.ComboPictures);
+        // The banners' words follow the language (painted when first shown).
+        Risefall.Game.Screens.Language.Changed += () =>
+        {
+            effect.textEffect.Clear();
+            effect.textEffect.AddRange(GameArt.ComboPictures);
+        };
 
         var banner = Element(engine, BannerName, canvasObject.Transform, new Vector2(0, EffectClips.BannerY), new Vector2(640, 250));
         var image = banner.AddComponent<Image>();

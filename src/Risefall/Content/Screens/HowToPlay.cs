@@ -8,38 +8,31 @@ namespace Risefall.Content.Screens;
 /// line for each thing to know, and a control that closes it.</summary>
 internal static class HowToPlay
 {
-    public const float TextWidth = 660;
+    public const float TextWidth = 705;
     private const float Row = 172;
 
     /// <summary>The card's lines, in order, each beside its picture.</summary>
-    public static readonly string[] Lines =
-    [
-        "Slide a block along its row",
-        "Fill a row to clear it",
-        "Chains hold for one clear",
-        "Specials clear above and below",
-        "Boosters smash, cut or move",
-        "Clear on each move for combos",
-    ];
+    /// <summary>The string-table keys of the lines, one beside each picture.</summary>
+    public static readonly string[] Lines = ["HowToPlay0", "HowToPlay1", "HowToPlay2", "HowToPlay3", "HowToPlay4", "HowToPlay5"];
 
     public static void Build(Engine engine, Transform canvas, GameObject menu)
     {
         var root = UiKit.PopupRoot(engine, ScreenNames.HowToPlayPopup, canvas);
-        var panel = UiKit.Panel(engine, "HowToPlayPanel", root.Transform, new Vector2(960, 1480));
-        var ribbon = UiKit.Rect(engine, "HowToPlayTitleRibbon", panel, new Vector2(0, 640), new Vector2(760, 150));
+        var panel = UiKit.Panel(engine, "HowToPlayPanel", root.Transform, new Vector2(940, 1700));
+        var ribbon = UiKit.Rect(engine, "HowToPlayTitleRibbon", panel, new Vector2(0, 750), new Vector2(760, 150));
         UiKit.AddImage(ribbon, Color.White, ScreenArt.Ribbon(ButtonColor.Blue), takesHits: false);
-        UiKit.Label(engine, "HowToPlayTitle", ribbon.Transform, "HOW TO PLAY", 72, new Vector2(0, 10), new Vector2(620, 130));
+        UiKit.Label(engine, "HowToPlayTitle", ribbon.Transform, "", 72, new Vector2(0, 10), new Vector2(620, 130)).Say("HowToPlay");
 
         for (var i = 0; i < Lines.Length; i++)
         {
-            var y = 440 - i * Row;
-            var picture = UiKit.Rect(engine, $"HowToPlayPicture{i}", panel, new Vector2(-330, y), new Vector2(230, 150));
+            var y = 550 - i * Row;
+            var picture = UiKit.Rect(engine, $"HowToPlayPicture{i}", panel, new Vector2(-345, y), new Vector2(190, 150));
             Picture(engine, picture.Transform, i);
-            var line = UiKit.Label(engine, $"HowToPlayLine{i}", panel, Lines[i], 36, new Vector2(130, y), new Vector2(TextWidth, 110));
+            var line = UiKit.Label(engine, $"HowToPlayLine{i}", panel, "", 36, new Vector2(117, y), new Vector2(TextWidth, 110)).Say(Lines[i]);
             line.Alignment = TextAnchor.MiddleLeft;
         }
 
-        UiKit.TextButton(engine, ScreenNames.HowToPlayClose, panel, "GOT IT", new Vector2(0, -655), new Vector2(520, 130), ButtonColor.Green, 64)
+        UiKit.TextButton(engine, ScreenNames.HowToPlayClose, panel, "", new Vector2(0, -725), new Vector2(520, 130), ButtonColor.Green, 64).Say("GotIt")
             .AddListener(() => root.SetActive(false));
         root.SetActive(false);
 

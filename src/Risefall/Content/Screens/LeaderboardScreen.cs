@@ -42,12 +42,14 @@ internal static class LeaderboardScreen
         var view = root.AddComponent<LeaderboardPanel>();
         view.root = root;
         view.avatarFor = SocialArt.Avatar;
-        var panel = UiKit.Panel(engine, "LeaderboardPanel", root.Transform, new Vector2(1020, 1800));
+        var panel = UiKit.Panel(engine, "LeaderboardPanel", root.Transform, new Vector2(940, 1800));
+        // Lifted by the banner's room from the middle: on a screen 1920 units high its foot stays clear of the banner.
+        panel.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, PlayHud.BannerRoom / 2 - 10);
 
         var ribbon = UiKit.Rect(engine, "LeaderboardTitleRibbon", panel, new Vector2(0, 830), new Vector2(820, 150));
         UiKit.AddImage(ribbon, Color.White, ScreenArt.Ribbon(ButtonColor.Purple), takesHits: false);
-        UiKit.Label(engine, "LeaderboardTitle", ribbon.Transform, "LEADERBOARDS", 72, new Vector2(0, 10), new Vector2(680, 130));
-        UiKit.IconButton(engine, ScreenNames.LeaderboardClose, panel, new Vector2(440, 830), 120, ButtonColor.Red, GameArt.Close, out _)
+        UiKit.Label(engine, "LeaderboardTitle", ribbon.Transform, "", 72, new Vector2(0, 10), new Vector2(680, 130)).Say("Leaderboards");
+        UiKit.IconButton(engine, ScreenNames.LeaderboardClose, panel, new Vector2(400, 830), 120, ButtonColor.Red, GameArt.Close, out _)
             .AddListener(view.OnEventClose);
 
         // The player: picture (click for the next), name (click to type a new one), friend code.
@@ -66,17 +68,17 @@ internal static class LeaderboardScreen
 
         view.boardTabs[0] = Tab(engine, ScreenNames.LeaderboardBoard8x8, panel, "8x8", new Vector2(-200, 490), new Vector2(380, 110), ButtonColor.Blue, () => view.OnEventBoard(true));
         view.boardTabs[1] = Tab(engine, ScreenNames.LeaderboardBoard10x10, panel, "10x10", new Vector2(200, 490), new Vector2(380, 110), ButtonColor.Purple, () => view.OnEventBoard(false));
-        (string Name, string Caption, LeaderboardView View)[] views =
+        (string Name, string Key, LeaderboardView View)[] views =
         [
-            (ScreenNames.LeaderboardAll, "ALL", LeaderboardView.AllPlayers),
-            (ScreenNames.LeaderboardFriends, "FRIENDS", LeaderboardView.Friends),
-            (ScreenNames.LeaderboardMyGames, "MY GAMES", LeaderboardView.MyGames),
-            (ScreenNames.LeaderboardStats, "STATS", LeaderboardView.Statistics),
+            (ScreenNames.LeaderboardAll, "TabAll", LeaderboardView.AllPlayers),
+            (ScreenNames.LeaderboardFriends, "TabFriends", LeaderboardView.Friends),
+            (ScreenNames.LeaderboardMyGames, "TabMyGames", LeaderboardView.MyGames),
+            (ScreenNames.LeaderboardStats, "TabStats", LeaderboardView.Statistics),
         ];
         for (var i = 0; i < views.Length; i++)
         {
             var v = views[i].View;
-            view.viewTabs[i] = Tab(engine, views[i].Name, panel, views[i].Caption, new Vector2(-345 + i * 230, 370), new Vector2(220, 96), ButtonColor.Orange, () => view.OnEventView(v), 38);
+            view.viewTabs[i] = Tab(engine, views[i].Name, panel, "", new Vector2(-342 + i * 228, 370), new Vector2(224, 96), ButtonColor.Orange, () => view.OnEventView(v), 38, views[i].Key);
         }
 
         for (var i = 0; i < LeaderboardPanel.RowCount; i++)
@@ -85,7 +87,7 @@ internal static class LeaderboardScreen
         }
 
         var friends = UiKit.Rect(engine, "LeaderboardFriendControls", panel, new Vector2(0, -660), new Vector2(900, 110));
-        var add = UiKit.TextButton(engine, ScreenNames.LeaderboardAddFriend, friends.Transform, "ADD FRIEND BY CODE", Vector2.Zero, new Vector2(760, 100), ButtonColor.Green, 46);
+        var add = UiKit.TextButton(engine, ScreenNames.LeaderboardAddFriend, friends.Transform, "", Vector2.Zero, new Vector2(760, 100), ButtonColor.Green, 46).Say("AddFriend");
         add.AddListener(view.OnEventAddFriend);
         view.friendEntry = add.GameObject.AddComponent<TextEntry>();
         view.friendEntry.label = add.Transform.Find(ScreenNames.LeaderboardAddFriend + "Label")!.GameObject.GetComponent<TextLabel>();
@@ -99,9 +101,13 @@ internal static class LeaderboardScreen
         return view;
     }
 
-    private static Image Tab(Engine engine, string name, Transform panel, string caption, Vector2 position, Vector2 size, ButtonColor color, Action click, float fontSize = 56)
+    private static Image Tab(Engine engine, string name, Transform panel, string caption, Vector2 position, Vector2 size, ButtonColor color, Action click, float fontSize = 56, string? key = null)
     {
         var button = UiKit.TextButton(engine, name, panel, caption, position, size, color, fontSize);
+        if (key is not null)
+        {
+            button.Say(key);
+        }
         button.AddListener(click);
         return button.GameObject.GetComponent<Image>()!;
     }

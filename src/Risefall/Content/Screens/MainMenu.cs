@@ -18,8 +18,8 @@ internal static class MainMenu
 
         var title = UiKit.Rect(engine, ScreenNames.Title, menu.Transform, new Vector2(0, 560), new Vector2(920, 395));
         UiKit.AddImage(title, Color.White, ScreenArt.Logo, takesHits: false).PreserveAspect = true;
-        UiKit.Label(engine, "Tagline", menu.Transform, "Slide the blocks, fill the rows", 50, new Vector2(0, 330), new Vector2(1000, 80), UiKit.SoftText);
-        UiKit.Label(engine, "BoardChoiceLabel", menu.Transform, "Choose a board", 60, new Vector2(0, 200), new Vector2(1000, 90));
+        UiKit.Label(engine, "Tagline", menu.Transform, "", 50, new Vector2(0, 330), new Vector2(1000, 80), UiKit.SoftText).Say("Tagline");
+        UiKit.Label(engine, "BoardChoiceLabel", menu.Transform, "", 60, new Vector2(0, 200), new Vector2(1000, 90)).Say("ChooseBoard");
 
         flow.boardsSelected[0] = BoardChoice(engine, menu.Transform, flow, true, new Vector2(-235, -40));
         flow.boardsSelected[1] = BoardChoice(engine, menu.Transform, flow, false, new Vector2(235, -40));
@@ -29,10 +29,10 @@ internal static class MainMenu
         flow.boardsSelected[0]!.SetActive(PopupController.isBoard8x8);
         flow.boardsSelected[1]!.SetActive(!PopupController.isBoard8x8);
 
-        UiKit.TextButton(engine, ScreenNames.Start, menu.Transform, "PLAY", new Vector2(0, -385), new Vector2(640, 200), ButtonColor.Green, 92)
+        UiKit.TextButton(engine, ScreenNames.Start, menu.Transform, "", new Vector2(0, -385), new Vector2(640, 200), ButtonColor.Green, 92).Say("Play")
             .AddListener(flow.OnEventStart);
         // Shown by the saved-game keeper while a game in progress is kept.
-        var resume = UiKit.TextButton(engine, ScreenNames.Continue, menu.Transform, SavedGameKeeper.ContinueText, new Vector2(0, -550), new Vector2(460, 104), ButtonColor.Orange, 58);
+        var resume = UiKit.TextButton(engine, ScreenNames.Continue, menu.Transform, "", new Vector2(0, -550), new Vector2(460, 104), ButtonColor.Orange, 58).Say("Continue");
         resume.AddListener(flow.OnEventContinue);
         resume.GameObject.SetActive(false);
 
@@ -54,7 +54,8 @@ internal static class MainMenu
         var name = small ? ScreenNames.Board8x8Choice : ScreenNames.Board10x10Choice;
         var button = UiKit.TextButton(engine, name, menu, small ? "8x8" : "10x10", position, new Vector2(370, 290), small ? ButtonColor.Blue : ButtonColor.Purple, 100);
         button.GameObject.Transform.Find(name + "Label")!.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 30);
-        UiKit.Label(engine, name + "Size", button.Transform, small ? "8 x 10 cells" : "10 x 12 cells", 40, new Vector2(0, -85), new Vector2(360, 60), UiKit.SoftText);
+        UiKit.Label(engine, name + "Size", button.Transform, "", 40, new Vector2(0, -85), new Vector2(360, 60), UiKit.SoftText)
+            .Say("BoardCells", "", small ? 8 : 10, small ? 10 : 12);
         button.AddListener(() => flow.OnEventChangeBoard(small));
         return mark;
     }

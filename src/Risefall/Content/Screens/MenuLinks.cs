@@ -17,7 +17,7 @@ internal static class MenuLinks
 
     /// <summary>Just above the banner's room at the bottom of the screen.</summary>
     private const float Y = -822;
-    private const float Spacing = 320;
+    private const float Spacing = 400;
     private const float FontSize = 40;
 
     public static void Build(Engine engine, Transform menu)
@@ -46,8 +46,8 @@ internal static class MenuLinks
         homeText.GameObject.SetActive(homeUrl is not null);
     }
 
-    private static TextLabel Link(Engine engine, string name, Transform menu, string caption, float x) =>
-        UiKit.Label(engine, name, menu, caption, FontSize, new Vector2(x, Y), new Vector2(300, 56), UiKit.SoftText);
+    private static TextLabel Link(Engine engine, string name, Transform menu, string key, float x) =>
+        UiKit.Label(engine, name, menu, "", FontSize, new Vector2(x, Y), new Vector2(380, 56), UiKit.SoftText).Say(key);
 
     private static string? Address(Engine engine, string key)
     {

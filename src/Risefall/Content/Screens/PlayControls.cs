@@ -37,5 +37,36 @@ internal static class PlayControls
 
         PlayHud.BuildScores(engine, bar.Transform, engine.FindIncludingInactive("PlayingController")?.GetComponent<PlayingController>());
         PlayHud.BuildBoosters(engine, bar.Transform, engine.FindIncludingInactive("BoosterController")?.GetComponent<BoosterController>());
+        PlaceForLandscape(engine, bar);
+    }
+
+    /// <summary>In landscape the scores and the three controls stand right of the board, the boosters in a
+    /// column left of it. Portrait is unchanged: the columns cover the bar.</summary>
+    private static void PlaceForLandscape(Engine engine, GameObject bar)
+    {
+        if (engine.FindIncludingInactive(ScreenNames.ScreenLayout)?.GetComponent<ScreenLayout>() is not { } layout)
+        {
+            return;
+        }
+        var left = UiKit.Stretched(engine, "LeftColumn", bar.Transform);
+        var right = UiKit.Stretched(engine, "RightColumn", bar.Transform);
+        layout.AddColumn(left.GetComponent<RectTransform>()!, -1);
+        layout.AddColumn(right.GetComponent<RectTransform>()!, 1);
+        void Place(string name, GameObject column, float x, float y)
+        {
+            if (engine.FindIncludingInactive(name) is { } go && go.GetComponent<RectTransform>() is { } rect)
+            {
+                go.Transform.SetParent(column.Transform, keepWorld: false);
+                layout.Place(rect, new Vector2(x, y));
+            }
+        }
+        Place(ScreenNames.Pause, right, -160, 560);
+        Place(ScreenNames.Replay, right, 0, 560);
+        Place(ScreenNames.Home, right, 160, 560);
+        Place("ScoreBox", right, 0, 300);
+        Place("BestBox", right, 0, 140);
+        Place(ScreenNames.BoosterOneBlock, left, 0, 380);
+        Place(ScreenNames.BoosterOneRow, left, 0, 0);
+        Place(ScreenNames.BoosterMove, left, 0, -380);
     }
 }

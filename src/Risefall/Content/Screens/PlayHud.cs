@@ -29,15 +29,15 @@ internal static class PlayHud
     {
         var top = new Vector2(0.5f, 1f);
         var score = UiKit.Rect(engine, "ScoreBox", bar, new Vector2(0, -105), new Vector2(380, 170), top);
-        UiKit.Label(engine, "ScoreCaption", score.Transform, "SCORE", 40, new Vector2(0, 52), new Vector2(380, 56), UiKit.SoftText);
+        UiKit.Label(engine, "ScoreCaption", score.Transform, "", 40, new Vector2(0, 52), new Vector2(380, 56), UiKit.SoftText).Say("Score");
         var current = UiKit.Label(engine, ScreenNames.CurrentScore, score.Transform, "0", 100, new Vector2(0, -20), new Vector2(380, 120));
 
-        var best = UiKit.Rect(engine, "BestBox", bar, new Vector2(0, -238), new Vector2(340, 74), top);
+        var best = UiKit.Rect(engine, "BestBox", bar, new Vector2(0, -238), new Vector2(460, 74), top);
         UiKit.AddImage(best, Color.White, GameArt.Pill, takesHits: false);
-        var crown = UiKit.Rect(engine, "BestCrown", best.Transform, new Vector2(-128, 2), new Vector2(50, 50));
+        var crown = UiKit.Rect(engine, "BestCrown", best.Transform, new Vector2(-195, 2), new Vector2(50, 50));
         UiKit.AddImage(crown, UiKit.Accent, ScreenArt.Crown, takesHits: false).PreserveAspect = true;
-        UiKit.Label(engine, "BestCaption", best.Transform, "BEST", 36, new Vector2(-52, 0), new Vector2(110, 60), UiKit.SoftText);
-        var bestLabel = UiKit.Label(engine, ScreenNames.BestScore, best.Transform, "0", 46, new Vector2(78, 0), new Vector2(170, 64), UiKit.Accent);
+        UiKit.Label(engine, "BestCaption", best.Transform, "", 36, new Vector2(-70, 0), new Vector2(220, 60), UiKit.SoftText).Say("Best");
+        var bestLabel = UiKit.Label(engine, ScreenNames.BestScore, best.Transform, "0", 46, new Vector2(130, 0), new Vector2(180, 64), UiKit.Accent);
 
         if (play is not null)
         {

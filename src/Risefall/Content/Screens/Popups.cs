@@ -13,13 +13,13 @@ internal static class Popups
     {
         var root = UiKit.PopupRoot(engine, ScreenNames.PausePopup, canvas);
         var panel = UiKit.Panel(engine, "PausePanel", root.Transform, new Vector2(820, 1120));
-        Title(engine, "PauseTitle", panel, "PAUSED", ButtonColor.Blue, new Vector2(0, 430), 620);
+        Title(engine, "PauseTitle", panel, "Paused", ButtonColor.Blue, new Vector2(0, 430), 620);
 
-        UiKit.TextButton(engine, ScreenNames.Resume, panel, "RESUME", new Vector2(0, 180), new Vector2(600, 170), ButtonColor.Green, 72)
+        UiKit.TextButton(engine, ScreenNames.Resume, panel, "", new Vector2(0, 180), new Vector2(600, 170), ButtonColor.Green, 72).Say("Resume")
             .AddListener(() => flow.OnEventPause(false));
-        UiKit.TextButton(engine, ScreenNames.PauseRestart, panel, "RESTART", new Vector2(0, -15), new Vector2(600, 170), ButtonColor.Blue, 72)
+        UiKit.TextButton(engine, ScreenNames.PauseRestart, panel, "", new Vector2(0, -15), new Vector2(600, 170), ButtonColor.Blue, 72).Say("Restart")
             .AddListener(flow.OnEventRestartFromPause);
-        UiKit.TextButton(engine, ScreenNames.PauseHome, panel, "HOME", new Vector2(0, -210), new Vector2(600, 170), ButtonColor.Grey, 72)
+        UiKit.TextButton(engine, ScreenNames.PauseHome, panel, "", new Vector2(0, -210), new Vector2(600, 170), ButtonColor.Grey, 72).Say("Home")
             .AddListener(flow.OnEventMainMenuFromPause);
 
         UiKit.IconButton(engine, ScreenNames.PauseSound, panel, new Vector2(-220, -400), 150, ButtonColor.Purple, null, out var soundIcon)
@@ -38,51 +38,50 @@ internal static class Popups
     {
         var root = UiKit.PopupRoot(engine, ScreenNames.NewGamePopup, canvas);
         var panel = UiKit.Panel(engine, "NewGamePanel", root.Transform, new Vector2(860, 820));
-        Title(engine, "NewGameTitle", panel, "NEW GAME", ButtonColor.Orange, new Vector2(0, 320), 620);
+        Title(engine, "NewGameTitle", panel, "NewGame", ButtonColor.Orange, new Vector2(0, 320), 620);
         // The question on one line, what it costs on the next.
-        var question = PopupController.NewGameQuestion;
-        var split = question.IndexOf('?', StringComparison.Ordinal) + 1;
-        UiKit.Label(engine, "NewGameQuestion", panel, question[..split], 62, new Vector2(0, 160), new Vector2(740, 90));
-        UiKit.Label(engine, "NewGameWarning", panel, question[(split + 1)..], 42, new Vector2(0, 70), new Vector2(740, 70), UiKit.SoftText);
-        UiKit.TextButton(engine, ScreenNames.NewGameYes, panel, "NEW GAME", new Vector2(0, -110), new Vector2(600, 160), ButtonColor.Green, 66)
+        UiKit.Label(engine, "NewGameQuestion", panel, "", 62, new Vector2(0, 160), new Vector2(740, 90)).Say("NewGameQuestion");
+        UiKit.Label(engine, "NewGameWarning", panel, "", 42, new Vector2(0, 70), new Vector2(820, 70), UiKit.SoftText).Say("NewGameWarning");
+        UiKit.TextButton(engine, ScreenNames.NewGameYes, panel, "", new Vector2(0, -110), new Vector2(600, 160), ButtonColor.Green, 66).Say("NewGame")
             .AddListener(flow.OnEventConfirmNewGame);
-        UiKit.TextButton(engine, ScreenNames.NewGameNo, panel, "KEEP MY GAME", new Vector2(0, -290), new Vector2(600, 150), ButtonColor.Grey, 60)
+        UiKit.TextButton(engine, ScreenNames.NewGameNo, panel, "", new Vector2(0, -290), new Vector2(600, 150), ButtonColor.Grey, 60).Say("KeepMyGame")
             .AddListener(flow.OnEventCancelNewGame);
         flow.newGamePopup = root;
         root.SetActive(false);
     }
 
     // A ribbon across the top edge of the panel with the title on it.
-    internal static void Title(Engine engine, string name, Transform panel, string text, ButtonColor color, Vector2 position, float width)
+    internal static void Title(Engine engine, string name, Transform panel, string key, ButtonColor color, Vector2 position, float width)
     {
         var ribbon = UiKit.Rect(engine, name + "Ribbon", panel, position, new Vector2(width, 150));
         UiKit.AddImage(ribbon, Color.White, ScreenArt.Ribbon(color), takesHits: false);
-        UiKit.Label(engine, name, ribbon.Transform, text, 72, new Vector2(0, 10), new Vector2(width - 140, 130));
+        UiKit.Label(engine, name, ribbon.Transform, "", 72, new Vector2(0, 10), new Vector2(width - 140, 130)).Say(key);
     }
 
     public static void BuildGameOver(Engine engine, Transform canvas, PopupController flow)
     {
         var root = UiKit.PopupRoot(engine, ScreenNames.GameOverPopup, canvas);
         var panel = UiKit.Panel(engine, "GameOverPanel", root.Transform, new Vector2(860, 1180));
-        Title(engine, "GameOverTitle", panel, "GAME OVER", ButtonColor.Red, new Vector2(0, 470), 720);
-        UiKit.Label(engine, "GameOverScoreCaption", panel, "SCORE", 52, new Vector2(0, 290), new Vector2(700, 70), UiKit.SoftText);
+        Title(engine, "GameOverTitle", panel, "GameOver", ButtonColor.Red, new Vector2(0, 470), 720);
+        UiKit.Label(engine, "GameOverScoreCaption", panel, "", 52, new Vector2(0, 290), new Vector2(700, 70), UiKit.SoftText).Say("Score");
         flow.scoreGameOver = UiKit.Label(engine, ScreenNames.GameOverScore, panel, "0", 140, new Vector2(0, 180), new Vector2(700, 160));
-        UiKit.Label(engine, "GameOverBestCaption", panel, "BEST", 52, new Vector2(20, 40), new Vector2(300, 70), UiKit.SoftText);
+        UiKit.Label(engine, "GameOverBestCaption", panel, "", 52, new Vector2(20, 40), new Vector2(300, 70), UiKit.SoftText).Say("Best");
         var crown = UiKit.Rect(engine, "GameOverBestCrown", panel, new Vector2(-80, 44), new Vector2(70, 70));
         UiKit.AddImage(crown, UiKit.Accent, ScreenArt.Crown, takesHits: false).PreserveAspect = true;
         flow.bestScoreGameOver = UiKit.Label(engine, ScreenNames.GameOverBest, panel, "0", 96, new Vector2(0, -50), new Vector2(700, 120), UiKit.Accent);
 
-        // A small tilted tag beside the score, shown when the game beat the board's best.
-        var badge = UiKit.Rect(engine, ScreenNames.GameOverNewBest, panel, new Vector2(255, 255), new Vector2(300, 86));
+        // A small tilted tag on the panel's right edge above the score, shown when the game beat the board's best:
+        // there it clears a six-digit score and its caption in every language, at every text size.
+        var badge = UiKit.Rect(engine, ScreenNames.GameOverNewBest, panel, new Vector2(330, 325), new Vector2(300, 84));
         UiKit.AddImage(badge, Color.White, ScreenArt.Button(ButtonColor.Yellow), takesHits: false);
         badge.Transform.LocalRotationZ = 10f;
-        UiKit.Label(engine, "GameOverNewBestLabel", badge.Transform, BestScores.NewBestText, 46, Vector2.Zero, new Vector2(290, 80), Color.FromRgb(0x5A2D00));
+        UiKit.Label(engine, "GameOverNewBestLabel", badge.Transform, "", 46, Vector2.Zero, new Vector2(280, 76), Color.FromRgb(0x5A2D00)).Say("NewBest");
         badge.SetActive(false);
         root.AddComponent<NewBestTag>().tag = badge;
 
-        UiKit.TextButton(engine, ScreenNames.GameOverRestart, panel, "PLAY AGAIN", new Vector2(0, -250), new Vector2(620, 170), ButtonColor.Green, 68)
+        UiKit.TextButton(engine, ScreenNames.GameOverRestart, panel, "", new Vector2(0, -250), new Vector2(620, 170), ButtonColor.Green, 68).Say("PlayAgain")
             .AddListener(flow.OnEventRestartFromGameOver);
-        UiKit.TextButton(engine, ScreenNames.GameOverHome, panel, "HOME", new Vector2(0, -440), new Vector2(620, 150), ButtonColor.Grey, 64)
+        UiKit.TextButton(engine, ScreenNames.GameOverHome, panel, "", new Vector2(0, -440), new Vector2(620, 150), ButtonColor.Grey, 64).Say("Home")
             .AddListener(flow.OnEventMainMenuFromGameOver);
 
         flow.gameOverPopup = root;
@@ -97,8 +96,8 @@ internal static class Popups
         countdown.popupSecondChance = root;
 
         var panel = UiKit.Panel(engine, "SecondChancePanel", root.Transform, new Vector2(860, 1180));
-        Title(engine, "SecondChanceTitle", panel, "SECOND CHANCE?", ButtonColor.Orange, new Vector2(0, 470), 820);
-        UiKit.Label(engine, "SecondChanceHint", panel, "Watch an ad to clear the top rows", 42, new Vector2(0, 330), new Vector2(820, 70), UiKit.SoftText);
+        Title(engine, "SecondChanceTitle", panel, "SecondChance", ButtonColor.Orange, new Vector2(0, 470), 820);
+        UiKit.Label(engine, "SecondChanceHint", panel, "", 42, new Vector2(0, 330), new Vector2(840, 70), UiKit.SoftText).Say("SecondChanceHint");
 
         var gaugeBack = UiKit.Rect(engine, "SecondChanceGaugeBack", panel, new Vector2(0, 70), new Vector2(400, 400));
         UiKit.AddImage(gaugeBack, Color.White, ScreenArt.GaugeBack, takesHits: false);
@@ -107,11 +106,11 @@ internal static class Popups
         countdown.fillSecondChance.FillMethod = ImageFill.Radial360;
         countdown.durationText = UiKit.Label(engine, ScreenNames.SecondChanceCount, panel, "5", 170, new Vector2(0, 70), new Vector2(300, 220));
 
-        var ad = UiKit.TextButton(engine, ScreenNames.SecondChanceAd, panel, "   WATCH AD", new Vector2(0, -270), new Vector2(620, 170), ButtonColor.Green, 68);
+        var ad = UiKit.TextButton(engine, ScreenNames.SecondChanceAd, panel, "", new Vector2(0, -270), new Vector2(620, 170), ButtonColor.Green, 68).Say("WatchAd", "   ");
         var video = UiKit.Rect(engine, "SecondChanceAdIcon", ad.Transform, new Vector2(-220, 4), new Vector2(90, 90));
         UiKit.AddImage(video, Color.White, ScreenArt.Video, takesHits: false).PreserveAspect = true;
         ad.AddListener(flow.OnEventWatchAdsSecondChance);
-        UiKit.TextButton(engine, ScreenNames.SecondChanceDecline, panel, "NO, THANKS", new Vector2(0, -450), new Vector2(620, 140), ButtonColor.Grey, 56)
+        UiKit.TextButton(engine, ScreenNames.SecondChanceDecline, panel, "", new Vector2(0, -450), new Vector2(620, 140), ButtonColor.Grey, 56).Say("NoThanks")
             .AddListener(flow.OnEventDeclineSecondChance);
 
         flow.secondChancePopup = countdown;

@@ -5,6 +5,9 @@ public static class ScreenNames
 {
     public const string PopupController = "PopupController";
     public const string SoundController = "SoundController";
+    public const string ScreenLayout = "ScreenLayout";
+    public const string LanguageSwitch = "LanguageButton";
+    public const string TextSizeSwitch = "TextSizeButton";
     public const string Board8x8 = BoardScene.Board8x8Name;
     public const string Board10x10 = BoardScene.Board10x10Name;
 

@@ -14,16 +14,18 @@ internal static class SettingsScene
         var settings = new GameObject(engine, "Settings").AddComponent<SettingsScreen>();
         var root = UiKit.PopupRoot(engine, ScreenNames.SettingsScreen, popupCanvas);
         settings.screen = root;
-        var panel = UiKit.Panel(engine, "SettingsPanel", root.Transform, new Vector2(900, 1300));
-        Popups.Title(engine, "SettingsTitle", panel, SettingsTexts.Title, ButtonColor.Purple, new Vector2(0, 545), 620);
+        var panel = UiKit.Panel(engine, "SettingsPanel", root.Transform, new Vector2(900, 1600));
+        Popups.Title(engine, "SettingsTitle", panel, "SettingsTitle", ButtonColor.Purple, new Vector2(0, 695), 620);
 
-        settings.soundSlider = SliderRow(engine, panel, ScreenNames.SoundVolume, SettingsTexts.Sound, 340);
-        settings.musicSlider = SliderRow(engine, panel, ScreenNames.MusicVolume, SettingsTexts.Music, 190);
-        settings.fullscreenState = SwitchRow(engine, panel, ScreenNames.FullscreenSwitch, SettingsTexts.Fullscreen, 30, settings.OnEventFullscreen);
-        settings.motionState = SwitchRow(engine, panel, ScreenNames.ReducedMotionSwitch, SettingsTexts.ReducedMotion, -120, settings.OnEventReducedMotion);
-        UiKit.TextButton(engine, ScreenNames.ControlsOpen, panel, SettingsTexts.Controls, new Vector2(0, -300), new Vector2(600, 150), ButtonColor.Blue, 64)
+        settings.soundSlider = SliderRow(engine, panel, ScreenNames.SoundVolume, "Sound", 490);
+        settings.musicSlider = SliderRow(engine, panel, ScreenNames.MusicVolume, "Music", 340);
+        settings.fullscreenState = SwitchRow(engine, panel, ScreenNames.FullscreenSwitch, "Fullscreen", 180, settings.OnEventFullscreen);
+        settings.motionState = SwitchRow(engine, panel, ScreenNames.ReducedMotionSwitch, "ReducedMotion", 30, settings.OnEventReducedMotion);
+        settings.languageState = SwitchRow(engine, panel, ScreenNames.LanguageSwitch, "Language", -120, settings.OnEventLanguage, 420);
+        settings.textSizeState = SwitchRow(engine, panel, ScreenNames.TextSizeSwitch, "TextSize", -270, settings.OnEventTextSize);
+        UiKit.TextButton(engine, ScreenNames.ControlsOpen, panel, "", new Vector2(0, -440), new Vector2(600, 150), ButtonColor.Blue, 64).Say("Controls")
             .AddListener(settings.OnEventControls);
-        UiKit.TextButton(engine, ScreenNames.SettingsClose, panel, SettingsTexts.Back, new Vector2(0, -480), new Vector2(600, 150), ButtonColor.Grey, 64)
+        UiKit.TextButton(engine, ScreenNames.SettingsClose, panel, "", new Vector2(0, -610), new Vector2(600, 150), ButtonColor.Grey, 64).Say("Back")
             .AddListener(settings.OnEventClose);
 
         var controls = BuildControls(engine, popupCanvas);
@@ -37,8 +39,8 @@ internal static class SettingsScene
         if (engine.FindIncludingInactive("HowToPlayPanel") is { } howToPlay)
         {
             var hint = howToPlay.AddComponent<KeyHint>();
-            hint.first = UiKit.Label(engine, ScreenNames.HowToPlayKeys, howToPlay.Transform, "", 32, new Vector2(0, -515), new Vector2(900, 44), UiKit.Accent);
-            hint.second = UiKit.Label(engine, ScreenNames.HowToPlayKeys + "More", howToPlay.Transform, "", 32, new Vector2(0, -555), new Vector2(900, 44), UiKit.Accent);
+            hint.first = UiKit.Label(engine, ScreenNames.HowToPlayKeys, howToPlay.Transform, "", 32, new Vector2(0, -455), new Vector2(900, 110), UiKit.Accent);
+            hint.second = UiKit.Label(engine, ScreenNames.HowToPlayKeys + "More", howToPlay.Transform, "", 32, new Vector2(0, -570), new Vector2(900, 110), UiKit.Accent);
         }
 
         back.cards.InsertRange(0, [(controls.GameObject, () => controls.GameObject.SetActive(false)), (root, settings.OnEventClose)]);
@@ -49,7 +51,9 @@ internal static class SettingsScene
         var root = UiKit.PopupRoot(engine, ScreenNames.ControlsScreen, popupCanvas);
         var screen = root.AddComponent<ControlsScreen>();
         var panel = UiKit.Panel(engine, "ControlsPanel", root.Transform, new Vector2(900, 1760));
-        Popups.Title(engine, "ControlsTitle", panel, SettingsTexts.ControlsTitle, ButtonColor.Blue, new Vector2(0, 770), 620);
+        // Lifted so that its foot stays clear of the banner on a screen 1920 units high.
+        panel.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 20);
+        Popups.Title(engine, "ControlsTitle", panel, "Controls", ButtonColor.Blue, new Vector2(0, 770), 620);
         var y = 610f;
         foreach (var action in Controls.Actions)
         {
@@ -57,7 +61,7 @@ internal static class SettingsScene
             UiKit.AddImage(row, Color.White, ScreenArt.Button(ButtonColor.Blue));
             var button = row.AddComponent<Button>();
             row.AddComponent<ButtonSound>();
-            var name = UiKit.Label(engine, row.Name + "Action", row.Transform, Controls.ActionName(action), 40, new Vector2(-170, 2), new Vector2(420, 80));
+            var name = UiKit.Label(engine, row.Name + "Action", row.Transform, "", 40, new Vector2(-170, 2), new Vector2(420, 80)).Say(SettingsTexts.ActionKey(action));
             name.Alignment = TextAnchor.MiddleLeft;
             var keys = UiKit.Label(engine, row.Name + "Keys", row.Transform, "", 40, new Vector2(215, 2), new Vector2(330, 80), UiKit.Accent);
             keys.Alignment = TextAnchor.MiddleRight;
@@ -66,17 +70,17 @@ internal static class SettingsScene
             screen.rows.Add((action, button, keys));
             y -= 94;
         }
-        screen.message = UiKit.Label(engine, "ControlsMessage", panel, "", 34, new Vector2(0, y - 10), new Vector2(840, 70), UiKit.SoftText);
-        UiKit.TextButton(engine, ScreenNames.ControlsReset, panel, SettingsTexts.ResetDefaults, new Vector2(-210, -700), new Vector2(380, 130), ButtonColor.Orange, 58)
+        screen.message = UiKit.Label(engine, "ControlsMessage", panel, "", 34, new Vector2(0, y - 30), new Vector2(840, 110), UiKit.SoftText);
+        UiKit.TextButton(engine, ScreenNames.ControlsReset, panel, "", new Vector2(-210, -700), new Vector2(380, 130), ButtonColor.Orange, 58).Say("ResetDefaults")
             .AddListener(screen.OnEventReset);
-        UiKit.TextButton(engine, ScreenNames.ControlsClose, panel, SettingsTexts.Back, new Vector2(210, -700), new Vector2(380, 130), ButtonColor.Grey, 58)
+        UiKit.TextButton(engine, ScreenNames.ControlsClose, panel, "", new Vector2(210, -700), new Vector2(380, 130), ButtonColor.Grey, 58).Say("Back")
             .AddListener(() => root.SetActive(false));
         return screen;
     }
 
-    private static Slider SliderRow(Engine engine, Transform panel, string name, string caption, float y)
+    private static Slider SliderRow(Engine engine, Transform panel, string name, string key, float y)
     {
-        var label = UiKit.Label(engine, name + "Caption", panel, caption, 52, new Vector2(-300, y), new Vector2(240, 90));
+        var label = UiKit.Label(engine, name + "Caption", panel, "", 52, new Vector2(-300, y), new Vector2(240, 90)).Say(key);
         label.Alignment = TextAnchor.MiddleLeft;
         var bar = UiKit.Rect(engine, name, panel, new Vector2(60, y), new Vector2(380, 56));
         UiKit.AddImage(bar, Color.White, ScreenArt.Button(ButtonColor.Grey));
@@ -92,11 +96,12 @@ internal static class SettingsScene
         return slider;
     }
 
-    private static TextLabel SwitchRow(Engine engine, Transform panel, string name, string caption, float y, Action press)
+    // The caption on the left, the button that shows and changes the value on the right (wider for a language's name).
+    private static TextLabel SwitchRow(Engine engine, Transform panel, string name, string key, float y, Action press, float width = 220)
     {
-        var label = UiKit.Label(engine, name + "Caption", panel, caption, 52, new Vector2(-130, y), new Vector2(580, 90));
+        var label = UiKit.Label(engine, name + "Caption", panel, "", 52, new Vector2(-130 - (width - 220) / 2, y), new Vector2(580 - (width - 220), 90)).Say(key);
         label.Alignment = TextAnchor.MiddleLeft;
-        var button = UiKit.TextButton(engine, name, panel, "", new Vector2(300, y), new Vector2(220, 110), ButtonColor.Purple, 54);
+        var button = UiKit.TextButton(engine, name, panel, "", new Vector2(300 - (width - 220) / 2, y), new Vector2(width, 110), ButtonColor.Purple, 54);
         button.AddListener(press);
         return button.Transform.Find(name + "Label")!.GameObject.GetComponent<TextLabel>()!;
     }

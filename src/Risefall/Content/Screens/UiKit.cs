@@ -14,6 +14,10 @@ internal static class UiKit
     public static readonly Color SoftText = Color.FromRgb(0xB9C3E8);
     public static readonly Color Shadow = new(0.04f, 0.06f, 0.19f, 0.6f);
 
+    /// <summary>The smallest label size: capitals 12 pixels tall on a screen 800 pixels high, in either layout
+    /// (the canvas is 1920 units high there, and the font's capitals are 0.63 of its size).</summary>
+    public const float SmallestText = 46;
+
     /// <summary>A UI object centred on its parent's anchor point.</summary>
     public static GameObject Rect(Engine engine, string name, Transform parent, Vector2 position, Vector2 size, Vector2? anchor = null)
     {
@@ -49,10 +53,30 @@ internal static class UiKit
         var go = Rect(engine, name, parent, position, size);
         var label = go.AddComponent<TextLabel>();
         label.Text = text;
-        label.FontSize = fontSize;
+        label.FontSize = MathF.Max(fontSize, SmallestText);
         label.Color = color ?? Text;
         label.OutlineColor = Shadow;
         return label;
+    }
+
+    /// <summary>The label says what the string table has for <paramref name="key"/> in the present language,
+    /// now and after every change of language, after <paramref name="prefix"/>.</summary>
+    public static TextLabel Say(this TextLabel label, string key, string prefix = "", params object[] args)
+    {
+        var text = label.GameObject.AddComponent<Risefall.UI.LocalizedText>();
+        text.key = key;
+        text.prefix = prefix;
+        text.args = args;
+        text.label = label;
+        text.Apply();
+        return label;
+    }
+
+    /// <summary>The caption of a <see cref="TextButton"/> says <paramref name="key"/> (see the label's <c>Say</c>).</summary>
+    public static Button Say(this Button button, string key, string prefix = "")
+    {
+        button.GameObject.Transform.Find(button.GameObject.Name + "Label")?.GameObject.GetComponent<TextLabel>()?.Say(key, prefix);
+        return button;
     }
 
     /// <summary>A full-screen dark layer that takes every click beneath a popup.</summary>

@@ -74,7 +74,13 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
         }
     }
 
-    protected internal override void Awake() => instance = this;
+    protected internal override void Awake()
+    {
+        instance = this;
+        Language.Changed += UpdateTexNumberBooster;
+    }
+
+    protected internal override void OnDestroy() => Language.Changed -= UpdateTexNumberBooster;
 
     protected internal override void Start()
     {
@@ -318,7 +324,7 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
         {
             return;
         }
-        label.Text = record.current != 0 ? $"x{record.current}" : $"AD + {record.adsCanGet}";
+        label.Text = record.current != 0 ? GameText.Format("BoosterCount", record.current) : GameText.Format("BoosterRefill", record.adsCanGet);
     }
 
     [ResetStatics]

@@ -38,7 +38,7 @@ public sealed class ComboTextEffect : Behaviour
         var text = template.Instantiate(Engine, new Vector3(3.5f, pos_y, 0));
         if (text.GetComponentInChildren<TextLabel>(includeInactive: true) is { } label)
         {
-            label.Text = string.Format(CultureInfo.InvariantCulture, "{0} COMBO", comboScore);
+            label.Text = GameText.Format("Combo", comboScore);
         }
         text.SetActive(true);
         if (text.GetComponent<Rigidbody2D>() is { } body)

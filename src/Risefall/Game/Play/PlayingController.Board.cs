@@ -27,7 +27,7 @@ public partial class PlayingController
         var best = DataInGame.BestScoreOfChosenBoard;
         if (bestScoreText.Exists())
         {
-            bestScoreText.Text = best.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            bestScoreText.Text = Risefall.Game.Screens.GameText.Number(best);
         }
         highScore = best;
         warningArea = PopupController.isBoard8x8 ? warningArea8x10 : warningArea10x12;

@@ -260,11 +260,11 @@ public partial class PlayingController
     {
         if (bestScoreText is not null)
         {
-            bestScoreText.Text = highScore.ToString(CultureInfo.InvariantCulture);
+            bestScoreText.Text = GameText.Number(highScore);
         }
         if (currentScoreText is not null)
         {
-            currentScoreText.Text = currentScore.ToString(CultureInfo.InvariantCulture);
+            currentScoreText.Text = GameText.Number(currentScore);
         }
     }
 

@@ -13,7 +13,6 @@ namespace Risefall.Game.Play;
 /// </summary>
 public sealed class SavedGameKeeper : Behaviour
 {
-    public const string ContinueText = "Continue";
 
     public static SavedGameKeeper? instance;
 

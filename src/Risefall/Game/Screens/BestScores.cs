@@ -10,8 +10,6 @@ namespace Risefall.Game.Screens;
 /// </summary>
 public sealed class BestScores : Behaviour
 {
-    public const string NewBestText = "New best!";
-
     public TextLabel? best8x8;
     public TextLabel? best10x10;
     public static BestScores? instance;
@@ -26,7 +24,16 @@ public sealed class BestScores : Behaviour
     [ResetStatics]
     internal static void ResetStatics() => instance = null;
 
-    protected internal override void Awake() => instance = this;
+    protected internal override void Awake()
+    {
+        instance = this;
+        Language.Changed += ShowAgain;
+    }
+
+    protected internal override void OnDestroy() => Language.Changed -= ShowAgain;
+
+    // The next frame writes both captions again, in the new language.
+    private void ShowAgain() => shown8x8 = shown10x10 = -1;
 
     protected internal override void Update()
     {
@@ -46,7 +53,7 @@ public sealed class BestScores : Behaviour
         }
     }
 
-    private static string Caption(int best) => best > 0 ? $"BEST {best}" : "BEST -";
+    private static string Caption(int best) => best > 0 ? GameText.Format("BestOnBoard", GameText.Number(best)) : GameText.Get("BestNone");
 }
 
 /// <summary>On the game-over popup: shows its "New best!" tag, or not, the moment the popup opens.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Risefall.Game.Play;
 using Risefall.Platform;
 using Risefall.UI;
 
@@ -7,7 +8,8 @@ namespace Risefall.Game.Screens;
 /// <summary>
 /// Sets the board camera's zoom from the screen's height-to-width ratio and the chosen board, and moves
 /// the camera and the background for the large board. Fitted at every start of a game and whenever the
-/// screen changes size; a screen with no area keeps the last fit.
+/// screen changes size; a screen with no area keeps the last fit. A landscape screen gets the landscape
+/// layout's fit instead (<see cref="LandscapeFit"/>): the board centred, taking the height.
 /// </summary>
 public sealed class CameraSize : Behaviour, ISetUpWhenPlay, IWindowChangeAction
 {
@@ -25,13 +27,20 @@ public sealed class CameraSize : Behaviour, ISetUpWhenPlay, IWindowChangeAction
     /// <summary>Extra zoom for the large board: 0 on the small board, 2 on the large one.</summary>
     public float sizeCameraInBoard10x12;
 
+    /// <summary>Canvas units kept free for the banner at the bottom of a landscape screen.</summary>
+    public float bannerRoom;
+
+    // Where the last start of a game put the camera and the background, for a return to portrait.
+    private Vector3 portraitPosition;
+    private Vector3 portraitBGPosition;
+
     protected internal override void Start()
     {
         Engine.Log.Info("CameraSize Start");
-        originPosition = Transform.Position;
+        originPosition = portraitPosition = Transform.Position;
         if (backGround is not null)
         {
-            originBGPosition = backGround.Transform.Position;
+            originBGPosition = portraitBGPosition = backGround.Transform.Position;
         }
         PopupController.instance?.AddSetUpWhenPlay(this);
         MultipleWindow.instance?.AddWindowChange(this);
@@ -49,6 +58,8 @@ public sealed class CameraSize : Behaviour, ISetUpWhenPlay, IWindowChangeAction
             bgPosition.X += 0.3f;
             sizeCameraInBoard10x12 = 2;
         }
+        portraitPosition = position;
+        portraitBGPosition = bgPosition;
         Transform.Position = position;
         if (backGround is not null)
         {
@@ -67,6 +78,22 @@ public sealed class CameraSize : Behaviour, ISetUpWhenPlay, IWindowChangeAction
             return;
         }
         aspect = MathF.Round((float)screen.Height / screen.Width, 2, MidpointRounding.ToEven);
+        if (LandscapeFit.IsLandscape(screen.Width, screen.Height))
+        {
+            var fit = LandscapeFit.For(screen.Width, screen.Height, PlayingController.gridWidth, PlayingController.gridHeight, bannerRoom);
+            cameraObj.OrthographicSize = fit.OrthographicSize;
+            Transform.Position = new Vector3(fit.CameraPosition, Transform.Position.Z);
+            if (backGround is not null)
+            {
+                backGround.Transform.Position = new Vector3(fit.CameraPosition, backGround.Transform.Position.Z);
+            }
+            return;
+        }
+        Transform.Position = portraitPosition;
+        if (backGround is not null)
+        {
+            backGround.Transform.Position = portraitBGPosition;
+        }
         cameraObj.OrthographicSize = OrthographicSize(aspect, sizeCamera, sizeCameraInBoard10x12);
     }
 

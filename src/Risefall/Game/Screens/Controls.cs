@@ -198,11 +198,11 @@ public sealed class Controls : Behaviour
     {
         if (key == Key.None || Array.IndexOf(Reserved, key) >= 0)
         {
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, SettingsTexts.WindowKey, KeyNames.Of(key));
+            return string.Format(GameText.Culture, SettingsTexts.WindowKey, KeyNames.Of(key));
         }
         if (ActionOf(key) is { } owner && owner != action)
         {
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, SettingsTexts.KeyTaken, KeyNames.Of(key), ActionName(owner));
+            return string.Format(GameText.Culture, SettingsTexts.KeyTaken, KeyNames.Of(key), ActionName(owner));
         }
         // The new key is the action's only one, so both old keys are free for other actions (the defaults
         // give two; Reset brings them back).

@@ -35,7 +35,7 @@ public sealed class ControlsScreen : Behaviour, ITextCapture
         waiting = action;
         waitingSince = Clock.FrameCount;
         Engine.Input.TextCapture = this;
-        Say(string.Format(CultureInfo.InvariantCulture, SettingsTexts.PressAKey, Controls.ActionName(action)));
+        Say(string.Format(GameText.Culture, SettingsTexts.PressAKey, Controls.ActionName(action)));
         ShowKeys();
     }
 
@@ -83,7 +83,7 @@ public sealed class ControlsScreen : Behaviour, ITextCapture
                 return;
             }
             StopWaiting();
-            Say(string.Format(CultureInfo.InvariantCulture, SettingsTexts.Rebound, Controls.ActionName(action), KeyNames.For(action, InputDevice.Keyboard)));
+            Say(string.Format(GameText.Culture, SettingsTexts.Rebound, Controls.ActionName(action), KeyNames.For(action, InputDevice.Keyboard)));
             ShowKeys();
             return;
         }

@@ -41,7 +41,7 @@ public sealed class KeyHint : Behaviour
             : string.Join(" ", new[] { GameAction.Up, GameAction.Left, GameAction.Down, GameAction.Right }.Select(KeyNames.First));
         var boosters = string.Join(" ", new[] { GameAction.BoosterOne, GameAction.BoosterTwo, GameAction.BoosterThree }
             .Select(a => device == InputDevice.Pad ? K(a) : KeyNames.First(a)));
-        return (string.Format(CultureInfo.InvariantCulture, SettingsTexts.HintMove, move, K(GameAction.Next), K(GameAction.Confirm)),
-            string.Format(CultureInfo.InvariantCulture, SettingsTexts.HintMore, boosters, K(GameAction.Pause), K(GameAction.Back)));
+        return (string.Format(GameText.Culture, SettingsTexts.HintMove, move, K(GameAction.Next), K(GameAction.Confirm)),
+            string.Format(GameText.Culture, SettingsTexts.HintMore, boosters, K(GameAction.Pause), K(GameAction.Back)));
     }
 }

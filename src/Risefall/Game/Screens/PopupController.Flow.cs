@@ -17,7 +17,6 @@ public partial class PopupController
     private Action? secondChanceReward;
     private RoutineHandle? adHold;
 
-    public const string NewGameQuestion = "Start a new game? Your game in progress will be lost.";
 
     /// <summary>Start on the main menu: a new game, asked first when it would replace the one kept for "Continue".</summary>
     public void OnEventStart()
@@ -144,11 +143,11 @@ public partial class PopupController
         if (bestScoreGameOver is not null)
         {
             var best = DataInGame.BestScoreOfChosenBoard;
-            bestScoreGameOver.Text = best.ToString(CultureInfo.InvariantCulture);
+            bestScoreGameOver.Text = GameText.Number(best);
         }
         if (scoreGameOver is not null)
         {
-            scoreGameOver.Text = DataInGame.CurrentScore.ToString(CultureInfo.InvariantCulture);
+            scoreGameOver.Text = GameText.Number(DataInGame.CurrentScore);
         }
         SoundController.instance?.GameOverSound();
         AdsFacade.instance?.ShowInterstitial(null);

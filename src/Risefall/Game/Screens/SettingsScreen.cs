@@ -19,6 +19,12 @@ public sealed class SettingsScreen : Behaviour
     public Slider? musicSlider;
     public TextLabel? fullscreenState;
     public TextLabel? motionState;
+
+    /// <summary>The present language's own name; a press steps to the next language.</summary>
+    public TextLabel? languageState;
+
+    /// <summary>The text size in percent; a press steps to the next size.</summary>
+    public TextLabel? textSizeState;
     public GameObject? controlsScreen;
 
     [ResetStatics]
@@ -83,6 +89,19 @@ public sealed class SettingsScreen : Behaviour
 
     public void OnEventControls() => controlsScreen?.SetActive(true);
 
+    /// <summary>The next language, at once: every screen is rewritten in it.</summary>
+    public void OnEventLanguage()
+    {
+        Language.Set(Engine, Language.Next());
+        Show();
+    }
+
+    public void OnEventTextSize()
+    {
+        TextSize.Set(Engine, TextSize.Next(Engine));
+        Show();
+    }
+
     private void OnFullscreenChanged(bool on)
     {
         Engine.Settings.SetInt(KeyFullscreen, on ? 1 : 0);
@@ -100,6 +119,14 @@ public sealed class SettingsScreen : Behaviour
         if (motionState is not null)
         {
             motionState.Text = Engine.ReducedMotion ? SettingsTexts.On : SettingsTexts.Off;
+        }
+        if (languageState is not null)
+        {
+            languageState.Text = Language.NameOf(Language.Current);
+        }
+        if (textSizeState is not null)
+        {
+            textSizeState.Text = GameText.Format("Percent", TextSize.Stored(Engine));
         }
     }
 

@@ -1,47 +1,28 @@
 namespace Risefall.Game.Screens;
 
-/// <summary>Every text the settings and the controls screens show, in one place for translation.</summary>
+/// <summary>The texts the settings and the controls screens write at run time, from the string tables in the
+/// present language (the builders give their fixed labels the same keys).</summary>
 public static class SettingsTexts
 {
-    public const string Title = "SETTINGS";
-    public const string Sound = "Sound";
-    public const string Music = "Music";
-    public const string Fullscreen = "Fullscreen";
-    public const string ReducedMotion = "Reduced motion";
-    public const string On = "ON";
-    public const string Off = "OFF";
-    public const string Controls = "CONTROLS";
-    public const string Back = "BACK";
-    public const string ControlsTitle = "CONTROLS";
-    public const string ResetDefaults = "RESET";
-    public const string PressAKey = "Press a key for {0} (Esc: keep it)";
-    public const string Rebound = "{0}: {1}";
-    public const string WindowKey = "{0} belongs to the window";
-    public const string KeyTaken = "{0} is already used for {1}";
-    public const string ResetDone = "Every key is back on its default";
-    public const string PadNote = "Pad: stick or D-pad move, A drops, B back, Start pauses";
-    public const string NoKey = "-";
+    public static string On => GameText.Get("On");
+    public static string Off => GameText.Get("Off");
+    public static string PressAKey => GameText.Get("PressAKey");
+    public static string Rebound => GameText.Get("Rebound");
+    public static string WindowKey => GameText.Get("WindowKey");
+    public static string KeyTaken => GameText.Get("KeyTaken");
+    public static string ResetDone => GameText.Get("ResetDone");
+    public static string PadNote => GameText.Get("PadNote");
+    public static string NoKey => GameText.Get("NoKey");
 
     /// <summary>How to play by keys or pad: {0} the four moves, {1} next block, {2} drop.</summary>
-    public const string HintMove = "{0} move, {1} next block, {2} drops";
+    public static string HintMove => GameText.Get("HintMove");
 
     /// <summary>{0} the three boosters, {1} pause, {2} back.</summary>
-    public const string HintMore = "{0} boosters, {1} pauses, {2} back";
-    public const string PadMove = "Stick or D-pad";
+    public static string HintMore => GameText.Get("HintMore");
+    public static string PadMove => GameText.Get("PadMove");
 
-    public static string ActionName(GameAction action) => action switch
-    {
-        GameAction.Up => "Up",
-        GameAction.Down => "Down",
-        GameAction.Left => "Left",
-        GameAction.Right => "Right",
-        GameAction.Next => "Next block",
-        GameAction.Confirm => "Drop / press",
-        GameAction.Pause => "Pause / start",
-        GameAction.Mute => "Mute",
-        GameAction.BoosterOne => "Hammer",
-        GameAction.BoosterTwo => "Sword",
-        GameAction.BoosterThree => "Move booster",
-        _ => "Back",
-    };
+    /// <summary>The string-table key of an action's name.</summary>
+    public static string ActionKey(GameAction action) => "Action" + action;
+
+    public static string ActionName(GameAction action) => GameText.Get(ActionKey(action));
 }

@@ -161,7 +161,7 @@ public sealed class LeaderboardPanel : Behaviour
         {
             if (status is not null)
             {
-                status.Text = "A friend code has 8 letters and digits";
+                status.Text = GameText.Get("FriendCodeRule");
             }
             return;
         }
@@ -245,14 +245,14 @@ public sealed class LeaderboardPanel : Behaviour
     }
 
     /// <summary>Said under the name field while it is full.</summary>
-    public static string NameLimitText => $"A name has at most {GameRules.MaxNameLength} characters";
+    public static string NameLimitText => GameText.Format("NameLimit", GameRules.MaxNameLength);
 
     private void ShowProfile()
     {
         var profile = Social?.Profile;
         if (nameEntry is { Editing: false } entry)
         {
-            entry.Cancel(profile?.DisplayName ?? "No player yet");
+            entry.Cancel(profile?.DisplayName ?? GameText.Get("NoPlayer"));
         }
         ShowFriendCode();
         if (profileAvatar is not null)
@@ -269,7 +269,7 @@ public sealed class LeaderboardPanel : Behaviour
         {
             var profile = Social?.Profile;
             friendCode.Text = nameEntry is { AtLimit: true } ? NameLimitText
-                : profile is null ? "" : $"Friend code {profile.FriendCode}";
+                : profile is null ? "" : GameText.Format("FriendCode", profile.FriendCode);
         }
     }
 
@@ -279,17 +279,17 @@ public sealed class LeaderboardPanel : Behaviour
     {
         var me = Social?.Profile?.PlayerId;
         Line Of(LeaderboardEntry e) => new(e.Rank.ToString(CultureInfo.InvariantCulture), e.DisplayName,
-            e.Score.ToString(CultureInfo.InvariantCulture), e.PlayerId, e.Picture, e.PlayerId == me);
+            GameText.Number(e.Score), e.PlayerId, e.Picture, e.PlayerId == me);
         if (page.Mine is null || page.Top.Any(e => e.PlayerId == page.Mine.PlayerId) || page.AroundMe.Count == 0)
         {
             var top = page.Top.Take(RowCount).Select(Of).ToList();
             if (View == LeaderboardView.Friends && page.Top.All(e => e.PlayerId == me))
             {
-                top.Add(new Line("", "No friends here yet: add one by code", ""));
+                top.Add(new Line("", GameText.Get("NoFriends"), ""));
             }
             else if (top.Count == 0)
             {
-                top.Add(new Line("", "No scores yet: play a game!", ""));
+                top.Add(new Line("", GameText.Get("NoScores"), ""));
             }
             return top;
         }
@@ -305,23 +305,23 @@ public sealed class LeaderboardPanel : Behaviour
     {
         if (games.Count == 0)
         {
-            return [new Line("", "No games on this board yet", "")];
+            return [new Line("", GameText.Get("NoGames"), "")];
         }
         return games.Take(RowCount).Select((g, i) => new Line(
             (i + 1).ToString(CultureInfo.InvariantCulture),
-            string.Create(CultureInfo.InvariantCulture, $"{g.Game.PlayedAt.LocalDateTime:yyyy-MM-dd}  combo x{g.Game.BestCombo}, {g.Game.RowsCleared} rows"),
-            g.Game.Score.ToString(CultureInfo.InvariantCulture))).ToList();
+            GameText.Format("GameLine", GameText.Date(g.Game.PlayedAt.LocalDateTime), g.Game.BestCombo, g.Game.RowsCleared),
+            GameText.Number(g.Game.Score))).ToList();
     }
 
     // The best score is the menu's (a game still in progress counts); the record holds finished games only.
     private static List<Line> StatLines(BoardStats s, int best) =>
     [
-        new("", "Games played", s.GamesPlayed.ToString(CultureInfo.InvariantCulture)),
-        new("", "Best score", Math.Max(best, s.BestScore).ToString(CultureInfo.InvariantCulture)),
-        new("", "Best finished game", s.BestScore.ToString(CultureInfo.InvariantCulture)),
-        new("", "Best combo", "x" + s.BestCombo.ToString(CultureInfo.InvariantCulture)),
-        new("", "Rows cleared", s.RowsCleared.ToString(CultureInfo.InvariantCulture)),
-        new("", "Average score", s.AverageScore.ToString("0", CultureInfo.InvariantCulture)),
+        new("", GameText.Get("StatGames"), GameText.Number(s.GamesPlayed)),
+        new("", GameText.Get("StatBest"), GameText.Number(Math.Max(best, s.BestScore))),
+        new("", GameText.Get("StatBestFinished"), GameText.Number(s.BestScore)),
+        new("", GameText.Get("StatBestCombo"), GameText.Format("BoosterCount", s.BestCombo)),
+        new("", GameText.Get("StatRows"), GameText.Number(s.RowsCleared)),
+        new("", GameText.Get("StatAverage"), GameText.Number((long)Math.Round(s.AverageScore))),
     ];
 
     private void ShowRow(LeaderboardRow row, Line? line)
@@ -348,7 +348,7 @@ public sealed class LeaderboardPanel : Behaviour
         status.Text = StatusText();
     }
 
-    public const string OwnGamesHeading = "This machine's games:";
+    public static string OwnGamesHeading => GameText.Get("OwnGames");
 
     /// <summary>A players' tab never loaded and now out of reach shows this machine's own games in its place:
     /// their answer, or null when the tab has its own.</summary>
@@ -367,27 +367,27 @@ public sealed class LeaderboardPanel : Behaviour
     {
         if (Social is not { } social || social.State == SocialState.Off)
         {
-            return "Leaderboards are off";
+            return GameText.Get("LeaderboardsOff");
         }
         var result = social.Result(View, Board);
         if (OwnGamesInstead() is { Data: not null })
         {
-            return $"{result.Error}: showing this machine's games";
+            return GameText.Format("ShowingOwn", result.Error);
         }
         if (double.IsNaN(result.FetchedAt))
         {
-            return result.Error ?? (result.Loading || social.State == SocialState.Connecting ? "Loading..." : "");
+            return result.Error ?? (result.Loading || social.State == SocialState.Connecting ? GameText.Get("Loading") : "");
         }
         var age = Age(Clock.RealTime - result.FetchedAt);
-        return result.Error is { } error ? $"{error}: showing results from {age}" : $"Updated {age}";
+        return result.Error is { } error ? GameText.Format("ShowingFrom", error, age) : GameText.Format("Updated", age);
     }
 
     public static string Age(double seconds) => seconds switch
     {
-        < 60 => "just now",
-        < 3600 => $"{(int)(seconds / 60)} min ago",
-        < 86400 => $"{(int)(seconds / 3600)} h ago",
-        _ => $"{(int)(seconds / 86400)} days ago",
+        < 60 => GameText.Get("JustNow"),
+        < 3600 => GameText.Format("MinutesAgo", (int)(seconds / 60)),
+        < 86400 => GameText.Format("HoursAgo", (int)(seconds / 3600)),
+        _ => GameText.Format("DaysAgo", (int)(seconds / 86400)),
     };
 
     protected internal override void OnDestroy()

@@ -13,8 +13,15 @@ public readonly record struct BlockAt(int X, int Y, int Width, int ColorId, bool
 /// <summary>The board as the game ended, for the score card.</summary>
 public sealed record BoardSnapshot(int Width, int Height, IReadOnlyList<BlockAt> Blocks);
 
-/// <summary>What a score card shows.</summary>
-public sealed record ScoreCard(BoardSnapshot Board, string BoardName, int Score, DateTime Date);
+/// <summary>What a score card shows. <see cref="Culture"/> is the language it is written in, taken when the
+/// game ends, on the main thread: the card is painted off it.</summary>
+public sealed record ScoreCard(BoardSnapshot Board, string BoardName, int Score, DateTime Date)
+{
+    public CultureInfo Culture { get; init; } = GameText.Culture;
+
+    /// <summary>The score's caption in the card's language.</summary>
+    public string ScoreCaption { get; init; } = GameText.Get("Score");
+}
 
 public sealed partial class SocialController
 {
@@ -163,13 +170,13 @@ public sealed partial class SocialController
             LastSharedFile = written;
             LastShareCopied = Engine.App.CopyToClipboard(ShareLine(card));
             Engine.Log.Info($"Score card written to {written}{(LastShareCopied ? "; its line is on the clipboard" : "")}");
-            ShowShareNote($"Score card saved to {DataPaths.Shown(Path.GetDirectoryName(written)!)}{(LastShareCopied ? ", text copied" : "")}");
+            ShowShareNote(GameText.Format(LastShareCopied ? "ShareSavedCopied" : "ShareSaved", DataPaths.Shown(Path.GetDirectoryName(written)!)));
             shared?.Invoke(written);
         }, e =>
         {
             LastShareCopied = Engine.App.CopyToClipboard(ShareLine(card));
             Engine.Log.Warning($"Score card not written: {e.Message}");
-            ShowShareNote(LastShareCopied ? "Score card not saved, text copied" : "Score card not saved");
+            ShowShareNote(GameText.Get(LastShareCopied ? "ShareNotSavedCopied" : "ShareNotSaved"));
         });
     }
 
@@ -195,6 +202,6 @@ public sealed partial class SocialController
         }
     }
 
-    public static string ShareLine(ScoreCard card) => string.Create(CultureInfo.InvariantCulture,
-        $"I scored {card.Score} on the {card.BoardName} board in Risefall ({card.Date:yyyy-MM-dd}).");
+    /// <summary>The line put on the clipboard, in the game's language, its number and date as that language writes them.</summary>
+    public static string ShareLine(ScoreCard card) => GameText.Format("ShareText", GameText.Number(card.Score), card.BoardName, GameText.Date(card.Date));
 }

@@ -1,3 +1,4 @@
+using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Social;
 
@@ -201,11 +202,11 @@ public sealed partial class SocialController : Behaviour
 
     private static string Describe(BackendException e) => e.Error switch
     {
-        BackendError.Unavailable => "No connection",
-        BackendError.RateLimited => "Too many requests, try again soon",
-        BackendError.NotFound => "Not found",
-        BackendError.Rejected => "Not accepted",
-        _ => "Sign-in failed",
+        BackendError.Unavailable => GameText.Get("ErrorNoConnection"),
+        BackendError.RateLimited => GameText.Get("ErrorTooMany"),
+        BackendError.NotFound => GameText.Get("ErrorNotFound"),
+        BackendError.Rejected => GameText.Get("ErrorRejected"),
+        _ => GameText.Get("ErrorSignIn"),
     };
 
     /// <summary>The last answer for a tab (loading or not); never null.</summary>
@@ -225,7 +226,7 @@ public sealed partial class SocialController : Behaviour
         var result = Result(view, board);
         if (worker is null || backends is null)
         {
-            result.Error = "Leaderboards are off";
+            result.Error = GameText.Get("LeaderboardsOff");
             Changed?.Invoke();
             return;
         }
@@ -301,7 +302,7 @@ public sealed partial class SocialController : Behaviour
             Changed?.Invoke();
         }, e =>
         {
-            LastProblem = e.Error == BackendError.NotFound ? "No player has that code" : Describe(e);
+            LastProblem = e.Error == BackendError.NotFound ? GameText.Get("ErrorNoSuchCode") : Describe(e);
             Changed?.Invoke();
         });
     }

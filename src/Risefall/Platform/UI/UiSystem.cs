@@ -10,6 +10,13 @@ public sealed class UiSystem
 
     internal UiSystem(Engine engine) => this.engine = engine;
 
+    /// <summary>Every label under a canvas is drawn this much larger, where its box has room
+    /// (<see cref="TextLabel.FittedFontSize"/>); world text keeps its size. 1 unless a reader asks for more.</summary>
+    public float TextScale { get; set; } = 1;
+
+    /// <summary>Labels are made smaller to fit their boxes down to this size and no further.</summary>
+    public float SmallestFontSize { get; set; }
+
     // Reused by every walk, so drawing and hit tests allocate nothing once they have grown.
     private readonly List<Canvas> canvasOrder = new();
     private readonly List<GameObject> drawOrder = new();

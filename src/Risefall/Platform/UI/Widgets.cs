@@ -33,6 +33,44 @@ public sealed class TextLabel : Component, IGraphic
 
     /// <summary>Width of the text in canvas units, measured by the host's fonts.</summary>
     public float PreferredWidth => Engine.TextMeasure.Measure(Text, FontSize, Bold);
+
+    /// <summary>The size the label is drawn at in a box <paramref name="boxWidth"/> canvas units wide:
+    /// <see cref="FontSize"/> times the UI's <see cref="UiSystem.TextScale"/>, made smaller where the text
+    /// would be wider than the box, but never under <see cref="UiSystem.SmallestFontSize"/> (nor under the
+    /// label's own size, where that is smaller). Remembered until the text, the box or the scale change.</summary>
+    public float FittedFontSize(float boxWidth)
+    {
+        var scale = Engine.Ui.TextScale;
+        if (fitted is { } f && f.Text == Text && f.Box == boxWidth && f.Scale == scale && f.Size == FontSize)
+        {
+            return f.Result;
+        }
+        var result = Fit(boxWidth, FontSize * scale);
+        fitted = (Text, boxWidth, scale, FontSize, result);
+        return result;
+    }
+
+    private (string Text, float Box, float Scale, float Size, float Result)? fitted;
+
+    private float Fit(float boxWidth, float size)
+    {
+        if (string.IsNullOrEmpty(Text) || boxWidth <= 0)
+        {
+            return size;
+        }
+        var floor = MathF.Min(FontSize, Engine.Ui.SmallestFontSize);
+        // Twice: glyphs are rasterised at whole pixel sizes, so width is not quite proportional to size.
+        for (var i = 0; i < 2; i++)
+        {
+            var width = Engine.TextMeasure.Measure(Text, size, Bold);
+            if (width <= boxWidth || size <= floor)
+            {
+                break;
+            }
+            size = MathF.Max(floor, size * boxWidth / width * 0.995f);
+        }
+        return size;
+    }
 }
 
 public enum ImageFill : byte

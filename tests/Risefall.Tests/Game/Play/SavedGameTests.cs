@@ -98,7 +98,7 @@ public sealed class SavedGameTests : IDisposable
 
         using var next = Launch(seed: 99);
         Assert.True(next.IsShown(ScreenNames.Continue), string.Join("\n", next.Log.Where(l => l.Contains("Saved"))));
-        Assert.Equal(SavedGameKeeper.ContinueText, next.Text(ScreenNames.Continue + "Label"));
+        Assert.Equal("Continue", next.Text(ScreenNames.Continue + "Label"));
         Assert.True(next.Click(ScreenNames.Continue));
         Assert.False(next.IsShown(ScreenNames.MainMenu));
         Assert.Equal(board8x8, PopupController.isBoard8x8);

@@ -16,7 +16,7 @@ public sealed class BestScoresTests
         using var s = GameSession.Open(folder);
         s.Host.Step();
         Assert.Equal("BEST -", s.Host.Text(ScreenNames.Board8x8Best));
-        Assert.Equal("BEST 4321", s.Host.Text(ScreenNames.Board10x10Best));
+        Assert.Equal("BEST 4,321", s.Host.Text(ScreenNames.Board10x10Best));
 
         // The first scoring game beats a best of 0.
         s.StartFromMenu(true);
@@ -26,7 +26,7 @@ public sealed class BestScoresTests
         var score = DataInGame.CurrentScore;
         Assert.True(score > 0);
         Assert.True(s.Shown(ScreenNames.GameOverNewBest));
-        Assert.Equal(BestScores.NewBestText, s.Host.Text("GameOverNewBestLabel"));
+        Assert.Equal(GameText.Get("NewBest"), s.Host.Text("GameOverNewBestLabel"));
 
         // A game that does not reach it shows no tag.
         s.Click(ScreenNames.GameOverRestart);
@@ -41,6 +41,6 @@ public sealed class BestScoresTests
         s.Host.Step();
         Assert.Equal($"BEST {DataInGame.BestScore8x8}", s.Host.Text(ScreenNames.Board8x8Best));
         Assert.True(DataInGame.BestScore8x8 >= score);
-        Assert.Equal("BEST 4321", s.Host.Text(ScreenNames.Board10x10Best));
+        Assert.Equal("BEST 4,321", s.Host.Text(ScreenNames.Board10x10Best));
     }
 }

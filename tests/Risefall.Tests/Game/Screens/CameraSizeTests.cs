@@ -43,8 +43,6 @@ public sealed class CameraSizeTests
     // Square: 1.0, base + 3.5.
     [InlineData(1200, 1200, true, 1.0f, 3.5f)]
     [InlineData(1200, 1200, false, 1.0f, 3.5f)]
-    // Landscape: 0.5, base + 3.
-    [InlineData(1600, 800, true, 0.5f, 3f)]
     public void TheZoomFollowsTheScreenRatioAndTheLargeBoardAddsTwo(int width, int height, bool board8x8, float aspect, float added)
     {
         using var host = StartGame(width, height, board8x8);
@@ -75,12 +73,12 @@ public sealed class CameraSizeTests
         Assert.Contains("INFO CameraSize Start", host.Log);
     }
 
-    // Every shape of game area the desktop gives: tall, square and wide windows (a square or wide one gets
-    // 9:16 with bars at its sides), the smallest window, and exact 9:16, 9:19.5 and 9:21 phones.
+    // Every portrait game area the desktop gives: tall and square windows (a square one gets 9:16 with bars
+    // at its sides), the smallest window, and exact 9:16, 9:19.5 and 9:21 phones. Wide ones: ScreenLayoutTests.
     public static TheoryData<int, int, bool> WindowShapes()
     {
         var data = new TheoryData<int, int, bool>();
-        foreach (var (w, h) in new[] { (540, 960), (540, 1260), (800, 800), (1280, 720), (2400, 900), (180, 320), (1080, 1920), (1080, 2340), (1080, 2520), (1000, 1777), (1001, 2336) })
+        foreach (var (w, h) in new[] { (540, 960), (540, 1260), (800, 800), (700, 800), (180, 320), (1080, 1920), (1080, 2340), (1080, 2520), (1000, 1777), (1001, 2336) })
         {
             data.Add(w, h, true);
             data.Add(w, h, false);

@@ -57,7 +57,7 @@ public sealed class KeptGameAndBackKeyTests
                 s.Click(ScreenNames.Start);
             }
             Assert.True(s.Shown(ScreenNames.NewGamePopup));
-            Assert.Equal(PopupController.NewGameQuestion, s.Host.Text("NewGameQuestion") + " " + s.Host.Text("NewGameWarning"));
+            Assert.Equal("Start a new game? Your game in progress will be lost.", s.Host.Text("NewGameQuestion") + " " + s.Host.Text("NewGameWarning"));
             Assert.True(s.Shown(ScreenNames.MainMenu));
             Assert.Equal(bytes, File.ReadAllBytes(SavePath(s)));
         }

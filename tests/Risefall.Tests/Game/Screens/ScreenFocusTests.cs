@@ -54,7 +54,7 @@ public sealed class ScreenFocusTests
 
     /// <summary>Down walks a card's list top to bottom, a switch at the right of its label included.</summary>
     [Theory]
-    [InlineData(ScreenNames.SettingsScreen, new[] { ScreenNames.SoundVolume, ScreenNames.MusicVolume, ScreenNames.FullscreenSwitch, ScreenNames.ReducedMotionSwitch, ScreenNames.ControlsOpen, ScreenNames.SettingsClose })]
+    [InlineData(ScreenNames.SettingsScreen, new[] { ScreenNames.SoundVolume, ScreenNames.MusicVolume, ScreenNames.FullscreenSwitch, ScreenNames.ReducedMotionSwitch, ScreenNames.LanguageSwitch, ScreenNames.TextSizeSwitch, ScreenNames.ControlsOpen, ScreenNames.SettingsClose })]
     [InlineData(ScreenNames.PausePopup, new[] { ScreenNames.Resume, ScreenNames.PauseRestart, ScreenNames.PauseHome, ScreenNames.PauseSettings })]
     public void DownWalksACardInItsOrder(string screen, string[] order)
     {

@@ -162,13 +162,13 @@ public sealed class SettingsTests
         Assert.Null(Controls.instance!.Rebind(GameAction.Confirm, Key.J));
         s.Click(ScreenNames.HowToPlay);
         s.Host.Step();
-        Assert.Equal("Up Left Down Right move, Tab next block, J drops", s.Host.Text(ScreenNames.HowToPlayKeys));
-        Assert.Equal("1 2 3 boosters, P / Space pauses, Esc back", s.Host.Text(ScreenNames.HowToPlayKeys + "More"));
+        Assert.Equal("Up Left Down Right move,\nTab next block, J drops", s.Host.Text(ScreenNames.HowToPlayKeys));
+        Assert.Equal("1 2 3 boosters,\nP / Space pauses, Esc back", s.Host.Text(ScreenNames.HowToPlayKeys + "More"));
         s.Host.TapPad(PadButton.DPadDown);
-        Assert.Equal("Stick or D-pad move, Y next block, A drops", s.Host.Text(ScreenNames.HowToPlayKeys));
-        Assert.Equal("LB RB X boosters, Start pauses, B back", s.Host.Text(ScreenNames.HowToPlayKeys + "More"));
+        Assert.Equal("Stick or D-pad move,\nY next block, A drops", s.Host.Text(ScreenNames.HowToPlayKeys));
+        Assert.Equal("LB RB X boosters,\nStart pauses, B back", s.Host.Text(ScreenNames.HowToPlayKeys + "More"));
         s.Host.TapKey(Key.Down);
-        Assert.Equal("Up Left Down Right move, Tab next block, J drops", s.Host.Text(ScreenNames.HowToPlayKeys));
+        Assert.Equal("Up Left Down Right move,\nTab next block, J drops", s.Host.Text(ScreenNames.HowToPlayKeys));
     }
 
     [Fact]

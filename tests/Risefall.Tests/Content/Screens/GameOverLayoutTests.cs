@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Numerics;
+using Risefall.Content.Screens;
+using Risefall.Game.Screens;
+using Risefall.Platform;
+using Risefall.Tests.Game.Screens;
+
+namespace Risefall.Tests.Content.Screens;
+
+/// <summary>The game-over card's tilted "New best!" tag, measured with the fonts the desktop draws with.</summary>
+public sealed class GameOverLayoutTests
+{
+    public static TheoryData<int, int, string, int> Shapes()
+    {
+        var data = new TheoryData<int, int, string, int>();
+        foreach (var (culture, _) in Language.Offered)
+        {
+            foreach (var percent in new[] { 100, 150 })
+            {
+                data.Add(800, 1280, culture.Name, percent);
+                data.Add(1280, 800, culture.Name, percent);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheNewBestTagClearsASixDigitScoreItsCaptionAndTheShareControl(int width, int height, string language, int percent)
+    {
+        using var host = ReadableTextTests.Start(width, height, CultureInfo.GetCultureInfo(language));
+        Assert.True(TextSize.Set(host.Engine, percent));
+        host.Engine.FindIncludingInactive(ScreenNames.GameOverPopup)!.SetActive(true);
+        host.Engine.FindIncludingInactive(ScreenNames.GameOverNewBest)!.SetActive(true);
+        host.Object(ScreenNames.GameOverScore).GetComponent<TextLabel>()!.Text = 888888.ToString("N0", Language.Current);
+        host.Step(2);
+
+        var tag = Rotated(host, ScreenNames.GameOverNewBest, 10);
+        foreach (var name in new[] { ScreenNames.GameOverScore, "GameOverScoreCaption" })
+        {
+            var ink = Ink(host, name);
+            Assert.False(Overlap(tag, ink), $"the tag covers {name} ({tag} over {ink})");
+        }
+        var share = host.Engine.Ui.ScreenRect(host.Object(ScreenNames.GameOverShare).GetComponent<RectTransform>()!);
+        Assert.False(Overlap(tag, share), "the tag covers the share control");
+        Assert.True(tag.Min.X >= 0 && tag.Min.X + tag.Size.X <= width, $"the tag leaves the screen ({tag})");
+    }
+
+    /// <summary>The box a rect takes once turned by <paramref name="degrees"/> about its centre.</summary>
+    private static UiRect Rotated(HeadlessHost host, string name, float degrees)
+    {
+        var rect = host.Engine.Ui.ScreenRect(host.Object(name).GetComponent<RectTransform>()!);
+        var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180);
+        var half = rect.Size / 2;
+        var turned = new Vector2(half.X * cos + half.Y * sin, half.X * sin + half.Y * cos);
+        return new UiRect(rect.Min + half - turned, turned * 2);
+    }
+
+    /// <summary>Where a centred label's letters are drawn: its text's width at its fitted size, a capital tall.</summary>
+    private static UiRect Ink(HeadlessHost host, string name)
+    {
+        var label = host.Object(name).GetComponent<TextLabel>()!;
+        var rect = host.Engine.Ui.ScreenRect(label.GameObject.GetComponent<RectTransform>()!);
+        var scale = UiSystem.FindCanvas(label.GameObject)!.ScaleFactor;
+        var size = label.FittedFontSize(rect.Size.X / scale) * scale;
+        var fonts = ReadableTextTests.Fonts.Value;
+        var ink = new Vector2(fonts.Measure(label.Text, size, label.Bold), fonts.CapHeight(size, label.Bold));
+        return new UiRect(rect.Min + (rect.Size - ink) / 2, ink);
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.Min.X < b.Min.X + b.Size.X && b.Min.X < a.Min.X + a.Size.X && a.Min.Y < b.Min.Y + b.Size.Y && b.Min.Y < a.Min.Y + a.Size.Y;
+}
