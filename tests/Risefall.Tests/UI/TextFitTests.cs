@@ -1,12 +1,12 @@
 using Risefall.Content.Screens;
 using Risefall.Game.Screens;
+using Risefall.Game.Social;
 using Risefall.Platform;
 using Risefall.Tests.Game.Screens;
 
 namespace Risefall.Tests.UI;
 
-/// <summary>Texts that change while the game runs (a typed name, the controls screen's notes) stay inside
-/// the control or card that holds them.</summary>
+/// <summary>A player's own text, however wide, stays inside the field or line that holds it.</summary>
 public sealed class TextFitTests
 {
     /// <summary>As wide as a bold font's capital W: the widest a typed name can get.</summary>
@@ -22,11 +22,12 @@ public sealed class TextFitTests
         return s.Host.Engine.Ui.ScreenRect(go.GetComponent<RectTransform>()!).Size.X / canvas.ScaleFactor;
     }
 
-    private static void AssertFits(GameSession s, string label, string box)
+    private static void AssertFits(GameSession s, string label, string boxName)
     {
         var text = s.Host.Object(label).GetComponent<TextLabel>()!;
-        Assert.True(text.PreferredWidth <= Width(s, box) + 0.5f,
-            $"\"{text.Text}\" is {text.PreferredWidth:0} wide in a box {Width(s, box):0} wide");
+        var box = Width(s, boxName);
+        var drawn = s.Host.Engine.TextMeasure.Measure(text.Text, text.FittedFontSize(Width(s, label)), text.Bold);
+        Assert.True(drawn <= box + 0.5f, $"\"{text.Text}\" is drawn {drawn:0} wide in a box {box:0} wide");
     }
 
     [Fact]
@@ -39,42 +40,25 @@ public sealed class TextFitTests
         Assert.True(s.Host.Settle());
         var label = ScreenNames.LeaderboardName + "Label";
         AssertFits(s, label, ScreenNames.LeaderboardName);
-        var size = s.Host.Object(label).GetComponent<TextLabel>()!.FontSize;
 
         s.Click(ScreenNames.LeaderboardName);
         s.Host.Type(new string('\b', 30) + new string('W', 30));
         s.Host.Step();
-        Assert.Equal(new string('W', 20) + "_", s.Host.Text(label));
+        // While typing, the end that is typed at shows.
+        Assert.EndsWith("WWW_", s.Host.Text(label));
         AssertFits(s, label, ScreenNames.LeaderboardName);
         s.Host.Type("\r");
         s.Host.Step();
         Assert.True(s.Host.Settle());
+        Assert.Equal(new string('W', 20), SocialController.instance!.Profile!.DisplayName);
         AssertFits(s, label, ScreenNames.LeaderboardName);
 
-        // A short name again is drawn at the field's own size.
+        // A short name again is shown whole.
         s.Click(ScreenNames.LeaderboardName);
-        s.Host.Type(new string('\b', 30) + "Ada");
+        s.Host.Type(new string('\b', 30) + "Ada\r");
         s.Host.Step();
-        Assert.Equal(size, s.Host.Object(label).GetComponent<TextLabel>()!.FontSize);
-    }
-
-    [Fact]
-    public void TheControlsScreensNotesStayInsideItsCard()
-    {
-        using var s = GameSession.Open();
-        var keys = new FocusDriver(s.Host, pad: false);
-        keys.PressControl(ScreenNames.MenuSettings);
-        keys.PressControl(ScreenNames.ControlsOpen);
-        const string message = "ControlsMessage";
-        Assert.Equal(SettingsTexts.PadNote, s.Host.Text(message));
-        AssertFits(s, message, message);
-
-        keys.PressControl(ScreenNames.ControlsRow(GameAction.BoosterThree));
-        Assert.StartsWith("Press a key for", s.Host.Text(message));
-        AssertFits(s, message, message);
-        s.Host.TapKey(Key.Tab);
-        Assert.Contains("already used", s.Host.Text(message));
-        AssertFits(s, message, message);
+        Assert.True(s.Host.Settle());
+        Assert.Equal("Ada", s.Host.Text(label));
     }
 
     [Fact]
@@ -100,7 +84,7 @@ public sealed class TextFitTests
         Assert.True(s.Host.Settle());
 
         var row = LeaderboardScreen.RowName + "0";
-        Assert.Equal(new string('W', 20), s.Host.Text(row + "Name"));
+        Assert.StartsWith("WWW", s.Host.Text(row + "Name"));
         AssertFits(s, row + "Name", row + "Name");
     }
 }

@@ -125,6 +125,6 @@ internal static class LeaderboardScreen
         name.Bold = false;
         var score = UiKit.Label(engine, $"{go.Name}Score", go.Transform, "", 42, new Vector2(330, 0), new Vector2(200, 70), UiKit.Accent);
         score.Alignment = TextAnchor.MiddleRight;
-        return new LeaderboardRow { root = go, back = back, rank = rank, avatar = avatar, name = name, score = score, nameSize = name.FontSize };
+        return new LeaderboardRow { root = go, back = back, rank = rank, avatar = avatar, name = name, score = score };
     }
 }

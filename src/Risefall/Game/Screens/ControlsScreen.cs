@@ -1,6 +1,5 @@
 using System.Globalization;
 using Risefall.Platform;
-using Risefall.UI;
 
 namespace Risefall.Game.Screens;
 
@@ -16,7 +15,6 @@ public sealed class ControlsScreen : Behaviour, ITextCapture
 
     private GameAction? waiting;
     private long waitingSince;
-    private float messageSize;
 
     /// <summary>The action whose row waits for a key, if any.</summary>
     public GameAction? Waiting => waiting;
@@ -24,7 +22,10 @@ public sealed class ControlsScreen : Behaviour, ITextCapture
     protected internal override void OnEnable()
     {
         ShowKeys();
-        Say(SettingsTexts.PadNote);
+        if (message is not null)
+        {
+            message.Text = SettingsTexts.PadNote;
+        }
     }
 
     protected internal override void OnDisable() => StopWaiting();
@@ -102,11 +103,7 @@ public sealed class ControlsScreen : Behaviour, ITextCapture
     {
         if (message is not null)
         {
-            if (messageSize == 0)
-            {
-                messageSize = message.FontSize;
-            }
-            TextFit.Show(message, text, messageSize);
+            message.Text = text;
         }
     }
 

@@ -15,9 +15,6 @@ public sealed class LeaderboardRow
     public required Image avatar;
     public required TextLabel name;
     public required TextLabel score;
-
-    /// <summary>The name's own size, which a long name is shrunk from so it keeps clear of the score.</summary>
-    public required float nameSize;
 }
 
 /// <summary>
@@ -332,7 +329,15 @@ public sealed class LeaderboardPanel : Behaviour
             return;
         }
         row.rank.Text = line.Rank;
-        TextFit.Show(row.name, line.Name, row.nameSize);
+        if (line.Player is null)
+        {
+            // A note in place of players: it has the score's room too.
+            row.name.Text = line.Name;
+        }
+        else
+        {
+            TextFit.Show(row.name, line.Name);
+        }
         row.score.Text = line.Score;
         row.avatar.Enabled = line.Player is not null;
         row.avatar.Sprite = line.Player is { } id ? avatarFor?.Invoke(id, line.Picture) : null;

@@ -26,9 +26,6 @@ public sealed class TextEntry : Behaviour, ITextCapture
 
     private string before = "";
 
-    /// <summary>The label's own size, which a long text is shrunk from.</summary>
-    private float fontSize;
-
     public void Begin(string initial)
     {
         before = initial;
@@ -112,11 +109,7 @@ public sealed class TextEntry : Behaviour, ITextCapture
     {
         if (label is not null)
         {
-            if (fontSize == 0)
-            {
-                fontSize = label.FontSize;
-            }
-            TextFit.Show(label, Editing ? Text + "_" : Text, fontSize);
+            TextFit.Show(label, Editing ? Text + "_" : Text, keepEnd: Editing);
         }
         changed?.Invoke();
     }
