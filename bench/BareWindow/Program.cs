@@ -53,6 +53,8 @@ internal sealed class BareGame : Game
         {
             // A whole game has no counterpart here; the anchor then runs as long as at the menu.
             measure = measureName == "start" ? FrameMeasure.ToFirstFrame() : new FrameMeasure(measureName, 240, 600);
+            // As the game does when measured: without the focus MonoGame would sleep between frames.
+            InactiveSleepTime = TimeSpan.Zero;
         }
     }
 

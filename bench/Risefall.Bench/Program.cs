@@ -22,6 +22,9 @@ var seed = 0L;
 var newPlayers = false;
 string? dbFile = null;
 var targets = new List<Uri>();
+// With --records N the players submit N real games of a bot, which the server plays again before it stores
+// them; without, made-up games, which only a server that does not check takes (the one started here).
+int? records = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -44,6 +47,9 @@ for (var i = 0; i < args.Length; i++)
         case "--new-players":
             newPlayers = true;
             break;
+        case "--records":
+            records = Math.Clamp(int.Parse(args[++i], CultureInfo.InvariantCulture), 0, 1000);
+            break;
         case "--target":
             var target = new Uri(args[++i]);
             targets.Add(target.AbsoluteUri.EndsWith('/') ? target : new Uri(target.AbsoluteUri + "/"));
@@ -51,10 +57,13 @@ for (var i = 0; i < args.Length; i++)
         default:
             Console.Error.WriteLine("Usage: Risefall.Bench [--players N (1-5000, default 200)] [--seconds S (1-300, default 10)]\n"
                 + "  [--postgres | --db FILE] [--seed N (players with a best on each board, put in first)] [--target URL ...]\n"
-                + "  [--new-players (each game is the first of a player who signs in for it)]");
+                + "  [--new-players (each game is the first of a player who signs in for it)]\n"
+                + "  [--records N (real bot games, checked by the server; servers of their own always check: 40 by default there)]");
             return 2;
     }
 }
+
+var recorded = BotRecords.Make(records ?? (targets.Count > 0 ? 40 : 0));
 
 string? folder = null;
 if (dbFile is null && !postgres)
@@ -88,12 +97,14 @@ if (targets.Count == 0)
         RequestsPerMinute = 0,
         NewPlayersPerDay = 0,
         ConnectionsPerAddress = 0,
+        CheckReplays = recorded.Count > 0,
     };
     app = await LeaderboardServer.Build(options, logging => logging.ClearProviders());
     await app.StartAsync();
     targets.Add(new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single() + "/"));
 }
-Console.WriteLine($"{string.Join(", ", targets)} ({(app is null ? "servers of their own" : postgres ? "in this process, PostgreSQL" : "in this process, SQLite")}); {players} players for {seconds:0} s");
+Console.WriteLine($"{string.Join(", ", targets)} ({(app is null ? "servers of their own" : postgres ? "in this process, PostgreSQL" : "in this process, SQLite")}); {players} players for {seconds:0} s; " +
+    (recorded.Count > 0 ? $"{recorded.Count} bot games of {recorded.Average(g => g.RowsCleared):0} rows on average, each played again by the server" : "made-up games, not checked"));
 
 var handlers = targets.Select(_ => new SocketsHttpHandler { MaxConnectionsPerServer = Math.Max(64, players / targets.Count) }).ToList();
 var clients = targets.Select((t, n) => new HttpGameBackend(t, TimeSpan.FromSeconds(30), handlers[n])).ToList();
@@ -139,7 +150,10 @@ var workers = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
             // A finished game, then the board as the game-over screen shows it (the top 10, the player's rank
             // and 5 neighbours each way), now and then the friends.
             var rows = random.Next(1, 80);
-            var game = new FinishedGame(board, rows * random.Next(5, 20), random.Next(), 60_000 + rows * 3_000, random.Next(1, Math.Min(6, rows + 2)), rows, DateTimeOffset.UtcNow);
+            var game = recorded.Count > 0
+                ? recorded[random.Next(recorded.Count)] with { PlayedAt = DateTimeOffset.UtcNow }
+                : new FinishedGame(board, rows * random.Next(5, 20), random.Next(), 60_000 + rows * 3_000, random.Next(1, Math.Min(6, rows + 2)), rows, DateTimeOffset.UtcNow);
+            board = game.Board;
             await client.SubmitGame(session, session.PlayerId, game, CancellationToken.None);
             submitTimes[i].Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             Interlocked.Increment(ref submissions);

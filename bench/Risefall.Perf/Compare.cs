@@ -22,6 +22,8 @@ public static partial class Compare
         var gameRuns = IntOption(args, "--game-runs", 3);
         var startRuns = IntOption(args, "--start-runs", 9);
         var size = StringOption(args, "--size", "540x960");
+        // The long sitting is optional: 10 minutes of self-play, one run.
+        var longMinutes = args.Contains("--long") ? IntOption(args, "--long", 10) : 0;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("No DISPLAY: run it under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
@@ -86,7 +88,16 @@ public static partial class Compare
         for (var r = 0; r < gameRuns; r++)
         {
             Console.Error.WriteLine($"whole game {r + 1} of {gameRuns}");
+            // Each game twice, capped as players run it and with every frame drawn, uncapped: the cost of a
+            // changed frame in play. The bare window in between, so that both see the same load.
             Collect(g, "game", RunMeasure(game, "game", false, false, size, r + 1, out _));
+            Collect(b, "game-anchor", RunMeasure(bare, "menu", true, false, size, null, out _));
+            Collect(g, "game-always", RunMeasure(game, "game", true, true, size, r + 1, out _));
+        }
+        if (longMinutes > 0)
+        {
+            Console.Error.WriteLine($"{longMinutes} minutes of self-play");
+            Collect(g, "long", RunMeasure(game, "long", false, false, size, 1, out _, "--minutes", longMinutes.ToString(CultureInfo.InvariantCulture)));
         }
         var loadAfter = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Trim() : "?";
 
@@ -108,12 +119,22 @@ public static partial class Compare
         Row("peak memory at the menu", M(g, "menu.peak"), M(b, "menu.peak"), "MiB", "≤ 1.5×");
         Row("peak memory over a whole self-played game", M(g, "game.peak"), M(b, "menu.peak"), "MiB", "≤ 1.5×",
             g.TryGetValue("game.peak", out var peaks) ? $" (max {peaks.Max():0})" : "");
+        if (longMinutes > 0)
+        {
+            Row($"peak memory after {longMinutes} minutes of self-play", M(g, "long.peak"), M(b, "menu.peak"), "MiB", "≤ 1.5×",
+                $" ({M(g, "long.games"):0} games; at the end {M(g, "long.rss"):0} MiB, managed heap {M(g, "long.managed"):0}, GC committed {M(g, "long.committed"):0})");
+        }
         Row("CPU of one core at 60 fps, menu", M(g, "menu.cpu"), M(b, "menu.cpu"), "%", "≤ 1.5×");
         Row("CPU of one core at 60 fps, board at rest", M(g, "rest.cpu"), M(b, "menu.cpu"), "%", "≤ 1.5×");
+        Row("CPU of one core at 60 fps, a whole self-played game", M(g, "game.cpu"), M(b, "menu.cpu"), "%", "≤ 1.5×");
         Row("ms per frame uncapped, menu", M(g, "menu-uncapped.ms"), M(b, "menu-uncapped.ms"), "ms", "≤ 1.5×");
         Row("ms per frame uncapped, board at rest", M(g, "rest-uncapped.ms"), M(b, "menu-uncapped.ms"), "ms", "≤ 1.5×");
-        Row("ms per frame uncapped, every frame drawn (--always-draw), menu", M(g, "menu-always.ms"), M(b, "menu-uncapped.ms"), "ms", "");
-        Row("ms per frame uncapped, every frame drawn (--always-draw), at rest", M(g, "rest-always.ms"), M(b, "menu-uncapped.ms"), "ms", "");
+        Row("ms per changed frame (every frame drawn, uncapped), menu", M(g, "menu-always.ms"), M(b, "menu-uncapped.ms"), "ms", "≤ 1.5×");
+        Row("ms per changed frame, at rest", M(g, "rest-always.ms"), M(b, "menu-uncapped.ms"), "ms", "≤ 1.5×");
+        Row("ms per changed frame, in play (a whole self-played game)", M(g, "game-always.ms"), M(b, "game-anchor.ms"), "ms", "≤ 1.5×");
+        Row("CPU ms per changed frame, menu", M(g, "menu-always.cpums"), M(b, "menu-uncapped.cpums"), "ms", "≤ 1.5×");
+        Row("CPU ms per changed frame, at rest", M(g, "rest-always.cpums"), M(b, "menu-uncapped.cpums"), "ms", "≤ 1.5×");
+        Row("CPU ms per changed frame, in play", M(g, "game-always.cpums"), M(b, "game-anchor.cpums"), "ms", "≤ 1.5×");
         Console.WriteLine($"| managed bytes per frame, window: menu / at rest / whole game | {M(g, "menu.bytes"):0} / {M(g, "rest.bytes"):0} / {M(g, "game.bytes"):0} B | {M(b, "menu.bytes"):0} B | | 0 / 0 / as small as you can |");
         Console.WriteLine($"| managed bytes per frame, headless engine: menu / at rest | {menuBytes:0} / {restBytes:0} B | | | 0 |");
         Console.WriteLine($"| managed bytes in play, headless (bot) | {playFrame:0} B per frame, {playTurn / 1024:0} KiB per turn | | | as small as you can |");
@@ -151,6 +172,17 @@ public static partial class Compare
         Add("peak", V("peak_rss_kib") / 1024);
         Add("cpu", V("cpu_ms") / Math.Max(1, V("wall_ms")) * 100);
         Add("ms", V("wall_ms") / frames);
+        Add("cpums", V("cpu_ms") / frames);
+        if (m.ContainsKey("rss_kib"))
+        {
+            Add("rss", V("rss_kib") / 1024);
+            Add("managed", V("managed_kib") / 1024);
+            Add("committed", V("committed_kib") / 1024);
+        }
+        if (m.ContainsKey("games"))
+        {
+            Add("games", V("games"));
+        }
         Add("bytes", V("alloc_bytes") / frames);
 
         void Add(string k, double v)
@@ -165,7 +197,8 @@ public static partial class Compare
     }
 
     /// <summary>Runs one program with --measure and answers its measure line's values (null when it gave none).</summary>
-    private static Dictionary<string, string>? RunMeasure(string dll, string what, bool uncapped, bool alwaysDraw, string size, int? seed, out string log)
+    private static Dictionary<string, string>? RunMeasure(string dll, string what, bool uncapped, bool alwaysDraw, string size, int? seed, out string log,
+        params string[] more)
     {
         log = "";
         // A dll runs on the installed runtime; a published program on its own.
@@ -186,6 +219,10 @@ public static partial class Compare
         if (alwaysDraw)
         {
             info.ArgumentList.Add("--always-draw");
+        }
+        foreach (var a in more)
+        {
+            info.ArgumentList.Add(a);
         }
         string? data = null;
         if (seed is { } s)
@@ -225,9 +262,10 @@ public static partial class Compare
             {
                 sinceLine ??= measured is null ? null : Stopwatch.StartNew();
             }
-            if (sinceLine?.Elapsed > TimeSpan.FromSeconds(5) || total.Elapsed > TimeSpan.FromMinutes(10))
+            var limit = TimeSpan.FromMinutes(what == "long" ? 60 : 10);
+            if (sinceLine?.Elapsed > TimeSpan.FromSeconds(5) || total.Elapsed > limit)
             {
-                Console.Error.WriteLine($"{Path.GetFileName(dll)} --measure {what}: {(sinceLine is null ? "no line in 10 minutes" : "did not exit after its measure line")}; ended");
+                Console.Error.WriteLine($"{Path.GetFileName(dll)} --measure {what}: {(sinceLine is null ? $"no line in {limit.TotalMinutes} minutes" : "did not exit after its measure line")}; ended");
                 p.Kill(true);
                 p.WaitForExit();
                 break;

@@ -21,10 +21,13 @@ public sealed class CommandLine
           --uncapped          no vertical sync and no frame cap, each frame a 60th of a second of the game
                               (for measuring)
           --always-draw       draw and present every frame, also when nothing changed (for measuring)
-          --measure menu|rest|game|start  print a measure line (frames, wall and CPU time, bytes allocated,
-                              peak memory) for the bench harness and exit: 600 frames at the menu or at rest
-                              after the tutorial's moves (--autoplay), the whole self-played game, or
-                              only the start, up to the first drawn frame
+          --measure menu|rest|game|long|start  print a measure line (frames, wall and CPU time, bytes
+                              allocated, peak memory) for the bench harness and exit: 600 frames at the menu
+                              or at rest after the tutorial's moves (--autoplay), the whole self-played game,
+                              game after game for --minutes (10 by default; memory logged each minute), or
+                              only the start, up to the first drawn frame. Play goes on without the focus.
+          --minutes N         how long --measure long plays
+          --replay FILE       watch the game recorded in FILE (a .risefall file beside a score card)
           --backend URL       leaderboard server (else the deployment setting backend_url; games are
                               always kept in the data folder's own database too)
           --virtual-pad STEPS  plug in a pad made in SDL and press its buttons, one step every half second:
@@ -58,11 +61,17 @@ public sealed class CommandLine
     /// <summary>Draw and present every frame, even one that would show the same picture.</summary>
     public bool AlwaysDraw { get; private set; }
 
-    /// <summary>What <c>--measure</c> measures: "menu", "rest", "game" or "start"; null when not measuring.</summary>
+    /// <summary>What <c>--measure</c> measures: "menu", "rest", "game", "long" or "start"; null when not measuring.</summary>
     public string? Measure { get; private set; }
+
+    /// <summary>Minutes of self-play that <c>--measure long</c> measures.</summary>
+    public int MeasureMinutes { get; private set; } = 10;
 
     /// <summary>The leaderboard server's address, checked to be http or https.</summary>
     public string? BackendUrl { get; private set; }
+
+    /// <summary>A game record to watch from the start.</summary>
+    public string? ReplayFile { get; private set; }
 
     /// <summary>The board <c>--autoplay</c> chooses: true for the large one.</summary>
     public bool AutoplayLargeBoard { get; private set; }
@@ -94,11 +103,18 @@ public sealed class CommandLine
                 case "--measure":
                     o.Measure = Next(ref i) switch
                     {
-                        var m and ("menu" or "rest" or "game" or "start") => m,
-                        var other => throw new FormatException($"--measure needs menu, rest, game or start, not '{other}'"),
+                        var m and ("menu" or "rest" or "game" or "long" or "start") => m,
+                        var other => throw new FormatException($"--measure needs menu, rest, game, long or start, not '{other}'"),
                     };
                     // Rest and a whole game are reached by playing.
-                    o.Autoplay |= o.Measure is "rest" or "game";
+                    o.Autoplay |= o.Measure is "rest" or "game" or "long";
+                    break;
+                case "--minutes":
+                    o.MeasureMinutes = ParseInt(a, Next(ref i));
+                    if (o.MeasureMinutes < 1)
+                    {
+                        throw new FormatException("--minutes needs a number of at least 1");
+                    }
                     break;
                 case "--board":
                     o.AutoplayLargeBoard = Next(ref i) switch
@@ -127,6 +143,9 @@ public sealed class CommandLine
                     break;
                 case "--seed":
                     o.Seed = ParseInt(a, Next(ref i));
+                    break;
+                case "--replay":
+                    o.ReplayFile = Next(ref i);
                     break;
                 case "--data-dir":
                     o.DataDirectory = Next(ref i);

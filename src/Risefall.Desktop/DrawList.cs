@@ -26,6 +26,21 @@ internal sealed class DrawList : IFontStashRenderer
 
     public void Clear() => Count = 0;
 
+    /// <summary>The draws in order.</summary>
+    internal ReadOnlySpan<Command> Commands => commands.AsSpan(0, Count);
+
+    /// <summary>Makes <paramref name="other"/> hold the same draws.</summary>
+    public void CopyTo(DrawList other)
+    {
+        other.Count = 0;
+        if (other.commands.Length < Count)
+        {
+            other.commands = new Command[commands.Length];
+        }
+        Commands.CopyTo(other.commands);
+        other.Count = Count;
+    }
+
     /// <summary>A sprite, as <see cref="SpriteBatch.Draw(Texture2D, Vector2, Rectangle?, XnaColor, float, Vector2, Vector2, SpriteEffects, float)"/>
     /// draws it.</summary>
     /// <param name="opaque">The sprite's every texel is opaque and so is its colour: it replaces what is under it
@@ -33,9 +48,18 @@ internal sealed class DrawList : IFontStashRenderer
     public void Draw(Texture2D texture, Vector2 position, Rectangle? source, XnaColor color, float rotation, Vector2 origin, Vector2 scale,
         bool opaque = false)
     {
-        Add(new Command(opaque ? CommandKind.OpaqueSprite : CommandKind.Sprite, texture, position,
-            source ?? new Rectangle(0, 0, texture.Width, texture.Height), color, rotation, origin, scale, 0));
+        var kind = !opaque ? CommandKind.Sprite
+            : TexelPerPixel(texture.Width, texture.Height, texture.LevelCount, position - origin * scale, rotation, scale) ? CommandKind.OpaqueTexelPerPixel
+            : CommandKind.OpaqueSprite;
+        Add(new Command(kind, texture, position, source ?? new Rectangle(0, 0, texture.Width, texture.Height), color, rotation, origin, scale, 0));
     }
+
+    /// <summary>Whether the draw puts one texel on each pixel, from a whole pixel's corner, or draws a picture of a
+    /// single texel: point sampling then reads the very texels that linear filtering would, and under a software
+    /// rasteriser costs far less on a window-sized quad (the bottom layer's).</summary>
+    internal static bool TexelPerPixel(int width, int height, int levels, Vector2 corner, float rotation, Vector2 scale) =>
+        levels == 1 && ((width == 1 && height == 1)
+            || (rotation == 0 && scale == Vector2.One && corner.X == MathF.Floor(corner.X) && corner.Y == MathF.Floor(corner.Y)));
 
     /// <summary>The whole texture stretched over a rectangle.</summary>
     public void Draw(Texture2D texture, Rectangle destination, XnaColor color, bool opaque = false) =>
@@ -51,30 +75,38 @@ internal sealed class DrawList : IFontStashRenderer
     public void Radial(Texture2D texture, Vector2 topLeft, Vector2 size, float fill, XnaColor color) =>
         Add(new Command(CommandKind.Radial, texture, topLeft, default, color, 0, Vector2.Zero, size, fill));
 
-    /// <summary>Draws the list in order into the current target; the batch is closed on entry and on return.</summary>
-    public void Replay(SpriteBatch batch, RadialFill? radial)
+    /// <summary>Draws the list in order into the current target; the batch is closed on entry and on return.
+    /// <paramref name="rasterizer"/> in place of culling nothing (one that scissors, say); <paramref name="transform"/>
+    /// moves every draw; only the draws that reach into <paramref name="only"/> (before the transform) are drawn.</summary>
+    public void Replay(SpriteBatch batch, RadialFill? radial, RasterizerState? rasterizer = null, Matrix? transform = null, Rectangle? only = null)
     {
-        var opaque = Count > 0 && commands[0].Kind == CommandKind.OpaqueSprite;
-        SceneRenderer.Begin(batch, opaque);
+        rasterizer ??= RasterizerState.CullNone;
+        var state = Count > 0 && commands[0].Kind != CommandKind.Radial ? commands[0].Kind : CommandKind.Sprite;
+        SceneRenderer.Begin(batch, state, rasterizer, transform);
         for (var i = 0; i < Count; i++)
         {
             ref readonly var c = ref commands[i];
+            if (only is { } area && !FrameDifference.Cover(c).Touches(area))
+            {
+                // Culled: nothing of it falls inside the area drawn, and a draw fewer may be a batch fewer.
+                continue;
+            }
             if (c.Kind == CommandKind.Radial)
             {
                 if (radial is not null)
                 {
                     batch.End();
-                    radial.Draw(c.Texture, c.Position, c.Scale, c.Fill, c.Color);
-                    SceneRenderer.Begin(batch, opaque);
+                    radial.Draw(c.Texture, c.Position, c.Scale, c.Fill, c.Color, rasterizer, transform);
+                    SceneRenderer.Begin(batch, state, rasterizer, transform);
                 }
                 continue;
             }
-            if ((c.Kind == CommandKind.OpaqueSprite) != opaque)
+            if (c.Kind != state)
             {
-                // Another blend state is another batch.
+                // Another blend or sampler state is another batch.
                 batch.End();
-                opaque = !opaque;
-                SceneRenderer.Begin(batch, opaque);
+                state = c.Kind;
+                SceneRenderer.Begin(batch, state, rasterizer, transform);
             }
             batch.Draw(c.Texture, c.Position, c.Source, c.Color, c.Rotation, c.Origin, c.Scale, SpriteEffects.None, 0);
         }
@@ -110,10 +142,10 @@ internal sealed class DrawList : IFontStashRenderer
     /// <summary>The draw with another texture of the same picture at another resolution: the same texels land
     /// in the same places.</summary>
     internal static Command Retextured(in Command c, Texture2D texture) =>
-        Retextured(c, texture, c.Texture.Width, c.Texture.Height, texture.Width, texture.Height);
+        Retextured(c, texture, c.Texture.Width, c.Texture.Height, texture.Width, texture.Height, texture.LevelCount);
 
     /// <summary><see cref="Retextured(in Command, Texture2D)"/> from a texture of one size to one of another.</summary>
-    internal static Command Retextured(in Command c, Texture2D texture, int fromWidth, int fromHeight, int width, int height)
+    internal static Command Retextured(in Command c, Texture2D texture, int fromWidth, int fromHeight, int width, int height, int levels = 1)
     {
         if (c.Kind == CommandKind.Radial)
         {
@@ -124,12 +156,18 @@ internal sealed class DrawList : IFontStashRenderer
         var s = c.Source;
         var source = new Rectangle((int)Math.Round(s.X * rx), (int)Math.Round(s.Y * ry),
             Math.Max(1, (int)Math.Round(s.Width * rx)), Math.Max(1, (int)Math.Round(s.Height * ry)));
+        var scale = new Vector2((float)(c.Scale.X / rx), (float)(c.Scale.Y / ry));
+        var origin = new Vector2((float)(c.Origin.X * rx), (float)(c.Origin.Y * ry));
+        var kind = c.Kind == CommandKind.OpaqueTexelPerPixel
+            && !TexelPerPixel(width, height, levels, c.Position - origin * scale, c.Rotation, scale)
+            ? CommandKind.OpaqueSprite : c.Kind;
         return c with
         {
+            Kind = kind,
             Texture = texture,
             Source = source,
-            Origin = new Vector2((float)(c.Origin.X * rx), (float)(c.Origin.Y * ry)),
-            Scale = new Vector2((float)(c.Scale.X / rx), (float)(c.Scale.Y / ry)),
+            Origin = origin,
+            Scale = scale,
         };
     }
 
@@ -156,6 +194,8 @@ internal sealed class DrawList : IFontStashRenderer
     {
         Sprite,
         OpaqueSprite,
+        /// <summary>Opaque, one texel on each pixel (<see cref="TexelPerPixel"/>): point sampled.</summary>
+        OpaqueTexelPerPixel,
         Radial,
     }
 

@@ -44,6 +44,9 @@ public sealed class FrameMeasure
 
     private bool toFirstFrame;
 
+    /// <summary>Frames counted so far, the warm-up's among them.</summary>
+    public int Counted => counted;
+
     /// <summary>Whether the frames asked for are measured.</summary>
     public bool Done => toFirstFrame ? !double.IsNaN(FirstFrameMs) : frames > 0 && counted >= warmUp + frames;
 
@@ -65,7 +68,8 @@ public sealed class FrameMeasure
     }
 
     /// <summary>The measure line: key=value pairs after "measure".</summary>
-    public string Report()
+    /// <param name="extra">More key=value pairs for the line, or empty.</param>
+    public string Report(string extra = "")
     {
         // Bytes first: what the report itself allocates is not the frames'.
         var measured = Math.Max(0, counted - warmUp);
@@ -74,26 +78,40 @@ public sealed class FrameMeasure
         var wall = measured == 0 ? 0 : Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         var cpu = measured == 0 ? 0 : (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"measure name={name} frames={measured} wall_ms={wall:0.0} cpu_ms={cpu:0.0} alloc_bytes={bytes} thread_alloc_bytes={threadBytes} first_frame_ms={FirstFrameMs:0.0} peak_rss_kib={PeakResidentKib()} managed_kib={GC.GetTotalMemory(false) / 1024} committed_kib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} gcs={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+            $"measure name={name} frames={measured} wall_ms={wall:0.0} cpu_ms={cpu:0.0} alloc_bytes={bytes} thread_alloc_bytes={threadBytes} first_frame_ms={FirstFrameMs:0.0} peak_rss_kib={PeakResidentKib()} {MemoryLine()} gcs={GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}{(extra.Length > 0 ? " " : "")}{extra}");
+    }
+
+    /// <summary>Memory now, as key=value pairs: resident (all, anonymous, file-backed), the managed heap and
+    /// what the collector has committed; what is resident but not the collector's is native.</summary>
+    public static string MemoryLine()
+    {
+        var status = Status("VmRSS:", "RssAnon:", "RssFile:");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"rss_kib={status[0]} anon_kib={status[1]} file_kib={status[2]} managed_kib={GC.GetTotalMemory(false) / 1024} committed_kib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1024}");
     }
 
     /// <summary>The process's peak resident set (VmHWM), in KiB; 0 where /proc does not exist.</summary>
-    public static long PeakResidentKib()
+    public static long PeakResidentKib() => Status("VmHWM:")[0];
+
+    /// <summary>Values in KiB of the named lines of /proc/self/status, 0 for one not there.</summary>
+    private static long[] Status(params string[] keys)
     {
+        var values = new long[keys.Length];
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
             {
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                var k = Array.FindIndex(keys, key => line.StartsWith(key, StringComparison.Ordinal));
+                if (k >= 0)
                 {
                     var digits = new string(line.Where(char.IsAsciiDigit).ToArray());
-                    return long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var kib) ? kib : 0;
+                    values[k] = long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var kib) ? kib : 0;
                 }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-        return 0;
+        return values;
     }
 }

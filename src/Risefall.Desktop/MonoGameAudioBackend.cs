@@ -72,6 +72,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         {
             return cached;
         }
+        if (clip.SamplesLetGo)
+        {
+            // Its sound was disposed with the device, and its samples went with it.
+            return null;
+        }
         if (clip.Channels is not (1 or 2) || clip.SampleRate is < 8000 or > 48000 || clip.SampleCount < clip.Channels)
         {
             Log?.Write(LogLevel.Warning, $"Audio: clip '{clip.Name}' is not 16-bit PCM mono or stereo at 8-48 kHz; it stays silent");
@@ -94,6 +99,8 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
         var effect = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono) { Name = clip.Name };
         clip.HostSound = effect;
+        // OpenAL holds its own copy now.
+        clip.LetSamplesGo();
         return effect;
     }
 

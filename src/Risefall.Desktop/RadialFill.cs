@@ -20,12 +20,12 @@ internal sealed class RadialFill
     }
 
     /// <param name="topLeft">The rectangle's top-left corner in screen pixels, y down.</param>
-    public void Draw(Texture2D texture, Vector2 topLeft, Vector2 size, float fill, XnaColor color)
+    public void Draw(Texture2D texture, Vector2 topLeft, Vector2 size, float fill, XnaColor color, RasterizerState rasterizer, Matrix? transform = null)
     {
         var vp = device.Viewport;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
         effect.View = Matrix.Identity;
-        effect.World = Matrix.Identity;
+        effect.World = transform ?? Matrix.Identity;
         effect.Texture = texture;
 
         var steps = Math.Max(1, (int)MathF.Ceiling(Segments * fill));
@@ -42,7 +42,7 @@ internal sealed class RadialFill
         }
         device.BlendState = BlendState.AlphaBlend;
         device.SamplerStates[0] = SamplerState.LinearClamp;
-        device.RasterizerState = RasterizerState.CullNone;
+        device.RasterizerState = rasterizer;
         device.DepthStencilState = DepthStencilState.None;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -36,6 +37,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private VirtualPad? virtualPad;
     private bool virtualPadTried;
     private SelfPlay? autoplay;
+    private string? replayFile;
     private bool wasActive = true;
     private (int Width, int Height) windowedSize;
     private bool screenshotRequested;
@@ -51,6 +53,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private bool catchUpUnknown;
     private long framesSkipped;
     private long framesReused;
+    private long pixelsRedrawn;
+    private long pixelsShown;
+    private int minutesLogged;
 
     /// <param name="audio">The audio back-end, being made while the window opens.</param>
     public RisefallGame(CommandLine options, Task<(IAudioBackend Audio, string? Failure)> audio, Stopwatch sinceStart, Stopwatch audioClock)
@@ -87,9 +92,16 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             measure = what switch
             {
                 "game" => new FrameMeasure(what, 0, 0),
+                // Game after game from the first frame, a frame a 60th of a second of play.
+                "long" => new FrameMeasure(what, 0, options.MeasureMinutes * 60 * 60),
                 "start" => FrameMeasure.ToFirstFrame(),
                 _ => new FrameMeasure(what, 240, 600),
             };
+        }
+        if (options.Measure is not null)
+        {
+            // A measure plays on when another window takes the focus: MonoGame would sleep between its frames.
+            InactiveSleepTime = TimeSpan.Zero;
         }
         IsMouseVisible = true;
 
@@ -213,8 +225,10 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             autoplay = new SelfPlay(engine, () => audioClock.Elapsed.TotalSeconds, options.Seed ?? 1, options.AutoplayLargeBoard)
             {
                 StopAfterTutorial = options.Measure == "rest",
+                KeepPlaying = options.Measure == "long",
             };
         }
+        replayFile = options.ReplayFile;
         engine.App.QuitHandler = Exit;
         engine.App.FullscreenHandler = SetFullscreen;
         engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
@@ -267,9 +281,12 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         if (IsActive != wasActive)
         {
             wasActive = IsActive;
-            engine.Log.Info(IsActive ? "Window: focus back" : "Window: focus lost");
+            engine.Log.Info((IsActive ? "Window: focus back" : "Window: focus lost") + (measure is null ? "" : " (measuring: the game plays on)"));
             renderer?.ForgetShownFrame();
-            engine.NotifyFocusChanged(IsActive);
+            if (measure is null)
+            {
+                engine.NotifyFocusChanged(IsActive);
+            }
         }
         if (options.VirtualPad is { } steps && !virtualPadTried)
         {
@@ -293,6 +310,16 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
         // Uncapped, every frame is a 60th of a second of the game, so the game plays out as it does capped.
         engine.RunFrame(options.Uncapped ? 1.0 / 60.0 : gameTime.ElapsedGameTime.TotalSeconds, frame);
+        if (replayFile is not null && Risefall.Game.Screens.ReplayViewer.instance is { } viewer)
+        {
+            // Once the scene has started: the menu is up, and the viewer starts from it.
+            if (viewer.WatchFile(replayFile) is { } why)
+            {
+                engine.Log.Warning(why);
+                Console.Error.WriteLine(why);
+            }
+            replayFile = null;
+        }
         mixer?.Tick();
         if (engine.Input.Cursor != cursor)
         {
@@ -306,6 +333,11 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             "game" => soundsMade is { IsCompleted: true },
             _ => true,
         });
+        if (options.Measure == "long" && measure!.Counted / 3600 > minutesLogged)
+        {
+            minutesLogged = measure.Counted / 3600;
+            engine.Log.Info($"Memory after {minutesLogged} min: {FrameMeasure.MemoryLine()}, {autoplay?.GamesOver ?? 0} games over");
+        }
         if (engine.QuitRequested || stopRequested || measure is { Done: true })
         {
             Exit();
@@ -368,9 +400,16 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 GraphicsDevice.ScissorRectangle = new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
                 // The bars beside the portrait area take the game's own background, not black.
                 var bars = engine.MainCamera?.BackgroundColor ?? Platform.Color.Black;
-                GraphicsDevice.Clear(new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B));
+                var barsColor = new Microsoft.Xna.Framework.Color(bars.R, bars.G, bars.B);
+                if (area.X != 0 || area.Y != 0 || area.Width != pp.BackBufferWidth || area.Height != pp.BackBufferHeight)
+                {
+                    // Only where there are bars: the game's kept frame is copied over all of its area.
+                    GraphicsDevice.Clear(barsColor);
+                }
                 GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
-                renderer.Render();
+                renderer.Render(barsColor);
+                pixelsRedrawn += renderer.PixelsRedrawn;
+                pixelsShown += (long)area.Width * area.Height;
                 renderer.Shown();
                 rendered = true;
             }
@@ -495,7 +534,9 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         TrackPlacement(true);
         if (measure is not null)
         {
-            Console.WriteLine(measure.Report());
+            // The share of the drawn frames' pixels drawn again (the rest kept from the frame before).
+            var redrawn = string.Create(CultureInfo.InvariantCulture, $"redrawn_pct={100.0 * pixelsRedrawn / Math.Max(1, pixelsShown):0.0}");
+            Console.WriteLine(measure.Report(options.Measure == "long" ? $"games={autoplay?.GamesOver ?? 0} {redrawn}" : redrawn));
         }
         if (engine is not null)
         {

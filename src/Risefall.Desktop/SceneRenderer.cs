@@ -32,6 +32,14 @@ public sealed class SceneRenderer
     private ulong layerDigest;
     private bool layerValid;
 
+    // The frame is drawn into a texture of its own that keeps it, and only where its draws differ from the ones
+    // drawn last (see FrameDifference); that texture is then copied into the window's buffer.
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly DrawList drawn;
+    private RenderTarget2D? kept;
+    private bool redrawAll = true;
+    private readonly List<Rectangle> areas = new();
+
     public SceneRenderer(GraphicsDevice device, TextureCache textures, FontProvider fonts)
     {
         this.device = device;
@@ -40,6 +48,7 @@ public sealed class SceneRenderer
         labels = new LabelCache(device, fonts, textures.White);
         frame = new DrawList(device);
         layerDraws = new DrawList(device);
+        drawn = new DrawList(device);
         radial = new RadialFill(device);
         batch = new SpriteBatch(device);
         labels.Batch = batch;
@@ -68,7 +77,11 @@ public sealed class SceneRenderer
     {
         signature.Forget();
         layerValid = false;
+        redrawAll = true;
     }
+
+    /// <summary>The pixels last drawn again (all of the frame, part of it or none), for the measures.</summary>
+    public long PixelsRedrawn { get; private set; }
 
     /// <summary>After a failed frame: a batch left open cannot be begun again, so start afresh.</summary>
     public void Reset()
@@ -77,6 +90,7 @@ public sealed class SceneRenderer
         // A fault may have come while the bottom layer or a label was being drawn into its texture.
         device.SetRenderTarget(null);
         layerValid = false;
+        redrawAll = true;
         batch = new SpriteBatch(device);
         labels.Batch = batch;
         frame.Clear();
@@ -90,9 +104,11 @@ public sealed class SceneRenderer
         return new XnaColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    internal static void Begin(SpriteBatch batch, bool opaque = false) =>
-        batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp,
-            DepthStencilState.None, RasterizerState.CullNone);
+    /// <summary>Begins a batch with the blend and sampler states the kind of draw asks for.</summary>
+    internal static void Begin(SpriteBatch batch, DrawList.CommandKind kind, RasterizerState rasterizer, Matrix? transform = null) =>
+        batch.Begin(SpriteSortMode.Deferred, kind is DrawList.CommandKind.Sprite or DrawList.CommandKind.Radial ? BlendState.AlphaBlend : BlendState.Opaque,
+            kind == DrawList.CommandKind.OpaqueTexelPerPixel ? SamplerState.PointClamp : SamplerState.LinearClamp,
+            DepthStencilState.None, rasterizer, null, transform);
 
     /// <summary>Records the frame into the device's current viewport and decides whether it is to be drawn
     /// (<see cref="ReusedShownFrame"/>). Label and bottom-layer textures are brought up to date on the way.</summary>
@@ -135,10 +151,52 @@ public sealed class SceneRenderer
         }
     }
 
-    /// <summary>Draws the recorded frame into the device's current viewport.</summary>
-    public void Render()
+    /// <summary>Draws the recorded frame into the device's current viewport, over <paramref name="clear"/> where no
+    /// draw covers it.</summary>
+    public void Render(XnaColor clear)
     {
-        frame.Replay(batch, radial);
+        var vp = device.Viewport;
+        if (kept is null || kept.Width != vp.Width || kept.Height != vp.Height)
+        {
+            kept?.Dispose();
+            kept = new RenderTarget2D(device, vp.Width, vp.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            redrawAll = true;
+        }
+        areas.Clear();
+        if (redrawAll)
+        {
+            areas.Add(new Rectangle(0, 0, vp.Width, vp.Height));
+        }
+        else
+        {
+            FrameDifference.Changed(drawn.Commands, frame.Commands, vp.Width, vp.Height, areas);
+        }
+        PixelsRedrawn = 0;
+        if (areas.Count > 0)
+        {
+            device.SetRenderTarget(kept);
+            // Drawn upside down, and shown flipped back: a texture's rows run the other way from the window's, and
+            // the rasteriser's rule for pixels on an edge would otherwise put a row of some edges one pixel off.
+            var upsideDown = Matrix.CreateScale(1, -1, 1) * Matrix.CreateTranslation(0, vp.Height, 0);
+            foreach (var area in areas)
+            {
+                PixelsRedrawn += (long)area.Width * area.Height;
+                var flipped = new Rectangle(area.X, vp.Height - area.Bottom, area.Width, area.Height);
+                device.ScissorRectangle = flipped;
+                // Filled rather than cleared: a clear ignores the scissor and would empty the whole texture.
+                Begin(batch, DrawList.CommandKind.OpaqueTexelPerPixel, Scissored);
+                batch.Draw(textures.White, flipped, clear);
+                batch.End();
+                frame.Replay(batch, radial, Scissored, upsideDown, area);
+            }
+            device.SetRenderTarget(null);
+            device.Viewport = vp;
+        }
+        Begin(batch, DrawList.CommandKind.OpaqueTexelPerPixel, RasterizerState.CullNone);
+        batch.Draw(kept, Vector2.Zero, null, XnaColor.White, 0, Vector2.Zero, Vector2.One, SpriteEffects.FlipVertically, 0);
+        batch.End();
+        frame.CopyTo(drawn);
+        redrawAll = false;
         frame.Clear();
     }
 
@@ -278,6 +336,8 @@ public sealed class SceneRenderer
             layerDigest = digest;
             layerValid = true;
             StaticLayerDraws++;
+            // The same texture with other pixels: its draw is the same draw.
+            redrawAll = true;
         }
         signature.Add(digest);
         // Drawn over the fill, the layer is opaque everywhere: it replaces the frame's first pixels as they stand.

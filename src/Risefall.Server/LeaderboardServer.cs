@@ -76,6 +76,7 @@ public static partial class LeaderboardServer
             RenamesPerHour = options.RenamesPerHour,
             Allowances = allowances,
             FriendsAskFirst = true,
+            Check = options.CheckReplays ? ReplayCheck.Shared.Check : null,
         });
         var app = builder.Build();
         app.Logger.LogInformation("Leaderboard server on {Urls}, {Storage}", options.Urls, description);

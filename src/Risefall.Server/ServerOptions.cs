@@ -48,6 +48,10 @@ public sealed class ServerOptions
     public List<IPNetwork> TrustedProxies { get; } = new();
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Every submitted game is played again from its record before it is stored; off only for tests
+    /// of other parts, whose games have no records.</summary>
+    public bool CheckReplays { get; set; } = true;
+
     public const string PostgresVariable = "RISEFALL_POSTGRES";
 
     public static ServerOptions Parse(IReadOnlyList<string> args)

@@ -108,6 +108,10 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
         {
             await Spend($"games:{me}", limit, TimeSpan.FromMinutes(1), $"at most {limit} games a minute", cancel);
         }
+        if (options.Check is { } check)
+        {
+            game = await check(game, cancel);
+        }
         return await store.InsertGame(me, game, NowMs, cancel);
     });
 
@@ -234,4 +238,8 @@ public sealed class BackendOptions
 
     /// <summary>Where the limits are counted; in this process when null (one instance).</summary>
     public IAllowances? Allowances { get; init; }
+
+    /// <summary>Checks a game before it is stored and answers what to store, or refuses it; null takes the
+    /// game's own figures (the embedded backend, which records the player's own games).</summary>
+    public Func<FinishedGame, CancellationToken, Task<FinishedGame>>? Check { get; init; }
 }

@@ -29,6 +29,10 @@ public sealed partial class GameStore
         else
         {
             gameId = Convert.ToInt64(inserted);
+            if (game.Record is { } record)
+            {
+                await InsertRecord(c, tx, gameId, record, cancel);
+            }
             await RaiseBest(c, tx, playerId, game.Board, game.Score, gameId, nowMs, cancel);
         }
         var best = await BestOf(c, tx, playerId, game.Board, cancel);

@@ -9,7 +9,7 @@ namespace Risefall.Social;
 /// </summary>
 public sealed partial class GameStore : IAsyncDisposable
 {
-    public const int SchemaVersion = 5;
+    public const int SchemaVersion = 6;
 
     private readonly SqlDialect dialect;
     private readonly Func<DbConnection> connect;
@@ -132,6 +132,13 @@ public sealed partial class GameStore : IAsyncDisposable
                 await using var command = Command(c, tx, sql);
                 command.CommandTimeout = 0;
                 await command.ExecuteNonQueryAsync(cancel);
+            }
+        }
+        if (version < 6)
+        {
+            foreach (var sql in SchemaV6())
+            {
+                await Execute(c, tx, sql, cancel);
             }
         }
         if (version != SchemaVersion)

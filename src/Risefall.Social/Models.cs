@@ -8,10 +8,11 @@ public static class Boards
 
     public static readonly IReadOnlyList<string> All = [Small, Large];
 
-    public static bool IsKnown(string? board) => board is Small or Large;
+    /// <summary>The two boards, and the day's boards (<see cref="Daily"/>), played on the small one.</summary>
+    public static bool IsKnown(string? board) => board is Small or Large || Daily.DayOf(board) is not null;
 
     /// <summary>Columns and rows of the board in play.</summary>
-    public static (int Width, int Height) Size(string board) => board == Small ? (8, 10) : (10, 12);
+    public static (int Width, int Height) Size(string board) => board == Large ? (10, 12) : (8, 10);
 }
 
 /// <summary>What a device login answers: who the player is and the token that proves it on later calls.</summary>
@@ -20,7 +21,8 @@ public sealed record PlayerSession(long PlayerId, string Token, PlayerProfile Pr
 /// <summary>A player as others see them. The picture is drawn from the id and the picture number.</summary>
 public sealed record PlayerProfile(long PlayerId, string DisplayName, int Picture, string FriendCode);
 
-/// <summary>A finished game as the game reports it.</summary>
+/// <summary>A finished game as the game reports it; <paramref name="Record"/> is its replay record (the game's
+/// own format, opaque here), when it has one.</summary>
 public sealed record FinishedGame(
     string Board,
     int Score,
@@ -28,7 +30,8 @@ public sealed record FinishedGame(
     long DurationMs,
     int BestCombo,
     int RowsCleared,
-    DateTimeOffset PlayedAt);
+    DateTimeOffset PlayedAt,
+    byte[]? Record = null);
 
 /// <summary>A recorded game, with the id the backend gave it.</summary>
 public sealed record GameRecord(long GameId, long PlayerId, FinishedGame Game);

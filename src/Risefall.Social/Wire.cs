@@ -32,8 +32,9 @@ public static class Wire
         return (message.Length > 200 ? message[..200] : message).Trim() + (e.Path is { } path ? $" (at {path})" : "");
     }
 
-    /// <summary>Request bodies are small; the server refuses anything longer.</summary>
-    public const int MaxRequestBytes = 4096;
+    /// <summary>Request bodies are small; the server refuses anything longer. A game carries its record (a few
+    /// bytes a turn, in base64), so a game of several thousand turns still fits.</summary>
+    public const int MaxRequestBytes = 32 * 1024;
 
     /// <summary>A sign-in: the secret the game keeps for it; the device id only on the first sign-in of a player
     /// who signed in with it before, to move that player to the secret.</summary>

@@ -68,6 +68,8 @@ public sealed class TestStorage : IAsyncDisposable
         // Every test player comes from the loopback address.
         NewPlayersPerDay = 0,
         RenamesPerHour = 1000,
+        // These games are made up and have no records; the check itself is tested with the game's own.
+        CheckReplays = false,
     };
 
     /// <summary>The store itself, as an older server (or a test) reaches it.</summary>

@@ -27,6 +27,7 @@ public static class ScreensScene
         Popups.BuildSecondChance(engine, refs.PopupCanvas.Transform, flow);
         LeaderboardScreen.Build(engine, refs.PopupCanvas.Transform);
         Popups.BuildNewGameQuestion(engine, refs.PopupCanvas.Transform, flow);
+        ReplayBar.Build(engine, refs.PopupCanvas.Transform);
         BuildBackKey(engine, back, flow);
         SettingsScene.Build(engine, refs.PopupCanvas.Transform, back);
         sound.sound = soundIcons.ToArray<Image?>();

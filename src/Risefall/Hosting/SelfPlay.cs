@@ -1,4 +1,5 @@
 using System.Numerics;
+using Risefall.Content.Ads;
 using Risefall.Content.Screens;
 using Risefall.Game.Blocks;
 using Risefall.Game.Play;
@@ -47,6 +48,13 @@ public sealed class SelfPlay
 
     /// <summary>Set before the first frame: after the tutorial's moves, wait on the board instead of playing on.</summary>
     public bool StopAfterTutorial { get; init; }
+
+    /// <summary>Set before the first frame: after a game over, play again (from the game-over popup) rather
+    /// than finish, for a long sitting.</summary>
+    public bool KeepPlaying { get; init; }
+
+    /// <summary>Games ended so far.</summary>
+    public int GamesOver { get; private set; }
 
     /// <summary>The tutorial's moves are made and the board waits for the next (with <see cref="StopAfterTutorial"/>).</summary>
     public bool Resting { get; private set; }
@@ -113,6 +121,44 @@ public sealed class SelfPlay
         foreach (var input in FreePlay())
         {
             yield return input;
+        }
+        while (KeepPlaying && GamesOver > 0)
+        {
+            var over = GamesOver;
+            foreach (var input in PlayAgain())
+            {
+                yield return input;
+            }
+            foreach (var input in FreePlay())
+            {
+                yield return input;
+            }
+            if (GamesOver == over)
+            {
+                // The game stopped asking for moves without ending: nothing more to play.
+                yield break;
+            }
+        }
+    }
+
+    /// <summary>Waits for the game-over popup with no ad over it, presses its restart button (again every 10 s
+    /// while no game starts), and waits for the new game.</summary>
+    private IEnumerable<FrameInput?> PlayAgain()
+    {
+        GameObject? ad = null;
+        var shown = 0;
+        for (var waited = 0; !Playing && waited < 60 * 120; waited++)
+        {
+            var free = Shown(ref gameOverPopup, ScreenNames.GameOverPopup) && !Shown(ref ad, LocalAdScene.Overlay);
+            shown = free ? shown + 1 : 0;
+            if (shown % 600 == 60)
+            {
+                foreach (var input in Click(ScreenNames.GameOverRestart, "play again"))
+                {
+                    yield return input;
+                }
+            }
+            yield return Idle();
         }
     }
 
@@ -204,6 +250,7 @@ public sealed class SelfPlay
             {
                 if (Shown(ref gameOverPopup, ScreenNames.GameOverPopup))
                 {
+                    GamesOver++;
                     Log($"game over after {move} free moves");
                     yield break;
                 }
@@ -221,16 +268,11 @@ public sealed class SelfPlay
                 }
                 yield return Idle();
             }
-            var choices = Slides();
-            if (choices.Count == 0)
+            if (ChooseSlide(random) is not var (chosen, column))
             {
                 Log("no block can slide");
                 yield break;
             }
-            // A move that completes a row is taken when there is one, so a game has many clears and combos.
-            var clearing = choices.Where(ch => CompletesRow(ch.Block, ch.Column)).ToList();
-            var pool = clearing.Count > 0 ? clearing : choices;
-            var (chosen, column) = pool[random.Next(pool.Count)];
             foreach (var input in Slide(chosen, column, $"move {move}"))
             {
                 yield return input;
@@ -285,6 +327,20 @@ public sealed class SelfPlay
                 }
             }
         }
+    }
+
+    /// <summary>The bot's next slide: one that completes a row when there is one, so a game has many clears
+    /// and combos; null when no block can slide.</summary>
+    public static (BlockObj Block, int Column)? ChooseSlide(Random random)
+    {
+        var choices = Slides();
+        if (choices.Count == 0)
+        {
+            return null;
+        }
+        var clearing = choices.Where(ch => CompletesRow(ch.Block, ch.Column)).ToList();
+        var pool = clearing.Count > 0 ? clearing : choices;
+        return pool[random.Next(pool.Count)];
     }
 
     /// <summary>Whether the block, slid to the column, falls to (or stays on) a row that it makes full.</summary>

@@ -52,6 +52,7 @@ public sealed class Engine : IDisposable
         Log = services.Log;
         App = services.App;
         Random = services.Random;
+        Cosmetic = new GameRandom(unchecked((Random.Seed * 31) + 17));
         Deployment = services.Deployment ?? DeploymentSettings.Empty;
         TextMeasure = services.TextMeasure ?? new EstimatedTextMeasure();
         cosmeticSeed = Random.Seed;
@@ -93,7 +94,13 @@ public sealed class Engine : IDisposable
     public SettingsStore Settings { get; }
     public DebugLog Log { get; }
     public AppServices App { get; }
+    /// <summary>The launch's random source: it draws each game's seed (so a launch seed replays every game
+    /// of the launch); the games' own draws come from their streams.</summary>
     public GameRandom Random { get; }
+
+    /// <summary>The stream of every draw that only changes how things look (textures, flying texts), so that
+    /// drawing them or not, at any frame rate, never moves a game's own stream.</summary>
+    public GameRandom Cosmetic { get; }
 
     /// <summary>Keys and addresses of this installation (ad units, links); empty when none is configured.</summary>
     public DeploymentSettings Deployment { get; }
@@ -366,11 +373,19 @@ public sealed class Engine : IDisposable
         destroyComponentQueue.Add(c);
     }
 
+    /// <summary>When set, what the frame takes in place of the host's input (a scripted player's, with what it
+    /// lets through of the user's).</summary>
+    public Func<FrameInput, FrameInput>? InputFilter { get; set; }
+
     /// <summary>Runs one frame of <paramref name="realSeconds"/> with the given input.</summary>
     public void RunFrame(double realSeconds, FrameInput input)
     {
         current = this;
         Clock.Advance(realSeconds);
+        if (InputFilter is { } filter)
+        {
+            input = filter(input);
+        }
 
         // 1. input
         Input.Sample(input);

@@ -64,6 +64,7 @@ public sealed class CommandLineTests
     [InlineData("menu", false)]
     [InlineData("rest", true)]
     [InlineData("game", true)]
+    [InlineData("long", true)]
     [InlineData("start", false)]
     public void MeasuringOptionsAreRead(string what, bool autoplay)
     {
@@ -74,6 +75,9 @@ public sealed class CommandLineTests
         Assert.True(o.AlwaysDraw);
         Assert.False(CommandLine.Parse([]).Uncapped);
         Assert.Null(CommandLine.Parse([]).Measure);
+        Assert.Equal(10, o.MeasureMinutes);
+        Assert.Equal(15, CommandLine.Parse(["--measure", what, "--minutes", "15"]).MeasureMinutes);
+        Assert.Throws<FormatException>(() => CommandLine.Parse(["--minutes", "0"]));
     }
 
     [Theory]

@@ -28,6 +28,32 @@ public sealed class DrawListTests
     }
 }
 
+public sealed class PointSampledDrawTests
+{
+    /// <summary>Point sampling stands in for linear filtering only where both read the same texels: one texel
+    /// on each pixel from a whole pixel's corner, no mipmaps, or a single-texel picture stretched any way.</summary>
+    [Theory]
+    [InlineData(540, 960, 1, 0f, 0f, 0f, 1f, 1f, true)]
+    [InlineData(540, 960, 1, 12f, -3f, 0f, 1f, 1f, true)]
+    [InlineData(540, 960, 1, 0.5f, 0f, 0f, 1f, 1f, false)]
+    [InlineData(540, 960, 1, 0f, 0f, 0f, 1.0001f, 1f, false)]
+    [InlineData(540, 960, 1, 0f, 0f, 0f, 1f, -1f, false)]
+    [InlineData(540, 960, 1, 0f, 0f, 0.01f, 1f, 1f, false)]
+    [InlineData(540, 960, 10, 0f, 0f, 0f, 1f, 1f, false)]
+    [InlineData(1, 1, 1, 0.25f, 0.75f, 0f, 540f, 960f, true)]
+    public void OnlyADrawOfOneTexelAPixelIsPointSampled(int w, int h, int levels, float x, float y, float rotation, float sx, float sy, bool point) =>
+        Assert.Equal(point, DrawList.TexelPerPixel(w, h, levels, new Vector2(x, y), rotation, new Vector2(sx, sy)));
+
+    /// <summary>Moved to a texture of another size, the draw no longer maps a texel to a pixel and is filtered again.</summary>
+    [Fact]
+    public void ARetexturedOpaqueDrawIsFilteredAgainWhereItsTexelsNoLongerMeetPixels()
+    {
+        var c = new DrawList.Command(DrawList.CommandKind.OpaqueTexelPerPixel, null!, Vector2.Zero, new Rectangle(0, 0, 128, 128),
+            Color.White, 0, Vector2.Zero, Vector2.One, 0);
+        Assert.Equal(DrawList.CommandKind.OpaqueSprite, DrawList.Retextured(c, null!, 128, 128, 64, 64).Kind);
+    }
+}
+
 public sealed class RetexturedDrawTests
 {
     /// <summary>Moved to a texture a quarter the size, a draw covers the same screen area with the same part of

@@ -37,6 +37,22 @@ public sealed class SelfPlayTests
         Assert.DoesNotContain(host.Log, l => l.Contains("Autoplay: move 0"));
     }
 
+    /// <summary>With --measure long it plays game after game from the game-over popup instead of finishing.</summary>
+    [Fact]
+    public void AutoplayCanPlayGameAfterGame()
+    {
+        using var host = HeadlessHost.Start(new HostOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        var autoplay = new SelfPlay(host.Engine, () => host.Clock.RealTime, 1, largeBoard: false) { KeepPlaying = true };
+
+        Drive(host, autoplay, () => autoplay.GamesOver >= 2 || autoplay.Finished, 60 * 60 * 60);
+        Drive(host, autoplay, () => PlayingController.instance?.currentGameState == GameState.PLAY, 60 * 60 * 2);
+
+        Assert.Equal(2, autoplay.GamesOver);
+        Assert.False(autoplay.Finished);
+        Assert.Equal(GameState.PLAY, PlayingController.instance!.currentGameState);
+        Assert.Equal(2, host.Log.Count(l => l.Contains("Autoplay: game over after")));
+    }
+
     private static void Drive(HeadlessHost host, SelfPlay autoplay, Func<bool> until, int maxFrames)
     {
         for (var i = 0; i < maxFrames && !until(); i++)

@@ -130,7 +130,7 @@ public sealed class AdMediationTests
         var left = s.Countdown.duration;
         Assert.True(left > 1);
         Assert.True(s.Host.StepUntil(() => !s.OfferShown, 30));
-        Assert.Equal(resumed + left, s.Time, 1);
+        Assert.Equal(resumed + left, s.Time, tolerance: 2 * s.Host.Options.FrameSeconds);
         Assert.Equal(1, s.GameEnds);
         Assert.DoesNotContain(Analytics.Events, e => e.Name == "rewarded_ad_granted");
     }

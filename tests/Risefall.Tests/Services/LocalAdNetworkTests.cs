@@ -172,7 +172,7 @@ public sealed class LocalAdNetworkTests
             Assert.Equal(1f, s.Host.Clock.TimeScale);
             var resumed = s.Time;
             Assert.True(s.Host.StepUntil(() => !s.OfferShown, 6));
-            Assert.Equal(resumed + left, s.Time, 1);
+            Assert.Equal(resumed + left, s.Time, tolerance: 2 * s.Host.Options.FrameSeconds);
             Assert.Equal(1, s.GameEnds);
             Assert.DoesNotContain(Analytics.Events, e => e.Name == "rewarded_ad_granted");
         }

@@ -206,6 +206,11 @@ public static class SoakRun
     {
         Assert.True(host.StepUntil(() => host.Click(small ? ScreenNames.Board8x8Choice : ScreenNames.Board10x10Choice), 2), "the board choice took no click");
         Assert.True(host.Click(ScreenNames.Start), "the start control took no click");
+        // Over a game kept for "Continue" the start asks first: the new game, as a player starting one means.
+        if (host.Engine.Find(ScreenNames.NewGamePopup) is not null)
+        {
+            Assert.True(host.Click(ScreenNames.NewGameYes), "the new-game question took no click");
+        }
         Assert.True(host.StepUntil(AtRest, 10), "the game never began");
     }
 

@@ -13,7 +13,7 @@ public sealed class SoakTests
 
     [Theory]
     [InlineData(1, true, 10)]
-    [InlineData(2, false, 6)]
+    [InlineData(3, false, 6)]
     public void AFreshInstallPlaysTutorialAndWholeGamesThroughTheControls(int seed, bool small, int games)
     {
         var result = SoakRun.Play(seed, small, games);

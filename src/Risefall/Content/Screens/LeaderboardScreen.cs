@@ -66,8 +66,9 @@ internal static class LeaderboardScreen
         view.nameEntry.changed = view.ShowFriendCode;
         view.friendCode = UiKit.Label(engine, ScreenNames.LeaderboardFriendCode, panel, "", 38, new Vector2(60, 605), new Vector2(680, 60), UiKit.SoftText);
 
-        view.boardTabs[0] = Tab(engine, ScreenNames.LeaderboardBoard8x8, panel, "8x8", new Vector2(-200, 490), new Vector2(380, 110), ButtonColor.Blue, () => view.OnEventBoard(true));
-        view.boardTabs[1] = Tab(engine, ScreenNames.LeaderboardBoard10x10, panel, "10x10", new Vector2(200, 490), new Vector2(380, 110), ButtonColor.Purple, () => view.OnEventBoard(false));
+        view.boardTabs[0] = Tab(engine, ScreenNames.LeaderboardBoard8x8, panel, "8x8", new Vector2(-300, 490), new Vector2(290, 110), ButtonColor.Blue, () => view.OnEventBoard(true));
+        view.boardTabs[1] = Tab(engine, ScreenNames.LeaderboardBoard10x10, panel, "10x10", new Vector2(0, 490), new Vector2(290, 110), ButtonColor.Purple, () => view.OnEventBoard(false));
+        view.boardTabs[2] = Tab(engine, ScreenNames.LeaderboardToday, panel, "", new Vector2(300, 490), new Vector2(290, 110), ButtonColor.Green, view.OnEventToday, key: "Today");
         (string Name, string Key, LeaderboardView View)[] views =
         [
             (ScreenNames.LeaderboardAll, "TabAll", LeaderboardView.AllPlayers),
@@ -84,6 +85,8 @@ internal static class LeaderboardScreen
         for (var i = 0; i < LeaderboardPanel.RowCount; i++)
         {
             view.rows.Add(Row(engine, panel, i, new Vector2(0, 260 - i * 82)));
+            var index = i;
+            view.rows[i].watch!.AddListener(() => view.OnEventWatch(index));
         }
 
         var friends = UiKit.Rect(engine, "LeaderboardFriendControls", panel, new Vector2(0, -660), new Vector2(900, 110));
@@ -125,6 +128,9 @@ internal static class LeaderboardScreen
         name.Bold = false;
         var score = UiKit.Label(engine, $"{go.Name}Score", go.Transform, "", 42, new Vector2(330, 0), new Vector2(200, 70), UiKit.Accent);
         score.Alignment = TextAnchor.MiddleRight;
-        return new LeaderboardRow { root = go, back = back, rank = rank, avatar = avatar, name = name, score = score };
+        // "Watch": the replay picture in the avatar's place, which the player's own games leave empty.
+        var watch = UiKit.IconButton(engine, $"{go.Name}Watch", go.Transform, new Vector2(-310, 0), 66, ButtonColor.Green, ScreenArt.Replay, out _);
+        watch.GameObject.SetActive(false);
+        return new LeaderboardRow { root = go, back = back, rank = rank, avatar = avatar, name = name, score = score, watch = watch };
     }
 }

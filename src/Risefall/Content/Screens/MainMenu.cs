@@ -29,12 +29,20 @@ internal static class MainMenu
         flow.boardsSelected[0]!.SetActive(PopupController.isBoard8x8);
         flow.boardsSelected[1]!.SetActive(!PopupController.isBoard8x8);
 
-        UiKit.TextButton(engine, ScreenNames.Start, menu.Transform, "", new Vector2(0, -385), new Vector2(640, 200), ButtonColor.Green, 92).Say("Play")
+        UiKit.TextButton(engine, ScreenNames.Start, menu.Transform, "", new Vector2(-150, -385), new Vector2(500, 200), ButtonColor.Green, 92).Say("Play")
             .AddListener(flow.OnEventStart);
         // Shown by the saved-game keeper while a game in progress is kept.
         var resume = UiKit.TextButton(engine, ScreenNames.Continue, menu.Transform, "", new Vector2(0, -550), new Vector2(460, 104), ButtonColor.Orange, 58).Say("Continue");
         resume.AddListener(flow.OnEventContinue);
         resume.GameObject.SetActive(false);
+        // The day's game, with the player's best try of it and its rank under the caption.
+        var daily = UiKit.TextButton(engine, ScreenNames.Daily, menu.Transform, "", new Vector2(260, -385), new Vector2(280, 200), ButtonColor.Purple, 56).Say("Daily");
+        daily.AddListener(flow.OnEventDaily);
+        var dailyCaption = daily.Transform.Find(ScreenNames.Daily + "Label")!.GameObject.GetComponent<RectTransform>()!;
+        dailyCaption.AnchoredPosition = new Vector2(0, 30);
+        var today = menu.AddComponent<Risefall.Game.Social.TodayLine>();
+        today.menu = menu;
+        today.label = UiKit.Label(engine, ScreenNames.DailyToday, daily.Transform, "", 32, new Vector2(0, -50), new Vector2(270, 44), UiKit.SoftText);
 
         UiKit.IconButton(engine, ScreenNames.MenuSound, menu.Transform, new Vector2(-120, -695), 180, ButtonColor.Blue, null, out var soundIcon)
             .AddListener(sound.OnEventSound);

@@ -70,12 +70,12 @@ internal static class Popups
         UiKit.AddImage(crown, UiKit.Accent, ScreenArt.Crown, takesHits: false).PreserveAspect = true;
         flow.bestScoreGameOver = UiKit.Label(engine, ScreenNames.GameOverBest, panel, "0", 96, new Vector2(0, -50), new Vector2(700, 120), UiKit.Accent);
 
-        // A small tilted tag on the panel's right edge above the score, shown when the game beat the board's best:
-        // there it clears a six-digit score and its caption in every language, at every text size.
-        var badge = UiKit.Rect(engine, ScreenNames.GameOverNewBest, panel, new Vector2(330, 325), new Vector2(300, 84));
+        // A slightly tilted tag between the title and the score's caption, shown when the game beat the board's best:
+        // there its longest translation clears a six-digit score and its caption, at every text size, on a narrow phone.
+        var badge = UiKit.Rect(engine, ScreenNames.GameOverNewBest, panel, new Vector2(0, 372), new Vector2(380, 70));
         UiKit.AddImage(badge, Color.White, ScreenArt.Button(ButtonColor.Yellow), takesHits: false);
-        badge.Transform.LocalRotationZ = 10f;
-        UiKit.Label(engine, "GameOverNewBestLabel", badge.Transform, "", 46, Vector2.Zero, new Vector2(280, 76), Color.FromRgb(0x5A2D00)).Say("NewBest");
+        badge.Transform.LocalRotationZ = NewBestTag.Tilt;
+        UiKit.Label(engine, "GameOverNewBestLabel", badge.Transform, "", 46, Vector2.Zero, new Vector2(370, 64), Color.FromRgb(0x5A2D00)).Say("NewBest");
         badge.SetActive(false);
         root.AddComponent<NewBestTag>().tag = badge;
 

@@ -21,6 +21,8 @@ public static class ScreenNames
     public const string Board10x10Best = "Board10x10BestText";
     public const string Start = "StartButton";
     public const string Continue = "ContinueButton";
+    public const string Daily = "DailyButton";
+    public const string DailyToday = "DailyTodayText";
     public const string HowToPlay = "HowToPlayButton";
     public const string HowToPlayPopup = "HowToPlayPopup";
     public const string HowToPlayClose = "HowToPlayCloseButton";
@@ -31,6 +33,15 @@ public static class ScreenNames
     public const string MenuMusic = "MusicButton";
     public const string PrivacyLink = "PrivacyLink";
     public const string HomePageLink = "HomePageLink";
+
+    public const string ReplayBar = "ReplayBar";
+    public const string ReplayStatus = "ReplayStatusText";
+    public const string ReplaySpeed1 = "ReplaySpeed1Button";
+    public const string ReplaySpeed2 = "ReplaySpeed2Button";
+    public const string ReplaySpeed4 = "ReplaySpeed4Button";
+    public const string ReplayPause = "ReplayPauseButton";
+    public const string ReplayStep = "ReplayStepButton";
+    public const string ReplayLeave = "ReplayLeaveButton";
 
     public const string PlayControls = "PlayControls";
     public const string Pause = "PauseButton";
@@ -68,6 +79,7 @@ public static class ScreenNames
     public const string LeaderboardClose = "LeaderboardCloseButton";
     public const string LeaderboardBoard8x8 = "LeaderboardBoard8x8Tab";
     public const string LeaderboardBoard10x10 = "LeaderboardBoard10x10Tab";
+    public const string LeaderboardToday = "LeaderboardTodayTab";
     public const string LeaderboardAll = "LeaderboardAllTab";
     public const string LeaderboardFriends = "LeaderboardFriendsTab";
     public const string LeaderboardMyGames = "LeaderboardMyGamesTab";

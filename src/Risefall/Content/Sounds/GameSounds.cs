@@ -23,8 +23,8 @@ public static class GameSounds
 
     public static string ComboName(int index) => $"combo_{index}";
 
-    // Samples are a pure result of the code, so they outlive a game; the clip objects (which carry the
-    // host's sound handle) do not.
+    // Samples are a pure result of the code, so they outlive a game (unless a host with its own copy lets them
+    // go); the clip objects (which carry the host's sound handle) do not.
     private static readonly ConcurrentDictionary<string, Lazy<byte[]>> Samples = new();
     private static ConcurrentDictionary<string, AudioClip> clips = new();
 
@@ -62,7 +62,8 @@ public static class GameSounds
             {
                 throw new ArgumentException($"no sound named '{name}'", nameof(name));
             }
-            clip = clips.GetOrAdd(name, n => new AudioClip(n, LazySamples(n), Synth.Rate, 1));
+            // A host that keeps its own copy of the samples lets them go from here too.
+            clip = clips.GetOrAdd(name, n => new AudioClip(n, LazySamples(n), Synth.Rate, 1) { LettingGo = () => Samples.TryRemove(n, out _) });
         }
         return clip;
     }

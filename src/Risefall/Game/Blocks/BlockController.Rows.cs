@@ -9,6 +9,10 @@ public partial class BlockController
     /// <summary>Chained blocks appear only once the score is above this.</summary>
     public const int ChainScore = 330;
 
+    /// <summary>The game's own stream: every draw that decides a block (its place, width, colour, chain and
+    /// special) comes from it and nothing else does, so a game's seed and moves give its rows.</summary>
+    public GameRandom rules = new(0);
+
     /// <summary>Makes the next row for the turn cycle, left to right, at <see cref="startYPlaceBlock"/>.</summary>
     public List<BlockObj> CreateLine(int score)
     {
@@ -25,7 +29,7 @@ public partial class BlockController
     /// at most one special block.</summary>
     public List<BlockObj> CreateBlockLine(bool createBlockChain)
     {
-        var random = Engine.Random;
+        var random = rules;
         var w = gridWidth;
         var gaps = random.RangeInclusive(1, w == 8 ? 3 : 4);
         var slots = new Dictionary<int, BlockSlotDetail> { [0] = new BlockSlotDetail { startIndex = 0, length = 0 } };
@@ -56,7 +60,7 @@ public partial class BlockController
             var slot = slots[k];
             var c = slot.startIndex;
             var previousWidth = 0;
-            foreach (var t in slot.GetBlocksType(w))
+            foreach (var t in slot.GetBlocksType(w, random))
             {
                 c += previousWidth;
                 previousWidth = t + 1;

@@ -84,7 +84,7 @@ public partial class BlockController
             if (t < 4 || gridWidth != 8)
             {
                 var sprites = SpritesOf(t);
-                var id = Engine.Random.RangeInclusive(0, sprites.Count - 2);
+                var id = rules.RangeInclusive(0, sprites.Count - 2);
                 block.SetBlockImage(sprites[id]);
                 block.colorID = id;
             }

@@ -108,7 +108,7 @@ public partial class BlockController : Behaviour, ISetUpWhenPlay
     private static int RoundY(BlockObj block) => (int)MathF.Round(block.Transform.Position.Y);
 
     /// <summary>A crack texture; the last one of the list is never drawn.</summary>
-    public Sprite GetCrackTexture() => crackTextures[Engine.Random.RangeInclusive(0, crackTextures.Count - 2)];
+    public Sprite GetCrackTexture() => crackTextures[Engine.Cosmetic.RangeInclusive(0, crackTextures.Count - 2)];
 
     public BlockBrokenColor GetColor(int id) => blockBrokenColors[id];
 

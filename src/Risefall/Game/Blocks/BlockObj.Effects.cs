@@ -94,7 +94,7 @@ public partial class BlockObj
         foreach (var material in mats)
         {
             // The last piece texture of a colour is never drawn.
-            material.MainTexture = colour.textures[Engine.Random.RangeInclusive(0, colour.textures.Count - 2)];
+            material.MainTexture = colour.textures[Engine.Cosmetic.RangeInclusive(0, colour.textures.Count - 2)];
         }
         PlayWithChildren(fx_block_broken);
     }

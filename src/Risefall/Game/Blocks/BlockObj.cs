@@ -75,7 +75,7 @@ public partial class BlockObj : Behaviour
         Destroy = false;
         if (blockChain)
         {
-            hasBlockChain = Engine.Random.Percent() <= 20f;
+            hasBlockChain = BlockController.instance.rules.Percent() <= 20f;
             chain?.SetActive(hasBlockChain);
         }
     }

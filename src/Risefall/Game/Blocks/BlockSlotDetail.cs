@@ -22,7 +22,7 @@ public partial class BlockController
 
         /// <summary>The widths, minus one, of the blocks that fill the slot, left to right. A long slot is
         /// cut in two halves first.</summary>
-        public List<int> GetBlocksType(int width)
+        public List<int> GetBlocksType(int width, GameRandom random)
         {
             var answer = new List<int>();
             var l = length;
@@ -34,20 +34,19 @@ public partial class BlockController
             if (split)
             {
                 var first = l / 2;
-                answer.AddRange(GetBlock(width, first));
-                answer.AddRange(GetBlock(width, l - first));
+                answer.AddRange(GetBlock(width, first, random));
+                answer.AddRange(GetBlock(width, l - first, random));
             }
             else
             {
-                answer.AddRange(GetBlock(width, l));
+                answer.AddRange(GetBlock(width, l, random));
             }
             return answer;
         }
 
         /// <summary>The widths, minus one, of the blocks that fill a run of <paramref name="length"/> cells.</summary>
-        public List<int> GetBlock(int width, int length)
+        public List<int> GetBlock(int width, int length, GameRandom random)
         {
-            var random = Engine.Current.Random;
             var l = length;
             if (l <= (width == 8 ? 3 : 4) && random.Percent() <= 70f)
             {

@@ -47,6 +47,9 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
     public GridEffect? gridEffect;
     public int currentBooster = -1;
     public GameObject? destroyObj;
+
+    /// <summary>The row the sword was tapped on.</summary>
+    public int destroyRow = -1;
     public List<Vector3> gridsPosition = new();
 
     // Set when a kept game has put back its refills, so the start's delayed set-up does not give them back.
@@ -191,6 +194,7 @@ public sealed class BoosterController : Behaviour, ISetUpWhenPlay
         var record = hintInfors[index];
         record.adsCanGet--;
         record.current++;
+        PlayingController.instance?.RecordAction(new PlayAction(PlayActionKind.AdRefill, index));
         record.SaveHintInfor();
         UpdateTexNumberBooster();
     }

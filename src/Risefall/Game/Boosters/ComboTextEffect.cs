@@ -45,7 +45,7 @@ public sealed class ComboTextEffect : Behaviour
         {
             body.Simulated = true;
             body.GravityScale = 6;
-            var random = Engine.Random;
+            var random = Engine.Cosmetic;
             body.AddForce(new Vector2(-2 + random.Value01() * 4, 22 + random.Value01()));
             body.AddTorque(-1 + random.Value01() * 2);
         }

@@ -47,6 +47,8 @@ public partial class PlayingController
             BoosterStock = stock,
             RefillsLeft = refills,
             Rows = rows,
+            Record = SnapshotRecord()?.ToText(),
+            RulesState = BlockController.instance?.rules.State ?? 0,
         };
     }
 
@@ -115,6 +117,7 @@ public partial class PlayingController
             b.UpdateBoxGrid();
         }
 
+        ContinueRecord(save);
         currentScore = save.Score;
         DataInGame.CurrentScore = save.Score;
         comboBlockLine = save.Combo;

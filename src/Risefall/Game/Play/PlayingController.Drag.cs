@@ -87,11 +87,17 @@ public partial class PlayingController
             boosters!.destroyObj = selectedBlock;
             blockDrag = false;
             selectedBlock = null;
-            if (boosters.RowPosition < 0)
+            // The sword takes the row under the tap, as it is now: the clear step comes a frame or two later.
+            boosters.destroyRow = boosters.RowPosition;
+            if (boosters.destroyRow < 0)
             {
                 boosters.SetBoosterType(BoosterType.NONE);
                 return false;
             }
+            var cell = originPositionBlock;
+            RecordAction(booster == BoosterType.ONE_BLOCK_DESTROY
+                ? new PlayAction(PlayActionKind.Hammer, (int)MathF.Round(cell.X), (int)MathF.Round(cell.Y))
+                : new PlayAction(PlayActionKind.Sword, (int)MathF.Round(cell.X), boosters.destroyRow));
             HandOverToTurnCycle(BlockState.DELETE_LINE);
             return false;
         }
@@ -220,7 +226,6 @@ public partial class PlayingController
                 }
             }
             selectedBlock.Transform.Position = target;
-            UpdateAllGridInGame(0.01f);
         }
         else
         {
@@ -232,6 +237,10 @@ public partial class PlayingController
         var now = selectedBlock.Transform.Position;
         if (now.X != FirstBlockPoint.X || now.Y != FirstBlockPoint.Y)
         {
+            int fromX = (int)MathF.Round(FirstBlockPoint.X), fromY = (int)MathF.Round(FirstBlockPoint.Y);
+            RecordAction(moveBooster
+                ? new PlayAction(PlayActionKind.Move, fromX, fromY, (int)now.X, (int)now.Y)
+                : new PlayAction(PlayActionKind.Slide, fromX, fromY, (int)now.X));
             SoundController.instance?.BlockPlace();
             prevComboScore++;
             HandOverToTurnCycle(BlockState.FALL);
@@ -241,6 +250,12 @@ public partial class PlayingController
             SoundController.instance?.BlockMiss();
         }
         ResetSelectedBlock();
+        // The grid takes the block's new cells now, before the turn's fall looks at them: a rebuild put off
+        // to a later frame came after the fall at a high frame rate, which then saw the block where it was.
+        if (allowed)
+        {
+            RebuildGrid();
+        }
     }
 
     /// <summary>Hands the board to the turn cycle after a move: the step to run (kept out during a restart),

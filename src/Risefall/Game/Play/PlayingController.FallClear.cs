@@ -100,7 +100,7 @@ public partial class PlayingController
         // A destroy booster acts only on the step its tap asked for. One picked while a turn runs has no
         // tapped block yet: that turn's steps clear their full rows, not the row under a resting mouse.
         var tapped = boosters?.destroyObj is not null;
-        var row = booster == BoosterType.ONE_ROW_DESTROY && tapped ? boosters!.RowPosition : -1;
+        var row = booster == BoosterType.ONE_ROW_DESTROY && tapped ? boosters!.destroyRow : -1;
         if (booster == BoosterType.ONE_ROW_DESTROY && row >= 0)
         {
             foreach (var go in BlockController.instance!.GetListObjPositionY(row))

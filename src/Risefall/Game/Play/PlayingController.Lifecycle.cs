@@ -80,6 +80,7 @@ public partial class PlayingController
 
         if (newGame)
         {
+            BeginGameStream();
             StartBuild(CreateBlockBeginGame());
         }
     }
@@ -186,6 +187,7 @@ public partial class PlayingController
     {
         if (!prevUpdateBlockState)
         {
+            RecordAction(new PlayAction(PlayActionKind.SecondChanceTaken));
             blockState = BlockState.SECOND_CHANCE;
         }
     }

@@ -11,6 +11,8 @@ public sealed record SavedBlock(int X, float Y, int Width, int Colour, bool Chai
 /// <code>
 /// {"version": 2, "board": "8x8" | "10x10", "score": int, "combo": int, "comboMoves": int, "adBreakScore": int,
 ///  "secondChance": bool, "boosters": [int, int, int], "refills": [0-2, 0-2, 0-2],
+///  "record": base64 (optional: the game's record so far), "rulesState": decimal text (with the record: where
+///  the game's random stream stands),
 ///  "rows": [[{"x": int, "y": number, "width": 1-5, "colour": int, "chained": bool, "special": bool,
 ///             "movable": bool}, ...], ...]}
 /// </code>
@@ -68,6 +70,11 @@ public sealed class SavedGame
     public int[] RefillsLeft { get; init; } = [MaxRefills, MaxRefills, MaxRefills];
     public List<List<SavedBlock>> Rows { get; init; } = new();
 
+    /// <summary>The game's record so far (<see cref="PlayRecord.ToText"/>, its figures those of now), and where
+    /// its random stream stands; a game kept without them goes on unrecorded.</summary>
+    public string? Record { get; init; }
+    public ulong RulesState { get; init; }
+
     public int Width => Board8x8 ? 8 : 10;
     public int Height => Board8x8 ? 10 : 12;
 
@@ -96,6 +103,11 @@ public sealed class SavedGame
                 w.WriteNumberValue(n);
             }
             w.WriteEndArray();
+            if (Record is not null)
+            {
+                w.WriteString("record", Record);
+                w.WriteString("rulesState", RulesState.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
             w.WriteStartArray("rows");
             foreach (var row in Rows)
             {
@@ -165,11 +177,14 @@ public sealed class SavedGame
                 BoosterStock = stock,
                 RefillsLeft = refills,
                 Rows = rows,
+                Record = root.TryGetProperty("record", out var record) ? record.GetString() : null,
+                RulesState = root.TryGetProperty("rulesState", out var state)
+                    ? ulong.Parse(state.GetString() ?? "", System.Globalization.CultureInfo.InvariantCulture) : 0,
             };
             save.Check(colourCount);
             return save;
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException or OverflowException)
         {
             throw new FormatException(e.Message, e);
         }

@@ -45,7 +45,7 @@ public sealed class SavedGameKeeper : Behaviour
         {
             var atRest = play.currentGameState == GameState.PLAY && !play.pauseGame && play.blockState == BlockState.NONE
                 && !play.blockDrag && BlockController.instance is { tutorial: false };
-            if (atRest && (!wasAtRest || (Pending is { } last && play.DiffersFrom(last))))
+            if (atRest && !ReplayViewer.IsWatching && (!wasAtRest || (Pending is { } last && play.DiffersFrom(last))))
             {
                 Save(play.CaptureGame());
             }

@@ -59,6 +59,9 @@ public sealed class BestScores : Behaviour
 /// <summary>On the game-over popup: shows its "New best!" tag, or not, the moment the popup opens.</summary>
 public sealed class NewBestTag : Behaviour
 {
+    /// <summary>Degrees the tag is turned by.</summary>
+    public const float Tilt = 4f;
+
     public GameObject? tag;
 
     protected internal override void OnEnable() => tag?.SetActive(BestScores.instance?.BeatBest == true);

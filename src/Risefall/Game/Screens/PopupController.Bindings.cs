@@ -22,6 +22,8 @@ public partial class PopupController
         }
         OnEventChangeBoard(saved.Board8x8);
         BeginGame(saved);
+        // A kept try of the day's game goes on as the day's game, and so do its restarts.
+        dailyMode = PlayingController.instance?.dailyBoard is not null;
     }
 
     /// <summary>Pause on the play screen; ignored while the play loop is between games (a restart's wipe).</summary>
@@ -82,6 +84,7 @@ public partial class PopupController
     /// <summary>Decline: the popup closes and its countdown stops before the game ends, so a lapse cannot end it again.</summary>
     public void OnEventDeclineSecondChance()
     {
+        PlayingController.instance?.RecordAction(new PlayAction(PlayActionKind.SecondChanceDeclined));
         CloseSecondChance();
         OnEventNoTks();
     }

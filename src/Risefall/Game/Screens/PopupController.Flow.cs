@@ -18,8 +18,26 @@ public partial class PopupController
     private RoutineHandle? adHold;
 
 
+    /// <summary>Set by "Daily" on the menu: the games from there on (restarts and "play again" included) are the
+    /// day's game, until "PLAY" starts an ordinary one.</summary>
+    public bool dailyMode;
+
+    /// <summary>"Daily" on the main menu: the day's game on the small board, the same for every player.</summary>
+    public void OnEventDaily()
+    {
+        OnEventChangeBoard(true);
+        dailyMode = true;
+        AskOrBegin();
+    }
+
     /// <summary>Start on the main menu: a new game, asked first when it would replace the one kept for "Continue".</summary>
     public void OnEventStart()
+    {
+        dailyMode = false;
+        AskOrBegin();
+    }
+
+    private void AskOrBegin()
     {
         if (SavedGameKeeper.instance?.Pending is not null && newGamePopup is not null)
         {
@@ -67,9 +85,15 @@ public partial class PopupController
             PlayingController.instance?.RestoreGame(saved);
             return;
         }
-        SavedGameKeeper.instance?.Discard();
+        if (!ReplayViewer.IsWatching)
+        {
+            SavedGameKeeper.instance?.Discard();
+        }
         PlayingController.instance?.ClearAllDataBeginGame(newGame: true, resetScore: true);
     }
+
+    /// <summary>A recorded game begins, to be watched: the game kept for "Continue" stays kept.</summary>
+    public void BeginWatching() => BeginGame(null);
 
     public void OnEventPause(bool visible)
     {
@@ -114,11 +138,31 @@ public partial class PopupController
         HoldMenuUntilTheBoardIsEmpty();
     }
 
+    /// <summary>Set while a record is replayed: answers the second-chance offer from the record (taken,
+    /// declined, lapsed, or null when the record has no answer there and the game ends) in place of the
+    /// offer on screen, which depends on an ad being ready.</summary>
+    public Func<PlayActionKind?>? offerFromRecord;
+
     /// <summary>Called by the turn cycle when a block stands in the top row after a push.</summary>
     public void GameOver()
     {
         // The game has ended here (a second chance taken saves it again at its next rest).
-        SavedGameKeeper.instance?.Discard();
+        if (!ReplayViewer.IsWatching)
+        {
+            SavedGameKeeper.instance?.Discard();
+        }
+        if (offerFromRecord is not null)
+        {
+            if (offerFromRecord() == PlayActionKind.SecondChanceTaken && !secondChance)
+            {
+                secondChance = true;
+                // As the ad's reward does, after the turn cycle has finished with this step.
+                UI.Timer.Schedule(this, 0f, () => PlayingController.instance?.SecondChance());
+                return;
+            }
+            EndGame();
+            return;
+        }
         if (secondChancePopup is not null && !secondChance && IsRewardedAdReady())
         {
             secondChance = true;
@@ -139,6 +183,11 @@ public partial class PopupController
 
     public void ShowGameOverPopUp()
     {
+        if (ReplayViewer.IsWatching)
+        {
+            ReplayViewer.instance!.OnGameEnded();
+            return;
+        }
         gameOverPopup?.SetActive(true);
         if (bestScoreGameOver is not null)
         {
@@ -194,7 +243,10 @@ public partial class PopupController
     private void EndGame()
     {
         SetPlayControls(false);
-        Social.SocialController.instance?.OnGameEnded();
+        if (!ReplayViewer.IsWatching)
+        {
+            Social.SocialController.instance?.OnGameEnded();
+        }
         PlayingController.instance?.GameOver();
     }
 

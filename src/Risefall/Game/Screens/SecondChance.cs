@@ -62,6 +62,7 @@ public sealed class SecondChance : Behaviour
         if (duration <= 0)
         {
             SetText("0");
+            Play.PlayingController.instance?.RecordAction(new Play.PlayAction(Play.PlayActionKind.SecondChanceLapsed));
             PopupController.instance?.OnEventNoTks();
             popupSecondChance?.SetActive(false);
             SetFill(0f);

@@ -15,6 +15,12 @@ public sealed class LeaderboardRow
     public required Image avatar;
     public required TextLabel name;
     public required TextLabel score;
+
+    /// <summary>"Watch" on a line of the player's own games that has a record.</summary>
+    public Button? watch;
+
+    /// <summary>The game the line's "Watch" plays, by its id in this machine's record.</summary>
+    public long? game;
 }
 
 /// <summary>
@@ -32,7 +38,8 @@ public sealed class LeaderboardPanel : Behaviour
     public static LeaderboardPanel? instance;
 
     public GameObject? root;
-    public Image?[] boardTabs = new Image?[2];
+    /// <summary>The small board, the large one, and the day's game.</summary>
+    public Image?[] boardTabs = new Image?[3];
     public Image?[] viewTabs = new Image?[4];
     public List<LeaderboardRow> rows = new();
     public TextLabel? status;
@@ -82,6 +89,14 @@ public sealed class LeaderboardPanel : Behaviour
     public void OnEventBoard(bool small)
     {
         Board = small ? Boards.Small : Boards.Large;
+        RefreshIfStale();
+        Show();
+    }
+
+    /// <summary>The day's game: its board of today, begun empty at 00:00 UTC.</summary>
+    public void OnEventToday()
+    {
+        Board = Daily.BoardOf(Daily.Today(Engine.App.UtcNow()));
         RefreshIfStale();
         Show();
     }
@@ -204,7 +219,8 @@ public sealed class LeaderboardPanel : Behaviour
         {
             if (boardTabs[i] is { } tab)
             {
-                tab.Color = (i == 0) == (Board == Boards.Small) ? selectedTab : otherTab;
+                var shown = Daily.DayOf(Board) is not null ? 2 : Board == Boards.Small ? 0 : 1;
+                tab.Color = i == shown ? selectedTab : otherTab;
             }
         }
         for (var i = 0; i < viewTabs.Length; i++)
@@ -231,7 +247,7 @@ public sealed class LeaderboardPanel : Behaviour
             LeaderboardPage page => PageLines(page),
             IReadOnlyList<GameRecord> games when own is not null => [new Line("", OwnGamesHeading, ""), .. GameLines(games).Take(RowCount - 1)],
             IReadOnlyList<GameRecord> games => GameLines(games),
-            PlayerStats stats => StatLines(stats.For(Board), Board == Boards.Small ? DataInGame.BestScore8x8 : DataInGame.BestScore10x10),
+            PlayerStats stats => StatLines(stats.For(Board), Board == Boards.Small ? DataInGame.BestScore8x8 : Board == Boards.Large ? DataInGame.BestScore10x10 : 0),
             _ => [],
         };
         for (var i = 0; i < rows.Count; i++)
@@ -270,7 +286,22 @@ public sealed class LeaderboardPanel : Behaviour
         }
     }
 
-    private sealed record Line(string Rank, string Name, string Score, long? Player = null, int Picture = 0, bool Mine = false);
+    private sealed record Line(string Rank, string Name, string Score, long? Player = null, int Picture = 0, bool Mine = false, long? Game = null);
+
+    /// <summary>"Watch" on line <paramref name="index"/>: the game is played again from its record.</summary>
+    public void OnEventWatch(int index)
+    {
+        if (index < rows.Count && rows[index].game is { } game && Social is { } social)
+        {
+            social.WatchOwnGame(game, why =>
+            {
+                if (status is not null)
+                {
+                    status.Text = why;
+                }
+            });
+        }
+    }
 
     private List<Line> PageLines(LeaderboardPage page)
     {
@@ -307,7 +338,7 @@ public sealed class LeaderboardPanel : Behaviour
         return games.Take(RowCount).Select((g, i) => new Line(
             (i + 1).ToString(CultureInfo.InvariantCulture),
             GameText.Format("GameLine", GameText.Date(g.Game.PlayedAt.LocalDateTime), g.Game.BestCombo, g.Game.RowsCleared),
-            GameText.Number(g.Game.Score))).ToList();
+            GameText.Number(g.Game.Score), Game: g.GameId)).ToList();
     }
 
     // The best score is the menu's (a game still in progress counts); the record holds finished games only.
@@ -328,6 +359,8 @@ public sealed class LeaderboardPanel : Behaviour
         {
             return;
         }
+        row.game = line.Game;
+        row.watch?.GameObject.SetActive(line.Game is not null);
         row.rank.Text = line.Rank;
         if (line.Player is null)
         {

@@ -34,8 +34,10 @@ public sealed partial class SocialController
 
         public int BusySeconds { get; init; } = SqliteStore.DefaultBusySeconds;
 
-        /// <summary>Test hook: sees the database's connection once it is open.</summary>
-        public Action<Microsoft.Data.Sqlite.SqliteConnection>? DatabaseOpened { get; init; }
+        /// <summary>Whose test hook sees the database's connection once it is open. Read on the worker only: a
+        /// delegate of the database's types made on the main thread would load the database's assemblies (and
+        /// System.Data.Common) before the first frame.</summary>
+        public SocialController? Owner { get; init; }
 
         public bool HasLocal => DatabasePath is not null;
 
@@ -88,7 +90,7 @@ public sealed partial class SocialController
             {
                 if (local is null)
                 {
-                    var store = await SqliteStore.Open(DatabasePath, keepOpen: true, log.Warning, cancel, BusySeconds, DatabaseOpened);
+                    var store = await SqliteStore.Open(DatabasePath, keepOpen: true, log.Warning, cancel, BusySeconds, Owner?.databaseOpened);
                     local = new BackendService(store, new BackendOptions { MaxSubmissionsPerMinute = null });
                 }
                 localSession = await local.LoginWithDevice(deviceId, cancel);
@@ -224,6 +226,10 @@ public sealed partial class SocialController
             }
             return shown ?? throw new BackendException(BackendError.Unavailable, "no backend");
         }
+
+        /// <summary>The replay record of one of this machine's games, or null when it has none.</summary>
+        public async Task<byte[]?> OwnRecord(long gameId, CancellationToken cancel) =>
+            local is null ? null : await local.Store.Record(gameId, cancel);
 
         /// <summary>Keeps the game in the embedded record (or, while it cannot be used, beside it until it can) and
         /// queues it for the server.</summary>

@@ -47,7 +47,7 @@ public sealed partial class SocialController
         {
             return;
         }
-        var board = PopupController.isBoard8x8 ? Boards.Small : Boards.Large;
+        var board = play.dailyBoard ?? (PopupController.isBoard8x8 ? Boards.Small : Boards.Large);
         var date = Engine.App.LocalNow();
         LastCard = new ScoreCard(Snapshot(), board, DataInGame.CurrentScore, date);
         // A note about the last game's card is not about this one.
@@ -55,11 +55,12 @@ public sealed partial class SocialController
         LastGame = new FinishedGame(
             board,
             DataInGame.CurrentScore,
-            Engine.Random.Seed,
+            play.gameSeed,
             (long)Math.Round(play.GameSeconds * 1000),
             play.bestComboInGame,
             play.rowsClearedInGame,
-            new DateTimeOffset(date));
+            new DateTimeOffset(date),
+            play.FinishRecord()?.Encode());
         if (worker is null || backends is null)
         {
             return;
@@ -170,6 +171,7 @@ public sealed partial class SocialController
             LastSharedFile = written;
             LastShareCopied = Engine.App.CopyToClipboard(ShareLine(card));
             Engine.Log.Info($"Score card written to {written}{(LastShareCopied ? "; its line is on the clipboard" : "")}");
+            WriteRecordBeside(written);
             ShowShareNote(GameText.Format(LastShareCopied ? "ShareSavedCopied" : "ShareSaved", DataPaths.Shown(Path.GetDirectoryName(written)!)));
             shared?.Invoke(written);
         }, e =>

@@ -142,7 +142,7 @@ public sealed partial class SocialController : Behaviour
             SecretPath = dataDirectory is not null ? Path.Combine(dataDirectory, SecretFile) : null,
             UnrecordedPath = useEmbedded && dataDirectory is not null ? Path.Combine(dataDirectory, UnrecordedFile) : null,
             BusySeconds = databaseBusySeconds,
-            DatabaseOpened = c => databaseOpened?.Invoke(c),
+            Owner = this,
         };
         State = SocialState.Connecting;
         Engine.Log.Info(serverAddress is null

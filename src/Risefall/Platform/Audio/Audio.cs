@@ -34,22 +34,43 @@ public sealed class AudioClip
         Channels = channels;
     }
 
-    private readonly Lazy<byte[]>? making;
+    private Lazy<byte[]>? making;
     private byte[]? made;
+    private int keptCount = -1;
 
     public string Name { get; }
 
     /// <summary>The samples as bytes, two per sample in this machine's order; a clip still being made waits
-    /// for them.</summary>
-    public byte[] Pcm => made ??= making!.Value;
+    /// for them. Gone once let go (<see cref="LetSamplesGo"/>).</summary>
+    public byte[] Pcm => keptCount >= 0 ? throw new InvalidOperationException($"the samples of '{Name}' were let go")
+        : made ??= making!.Value;
 
     /// <summary>The samples; a clip still being made waits for them.</summary>
     public ReadOnlySpan<short> Samples => MemoryMarshal.Cast<byte, short>(Pcm);
 
-    public int SampleCount => Pcm.Length / 2;
+    public int SampleCount => keptCount >= 0 ? keptCount : Pcm.Length / 2;
 
     /// <summary>Whether the samples are there, so that asking for them does not wait.</summary>
-    public bool IsReady => made is not null || making!.IsValueCreated;
+    public bool IsReady => keptCount >= 0 || made is not null || making!.IsValueCreated;
+
+    /// <summary>Whether the samples were let go.</summary>
+    public bool SamplesLetGo => keptCount >= 0;
+
+    /// <summary>Told when the samples are let go, by whoever else keeps them (a cache of made sounds).</summary>
+    public Action? LettingGo { get; init; }
+
+    /// <summary>For a host that has its own copy of the samples (an audio device's buffer): the clip keeps its
+    /// length and lets its samples go, megabytes for the music.</summary>
+    public void LetSamplesGo()
+    {
+        if (keptCount < 0 && IsReady)
+        {
+            keptCount = Pcm.Length / 2;
+            made = null;
+            making = null;
+            LettingGo?.Invoke();
+        }
+    }
 
     /// <summary>Makes the samples on the thread pool, if they are not there yet.</summary>
     public void MakeInBackground()

@@ -91,6 +91,8 @@ public sealed class AudioMixer : IAudioBackend, IDisposable
     {
         voice.Waiting = false;
         voice.Started = now();
+        // The gain reads the clip's envelope before the back-end has the clip: one that keeps its own copy of the
+        // samples lets the clip's go.
         var g = GainFor(voice.Started);
         voice.Inner = inner.Play(voice.Clip, voice.Requested * g, voice.Loop);
         Apply(g);

@@ -84,6 +84,9 @@ public sealed class AppServices
     /// <summary>The English name of the current region's currency, or "Unknown" when the culture names no region.</summary>
     public string CurrencyName => Region()?.CurrencyEnglishName ?? "Unknown";
 
+    /// <summary>The clock of the day's game, which turns at 00:00 UTC; tests may replace it.</summary>
+    public Func<DateTimeOffset> UtcNow { get; set; } = () => DateTimeOffset.UtcNow;
+
     /// <summary>The local clock the texts below read; tests may replace it.</summary>
     public Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
 

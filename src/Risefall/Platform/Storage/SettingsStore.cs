@@ -36,6 +36,9 @@ public sealed class SettingsStore : IDisposable
     // The file is there but cannot be read or replaced: nothing is written in this run, so it stays as it is.
     private bool memoryOnly;
 
+    // The values as they were when changes were suspended; null while changes are kept.
+    private Dictionary<string, Entry>? suspended;
+
     public SettingsStore(string? directory, DebugLog log)
         : this(directory, log, BoundedFile.Read)
     {
@@ -92,9 +95,39 @@ public sealed class SettingsStore : IDisposable
     }
 
     /// <summary>Writes pending changes now.</summary>
+    /// <summary>From now on changes are made in memory only, and <see cref="Resume"/> undoes them: for a stretch in
+    /// which the program plays something that is not the user's (a recorded game being watched).</summary>
+    public void Suspend()
+    {
+        if (suspended is not null)
+        {
+            return;
+        }
+        Save();
+        suspended = new Dictionary<string, Entry>(values, StringComparer.Ordinal);
+    }
+
+    public bool IsSuspended => suspended is not null;
+
+    /// <summary>The values as they were at <see cref="Suspend"/>; saving goes on.</summary>
+    public void Resume()
+    {
+        if (suspended is not { } before)
+        {
+            return;
+        }
+        suspended = null;
+        values.Clear();
+        foreach (var (key, entry) in before)
+        {
+            values[key] = entry;
+        }
+        dirty = false;
+    }
+
     public void Save()
     {
-        if (!dirty || FilePath is null || memoryOnly || disposed)
+        if (!dirty || FilePath is null || memoryOnly || disposed || suspended is not null)
         {
             return;
         }

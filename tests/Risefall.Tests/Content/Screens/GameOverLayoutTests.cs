@@ -19,6 +19,7 @@ public sealed class GameOverLayoutTests
             {
                 data.Add(800, 1280, culture.Name, percent);
                 data.Add(1280, 800, culture.Name, percent);
+                data.Add(400, 1100, culture.Name, percent);   // a narrow phone
             }
         }
         return data;
@@ -35,7 +36,7 @@ public sealed class GameOverLayoutTests
         host.Object(ScreenNames.GameOverScore).GetComponent<TextLabel>()!.Text = 888888.ToString("N0", Language.Current);
         host.Step(2);
 
-        var tag = Rotated(host, ScreenNames.GameOverNewBest, 10);
+        var tag = Rotated(host, ScreenNames.GameOverNewBest, NewBestTag.Tilt);
         foreach (var name in new[] { ScreenNames.GameOverScore, "GameOverScoreCaption" })
         {
             var ink = Ink(host, name);

@@ -134,8 +134,8 @@ public sealed class BlockControllerTests : IDisposable
         const int n = 4000;
         for (var i = 0; i < n; i++)
         {
-            Assert.Equal([0], one.GetBlocksType(width));
-            var split = two.GetBlocksType(width);
+            Assert.Equal([0], one.GetBlocksType(width, Blocks.rules));
+            var split = two.GetBlocksType(width, Blocks.rules);
             if (split.SequenceEqual([1]))
             {
                 whole++;
@@ -146,7 +146,7 @@ public sealed class BlockControllerTests : IDisposable
             }
         }
         Assert.InRange(whole / (double)n, 0.67, 0.73);
-        Assert.Empty(new BlockSlotDetail { length = 0 }.GetBlocksType(width));
+        Assert.Empty(new BlockSlotDetail { length = 0 }.GetBlocksType(width, Blocks.rules));
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public sealed class BlockControllerTests : IDisposable
         var seenWidest = 0;
         for (var i = 0; i < 3000; i++)
         {
-            var widths = slot.GetBlocksType(boardWidth).Select(t => t + 1).ToList();
+            var widths = slot.GetBlocksType(boardWidth, Blocks.rules).Select(t => t + 1).ToList();
             Assert.Equal(length, widths.Sum());
             Assert.All(widths, w => Assert.InRange(w, 1, widest));
             seenWidest = Math.Max(seenWidest, widths.Max());
@@ -181,7 +181,7 @@ public sealed class BlockControllerTests : IDisposable
     public void ARunOfSixOnTheLargeBoardCanMakeAWidthFiveBlock()
     {
         var slot = new BlockSlotDetail();
-        var five = Enumerable.Range(0, 2000).Count(_ => slot.GetBlock(10, 6).Contains(4));
+        var five = Enumerable.Range(0, 2000).Count(_ => slot.GetBlock(10, 6, Blocks.rules).Contains(4));
         Assert.True(five > 0);
     }
 

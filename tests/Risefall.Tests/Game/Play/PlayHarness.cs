@@ -71,6 +71,11 @@ public sealed class PlayHarness : IDisposable
     {
         Assert.True(Host.Click(board8x8 ? ScreenNames.Board8x8Choice : ScreenNames.Board10x10Choice), "the board choice took no click");
         Assert.True(Host.Click(ScreenNames.Start), "the start control took no click");
+        // Over a game kept for "Continue" the start asks first: the new game, as a player starting one means.
+        if (Host.Engine.Find(ScreenNames.NewGamePopup) is not null)
+        {
+            Assert.True(Host.Click(ScreenNames.NewGameYes), "the new-game question took no click");
+        }
     }
 
     /// <summary>Starts a game and runs it until the player may move.</summary>

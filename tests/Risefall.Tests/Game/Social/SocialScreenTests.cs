@@ -89,6 +89,35 @@ public sealed class SocialScreenTests : IDisposable
         Assert.True(s.Shown(ScreenNames.MainMenu));
     }
 
+    [Fact]
+    public void AGameOnMyGamesIsWatchedToItsScoreAndNothingOfTheReplayIsRecorded()
+    {
+        var s = Open();
+        FinishAGame();
+        var game = Social.LastGame!;
+        OpenLeaderboards();
+        s.Click(ScreenNames.LeaderboardMyGames);
+        Settle();
+        // The players' lines have no record to play here; the player's own games have.
+        Assert.Equal(game.Score.ToString(), Row(0, "Score"));
+        s.Click($"{LeaderboardScreen.RowName}0Watch");
+        Settle();
+        var viewer = ReplayViewer.instance!;
+        Assert.True(viewer.Watching);
+        Assert.False(s.Shown(ScreenNames.LeaderboardScreen));
+        s.Click(ScreenNames.ReplaySpeed4);
+        Assert.True(s.Host.StepUntil(() => viewer.Ended, 600), $"the replay stopped at move {viewer.Made} of {viewer.ActionCount}");
+        Assert.Equal(game.Score, s.Play.currentScore);
+        s.Click(ScreenNames.ReplayLeave);
+        s.Host.Advance(0.5);
+        Settle();
+        Assert.Same(game, Social.LastGame);
+        s.Click(ScreenNames.Leaderboards);
+        s.Click(ScreenNames.LeaderboardStats);
+        Settle();
+        Assert.Equal(("Games played", "1"), (Row(0, "Name"), Row(0, "Score")));
+    }
+
     /// <summary>The database opens after the first frame, not beside it; what is asked of it meanwhile waits
     /// in order, so the first game of the launch is recorded.</summary>
     [Fact]

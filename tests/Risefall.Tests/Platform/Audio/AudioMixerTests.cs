@@ -180,6 +180,45 @@ public sealed class AudioMixerTests
         Assert.Equal(0f, device.Voices[0].Last);
     }
 
+    /// <summary>A device that keeps its own copy lets the clip's samples go as it takes it (as the desktop's
+    /// does): the clip keeps its length, tells its cache once, and the music still dips under a loud sound played
+    /// over it.</summary>
+    [Fact]
+    public void AClipLetGoByTheDeviceKeepsItsLengthAndItsPlaceInTheMix()
+    {
+        var time = 0.0;
+        Func<double> clock = () => time;
+        var device = new Device(clock);
+        var mixer = new AudioMixer(new LettingGo(device), clock);
+        var music = new AudioClip("music", Enumerable.Repeat((short)12000, 44100).ToArray());
+        var told = 0;
+        var blast = new AudioClip("blast", Enumerable.Repeat((short)32000, 22050).ToArray()) { LettingGo = () => told++ };
+        mixer.Play(music, 1f, loop: true);
+        mixer.Play(blast, 1f, false);
+        Assert.True(music.SamplesLetGo && blast.SamplesLetGo);
+        Assert.Equal((1.0, 0.5), (music.Length, blast.Length));
+        Assert.Throws<InvalidOperationException>(() => blast.Pcm);
+        blast.LetSamplesGo();
+        Assert.Equal(1, told);
+        Assert.True(mixer.Gain < 0.9f, $"gain {mixer.Gain}");
+        for (var i = 0; i < 45; i++)
+        {
+            time += Frame;
+            mixer.Tick();
+        }
+        Assert.Equal(1f, mixer.Gain);
+    }
+
+    private sealed class LettingGo(IAudioBackend inner) : IAudioBackend
+    {
+        public IAudioVoice Play(AudioClip clip, float volume, bool loop)
+        {
+            var voice = inner.Play(clip, volume, loop);
+            clip.LetSamplesGo();
+            return voice;
+        }
+    }
+
     /// <summary>A sound still being made when it is asked for (the music, at the start) holds up no frame: it
     /// starts at the first tick after it is ready, with its volume as set meanwhile; one stopped before that
     /// never starts.</summary>
