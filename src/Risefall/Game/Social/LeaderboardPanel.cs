@@ -3,6 +3,7 @@ using System.Numerics;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Social;
+using Risefall.UI;
 
 namespace Risefall.Game.Social;
 
@@ -393,29 +394,19 @@ public sealed class LeaderboardPanel : Behaviour
         nameRect.AnchoredPosition = namePosition;
         nameRect.SizeDelta = nameSize;
         row.rank.Text = line.Rank;
-        row.name.Text = line.Name;
-        if (line.Player is not null)
+        if (line.Player is null)
         {
-            row.name.Text = Shortened(row.name, nameSize.X);
+            // A note in place of players: it has the score's room too.
+            row.name.Text = line.Name;
+        }
+        else
+        {
+            TextFit.Show(row.name, line.Name);
         }
         row.score.Text = line.Score;
         row.avatar.Enabled = line.Player is not null;
         row.avatar.Sprite = line.Player is { } id ? avatarFor?.Invoke(id, line.Picture) : null;
         row.back.Color = line.Mine ? new Color(1f, 0.84f, 0.2f, 0.32f) : new Color(1f, 1f, 1f, 0.06f);
-    }
-
-    /// <summary>A player's name cut, with "...", to the width of its box: labels do not shrink below the
-    /// smallest readable size, and a long name would run under "Watch" or the score.</summary>
-    internal static string Shortened(TextLabel label, float box)
-    {
-        var name = label.Text;
-        var text = name;
-        for (var keep = name.Length; keep > 1 && label.Engine.TextMeasure.Measure(text, label.FittedFontSize(box), label.Bold) > box; keep--)
-        {
-            text = name[..(keep - 1)].TrimEnd() + "...";
-            label.Text = text;
-        }
-        return text;
     }
 
     private void ShowStatus()
