@@ -65,6 +65,13 @@ public sealed class LeaderboardPanel : Behaviour
 
     private int shownSecond = -1;
 
+    /// <summary>Why a game could not be watched, said on the status line for a while (the line's age moves on
+    /// every second and would take its place at once).</summary>
+    private string? note;
+    private double noteUntil = double.NegativeInfinity;
+
+    public const double NoteSeconds = 5;
+
     public string Board { get; private set; } = Boards.Small;
     public LeaderboardView View { get; private set; } = LeaderboardView.AllPlayers;
 
@@ -193,8 +200,10 @@ public sealed class LeaderboardPanel : Behaviour
         social.AddFriend(code, _ => social.Refresh(LeaderboardView.Friends, Board));
     }
 
+    // Every tab and the screen's opening come here: a note about another tab's line is not shown on this one.
     private void RefreshIfStale()
     {
+        note = null;
         if (Social is not { } social)
         {
             return;
@@ -311,10 +320,9 @@ public sealed class LeaderboardPanel : Behaviour
         }
         void Refused(string why)
         {
-            if (status is not null)
-            {
-                status.Text = why;
-            }
+            note = why;
+            noteUntil = Clock.RealTime + NoteSeconds;
+            ShowStatus();
         }
         if (rows[index].game is { } game)
         {
@@ -438,6 +446,10 @@ public sealed class LeaderboardPanel : Behaviour
         if (Social is not { } social || social.State == SocialState.Off)
         {
             return GameText.Get("LeaderboardsOff");
+        }
+        if (note is not null && Clock.RealTime < noteUntil)
+        {
+            return note;
         }
         var result = social.Result(View, Board);
         if (OwnGamesInstead() is { Data: not null })

@@ -182,6 +182,31 @@ public sealed class SocialScreenTests : IDisposable
         Assert.Equal(("Games played", "1"), (Row(0, "Name"), Row(0, "Score")));
     }
 
+    /// <summary>A line's record gone by the time Watch is pressed: the status line says so, long enough to be read.</summary>
+    [Fact]
+    public void ARecordGoneSinceTheLineWasShownIsSaidOnTheStatusLine()
+    {
+        var s = Open();
+        FinishAGame();
+        OpenLeaderboards();
+        Assert.True(s.Shown($"{LeaderboardScreen.RowName}0Watch"));
+        using (var c = new SqliteConnection(SqliteStore.ConnectionString(Path.Combine(s.Folder, SocialController.DatabaseFile)) + ";Pooling=False"))
+        {
+            c.Open();
+            using var delete = c.CreateCommand();
+            delete.CommandText = "DELETE FROM game_records";
+            Assert.Equal(1, delete.ExecuteNonQuery());
+        }
+        s.Click($"{LeaderboardScreen.RowName}0Watch");
+        Settle();
+        Assert.False(ReplayViewer.instance!.Watching);
+        Assert.True(s.Shown(ScreenNames.LeaderboardScreen));
+        s.Host.Advance(LeaderboardPanel.NoteSeconds - 1);
+        Assert.Equal("This game has no record to watch", s.Host.Text(ScreenNames.LeaderboardStatus));
+        s.Host.Advance(2);
+        Assert.Equal("Updated just now", s.Host.Text(ScreenNames.LeaderboardStatus));
+    }
+
     /// <summary>The database opens after the first frame, not beside it; what is asked of it meanwhile waits
     /// in order, so the first game of the launch is recorded.</summary>
     [Fact]
