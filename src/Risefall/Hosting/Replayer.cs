@@ -113,7 +113,7 @@ public static class Replayer
         public ReplayResult Play()
         {
             host.Step();
-            BlockController.instance.tutorial = false;
+            BlockController.instance.BeginTutorial(record.Tutorial);
             Flow.OnEventChangeBoard(record.Board8x8);
             for (var i = 0; i < 3; i++)
             {
