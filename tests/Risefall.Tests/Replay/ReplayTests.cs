@@ -84,6 +84,45 @@ public sealed class ReplayTests(ITestOutputHelper output)
         Assert.Contains("no second chance is offered here", Assert.Throws<ReplayException>(() => Replayer.Play(offer)).Message);
     }
 
+    [Fact]
+    public void TheTutorialGameReplaysFromTheGuidedStartBetweenOtherGamesOnOneHost()
+    {
+        PlayRecord tutorial;
+        using (var s = GameSession.Open(backend: true, tutorialDone: false))
+        {
+            s.StartFromMenu(small: false);
+            s.PlayTutorial();
+            s.PlayUntilGameOver();
+            if (s.OfferShown)
+            {
+                s.Click("SecondChanceNoButton");
+            }
+            Assert.True(s.Host.StepUntil(() => SocialController.instance!.LastGame is not null, 5));
+            tutorial = PlayRecord.Decode(SocialController.instance!.LastGame!.Record!);
+        }
+        Assert.True(tutorial.Tutorial);
+        Assert.False(tutorial.Board8x8);
+        var other = BotGames.Play(seed: 5, frameSeconds: 1 / 60.0, count: 1)[0].Record;
+        Assert.False(other.Tutorial);
+
+        // As the server checks them: one host, each game starting where the last left the scene.
+        using (var replays = new ReplaySession())
+        {
+            foreach (var record in new[] { tutorial, other, tutorial })
+            {
+                var result = replays.Play(record);
+                Assert.True(result.Mismatch(record) is null, $"seed {record.Seed}, tutorial {record.Tutorial}: {result.Mismatch(record)}");
+                Assert.True(result.Ended);
+            }
+        }
+
+        // The same actions from a start without the guided rows are not that game.
+        var plain = new PlayRecord { Seed = tutorial.Seed, Board8x8 = tutorial.Board8x8, StartStock = tutorial.StartStock, Score = tutorial.Score, Rows = tutorial.Rows, BestCombo = tutorial.BestCombo };
+        tutorial.Actions.ForEach(plain.Add);
+        var refused = Record.Exception(() => Assert.NotNull(Replayer.Play(plain).Mismatch(plain)));
+        Assert.True(refused is null or ReplayException, refused?.ToString());
+    }
+
     private static PlayRecord With(PlayRecord r, List<PlayAction> actions)
     {
         var copy = new PlayRecord { Seed = r.Seed, Board8x8 = r.Board8x8, StartStock = r.StartStock, Score = r.Score, Rows = r.Rows, BestCombo = r.BestCombo };
