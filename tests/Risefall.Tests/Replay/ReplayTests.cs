@@ -87,19 +87,7 @@ public sealed class ReplayTests(ITestOutputHelper output)
     [Fact]
     public void TheTutorialGameReplaysFromTheGuidedStartBetweenOtherGamesOnOneHost()
     {
-        PlayRecord tutorial;
-        using (var s = GameSession.Open(backend: true, tutorialDone: false))
-        {
-            s.StartFromMenu(small: false);
-            s.PlayTutorial();
-            s.PlayUntilGameOver();
-            if (s.OfferShown)
-            {
-                s.Click("SecondChanceNoButton");
-            }
-            Assert.True(s.Host.StepUntil(() => SocialController.instance!.LastGame is not null, 5));
-            tutorial = PlayRecord.Decode(SocialController.instance!.LastGame!.Record!);
-        }
+        var tutorial = BotGames.PlayTutorialGame(small: false);
         Assert.True(tutorial.Tutorial);
         Assert.False(tutorial.Board8x8);
         var other = BotGames.Play(seed: 5, frameSeconds: 1 / 60.0, count: 1)[0].Record;
@@ -178,6 +166,22 @@ internal static class BotGames
             Move(h, random, boosters);
         }
         return list;
+    }
+
+    /// <summary>The first game of a fresh data folder, its guided moves and then random slides, declining
+    /// any second chance; its record.</summary>
+    public static PlayRecord PlayTutorialGame(bool small)
+    {
+        using var s = GameSession.Open(backend: true, tutorialDone: false);
+        s.StartFromMenu(small);
+        s.PlayTutorial();
+        s.PlayUntilGameOver();
+        if (s.OfferShown)
+        {
+            s.Click("SecondChanceNoButton");
+        }
+        Assert.True(s.Host.StepUntil(() => SocialController.instance!.LastGame is not null, 5));
+        return PlayRecord.Decode(SocialController.instance!.LastGame!.Record!);
     }
 
     private static void Move(PlayHarness h, Random random, BoosterController boosters)
