@@ -25,9 +25,10 @@ public static class ReplaySpeed
         Console.WriteLine($"host start and first frame: {hostMs:0.0} ms");
         Console.WriteLine("| turns | actions | bytes | game s | ms a replay, fresh host | ms a replay, kept host | turns/s kept | game s/s kept |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
-        // The bot seldom lives past 150 turns: of a dozen games, those nearest each length are replayed.
-        var made = Enumerable.Range(1, 12).Select(seed => Make(seed, 1000)).ToList();
-        foreach (var record in new[] { 50, 300, 1000 }.Select(t => made.MinBy(r => Math.Abs(r.Turns - t))!).Distinct())
+        // The bot seldom lives past 150 turns: of two dozen games, those nearest 50, 150, 300 and 1,000 turns
+        // (the longest stands for the last two) are replayed.
+        var made = Enumerable.Range(1, 24).Select(seed => Make(seed, 1000)).ToList();
+        foreach (var record in new[] { 50, 150, 300, 1000 }.Select(t => made.MinBy(r => Math.Abs(r.Turns - t))!).Distinct())
         {
             var fresh = Time(runs, () => Replayer.Play(record), record);
             using var session = new ReplaySession();

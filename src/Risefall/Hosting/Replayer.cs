@@ -112,6 +112,8 @@ public static class Replayer
 
         public ReplayResult Play()
         {
+            // A replay is not the host's player: what it changes stays in memory, and no frame waits on the disk.
+            host.Settings.Suspend();
             host.Step();
             BlockController.instance.tutorial = false;
             Flow.OnEventChangeBoard(record.Board8x8);
