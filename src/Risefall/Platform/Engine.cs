@@ -114,6 +114,11 @@ public sealed class Engine : IDisposable
     /// are a third as large, and pictures do not shake. Set from the stored settings.</summary>
     public bool ReducedMotion { get; set; }
 
+    /// <summary>False while a record is played only for its outcome (the replayer, the server's check): what is
+    /// only seen is left out (particles, the pointer's shape, the fade below the board, the blocks' break
+    /// effects). Frames, timers and tweens run exactly as with it on, so the game plays the same.</summary>
+    public bool Presentation { get; set; } = true;
+
     /// <summary>Called at frame step 7 by hosts that draw.</summary>
     public Action? DrawCallback { get; set; }
 
