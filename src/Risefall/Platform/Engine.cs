@@ -115,8 +115,8 @@ public sealed class Engine : IDisposable
     public bool ReducedMotion { get; set; }
 
     /// <summary>False while a record is played only for its outcome (the replayer, the server's check): what is
-    /// only seen is left out (particles, the pointer's shape, the fade below the board, the blocks' break
-    /// effects). Frames, timers and tweens run exactly as with it on, so the game plays the same.</summary>
+    /// only seen is left out (particles, the pointer's shape, the buttons' hover, the fade below the board,
+    /// the blocks' break effects). Frames, timers and tweens run exactly as with it on, so the game plays the same.</summary>
     public bool Presentation { get; set; } = true;
 
     /// <summary>Called at frame step 7 by hosts that draw.</summary>
