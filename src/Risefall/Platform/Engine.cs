@@ -21,6 +21,7 @@ public sealed class Engine : IDisposable
     private readonly List<Component> destroyComponentQueue = new();
     private readonly List<(GameObject Target, double Due)> delayedDestroys = new();
     private readonly List<Component> pendingAwake = new();
+    private readonly Stack<List<Component>> activationLists = new();
     private readonly List<ComponentRegistry> registries = new();
     private readonly Dictionary<Type, ComponentRegistry> registryByType = new();
     private readonly Dictionary<Type, (bool Update, bool FixedUpdate)> hooksByType = new();
@@ -209,39 +210,53 @@ public sealed class Engine : IDisposable
     internal void OnHierarchyActiveChanged(GameObject root, bool active)
     {
         mayStart |= active;
-        var list = new List<Component>();
-        Collect(root, list);
-        if (active)
+        // A hook may change activity again before this walk ends: each walk takes a list of its own from the pool.
+        var list = activationLists.Count > 0 ? activationLists.Pop() : new List<Component>();
+        try
         {
-            foreach (var c in list)
+            Collect(root, list);
+            Notify(list, active);
+        }
+        finally
+        {
+            list.Clear();
+            activationLists.Push(list);
+        }
+
+        void Notify(List<Component> list, bool active)
+        {
+            if (active)
             {
-                if (!c.Awoken)
+                foreach (var c in list)
                 {
-                    if (buildDepth > 0)
+                    if (!c.Awoken)
                     {
-                        pendingAwake.Add(c);
+                        if (buildDepth > 0)
+                        {
+                            pendingAwake.Add(c);
+                        }
+                        else
+                        {
+                            TryAwake(c);
+                        }
                     }
-                    else
+                    else if (c is Behaviour { Enabled: true } b)
                     {
-                        TryAwake(c);
+                        b.OnEnable();
                     }
-                }
-                else if (c is Behaviour { Enabled: true } b)
-                {
-                    b.OnEnable();
                 }
             }
-        }
-        else
-        {
-            foreach (var c in list)
+            else
             {
-                if (c is Behaviour b)
+                foreach (var c in list)
                 {
-                    Routines.StopAllOf(b);
-                    if (b.Awoken && b.Enabled)
+                    if (c is Behaviour b)
                     {
-                        b.OnDisable();
+                        Routines.StopAllOf(b);
+                        if (b.Awoken && b.Enabled)
+                        {
+                            b.OnDisable();
+                        }
                     }
                 }
             }
