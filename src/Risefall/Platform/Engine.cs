@@ -252,7 +252,7 @@ public sealed class Engine : IDisposable
                 {
                     if (c is Behaviour b)
                     {
-                        Routines.StopAllOf(b);
+                        RoutineScheduler.StopAllOf(b);
                         if (b.Awoken && b.Enabled)
                         {
                             b.OnDisable();
@@ -550,7 +550,7 @@ public sealed class Engine : IDisposable
         }
         if (c is Behaviour b)
         {
-            Routines.StopAllOf(b);
+            RoutineScheduler.StopAllOf(b);
         }
         if (c.Awoken)
         {
@@ -576,7 +576,7 @@ public sealed class Engine : IDisposable
         {
             if (c is Behaviour b)
             {
-                Routines.StopAllOf(b);
+                RoutineScheduler.StopAllOf(b);
             }
             if (c.Awoken && !c.IsDestroyed)
             {

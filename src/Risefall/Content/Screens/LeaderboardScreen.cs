@@ -1,5 +1,6 @@
 using System.Numerics;
 using Risefall.Content.Art;
+using Risefall.Game.Play;
 using Risefall.Game.Social;
 using Risefall.Platform;
 using Risefall.Social;

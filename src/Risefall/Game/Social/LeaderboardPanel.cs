@@ -2,6 +2,7 @@ using System.Globalization;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Social;
+using Risefall.UI;
 
 namespace Risefall.Game.Social;
 
@@ -361,7 +362,15 @@ public sealed class LeaderboardPanel : Behaviour
         row.game = line.Game;
         row.watch?.GameObject.SetActive(line.Game is not null);
         row.rank.Text = line.Rank;
-        row.name.Text = line.Name;
+        if (line.Player is null)
+        {
+            // A note in place of players: it has the score's room too.
+            row.name.Text = line.Name;
+        }
+        else
+        {
+            TextFit.Show(row.name, line.Name);
+        }
         row.score.Text = line.Score;
         row.avatar.Enabled = line.Player is not null;
         row.avatar.Sprite = line.Player is { } id ? avatarFor?.Invoke(id, line.Picture) : null;

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 using Risefall.Content.Screens;
+using Risefall.Game.Play;
 using Risefall.Game.Social;
 using Risefall.Server;
 using Risefall.Social;
@@ -56,6 +57,39 @@ public sealed class ServerRoundTripTests
         var byDevice = await client.SignIn(new string('d', 40), s.Host.Engine.App.DeviceId);
         Assert.NotEqual(me.PlayerId, byDevice.PlayerId);
         Assert.Equal(score, (await client.GetStats(me)).For(Boards.Small).BestScore);
+        await server.StopAsync();
+    }
+
+    [Fact]
+    public async Task AFinishedGameIsRecordedAndSentInOneCallWithoutAFrameBetween()
+    {
+        var port = FreePort();
+        var url = $"http://127.0.0.1:{port}/";
+        var folder = Path.Combine(Path.GetTempPath(), "risefall-onecall-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        // A game made up here has no record to play again: the check is another test's.
+        await using var server = await LeaderboardServer.Build(new ServerOptions
+        {
+            Urls = url.TrimEnd('/'),
+            DatabasePath = Path.Combine(folder, "leaderboards.db"),
+            CheckReplays = false,
+        }, logging => logging.ClearProviders());
+        await server.StartAsync();
+        using var s = GameSession.Open(backendUrl: url, backend: true);
+        var social = SocialController.instance!;
+        Settle(s);
+        Assert.Equal(SocialState.Online, social.State);
+
+        var game = new FinishedGame(Boards.Small, 120, 7, 60_000, 2, 3, DateTimeOffset.Now);
+        social.OnGameEnded(new EndedGame(game, new BoardSnapshot(8, 10, []), 5));
+        // No frame runs here: the worker alone both records the game and sends it.
+        Assert.True(social.Worker!.WaitRunning(TimeSpan.FromSeconds(10)));
+        using var client = new HttpGameBackend(new Uri(url));
+        var me = await client.SignIn(File.ReadAllLines(Path.Combine(s.Folder, SocialController.SecretFile))[0]);
+        Assert.Equal(120, (await client.GetStats(me)).For(Boards.Small).BestScore);
+        Assert.Equal(0, PendingGames.Open(Path.Combine(s.Folder, SocialController.PendingFile)).Count);
+        s.Host.Step();
+        Assert.Contains(s.Host.Log, l => l.Contains("1 game(s) sent to the server"));
         await server.StopAsync();
     }
 

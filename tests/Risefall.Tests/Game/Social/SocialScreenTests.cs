@@ -52,6 +52,33 @@ public sealed class SocialScreenTests : IDisposable
     private string Row(int i, string part) => session!.Host.Text($"{LeaderboardScreen.RowName}{i}{part}");
 
     [Fact]
+    public void TheEndedGameIsOneValueTheCardAndTheRecordBothRead()
+    {
+        var s = Open();
+        s.StartFromMenu(small: true);
+        var moves = 0;
+        while (true)
+        {
+            Assert.True(s.Host.StepUntil(() => s.AtRest || s.Ended, 30), "the turn never ended");
+            if (s.Ended)
+            {
+                break;
+            }
+            Assert.True(s.Move(), "no block can move");
+            moves++;
+        }
+        Assert.True(s.Host.StepUntil(() => s.Shown(ScreenNames.GameOverPopup), 3));
+        Settle();
+        var ended = Social.LastEnded!;
+        Assert.Equal(moves, ended.Turns);
+        Assert.Same(ended.Game, Social.LastGame);
+        Assert.Same(ended.Board, Social.LastCard!.Board);
+        Assert.Equal((ended.Game.Score, ended.Game.Board), (Social.LastCard.Score, Social.LastCard.BoardName));
+        Assert.Equal((8, 10), (ended.Board.Width, ended.Board.Height));
+        Assert.NotEmpty(ended.Board.Blocks);
+    }
+
+    [Fact]
     public void AFinishedGameIsRecordedAndShownOnEveryTabWithItsAge()
     {
         var s = Open();
