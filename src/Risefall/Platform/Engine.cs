@@ -33,7 +33,9 @@ public sealed class Engine : IDisposable
     private readonly List<Behaviour> unstarted = new();
     // Set when a behaviour may have become ready to start: added, woken, enabled or activated.
     private bool mayStart;
-    private bool anyDestroyed;
+    private bool objectDestroyed;
+    // Destroyed components still listed: their lists are swept once they are an eighth of them.
+    private int destroyedListed;
     private int buildDepth;
     private long sequence;
     private double fixedAccumulator;
@@ -293,7 +295,7 @@ public sealed class Engine : IDisposable
 
     /// <summary>The components of a type in creation order, kept up to date as components are added and
     /// destroyed, for walks that run every frame: index it (no enumerator to allocate) and skip
-    /// <see cref="Component.IsDestroyed"/> ones, which stay listed until the end of the frame that destroys them.</summary>
+    /// <see cref="Component.IsDestroyed"/> ones, which stay listed for some frames after the one that destroys them.</summary>
     public IReadOnlyList<T> ComponentsOf<T>()
         where T : Component
     {
@@ -526,12 +528,18 @@ public sealed class Engine : IDisposable
                 DestroyNow(go);
             }
         }
-        // Most frames destroy nothing: no need to sweep the lists then.
-        if (!anyDestroyed)
+        if (objectDestroyed)
+        {
+            objectDestroyed = false;
+            objects.RemoveAll(static o => o.IsDestroyed);
+        }
+        // Walks of the components skip destroyed ones, so their sweep can wait until there are enough to be worth
+        // one: sweeping every type's list each frame a block goes cost more than the rest of the frame.
+        if (destroyedListed == 0 || destroyedListed * 8 < components.Count)
         {
             return;
         }
-        anyDestroyed = false;
+        destroyedListed = 0;
         if (components.RemoveAll(static c => c.IsDestroyed) > 0)
         {
             for (var i = 0; i < registries.Count; i++)
@@ -539,7 +547,6 @@ public sealed class Engine : IDisposable
                 registries[i].RemoveDestroyed();
             }
         }
-        objects.RemoveAll(static o => o.IsDestroyed);
     }
 
     private void DestroyComponentNow(Component c)
@@ -557,7 +564,7 @@ public sealed class Engine : IDisposable
             GuardedOnDestroy(c);
         }
         c.IsDestroyed = true;
-        anyDestroyed = true;
+        destroyedListed++;
         c.GameObject.RemoveComponentInternal(c);
         Tweens.Kill(c);
     }
@@ -583,11 +590,12 @@ public sealed class Engine : IDisposable
                 GuardedOnDestroy(c);
             }
             c.IsDestroyed = true;
+            destroyedListed++;
         }
         go.Transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
         HierarchyChanged();
-        anyDestroyed = true;
+        objectDestroyed = true;
         Tweens.Kill(go.Transform);
     }
 
