@@ -28,13 +28,21 @@ public static class ReplaySpeed
         // The bot seldom lives past 150 turns: of two dozen games, those nearest 50, 150, 300 and 1,000 turns
         // (the longest stands for the last two) are replayed.
         var made = Enumerable.Range(1, 24).Select(seed => Make(seed, 1000)).ToList();
-        foreach (var record in new[] { 50, 150, 300, 1000 }.Select(t => made.MinBy(r => Math.Abs(r.Turns - t))!).Distinct())
+        var chosen = new[] { 50, 150, 300, 1000 }.Select(t => made.MinBy(r => Math.Abs(r.Turns - t))!).Distinct().ToList();
+        foreach (var record in chosen)
         {
             var fresh = Time(runs, () => Replayer.Play(record), record);
             using var session = new ReplaySession();
             session.Play(record);
             var kept = Time(runs, () => session.Play(record), record);
             Console.WriteLine($"| {record.Turns} | {record.Actions.Count} | {record.Encode().Length} | {kept.Result.Seconds:0} | {fresh.Ms:0} (cpu {fresh.CpuMs:0}) | {kept.Ms:0} (cpu {kept.CpuMs:0}) | {record.Turns / (kept.Ms / 1000):0} | {kept.Result.Seconds / (kept.Ms / 1000):0} | {kept.Bytes / 1e6:0.0} |");
+        }
+        foreach (var record in chosen)
+        {
+            var enc = record.Encode();
+            var w = Stopwatch.StartNew();
+            for (var i = 0; i < runs; i++) { if (Replayer.Check(enc).Refusal is { } r) throw new Exception(r); }
+            Console.WriteLine($"check {record.Turns}: {w.Elapsed.TotalMilliseconds / runs:0.0} ms");
         }
     }
 
