@@ -85,6 +85,10 @@ public static partial class LeaderboardServer
         {
             app.Logger.LogWarning("Plain http on {Urls}: tokens cross the network unencrypted unless a TLS proxy is in front", options.Urls);
         }
+        if (!options.CheckReplays)
+        {
+            app.Logger.LogWarning("Replay check off: games are stored with the scores their clients claim");
+        }
         if (options.TrustedProxies.Count > 0)
         {
             var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto };

@@ -136,6 +136,60 @@ public sealed class ServerRoundTripTests
         await server.StopAsync();
     }
 
+    /// <summary>Another player's game, checked by the server, is watched from its line to its score; the replay
+    /// sends nothing and records nothing.</summary>
+    [Fact]
+    public async Task AnotherPlayersGameIsWatchedFromTheServersLeaderboard()
+    {
+        var port = FreePort();
+        var url = $"http://127.0.0.1:{port}/";
+        var folder = Path.Combine(Path.GetTempPath(), "risefall-roundtrip-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        await using var server = await LeaderboardServer.Build(new ServerOptions
+        {
+            Urls = url.TrimEnd('/'),
+            DatabasePath = Path.Combine(folder, "leaderboards.db"),
+        }, logging => logging.ClearProviders());
+        await server.StartAsync();
+
+        FinishedGame played;
+        using (var a = GameSession.Open(backendUrl: url, backend: true, seed: 3))
+        {
+            var social = SocialController.instance!;
+            a.StartFromMenu(small: true);
+            a.PlayUntilGameOver();
+            Assert.True(a.Host.StepUntil(() => social.State == SocialState.Online && social.Worker!.Pending == 0
+                && PendingGames.Open(Path.Combine(a.Folder, SocialController.PendingFile)).Count == 0, SocialController.LongestRetrySeconds + 5));
+            played = social.LastGame!;
+        }
+
+        using var b = GameSession.Open(backendUrl: url, backend: true, seed: 4);
+        var watcher = SocialController.instance!;
+        Settle(b);
+        b.Click(ScreenNames.Leaderboards);
+        Settle(b);
+        var row = LeaderboardScreen.RowName + "0";
+        Assert.Equal(played.Score.ToString(), b.Host.Text(row + "Score"));
+        Assert.NotEqual(watcher.Profile!.DisplayName, b.Host.Text(row + "Name"));
+        b.Click(row + "Watch");
+        Settle(b);
+        var viewer = Risefall.Game.Screens.ReplayViewer.instance!;
+        Assert.True(viewer.Watching);
+        b.Click(ScreenNames.ReplaySpeed4);
+        Assert.True(b.Host.StepUntil(() => viewer.Ended, 600), $"the replay stopped at move {viewer.Made} of {viewer.ActionCount}");
+        Assert.Equal((played.Score, played.RowsCleared), (b.Play.currentScore, b.Play.rowsClearedInGame));
+        b.Click(ScreenNames.ReplayLeave);
+        b.Host.Advance(0.5);
+        Settle(b);
+        Assert.Null(watcher.LastGame);
+        Assert.Equal(0, PendingGames.Open(Path.Combine(b.Folder, SocialController.PendingFile)).Count);
+        using var client = new HttpGameBackend(new Uri(url));
+        var me = await client.SignIn(File.ReadAllLines(Path.Combine(b.Folder, SocialController.SecretFile))[0]);
+        Assert.Equal(0, (await client.GetStats(me)).For(Boards.Small).GamesPlayed);
+        Assert.Equal(1, (await client.GetLeaderboard(me, Boards.Small, 10, 0)).PlayerCount);
+        await server.StopAsync();
+    }
+
     private static void Settle(GameSession s) => Assert.True(s.Host.Settle(), "the backend worker did not finish");
 
     private static int FreePort()
