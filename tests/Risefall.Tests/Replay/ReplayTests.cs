@@ -54,6 +54,31 @@ public sealed class ReplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void ReplayingWithoutEffectsPlaysEveryGameTheSameAsWithThem()
+    {
+        // Games with slides, every booster, refills and second chances, at a player's frame rate.
+        var records = BotGames.Play(seed: 41, frameSeconds: 1 / 30.0, count: 12).Select(g => g.Record).ToList();
+        Assert.Contains(records, r => r.Actions.Any(a => a.Kind is PlayActionKind.Hammer or PlayActionKind.Sword));
+        List<ReplayResult> Replay(bool presentation)
+        {
+            using var session = new ReplaySession(presentation);
+            return records.Select(session.Play).ToList();
+        }
+        var shown = Replay(presentation: true);
+        var bare = Replay(presentation: false);
+        for (var i = 0; i < records.Count; i++)
+        {
+            var (a, b) = (shown[i], bare[i]);
+            var where = $"game of seed {records[i].Seed} ({records[i].Turns} turns)";
+            Assert.True(a.Mismatch(records[i]) is null, $"{where}: {a.Mismatch(records[i])}");
+            Assert.Equal((a.Score, a.Rows, a.BestCombo, a.Turns, a.Ended), (b.Score, b.Rows, b.BestCombo, b.Turns, b.Ended));
+            // The same game time to the frame: nothing the effects do holds the turn cycle up or lets it on sooner.
+            Assert.Equal(a.Seconds, b.Seconds);
+            Assert.Equal(a.Board, b.Board);
+        }
+    }
+
+    [Fact]
     public void TheReplayerRefusesTheFirstImpossibleActionNamingIt()
     {
         var game = BotGames.Play(seed: 7, frameSeconds: 1 / 60.0, count: 1).Single();
