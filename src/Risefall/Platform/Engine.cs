@@ -153,12 +153,6 @@ public sealed class Engine : IDisposable
 
     internal void Register(GameObject go) => objects.Add(go);
 
-    /// <summary>Counts changes of activation, parents and destruction; each object's ActiveInHierarchy is
-    /// kept for the version it was worked out at.</summary>
-    internal long HierarchyVersion { get; private set; }
-
-    internal void HierarchyChanged() => HierarchyVersion++;
-
     /// <summary>A behaviour was enabled: the next Start walk looks again.</summary>
     internal void BehaviourEnabled() => mayStart = true;
 
@@ -618,7 +612,7 @@ public sealed class Engine : IDisposable
         }
         go.Transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
-        HierarchyChanged();
+        go.ActiveMayHaveChanged();
         destroyedObjects++;
         Tweens.Kill(go.Transform);
     }
