@@ -1,18 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Risefall.Content.Sounds;
-using Risefall.Hosting;
 using Risefall.Platform;
 
 namespace Risefall.Desktop;
 
 /// <summary>The window: runs the engine's frame at 60 per second, feeds it the mouse and keys while the
-/// window has the focus, and draws the scene at the engine's drawing step.</summary>
+/// window has the focus, records the scene at the engine's drawing step and draws it when MonoGame draws,
+/// once its catch-up steps are done. What drives it besides the player is in <see cref="Drivers"/>.</summary>
 public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager graphics;
@@ -34,10 +33,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private TextureCache? textures;
     private SceneRenderer? renderer;
     private DesktopInput? input;
-    private VirtualPad? virtualPad;
-    private bool virtualPadTried;
-    private SelfPlay? autoplay;
-    private string? replayFile;
     private bool wasActive = true;
     private (int Width, int Height) windowedSize;
     private bool screenshotRequested;
@@ -47,15 +42,15 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     private bool iconSet;
     private volatile bool stopRequested;
     private long framesDrawn;
-    private long framesShown;
     private Func<int, int, System.Numerics.Vector2>? pointerPixels;
-    private readonly FrameMeasure? measure;
-    private bool catchUpUnknown;
+    private readonly Drivers drivers;
+    private bool recordPending;
+    private bool drawnInStep;
+    private bool lastDrawShown;
     private long framesSkipped;
     private long framesReused;
     private long pixelsRedrawn;
     private long pixelsShown;
-    private int minutesLogged;
 
     /// <param name="audio">The audio back-end, being made while the window opens.</param>
     public RisefallGame(CommandLine options, Task<(IAudioBackend Audio, string? Failure)> audio, Stopwatch sinceStart, Stopwatch audioClock)
@@ -72,7 +67,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
         };
         // None when it cannot be used: the game says so once and keeps everything in memory.
-        dataFolder = DataPaths.Resolve(options.DataDirectory).Usable;
+        dataFolder = DataPaths.Resolve(options.DataDirectory, GameNames.App).Usable;
         windowedSize = options.WindowSize ?? FitPortrait();
         if (options.WindowSize is null && dataFolder is not null && WindowPlacement.Load(dataFolder, out placementProblem) is { } placed)
         {
@@ -85,20 +80,8 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = windowedSize.Height;
         IsFixedTimeStep = !options.Uncapped;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
-        if (options.Measure is { } what)
-        {
-            // A whole game is measured from its first frame to its end. Elsewhere four seconds of warm-up take in
-            // the house ads' first loads (two seconds after the menu shows): an event of the start, not a frame.
-            measure = what switch
-            {
-                "game" => new FrameMeasure(what, 0, 0),
-                // Game after game from the first frame, a frame a 60th of a second of play.
-                "long" => new FrameMeasure(what, 0, options.MeasureMinutes * 60 * 60),
-                "start" => FrameMeasure.ToFirstFrame(),
-                _ => new FrameMeasure(what, 240, 600),
-            };
-        }
-        if (options.Measure is not null)
+        drivers = new Drivers(options);
+        if (drivers.Measuring)
         {
             // A measure plays on when another window takes the focus: MonoGame would sleep between its frames.
             InactiveSleepTime = TimeSpan.Zero;
@@ -220,15 +203,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             mg.Log = engine.Log;
         }
         mixer = Unwrap<AudioMixer>(audio);
-        if (options.Autoplay)
-        {
-            autoplay = new SelfPlay(engine, () => audioClock.Elapsed.TotalSeconds, options.Seed ?? 1, options.AutoplayLargeBoard)
-            {
-                StopAfterTutorial = options.Measure == "rest",
-                KeepPlaying = options.Measure == "long",
-            };
-        }
-        replayFile = options.ReplayFile;
+        drivers.Start(engine, () => audioClock.Elapsed.TotalSeconds);
         engine.App.QuitHandler = Exit;
         engine.App.FullscreenHandler = SetFullscreen;
         engine.App.ClipboardHandler = Sdl.TrySetClipboardText;
@@ -239,7 +214,7 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
                 engine.Log.Warning("Window: could not minimise");
             }
         };
-        engine.DrawCallback = DrawScene;
+        engine.DrawCallback = RecordScene;
         engine.Log.Info(BuildDescription());
         engine.Log.Info($"Window {engine.Screen.Width}x{engine.Screen.Height}, {GraphicsDevice.Adapter.Description}{(iconSet ? "" : ", default icon")}");
         engine.Log.Info($"Fonts: {fonts.Description} ({fontTime.TotalMilliseconds:0} ms); scene built in {sceneTime.TotalMilliseconds:0} ms while the window opened");
@@ -281,19 +256,14 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         if (IsActive != wasActive)
         {
             wasActive = IsActive;
-            engine.Log.Info((IsActive ? "Window: focus back" : "Window: focus lost") + (measure is null ? "" : " (measuring: the game plays on)"));
+            engine.Log.Info((IsActive ? "Window: focus back" : "Window: focus lost") + (drivers.Measuring ? " (measuring: the game plays on)" : ""));
             renderer?.ForgetShownFrame();
-            if (measure is null)
+            if (!drivers.Measuring)
             {
                 engine.NotifyFocusChanged(IsActive);
             }
         }
-        if (options.VirtualPad is { } steps && !virtualPadTried)
-        {
-            virtualPadTried = true;
-            virtualPad = VirtualPad.TryAttach(steps, engine.Log, audioClock.Elapsed.TotalSeconds);
-        }
-        virtualPad?.Tick(audioClock.Elapsed.TotalSeconds);
+        drivers.BeforeInput(engine, audioClock.Elapsed.TotalSeconds);
         var frame = input!.Read(IsActive, pointerPixels ??= PointerPixels, audioClock.Elapsed.TotalSeconds);
         if (input.PadChange is { } plugged)
         {
@@ -304,48 +274,18 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             ToggleFullscreen();
         }
         screenshotRequested |= input.Screenshot;
-        if (autoplay is not null)
-        {
-            frame = autoplay.Next() with { KeysReleased = frame.KeysReleased, KeysPressed = frame.KeysPressed, PadPressed = frame.PadPressed };
-        }
+        frame = drivers.Input(frame);
         // Uncapped, every frame is a 60th of a second of the game, so the game plays out as it does capped.
         engine.RunFrame(options.Uncapped ? 1.0 / 60.0 : gameTime.ElapsedGameTime.TotalSeconds, frame);
-        if (replayFile is not null && Risefall.Game.Screens.ReplayViewer.instance is { } viewer)
-        {
-            // Once the scene has started: the menu is up, and the viewer starts from it.
-            if (viewer.WatchFile(replayFile) is { } why)
-            {
-                engine.Log.Warning(why);
-                Console.Error.WriteLine(why);
-            }
-            replayFile = null;
-        }
         mixer?.Tick();
         if (engine.Input.Cursor != cursor)
         {
             cursor = engine.Input.Cursor;
             Microsoft.Xna.Framework.Input.Mouse.SetCursor(cursor == CursorShape.Hand ? Microsoft.Xna.Framework.Input.MouseCursor.Hand : Microsoft.Xna.Framework.Input.MouseCursor.Arrow);
         }
-        // A whole game counts from the end of the start's one-off work (the sounds, made after the first frame).
-        measure?.Frame(options.Measure switch
+        var driversDone = drivers.FrameEnded(engine, soundsMade is { IsCompleted: true });
+        if (engine.QuitRequested || stopRequested || driversDone)
         {
-            "rest" => autoplay is { Resting: true },
-            "game" => soundsMade is { IsCompleted: true },
-            _ => true,
-        });
-        if (options.Measure == "long" && measure!.Counted / 3600 > minutesLogged)
-        {
-            minutesLogged = measure.Counted / 3600;
-            engine.Log.Info($"Memory after {minutesLogged} min: {FrameMeasure.MemoryLine()}, {autoplay?.GamesOver ?? 0} games over");
-        }
-        if (engine.QuitRequested || stopRequested || measure is { Done: true })
-        {
-            Exit();
-        }
-        else if (autoplay is { Finished: true } && options.ScreenshotFile is null)
-        {
-            // A self-played game ends the process, so that a whole game can be run and measured.
-            engine.Log.Info("Autoplay: done, exiting");
             Exit();
         }
         base.Update(gameTime);
@@ -366,32 +306,92 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>Step 7 of the engine's frame.</summary>
-    private void DrawScene()
+    /// <summary>Step 7 of the engine's frame: the scene is recorded as it stands. It is drawn when MonoGame
+    /// draws (<see cref="BeginDraw"/>), once per shown frame after the steps that catch up on a slow one; the
+    /// first frame, a picture asked for and every frame of a screenshot run are drawn here, at their own step.</summary>
+    private void RecordScene()
     {
         var pp = GraphicsDevice.PresentationParameters;
         if (engine is null || renderer is null || pp.BackBufferWidth <= 0 || pp.BackBufferHeight <= 0)
         {
             return;
         }
-        if (MoreUpdatesFollow() && options.ScreenshotFile is null && !screenshotRequested)
+        if (recordPending)
         {
-            // Catching up after a slow frame: only the last update before the frame is shown draws.
+            // Caught up before it was shown: only the last step before a frame is shown is drawn.
             framesSkipped++;
-            return;
         }
         GraphicsDevice.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+        try
+        {
+            renderer.MayReuseShownFrame = !drivers.DrawsEveryFrame && !screenshotRequested && !options.AlwaysDraw;
+            renderer.Record(engine);
+        }
+        catch (Exception e) when (IsDrawFault(e))
+        {
+            DrawFault(e);
+            recordPending = false;
+            return;
+        }
+        finally
+        {
+            GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+        if (framesDrawn == 0 || drivers.DrawsEveryFrame || screenshotRequested)
+        {
+            recordPending = false;
+            lastDrawShown = DrawRecorded();
+            drawnInStep = true;
+            if (framesDrawn == 1 && lastDrawShown)
+            {
+                // MonoGame presents only after the next fixed step and the steps that catch up on this slow first
+                // frame (about 20 ms, five more steps): show this one now.
+                GraphicsDevice.Present();
+                drawnInStep = false;
+            }
+            return;
+        }
+        recordPending = true;
+        drawnInStep = false;
+    }
+
+    /// <summary>MonoGame's drawing, once per shown frame: draws the last recorded scene; nothing is presented
+    /// when it is the picture already on screen.</summary>
+    protected override bool BeginDraw()
+    {
+        if (!base.BeginDraw())
+        {
+            return false;
+        }
+        if (recordPending)
+        {
+            recordPending = false;
+            return DrawRecorded();
+        }
+        if (drawnInStep)
+        {
+            drawnInStep = false;
+            return lastDrawShown;
+        }
+        return false;
+    }
+
+    /// <summary>Draws the recorded scene into the back buffer; answers whether there is a new picture to present.</summary>
+    private bool DrawRecorded()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (engine is null || renderer is null || pp.BackBufferWidth <= 0 || pp.BackBufferHeight <= 0)
+        {
+            return false;
+        }
         var rendered = false;
         try
         {
             var drawStarted = Stopwatch.GetTimestamp();
-            renderer.MayReuseShownFrame = options.ScreenshotFile is null && !screenshotRequested && !options.AlwaysDraw;
-            renderer.Record(engine);
             if (renderer.ReusedShownFrame)
             {
                 // The same picture as the one on screen: nothing reaches the device, and nothing is presented.
                 framesReused++;
-                SuppressDraw();
             }
             else
             {
@@ -415,20 +415,15 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
             }
             pacing.Drawn(Stopwatch.GetElapsedTime(drawStarted), engine.Log);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException)
+        catch (Exception e) when (IsDrawFault(e))
         {
-            // A fault in one frame's drawing should cost that frame, not the game.
-            if (drawFaults.Add(e.GetType().Name + e.Message))
-            {
-                engine.Log.Error($"Drawing failed: {e}");
-            }
-            renderer.Reset();
+            DrawFault(e);
         }
         GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         framesDrawn++;
+        var file = drivers.Drawn(framesDrawn, engine);
         if (framesDrawn == 1)
         {
-            FrameMeasure.FirstFrameDrawn();
             // The sounds (the music above all: a tenth of a second of every core) are made now rather than beside
             // the window's opening, which they slowed by more than that; the music starts once it is ready.
             soundsMade = GameSounds.StartMaking();
@@ -440,25 +435,27 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         if (screenshotRequested)
         {
             screenshotRequested = false;
-            SaveScreenshotToPictures(DataPaths.Pictures(engine.Settings.Directory) ?? ".");
+            SaveScreenshotToPictures(DataPaths.Pictures(engine.Settings.Directory, GameNames.App) ?? ".");
         }
-        if (options.ScreenshotFile is { } file)
+        if (file is not null)
         {
-            // Either a fixed frame, or a number of frames after an object (a popup, say) appeared.
-            framesShown = options.ScreenshotWhen is not { } name ? framesDrawn
-                : engine.Find(name) is not null ? framesShown + 1 : 0;
-            if (framesShown == options.ScreenshotFrame)
-            {
-                ExitCode = SaveScreenshotTo(file) ? 0 : 1;
-                Exit();
-            }
+            ExitCode = SaveScreenshotTo(file) ? 0 : 1;
+            Exit();
         }
-        if (framesDrawn == 1 && rendered)
+        return rendered;
+    }
+
+    private static bool IsDrawFault(Exception e) =>
+        e is InvalidOperationException or ArgumentException or NullReferenceException or IndexOutOfRangeException;
+
+    /// <summary>A fault in one frame's drawing costs that frame, not the game.</summary>
+    private void DrawFault(Exception e)
+    {
+        if (drawFaults.Add(e.GetType().Name + e.Message))
         {
-            // MonoGame draws the first frame inside its first update, then presents only after the next fixed step
-            // and the updates that catch up on this slow frame (about 20 ms, five more frames): show this one now.
-            GraphicsDevice.Present();
+            engine?.Log.Error($"Drawing failed: {e}");
         }
+        renderer?.Reset();
     }
 
     private void SaveScreenshotToPictures(string dir) =>
@@ -487,28 +484,6 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    /// <summary>Whether MonoGame runs another fixed step before it shows a frame. Its accumulator is private;
-    /// the accessor reads it without reflection's allocation, and a MonoGame without it simply draws every step.</summary>
-    private bool MoreUpdatesFollow()
-    {
-        if (!IsFixedTimeStep || catchUpUnknown)
-        {
-            return false;
-        }
-        try
-        {
-            return AccumulatedElapsedTime(this) >= TargetElapsedTime;
-        }
-        catch (MissingFieldException)
-        {
-            catchUpUnknown = true;
-            return false;
-        }
-    }
-
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_accumulatedElapsedTime")]
-    private static extern ref TimeSpan AccumulatedElapsedTime(Microsoft.Xna.Framework.Game game);
-
     /// <summary>The back-end of type T in a chain of wrapping back-ends, if there is one.</summary>
     internal static T? Unwrap<T>(IAudioBackend? audio) where T : class, IAudioBackend
     {
@@ -532,11 +507,11 @@ public sealed partial class RisefallGame : Microsoft.Xna.Framework.Game
     {
         base.OnExiting(sender, args);
         TrackPlacement(true);
-        if (measure is not null)
+        // The share of the drawn frames' pixels drawn again (the rest kept from the frame before).
+        var redrawn = string.Create(CultureInfo.InvariantCulture, $"redrawn_pct={100.0 * pixelsRedrawn / Math.Max(1, pixelsShown):0.0}");
+        if (drivers.Report(redrawn) is { } report)
         {
-            // The share of the drawn frames' pixels drawn again (the rest kept from the frame before).
-            var redrawn = string.Create(CultureInfo.InvariantCulture, $"redrawn_pct={100.0 * pixelsRedrawn / Math.Max(1, pixelsShown):0.0}");
-            Console.WriteLine(measure.Report(options.Measure == "long" ? $"games={autoplay?.GamesOver ?? 0} {redrawn}" : redrawn));
+            Console.WriteLine(report);
         }
         if (engine is not null)
         {

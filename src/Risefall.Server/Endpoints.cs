@@ -99,6 +99,9 @@ internal sealed class Endpoints(OutageLog database)
         app.MapGet("/v1/me/games", (HttpContext http, string? board, int? limit) =>
             e.Call(http, (session, c) => service.GetMyGames(session, board ?? "", limit ?? 10, c)));
 
+        app.MapGet("/v1/games/{id:long}/record", (HttpContext http, long id) =>
+            e.Call(http, (session, c) => service.GetRecord(session, id, c)));
+
         app.MapGet("/v1/me/stats", (HttpRequest r) => e.Call(r.HttpContext, (session, c) => service.GetStats(session, c)));
 
         app.MapPost("/v1/friends", (HttpRequest r) => e.WithBody<Wire.FriendRequest, PlayerProfile>(r.HttpContext, Session(r.HttpContext), (body, session, c) =>

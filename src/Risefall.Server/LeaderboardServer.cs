@@ -78,11 +78,16 @@ public static partial class LeaderboardServer
             FriendsAskFirst = true,
             Check = options.CheckReplays ? ReplayCheck.Shared.Check : null,
         });
+        builder.Services.AddHostedService(_ => new StoreCloser(store, dataSource));
         var app = builder.Build();
         app.Logger.LogInformation("Leaderboard server on {Urls}, {Storage}", options.Urls, description);
         if (listen.Any(a => !a.Https && !a.IsLoopback))
         {
             app.Logger.LogWarning("Plain http on {Urls}: tokens cross the network unencrypted unless a TLS proxy is in front", options.Urls);
+        }
+        if (!options.CheckReplays)
+        {
+            app.Logger.LogWarning("Replay check off: games are stored with the scores their clients claim");
         }
         if (options.TrustedProxies.Count > 0)
         {
@@ -97,11 +102,6 @@ public static partial class LeaderboardServer
         }
         var database = new OutageLog("database", app.Logger);
         Endpoints.Map(app, service, new Endpoints.Limits(options.RequestsPerMinute, allowances), database);
-        app.Lifetime.ApplicationStopped.Register(() =>
-        {
-            store.DisposeAsync().AsTask().Wait();
-            dataSource?.Dispose();
-        });
         return app;
     }
 
@@ -156,5 +156,24 @@ public static partial class LeaderboardServer
         var sqliteAllowances = await SqlAllowances.Open(() => new SqliteConnection(limits), unlogged: false,
             prepare: "PRAGMA journal_mode = WAL; PRAGMA synchronous = OFF");
         return (sqlite, $"SQLite database {path}", sqliteAllowances, null);
+    }
+}
+
+/// <summary>Closes the database once the server has stopped, after the last request.</summary>
+internal sealed class StoreCloser(GameStore store, NpgsqlDataSource? dataSource) : IHostedLifecycleService
+{
+    public Task StartingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StartedAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StoppingAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public async Task StoppedAsync(CancellationToken cancellationToken)
+    {
+        await store.DisposeAsync();
+        if (dataSource is not null)
+        {
+            await dataSource.DisposeAsync();
+        }
     }
 }

@@ -81,7 +81,10 @@ public sealed class ReplayCheck
 
     private void Work(Func<byte[], ReplayVerdict> play)
     {
+        // The checker's own thread, which the rules library is driven from, waits here for work; no request's does.
+#pragma warning disable RS0030
         while (queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+#pragma warning restore RS0030
         {
             while (queue.Reader.TryRead(out var item))
             {

@@ -23,6 +23,8 @@ public sealed class ServerOptions
           --requests-per-minute N   requests one address may make per minute (default 1200; 0 for no limit)
           --new-players-per-day N   players one address may make per day (default 20; 0 for no limit)
           --renames-per-hour N      renames one player may make per hour (default 10)
+          --no-replay-check         store games as claimed, without playing their records again (for checks
+                                    of the other parts only: never on a public server)
           --help                    show this text
         """;
 
@@ -49,7 +51,7 @@ public sealed class ServerOptions
     public bool ShowHelp { get; private set; }
 
     /// <summary>Every submitted game is played again from its record before it is stored; off only for tests
-    /// of other parts, whose games have no records.</summary>
+    /// of other parts, whose games have no records (<c>--no-replay-check</c>, said in the log).</summary>
     public bool CheckReplays { get; set; } = true;
 
     public const string PostgresVariable = "RISEFALL_POSTGRES";
@@ -75,6 +77,9 @@ public sealed class ServerOptions
                     break;
                 case "--allow-plain-http":
                     o.AllowPlainHttp = true;
+                    break;
+                case "--no-replay-check":
+                    o.CheckReplays = false;
                     break;
                 case "--trust-proxy":
                     var cidr = Next(ref i);

@@ -159,6 +159,14 @@ public sealed class BackendService(GameStore store, BackendOptions? options = nu
         return await store.BestGames(me, board, Math.Clamp(limit, 1, MaxGamesListed), cancel);
     });
 
+    /// <summary>Any stored game's record may be watched by a signed-in player, as its line is seen by all.</summary>
+    public Task<GameReplay> GetRecord(PlayerSession session, long gameId, CancellationToken cancel = default) => Guard(async () =>
+    {
+        await Authorise(session, cancel);
+        var record = gameId > 0 ? await store.Record(gameId, cancel) : null;
+        return record is null ? throw new BackendException(BackendError.NotFound, "no record of that game") : new GameReplay(gameId, record);
+    });
+
     public Task<PlayerStats> GetStats(PlayerSession session, CancellationToken cancel = default) => Guard(async () =>
         await store.Stats(await Authorise(session, cancel), cancel));
 

@@ -167,11 +167,14 @@ public sealed partial class GameStore
         return new LeaderboardPage(board, topList, mine, aroundMe, (int)count);
     }
 
-    private const string Select = "SELECT b.player_id, p.display_name, p.picture, b.score, b.achieved_at, 0 FROM best_scores b JOIN players p ON p.id = b.player_id";
+    private const string Select = $"SELECT b.player_id, p.display_name, p.picture, b.score, b.achieved_at, 0, {GameAndRecord} FROM best_scores b JOIN players p ON p.id = b.player_id";
 
-    private const string SelectHolders = """
+    // The game behind a line, and whether its record is kept (a primary-key look-up a line).
+    private const string GameAndRecord = "b.game_id, EXISTS (SELECT 1 FROM game_records r WHERE r.game_id = b.game_id)";
+
+    private const string SelectHolders = $"""
         SELECT b.player_id, p.display_name, p.picture, b.score, b.achieved_at,
-            (SELECT SUM(r.players) FROM rank_counts r WHERE r.board = b.board AND r.depth = 0 AND r.bucket = b.score)
+            (SELECT SUM(r.players) FROM rank_counts r WHERE r.board = b.board AND r.depth = 0 AND r.bucket = b.score), {GameAndRecord}
         FROM best_scores b JOIN players p ON p.id = b.player_id
         """;
 
@@ -203,8 +206,8 @@ public sealed partial class GameStore
     private static async Task<LeaderboardPage> FriendsLeaderboard(DbConnection c, string board, long playerId, int top, int around, CancellationToken cancel)
     {
         // From the friend list to each one's line by its key, never through the board.
-        var all = await Entries(c, """
-            SELECT b.player_id, p.display_name, p.picture, b.score, b.achieved_at, 0
+        var all = await Entries(c, $"""
+            SELECT b.player_id, p.display_name, p.picture, b.score, b.achieved_at, 0, {GameAndRecord}
             FROM (SELECT friend_id AS id FROM friends WHERE player_id = @me UNION SELECT @me) f
             JOIN best_scores b ON b.player_id = f.id AND b.board = @board JOIN players p ON p.id = b.player_id
             ORDER BY b.score DESC, b.achieved_at ASC, b.player_id ASC
@@ -222,7 +225,8 @@ public sealed partial class GameStore
         return await Lines(reader, null, cancel);
     }
 
-    // The lines of one result; the sixth column, when asked, is how many hold the line's score.
+    // The lines of one result; the sixth column, when asked, is how many hold the line's score; the last two the
+    // line's game and whether its record is kept.
     private static async Task<List<LeaderboardEntry>> Lines(DbDataReader reader, Dictionary<long, long>? holders, CancellationToken cancel)
     {
         var list = new List<LeaderboardEntry>();
@@ -233,7 +237,9 @@ public sealed partial class GameStore
                 reader.GetString(1),
                 Convert.ToInt32(reader.GetValue(2)),
                 Convert.ToInt32(reader.GetValue(3)),
-                DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(reader.GetValue(4))));
+                DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(reader.GetValue(4))),
+                Convert.ToInt64(reader.GetValue(6)),
+                Convert.ToBoolean(reader.GetValue(7)));
             if (holders is not null && !reader.IsDBNull(5))
             {
                 holders[entry.Score] = Convert.ToInt64(reader.GetValue(5));

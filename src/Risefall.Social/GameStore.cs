@@ -29,8 +29,6 @@ public sealed partial class GameStore : IAsyncDisposable
         }
     }
 
-    public SqlDialect Dialect => dialect;
-
     private async Task<Lease> Open(CancellationToken cancel)
     {
         if (shared is not null)

@@ -50,6 +50,9 @@ public sealed class HttpGameBackend : IGameBackend, IDisposable
     public async Task<IReadOnlyList<GameRecord>> GetMyGames(PlayerSession session, string board, int limit, CancellationToken cancel = default) =>
         await Send<List<GameRecord>>(HttpMethod.Get, $"v1/me/games?board={Uri.EscapeDataString(board)}&limit={limit}", session, null, cancel);
 
+    public Task<GameReplay> GetRecord(PlayerSession session, long gameId, CancellationToken cancel = default) =>
+        Send<GameReplay>(HttpMethod.Get, $"v1/games/{gameId}/record", session, null, cancel);
+
     public Task<PlayerStats> GetStats(PlayerSession session, CancellationToken cancel = default) =>
         Send<PlayerStats>(HttpMethod.Get, "v1/me/stats", session, null, cancel);
 

@@ -28,6 +28,10 @@ public interface IGameBackend
     /// <summary>The player's own best games on a board, best first.</summary>
     Task<IReadOnlyList<GameRecord>> GetMyGames(PlayerSession session, string board, int limit, CancellationToken cancel = default);
 
+    /// <summary>The replay record of a game, for watching it; <see cref="BackendError.NotFound"/> when the game
+    /// has none.</summary>
+    Task<GameReplay> GetRecord(PlayerSession session, long gameId, CancellationToken cancel = default);
+
     Task<PlayerStats> GetStats(PlayerSession session, CancellationToken cancel = default);
 
     /// <summary>Asks the owner of the short friend code to be friends, or accepts when they asked first (then the

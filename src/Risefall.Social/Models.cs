@@ -36,8 +36,14 @@ public sealed record FinishedGame(
 /// <summary>A recorded game, with the id the backend gave it.</summary>
 public sealed record GameRecord(long GameId, long PlayerId, FinishedGame Game);
 
-/// <summary>One line of a leaderboard: equal scores share a rank (1, 2, 2, 4).</summary>
-public sealed record LeaderboardEntry(int Rank, long PlayerId, string DisplayName, int Picture, int Score, DateTimeOffset AchievedAt);
+/// <summary>One line of a leaderboard: equal scores share a rank (1, 2, 2, 4). <paramref name="GameId"/> is the
+/// game that made the score and <paramref name="HasRecord"/> whether its replay record can be fetched
+/// (<see cref="IGameBackend.GetRecord"/>); both default for an answer from a server that does not send them.</summary>
+public sealed record LeaderboardEntry(int Rank, long PlayerId, string DisplayName, int Picture, int Score, DateTimeOffset AchievedAt,
+    long GameId = 0, bool HasRecord = false);
+
+/// <summary>A stored game's replay record (the game's own format, opaque here), served for watching.</summary>
+public sealed record GameReplay(long GameId, byte[] Record);
 
 /// <summary>The top of a board, and the player's own line with the lines just above and below it
 /// (<see cref="AroundMe"/> holds the player's line too; it is empty when the player has no score there).</summary>

@@ -62,11 +62,11 @@ public static class GameApp
 {
     public static Engine Create(AppOptions options)
     {
-        var folder = DataPaths.Resolve(options.DataDirectory);
+        var folder = DataPaths.Resolve(options.DataDirectory, GameNames.App);
         // Null: nothing is kept on disk in this run, and the game plays on memory only.
         var dataDir = folder.Usable;
         var log = options.LogToFile || options.Verbose
-            ? new DebugLog(options.LogToFile ? dataDir : null, options.Verbose)
+            ? new DebugLog(options.LogToFile && dataDir is not null ? Path.Combine(dataDir, GameNames.LogFile) : null, options.Verbose)
             : new DebugLog();
         var seed = options.Seed ?? System.Random.Shared.Next();
         var settings = new SettingsStore(dataDir, log);

@@ -5,6 +5,11 @@ namespace Risefall.Hosting;
 /// <summary>Options of the game's headless host.</summary>
 public sealed class HostOptions : EngineHostOptions
 {
+    public HostOptions()
+    {
+        TemporaryFolderPrefix = "risefall-headless-";
+    }
+
     /// <summary>Serve ads from the local house network; false serves them from <see cref="HeadlessHost.Ads"/>,
     /// the scripted network, which loads nothing unless the test says so.</summary>
     public bool LocalAds { get; init; }
@@ -105,7 +110,7 @@ public sealed class HeadlessHost : EngineHost
         {
             if (go.GetComponent<Services.CrashReporterInit>() is { Completion: { } check })
             {
-                check.Wait(TimeSpan.FromSeconds(5));
+                BlockingWait.For(check, TimeSpan.FromSeconds(5));
             }
         }
     }

@@ -278,7 +278,7 @@ public static class Replayer
         }
 
         /// <summary>A board as text, top row first, '#' a block.</summary>
-        public static IReadOnlyList<string> Text(Risefall.Game.Social.BoardSnapshot board)
+        public static IReadOnlyList<string> Text(Risefall.Game.Play.BoardSnapshot board)
         {
             var rows = Enumerable.Range(0, board.Height).Select(_ => new string('.', board.Width).ToCharArray()).ToArray();
             foreach (var b in board.Blocks)

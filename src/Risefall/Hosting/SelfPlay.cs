@@ -235,7 +235,7 @@ public sealed class SelfPlay
         }
     }
 
-    private bool ReadyForStep(int step) =>
+    private static bool ReadyForStep(int step) =>
         Playing && TutorialManager.instance is { } t && t.Exists() && step < t.blockObjs.Count && step < t.positionTo.Count
         && t.blockObjs[step].Exists();
 

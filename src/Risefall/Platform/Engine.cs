@@ -233,7 +233,7 @@ public sealed class Engine : IDisposable
             {
                 if (c is Behaviour b)
                 {
-                    Routines.StopAllOf(b);
+                    RoutineScheduler.StopAllOf(b);
                     if (b.Awoken && b.Enabled)
                     {
                         b.OnDisable();
@@ -530,7 +530,7 @@ public sealed class Engine : IDisposable
         }
         if (c is Behaviour b)
         {
-            Routines.StopAllOf(b);
+            RoutineScheduler.StopAllOf(b);
         }
         if (c.Awoken)
         {
@@ -556,7 +556,7 @@ public sealed class Engine : IDisposable
         {
             if (c is Behaviour b)
             {
-                Routines.StopAllOf(b);
+                RoutineScheduler.StopAllOf(b);
             }
             if (c.Awoken && !c.IsDestroyed)
             {

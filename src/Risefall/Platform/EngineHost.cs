@@ -8,6 +8,9 @@ public class EngineHostOptions
     /// <summary>Folder for the settings file; a fresh temporary folder when null, removed when the host is disposed.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>How the name of that temporary folder begins.</summary>
+    public string TemporaryFolderPrefix { get; init; } = "engine-host-";
+
     public int Seed { get; init; } = 1;
     public double FrameSeconds { get; init; } = 1.0 / 60.0;
     public int ScreenWidth { get; init; } = 1080;
@@ -36,7 +39,7 @@ public class EngineHost : IDisposable
     {
         Options = options;
         ownsDataDirectory = options.DataDirectory is null;
-        DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "risefall-headless-" + Guid.NewGuid().ToString("N"));
+        DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), options.TemporaryFolderPrefix + Guid.NewGuid().ToString("N"));
         Engine = makeEngine(DataDirectory, new ScreenInfo { Width = options.ScreenWidth, Height = options.ScreenHeight });
         Audio = (RecordingAudioBackend)Engine.Audio;
         Pointer = new HeadlessPointer(this);
@@ -222,6 +225,7 @@ public class EngineHost : IDisposable
                 // A folder in the system's temporary folder; nothing else depends on it going.
             }
         }
+        GC.SuppressFinalize(this);
     }
 }
 

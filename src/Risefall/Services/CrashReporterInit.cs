@@ -27,26 +27,29 @@ public sealed class CrashReporterInit : Behaviour
         {
             return;
         }
-        var log = Engine.Log;
-        var started = Volatile.Read(ref generation);
-        Completion = platform.CheckAndFixDependenciesAsync().ContinueWith(task =>
-        {
-            var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
-            if (Volatile.Read(ref generation) != started)
-            {
-                return;
-            }
-            if (status == DependencyStatus.Available)
-            {
-                platform.CreateDefaultInstance();
-                servicesInited = true;
-            }
-            else
-            {
-                log.Error("Could not resolve all crash reporting and analytics dependencies: " + status);
-            }
-        }, TaskScheduler.Default);
+        Completion = Check(platform, Engine.Log, Volatile.Read(ref generation));
         Engine.OffFrame.Add(new OffFrameTask(Completion));
+    }
+
+    private static async Task Check(IPlatformServices platform, DebugLog log, int started)
+    {
+        var check = platform.CheckAndFixDependenciesAsync();
+        // On a worker whether or not the check has ended already; a failed check leaves the services off.
+        await ((Task)check).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ForceYielding);
+        var status = check.IsCompletedSuccessfully ? await check.ConfigureAwait(false) : DependencyStatus.UnavailableOther;
+        if (Volatile.Read(ref generation) != started)
+        {
+            return;
+        }
+        if (status == DependencyStatus.Available)
+        {
+            platform.CreateDefaultInstance();
+            servicesInited = true;
+        }
+        else
+        {
+            log.Error("Could not resolve all crash reporting and analytics dependencies: " + status);
+        }
     }
 
     [ResetStatics]

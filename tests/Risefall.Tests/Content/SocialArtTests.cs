@@ -1,4 +1,5 @@
 using Risefall.Content.Art;
+using Risefall.Game.Play;
 using Risefall.Game.Social;
 using SkiaSharp;
 

@@ -20,7 +20,7 @@ public sealed class HeadlessHostTests : IDisposable
     {
         using var host = HeadlessHost.Start(new HostOptions { DataDirectory = dir, Seed = 77 });
         Assert.Contains(host.Log, l => l.Contains("seed 77", StringComparison.Ordinal));
-        Assert.False(File.Exists(Path.Combine(dir, DebugLog.FileName)));
+        Assert.False(File.Exists(Path.Combine(dir, GameNames.LogFile)));
     }
 
     /// <summary>A file given as the data folder: the game starts and plays, says once what it cannot keep,
@@ -96,9 +96,9 @@ public sealed class HeadlessHostTests : IDisposable
         var root = Path.Combine(Path.GetTempPath(), "risefall-modes-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var dir = DataPaths.Resolve(Path.Combine(root, "data")).Usable!;
+            var dir = DataPaths.Resolve(Path.Combine(root, "data"), GameNames.App).Usable!;
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(dir));
-            using (var log = new DebugLog(dir, echoToConsole: false))
+            using (var log = new DebugLog(Path.Combine(dir, GameNames.LogFile), echoToConsole: false))
             {
                 log.Info("hello");
             }

@@ -93,7 +93,7 @@ public sealed class DailyTests
     {
         for (var i = 0; i < 50 && !done(); i++)
         {
-            Assert.True(SocialController.instance!.Worker!.WaitIdle(TimeSpan.FromSeconds(10)), "the backend worker did not finish");
+            Assert.True(SocialController.instance!.Worker!.WaitRunning(TimeSpan.FromSeconds(10)), "the backend worker did not finish");
             s.Host.Step();
         }
         return done();

@@ -67,6 +67,23 @@ public sealed class ServerCheckTests
         await server.StopAsync();
     }
 
+    /// <summary>The switch for checks of the other parts (ranks, limits across instances) that send made-up games.</summary>
+    [Fact]
+    public async Task WithTheReplayCheckSwitchedOffAClaimIsStoredAsItStands()
+    {
+        var real = Finished(BotGames.Play(seed: 11, frameSeconds: 1 / 60.0, count: 1)[0].Record);
+        var port = FreePort();
+        var folder = Path.Combine(Path.GetTempPath(), "risefall-check-" + Guid.NewGuid().ToString("N"));
+        var options = ServerOptions.Parse(["--urls", $"http://127.0.0.1:{port}", "--db", Path.Combine(folder, "leaderboards.db"), "--no-replay-check"]);
+        await using var server = await LeaderboardServer.Build(options, logging => logging.ClearProviders());
+        await server.StartAsync();
+        using var client = new HttpGameBackend(new Uri($"http://127.0.0.1:{port}/"));
+        var me = await client.SignIn("replay-check-secret-0123456789abcdefghij");
+        await client.SubmitGame(me, me.PlayerId, real with { Score = real.Score + 1, Record = null });
+        Assert.Equal(real.Score + 1, (await client.GetStats(me)).For(real.Board).BestScore);
+        await server.StopAsync();
+    }
+
     private static FinishedGame PlayDaily()
     {
         using var s = Risefall.Tests.Game.Screens.GameSession.Open();

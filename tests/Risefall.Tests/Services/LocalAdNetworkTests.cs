@@ -1,5 +1,6 @@
 using Risefall.Content.Ads;
 using Risefall.Game.Play;
+using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Services;
 using Risefall.Tests.Game.Screens;
@@ -196,5 +197,44 @@ public sealed class LocalAdNetworkTests
         AdsFacade.instance!.VisbileBanner(false);
         Assert.False(host.IsShown(LocalAdScene.Banner));
         Assert.False(host.Click(LocalAdScene.Banner));
+    }
+
+    [Fact]
+    public void TheKeysNeverFocusOrClickAnAdOnlyItsClose()
+    {
+        using var s = GameSession.Open(localAds: true);
+        Assert.True(s.Host.StepUntil(() => s.Host.IsShown(LocalAdScene.Banner), 3));
+        var keys = new FocusDriver(s.Host, pad: false);
+        keys.Press(GameAction.Down);
+        var banner = s.Host.Object(LocalAdScene.Banner).GetComponent<Button>()!;
+        var menu = keys.Graph();
+        Assert.DoesNotContain(menu.Values, to => to.Contains(banner));
+        // Down as far as it goes from every control, then the confirm key: no ad is clicked.
+        foreach (var from in menu.Keys)
+        {
+            FocusDriver.Focus.FocusOn(from);
+            for (var i = 0; i < 6; i++)
+            {
+                keys.Press(GameAction.Down);
+            }
+            Assert.NotSame(banner, FocusDriver.Focus.Focused);
+        }
+        Assert.DoesNotContain(Analytics.Events, e => e.Name == "ANA_ads_click");
+
+        Assert.True(s.Host.StepUntil(() => Ads.IsInterstitialReady, 3));
+        AdsFacade.instance!.ShowInterstitial(() => { });
+        Assert.True(s.Host.StepUntil(() => s.Host.IsShown(LocalAdScene.Overlay), 2));
+        var body = s.Host.Object(LocalAdScene.AdBody).GetComponent<Button>()!;
+        var close = s.Host.Object(LocalAdScene.CloseButton).GetComponent<Button>()!;
+        Assert.True(s.Host.StepUntil(() => keys.Pressable().Contains(close), 4));
+        // The first key shows the focus: on the close, the ad's only control.
+        keys.Press(GameAction.Down);
+        Assert.Same(close, FocusDriver.Focus.Focused);
+        var ad = keys.Graph();
+        Assert.DoesNotContain(ad.Values, to => to.Contains(body));
+        FocusDriver.Focus.FocusOn(close);
+        keys.Press(GameAction.Confirm);
+        Assert.False(s.Host.IsShown(LocalAdScene.Overlay));
+        Assert.DoesNotContain(Analytics.Events, e => e.Name == "ANA_ads_click");
     }
 }

@@ -36,7 +36,10 @@ public static class LocalAdScene
         var root = UiKit.Stretched(engine, Overlay, canvas.Transform);
         UiKit.AddImage(root, Backdrop);
         var panel = UiKit.Panel(engine, AdBody, root.Transform, new Vector2(900, 1120));
-        panel.GameObject.AddComponent<Button>().AddListener(network.ClickAd);
+        var body = panel.GameObject.AddComponent<Button>();
+        body.AddListener(network.ClickAd);
+        // An ad is opened by the pointer only: a key pressed for the game never clicks it.
+        body.Focusable = false;
 
         var tag = UiKit.Label(engine, "LocalAdTag", panel, "", 40, new Vector2(-370, 495), new Vector2(110, 64), UiKit.SoftText).Say("AdTag");
         tag.OutlineColor = Color.Clear;
@@ -84,7 +87,9 @@ public static class LocalAdScene
         rt.AnchoredPosition = Vector2.Zero;
         rt.SizeDelta = new Vector2(0, height);
         var background = UiKit.AddImage(banner, Color.White);
-        banner.AddComponent<Button>().AddListener(network.ClickBanner);
+        var click = banner.AddComponent<Button>();
+        click.AddListener(network.ClickBanner);
+        click.Focusable = false;
 
         var logo = UiKit.Rect(engine, "LocalBannerLogo", banner.Transform, new Vector2(-330, 0), new Vector2(200, height * 0.8f));
         UiKit.AddImage(logo, Color.White, GameArt.Logo, takesHits: false).PreserveAspect = true;

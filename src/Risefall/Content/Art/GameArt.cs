@@ -128,9 +128,6 @@ public static class GameArt
     /// outlines whatever the block's colour (a red block's places in red read as "not allowed").</summary>
     public static Color AllowedColor => Color.FromRgb(Palette.Allowed);
 
-    /// <summary>The straight colour of a block colour, for effects tinted to match.</summary>
-    public static Color BlockColor(int colorIndex) => Color.FromRgb(Palette.BlockRgb(colorIndex));
-
     /// <summary>The frame behind a board; nine-sliced, draw it with the board's size plus a margin.</summary>
     public static Sprite BoardFrame => Get("board_frame", n =>
         Painter.Sprite(n, 192, 192, CellPixels, c => BoardPictures.Frame(c, 192), border: new Vector4(64, 64, 64, 64)));

@@ -47,8 +47,6 @@ public static class Palette
     /// <summary>The special block's body and its pieces.</summary>
     internal const uint Special = 0xFFC83A;
 
-    internal const uint Night = 0x0E1633;
-    internal const uint NightLight = 0x1C2A5C;
     internal const uint Ink = 0x0B1030;
 
     /// <summary>What may be done: the green button's colour.</summary>

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Risefall.Game.Play;
 using Risefall.Game.Social;
 using Risefall.Platform;
 using SkiaSharp;

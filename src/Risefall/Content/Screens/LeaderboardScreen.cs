@@ -1,5 +1,6 @@
 using System.Numerics;
 using Risefall.Content.Art;
+using Risefall.Game.Play;
 using Risefall.Game.Social;
 using Risefall.Platform;
 using Risefall.Social;
@@ -128,9 +129,17 @@ internal static class LeaderboardScreen
         name.Bold = false;
         var score = UiKit.Label(engine, $"{go.Name}Score", go.Transform, "", 42, new Vector2(330, 0), new Vector2(200, 70), UiKit.Accent);
         score.Alignment = TextAnchor.MiddleRight;
-        // "Watch": the replay picture in the avatar's place, which the player's own games leave empty.
+        // "Watch": the replay picture, before the score on a player's line; in the avatar's place on the
+        // player's own games, which leave it empty.
         var watch = UiKit.IconButton(engine, $"{go.Name}Watch", go.Transform, new Vector2(-310, 0), 66, ButtonColor.Green, ScreenArt.Replay, out _);
         watch.GameObject.SetActive(false);
-        return new LeaderboardRow { root = go, back = back, rank = rank, avatar = avatar, name = name, score = score, watch = watch };
+        return new LeaderboardRow
+        {
+            root = go, back = back, rank = rank, avatar = avatar, name = name, score = score, watch = watch,
+            watchInAvatar = new Vector2(-310, 0),
+            watchBesideScore = new Vector2(205, 0),
+            nameWide = (new Vector2(-20, 0), new Vector2(500, 70)),
+            nameBesideWatch = (new Vector2(-53, 0), new Vector2(434, 70)),
+        };
     }
 }

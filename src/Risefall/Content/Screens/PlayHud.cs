@@ -7,15 +7,11 @@ using Risefall.Platform;
 
 namespace Risefall.Content.Screens;
 
-/// <summary>The play screen's score bar at the top and booster bar at the bottom. The camera keeps the board
-/// in the band between them (<see cref="TopBand"/>, <see cref="BottomBand"/>).</summary>
+/// <summary>The play screen's score bar at the top and booster bar at the bottom.</summary>
 internal static class PlayHud
 {
     /// <summary>Canvas units the score bar and the controls take from the top of the screen.</summary>
     public const float TopBand = 300;
-
-    /// <summary>Canvas units the booster bar takes from the bottom of the main interface rectangle.</summary>
-    public const float BottomBand = 350;
 
     /// <summary>Canvas units kept free for the banner advertisement under the main interface rectangle
     /// (<see cref="Risefall.UI.AdjustRectTransformForSafeArea.bannerHeight"/> on <see cref="ScreenNames.PlayControls"/>).</summary>

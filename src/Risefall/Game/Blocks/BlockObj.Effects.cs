@@ -60,14 +60,7 @@ public partial class BlockObj
             default:
                 if (BlockSpecial)
                 {
-                    foreach (var caught in blocksSpecial)
-                    {
-                        if (caught.Exists())
-                        {
-                            caught.GetComponent<BlockObj>()?.ActiveEffectBlockSpecial();
-                        }
-                    }
-                    SoundController.instance?.ExplosionSound();
+                    LightBlast();
                     yield return new WaitForSeconds(SpecialBreakDelay);
                 }
                 StartRoutine(AddEffectBroken());

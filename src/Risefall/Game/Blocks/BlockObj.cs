@@ -128,41 +128,6 @@ public partial class BlockObj : Behaviour
         return w - blockType;
     }
 
-    /// <summary>The blocks caught by this block's blast (cells directly above and below), itself last.
-    /// The answer is a buffer reused by the next call.</summary>
-    public List<GameObject> GetBlockAround()
-    {
-        blocksSpecial.Clear();
-        if (!hasBlockChain)
-        {
-            foreach (var box in boxObjs)
-            {
-                var p = box.Transform.Position;
-                var c = (int)p.X;
-                var r = (int)p.Y;
-                if (r + 1 <= PlayingController.gridHeight - 1)
-                {
-                    AddOwner(Play.GetCell(c, r + 1));
-                }
-                if (r > 0)
-                {
-                    AddOwner(Play.GetCell(c, r - 1));
-                }
-            }
-        }
-        blocksSpecial.Add(GameObject);
-        return blocksSpecial;
-    }
-
-    private void AddOwner(Transform? box)
-    {
-        var owner = PlayingController.BlockOfBox(box);
-        if (owner is not null && !blocksSpecial.Contains(owner))
-        {
-            blocksSpecial.Add(owner);
-        }
-    }
-
     /// <summary>Enters the box objects at the block's truncated position. Clears nothing; cells off the
     /// board (a block lifted above the top row) are skipped.</summary>
     public void UpdateBoxGrid() => UpdateBoxGrid(GetIntPositionX, GetIntPositionY);
@@ -218,20 +183,6 @@ public partial class BlockObj : Behaviour
         }
         chain?.GetComponent<ClipAnimator>()?.Play();
         hasBlockChain = false;
-    }
-
-    /// <summary>Lights the blast effect on this block, when the template has one.</summary>
-    public void ActiveEffectBlockSpecial()
-    {
-        if (fx_block_connect_special is null)
-        {
-            return;
-        }
-        fx_block_connect_special.GameObject.SetActive(true);
-        foreach (var effect in fx_block_connect_special.GameObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true))
-        {
-            effect.Play();
-        }
     }
 
     /// <summary>Starts the destruction: the block leaves its row container, then its destroy sequence runs.</summary>

@@ -262,6 +262,7 @@ public partial class PlayingController
     /// a fresh cycle, and no further move until it rests.</summary>
     private void HandOverToTurnCycle(BlockState step)
     {
+        turnsInGame++;
         SetBlockState(step);
         ResetManualUpdate();
         currentGameState = GameState.WATING;

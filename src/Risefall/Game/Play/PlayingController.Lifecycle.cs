@@ -182,6 +182,10 @@ public partial class PlayingController
         prevUpdateBlockState = true;
     }
 
+    /// <summary>The second chance wipes the top rows: every row from this one up (4 of 10 rows stay on the
+    /// 8x8 board, 5 of 12 on the 10x10).</summary>
+    public static int SecondChanceFirstRowWiped => gridWidth / 2;
+
     /// <summary>The reward of the second-chance ad: the turn cycle removes the upper part of the board.</summary>
     public void SecondChance()
     {

@@ -119,6 +119,7 @@ public partial class PlayingController
     {
         rowsClearedInGame = 0;
         bestComboInGame = 0;
+        turnsInGame = 0;
         gameStartedAt = Clock.Time;
     }
 }

@@ -92,7 +92,7 @@ public partial class PlayingController
                             step = TurnStep.Restart;
                             break;
                         case BlockState.SECOND_CHANCE:
-                            StartRoutine(DeleteAllBlock(0.1f, gridWidth / 2, true));
+                            StartRoutine(DeleteAllBlock(0.1f, SecondChanceFirstRowWiped, true));
                             blockState = BlockState.NONE;
                             yield return new WaitForSeconds(SecondChanceWipeWait);
                             step = TurnStep.SecondChanceGrid;

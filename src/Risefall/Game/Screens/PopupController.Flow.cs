@@ -243,14 +243,14 @@ public partial class PopupController
     private void EndGame()
     {
         SetPlayControls(false);
-        if (!ReplayViewer.IsWatching)
+        if (!ReplayViewer.IsWatching && PlayingController.instance is { } play)
         {
-            Social.SocialController.instance?.OnGameEnded();
+            Social.SocialController.instance?.OnGameEnded(play.Finish());
         }
         PlayingController.instance?.GameOver();
     }
 
     private static bool IsRewardedAdReady() => AdsFacade.instance is { } ads && ads.CheckRewardBasedVideo();
 
-    private void ResumePlayLoop() => PlayingController.instance?.PauseGame(false);
+    private static void ResumePlayLoop() => PlayingController.instance?.PauseGame(false);
 }

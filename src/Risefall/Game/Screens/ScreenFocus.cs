@@ -261,7 +261,7 @@ public sealed class ScreenFocus : Behaviour
 
     private bool Reaches(Button b)
     {
-        if (!b.GameObject.ActiveInHierarchy || !UiSystem.IsInteractable(b) || b.GameObject.GetComponent<RectTransform>() is not { } rt)
+        if (!b.Focusable || !b.GameObject.ActiveInHierarchy || !UiSystem.IsInteractable(b) || b.GameObject.GetComponent<RectTransform>() is not { } rt)
         {
             return false;
         }

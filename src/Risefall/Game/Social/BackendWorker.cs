@@ -41,8 +41,6 @@ public sealed class BackendWorker : IOffFrameWork, IDisposable
     /// <summary>A call is running or waiting, or a result waits for <see cref="Drain"/>.</summary>
     public bool IsBusy => Pending > 0 || !results.IsEmpty;
 
-    bool IOffFrameWork.WaitRunning(TimeSpan timeout) => WaitIdle(timeout);
-
     /// <summary>Runs <paramref name="work"/> on the worker; <paramref name="done"/> or <paramref name="failed"/>
     /// then runs on the main thread at the next <see cref="Drain"/>.</summary>
     public void Post<T>(Func<CancellationToken, Task<T>> work, Action<T>? done, Action<BackendException>? failed)
@@ -55,15 +53,10 @@ public sealed class BackendWorker : IOffFrameWork, IDisposable
                 var result = await work(cancel);
                 results.Enqueue(() => done?.Invoke(result));
             }
-            catch (BackendException e)
-            {
-                results.Enqueue(() => failed?.Invoke(e));
-            }
             catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
             {
-                // Whatever the backend throws, the game only learns that it failed.
-                var wrapped = new BackendException(BackendError.Unavailable, $"{e.GetType().Name}: {e.Message}", e);
-                results.Enqueue(() => failed?.Invoke(wrapped));
+                var failure = AsFailure(e);
+                results.Enqueue(() => failed?.Invoke(failure));
             }
             finally
             {
@@ -75,6 +68,10 @@ public sealed class BackendWorker : IOffFrameWork, IDisposable
             Interlocked.Decrement(ref pending);
         }
     }
+
+    /// <summary>Whatever the backend throws, the game only learns that it failed.</summary>
+    public static BackendException AsFailure(Exception e) =>
+        e as BackendException ?? new BackendException(BackendError.Unavailable, $"{e.GetType().Name}: {e.Message}", e);
 
     /// <summary>Main thread: runs the handed-back results, oldest first. Answers how many ran.</summary>
     public int Drain()
@@ -88,20 +85,11 @@ public sealed class BackendWorker : IOffFrameWork, IDisposable
         return count;
     }
 
-    /// <summary>Waits (off the frame: tests and shutdown) until every posted call has finished.</summary>
-    public bool WaitIdle(TimeSpan timeout)
+    /// <summary>Waits (never in a frame: a host on a manual clock, and shutdown) until every posted call has finished.</summary>
+    public bool WaitRunning(TimeSpan timeout)
     {
         Begin();
-        var until = DateTime.UtcNow + (timeout > TimeSpan.Zero ? timeout : TimeSpan.Zero);
-        while (Pending > 0)
-        {
-            if (DateTime.UtcNow >= until)
-            {
-                return false;
-            }
-            Thread.Sleep(1);
-        }
-        return true;
+        return SpinWait.SpinUntil(() => Pending == 0, timeout > TimeSpan.Zero ? timeout : TimeSpan.Zero);
     }
 
     private async Task Run()
@@ -124,10 +112,10 @@ public sealed class BackendWorker : IOffFrameWork, IDisposable
         jobs.Writer.TryComplete();
         // Calls still queued before the worker began run now, as they would have.
         Begin();
-        if (!loop!.Wait(TimeSpan.FromSeconds(2)))
+        if (!BlockingWait.For(loop!, TimeSpan.FromSeconds(2)))
         {
             stop.Cancel();
-            loop.Wait(TimeSpan.FromSeconds(1));
+            BlockingWait.For(loop!, TimeSpan.FromSeconds(1));
         }
         stop.Dispose();
     }

@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Social;
+using Risefall.UI;
 
 namespace Risefall.Game.Social;
 
@@ -15,11 +17,21 @@ public sealed class LeaderboardRow
     public required TextLabel name;
     public required TextLabel score;
 
-    /// <summary>"Watch" on a line of the player's own games that has a record.</summary>
+    /// <summary>"Watch" on a line whose game has a record.</summary>
     public Button? watch;
 
     /// <summary>The game the line's "Watch" plays, by its id in this machine's record.</summary>
     public long? game;
+
+    /// <summary>The game the line's "Watch" plays, by its id on the leaderboards' backend.</summary>
+    public long? boardGame;
+
+    /// <summary>Where "Watch" sits: on a player's line before the score, with the name narrowed to make room;
+    /// on the player's own games in the avatar's place, which they leave empty.</summary>
+    public Vector2 watchBesideScore;
+    public Vector2 watchInAvatar;
+    public (Vector2 Position, Vector2 Size) nameWide;
+    public (Vector2 Position, Vector2 Size) nameBesideWatch;
 }
 
 /// <summary>
@@ -53,12 +65,21 @@ public sealed class LeaderboardPanel : Behaviour
 
     private int shownSecond = -1;
 
+    /// <summary>Why a game could not be watched, said on the status line for a while (the line's age moves on
+    /// every second and would take its place at once).</summary>
+    private string? note;
+    private double noteUntil = double.NegativeInfinity;
+
+    public const double NoteSeconds = 5;
+
     public string Board { get; private set; } = Boards.Small;
     public LeaderboardView View { get; private set; } = LeaderboardView.AllPlayers;
 
     protected internal override void Awake() => instance = this;
 
     private static SocialController? Social => SocialController.instance;
+
+    public bool Shown => root is { ActiveSelf: true };
 
     public void OnEventOpen()
     {
@@ -179,8 +200,10 @@ public sealed class LeaderboardPanel : Behaviour
         social.AddFriend(code, _ => social.Refresh(LeaderboardView.Friends, Board));
     }
 
+    // Every tab and the screen's opening come here: a note about another tab's line is not shown on this one.
     private void RefreshIfStale()
     {
+        note = null;
         if (Social is not { } social)
         {
             return;
@@ -285,20 +308,29 @@ public sealed class LeaderboardPanel : Behaviour
         }
     }
 
-    private sealed record Line(string Rank, string Name, string Score, long? Player = null, int Picture = 0, bool Mine = false, long? Game = null);
+    private sealed record Line(string Rank, string Name, string Score, long? Player = null, int Picture = 0, bool Mine = false, long? Game = null,
+        long? BoardGame = null);
 
     /// <summary>"Watch" on line <paramref name="index"/>: the game is played again from its record.</summary>
     public void OnEventWatch(int index)
     {
-        if (index < rows.Count && rows[index].game is { } game && Social is { } social)
+        if (index >= rows.Count || Social is not { } social)
         {
-            social.WatchOwnGame(game, why =>
-            {
-                if (status is not null)
-                {
-                    status.Text = why;
-                }
-            });
+            return;
+        }
+        void Refused(string why)
+        {
+            note = why;
+            noteUntil = Clock.RealTime + NoteSeconds;
+            ShowStatus();
+        }
+        if (rows[index].game is { } game)
+        {
+            social.WatchOwnGame(game, Refused);
+        }
+        else if (rows[index].boardGame is { } boardGame)
+        {
+            social.WatchBoardGame(boardGame, Refused);
         }
     }
 
@@ -306,7 +338,7 @@ public sealed class LeaderboardPanel : Behaviour
     {
         var me = Social?.Profile?.PlayerId;
         Line Of(LeaderboardEntry e) => new(e.Rank.ToString(CultureInfo.InvariantCulture), e.DisplayName,
-            GameText.Number(e.Score), e.PlayerId, e.Picture, e.PlayerId == me);
+            GameText.Number(e.Score), e.PlayerId, e.Picture, e.PlayerId == me, BoardGame: e.HasRecord ? e.GameId : null);
         if (page.Mine is null || page.Top.Any(e => e.PlayerId == page.Mine.PlayerId) || page.AroundMe.Count == 0)
         {
             var top = page.Top.Take(RowCount).Select(Of).ToList();
@@ -359,9 +391,26 @@ public sealed class LeaderboardPanel : Behaviour
             return;
         }
         row.game = line.Game;
-        row.watch?.GameObject.SetActive(line.Game is not null);
+        row.boardGame = line.BoardGame;
+        if (row.watch is { } watch)
+        {
+            watch.GameObject.SetActive(line.Game is not null || line.BoardGame is not null);
+            watch.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = line.Game is not null ? row.watchInAvatar : row.watchBesideScore;
+        }
+        var (namePosition, nameSize) = line.BoardGame is not null ? row.nameBesideWatch : row.nameWide;
+        var nameRect = row.name.GameObject.GetComponent<RectTransform>()!;
+        nameRect.AnchoredPosition = namePosition;
+        nameRect.SizeDelta = nameSize;
         row.rank.Text = line.Rank;
-        row.name.Text = line.Name;
+        if (line.Player is null)
+        {
+            // A note in place of players: it has the score's room too.
+            row.name.Text = line.Name;
+        }
+        else
+        {
+            TextFit.Show(row.name, line.Name);
+        }
         row.score.Text = line.Score;
         row.avatar.Enabled = line.Player is not null;
         row.avatar.Sprite = line.Player is { } id ? avatarFor?.Invoke(id, line.Picture) : null;
@@ -397,6 +446,10 @@ public sealed class LeaderboardPanel : Behaviour
         if (Social is not { } social || social.State == SocialState.Off)
         {
             return GameText.Get("LeaderboardsOff");
+        }
+        if (note is not null && Clock.RealTime < noteUntil)
+        {
+            return note;
         }
         var result = social.Result(View, Board);
         if (OwnGamesInstead() is { Data: not null })

@@ -299,7 +299,7 @@ public sealed partial class SocialController
             server?.Dispose();
             if (local is not null)
             {
-                local.Store.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2));
+                BlockingWait.For(local.Store.DisposeAsync().AsTask(), TimeSpan.FromSeconds(2));
             }
         }
     }

@@ -1,17 +1,10 @@
 using System.Globalization;
-using Risefall.Game.Blocks;
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
 using Risefall.Social;
 
 namespace Risefall.Game.Social;
-
-/// <summary>A block on the final board, in cells from the bottom left.</summary>
-public readonly record struct BlockAt(int X, int Y, int Width, int ColorId, bool Chained, bool Special);
-
-/// <summary>The board as the game ended, for the score card.</summary>
-public sealed record BoardSnapshot(int Width, int Height, IReadOnlyList<BlockAt> Blocks);
 
 /// <summary>What a score card shows. <see cref="Culture"/> is the language it is written in, taken when the
 /// game ends, on the main thread: the card is painted off it.</summary>
@@ -31,81 +24,83 @@ public sealed partial class SocialController
     /// <summary>The last finished game, for the share control of the game-over popup.</summary>
     public ScoreCard? LastCard { get; private set; }
 
-    public FinishedGame? LastGame { get; private set; }
+    /// <summary>The last finished game as the play loop handed it over.</summary>
+    public EndedGame? LastEnded { get; private set; }
+
+    public FinishedGame? LastGame => LastEnded?.Game;
 
     /// <summary>The last score card written, and whether its line reached the clipboard.</summary>
     public string? LastSharedFile { get; private set; }
 
     public bool LastShareCopied { get; private set; }
 
-    /// <summary>The end of a game (the game-over path, not a restart): keeps the board for sharing and records
-    /// the game in the embedded backend and for the server.</summary>
-    public void OnGameEnded()
+    /// <summary>The end of a game (the game-over path, not a restart): keeps it for sharing, and in one call
+    /// off the frame records it in the embedded backend and sends it (with any games still waiting) to the server.</summary>
+    public void OnGameEnded(EndedGame ended)
     {
-        var play = PlayingController.instance;
-        if (play is null)
-        {
-            return;
-        }
-        var board = play.dailyBoard ?? (PopupController.isBoard8x8 ? Boards.Small : Boards.Large);
-        var date = Engine.App.LocalNow();
-        LastCard = new ScoreCard(Snapshot(), board, DataInGame.CurrentScore, date);
+        LastEnded = ended;
+        var game = ended.Game;
+        LastCard = new ScoreCard(ended.Board, game.Board, game.Score, game.PlayedAt.DateTime);
         // A note about the last game's card is not about this one.
         shareNoteUntil = double.NegativeInfinity;
-        LastGame = new FinishedGame(
-            board,
-            DataInGame.CurrentScore,
-            play.gameSeed,
-            (long)Math.Round(play.GameSeconds * 1000),
-            play.bestComboInGame,
-            play.rowsClearedInGame,
-            new DateTimeOffset(date),
-            play.FinishRecord()?.Encode());
         if (worker is null || backends is null)
         {
             return;
         }
         var b = backends;
-        var game = LastGame;
-        worker.Post(async c => (Result: await b.Record(game, c), Profile: b.BoardsProfile), recorded =>
+        // Sent in the same call even while a flush is out: the worker runs calls in turn, so that one has
+        // passed the queue before this game joins it.
+        var sends = b.ServerAddress is not null;
+        flushing |= sends;
+        worker.Post(async c =>
         {
-            if (recorded.Result is not null && State == SocialState.Offline && b.ServerAddress is null)
+            SubmitResult? recorded = null;
+            BackendException? notRecorded = null;
+            try
+            {
+                recorded = await b.Record(game, c);
+            }
+            catch (Exception e) when (e is not OperationCanceledException || !c.IsCancellationRequested)
+            {
+                // The server may still take it: the game waits in its queue whatever the embedded record did.
+                notRecorded = BackendWorker.AsFailure(e);
+            }
+            var (sent, notSent) = (0, (BackendException?)null);
+            if (sends)
+            {
+                try
+                {
+                    sent = await b.FlushPending(c);
+                }
+                catch (Exception e) when (e is not OperationCanceledException || !c.IsCancellationRequested)
+                {
+                    notSent = BackendWorker.AsFailure(e);
+                }
+            }
+            return (Recorded: recorded, NotRecorded: notRecorded, Profile: b.BoardsProfile, Sent: sent, NotSent: notSent);
+        }, done =>
+        {
+            if (done.NotRecorded is { } e)
+            {
+                Offline(e);
+            }
+            else if (done.Recorded is not null && State == SocialState.Offline && b.ServerAddress is null)
             {
                 // The database could not be opened at the start and now has been.
                 State = SocialState.Online;
-                Profile ??= recorded.Profile;
+                Profile ??= done.Profile;
                 LastProblem = null;
                 Changed?.Invoke();
             }
-            Flush();
-        }, e =>
-        {
-            Offline(e);
-            Flush();
-        });
+            if (sends)
+            {
+                Flushed(done.Sent, done.NotSent);
+            }
+        }, null);
         foreach (var result in views.Values)
         {
             result.Dirty = true;
         }
-    }
-
-    private static BoardSnapshot Snapshot()
-    {
-        var blocks = new List<BlockAt>();
-        foreach (var block in BlockController.instance?.blocksInBoard ?? [])
-        {
-            if (block.IsDestroyed || block.Destroy)
-            {
-                continue;
-            }
-            var y = (int)MathF.Round(block.Transform.Position.Y);
-            if (y < 0 || y >= PlayingController.gridHeight)
-            {
-                continue;
-            }
-            blocks.Add(new BlockAt((int)MathF.Round(block.Transform.Position.X), y, block.blockType, block.colorID, block.hasBlockChain, block.BlockSpecial));
-        }
-        return new BoardSnapshot(PlayingController.gridWidth, PlayingController.gridHeight, blocks);
     }
 
     /// <summary>Sends the queued games to the server, off the frame; after a failure tries again in 2, 4 … 300 s.</summary>
@@ -116,23 +111,25 @@ public sealed partial class SocialController
             return;
         }
         flushing = true;
-        var b = backends;
-        worker.Post(b.FlushPending, sent =>
+        worker.Post(backends.FlushPending, sent => Flushed(sent, null), e => Flushed(0, e));
+    }
+
+    private void Flushed(int sent, BackendException? failure)
+    {
+        flushing = false;
+        if (failure is not null)
         {
-            flushing = false;
-            retryDelay = FirstRetrySeconds;
-            if (sent > 0)
-            {
-                Engine.Log.Info($"Leaderboards: {sent} game(s) sent to the server");
-                State = SocialState.Online;
-                Changed?.Invoke();
-            }
-        }, e =>
-        {
-            flushing = false;
-            Offline(e);
+            Offline(failure);
             ScheduleRetry();
-        });
+            return;
+        }
+        retryDelay = FirstRetrySeconds;
+        if (sent > 0)
+        {
+            Engine.Log.Info($"Leaderboards: {sent} game(s) sent to the server");
+            State = SocialState.Online;
+            Changed?.Invoke();
+        }
     }
 
     private void ScheduleRetry()
@@ -162,7 +159,7 @@ public sealed partial class SocialController
         var paint = cardPainter;
         worker.Post(_ =>
         {
-            var folder = given ?? DataPaths.Pictures(dataFolder) ?? throw new IOException("no pictures or data folder to keep it in");
+            var folder = given ?? DataPaths.Pictures(dataFolder, GameNames.App) ?? throw new IOException("no pictures or data folder to keep it in");
             var file = Path.Combine(folder, name);
             AtomicFile.Write(file, paint(card));
             return Task.FromResult(file);

@@ -1,6 +1,7 @@
 using Risefall.Game.Play;
 using Risefall.Game.Screens;
 using Risefall.Platform;
+using Risefall.Social;
 
 namespace Risefall.Game.Social;
 
@@ -39,28 +40,50 @@ public sealed partial class SocialController
             return;
         }
         var b = backends;
-        worker.Post(c => b.OwnRecord(gameId, c), record =>
+        worker.Post(c => b.OwnRecord(gameId, c), record => Watch(record, refused),
+            e => refused(GameText.Format("WatchUnreadable", e.Message)));
+    }
+
+    /// <summary>Plays a leaderboard line's game in the viewer, its record fetched from the leaderboards' backend
+    /// (the server's, or this machine's offline).</summary>
+    public void WatchBoardGame(long gameId, Action<string> refused)
+    {
+        if (worker is null || backends is null)
         {
-            if (record is null)
-            {
-                refused(GameText.Get("WatchNoRecord"));
-                return;
-            }
-            PlayRecord played;
-            try
-            {
-                played = PlayRecord.Decode(record);
-            }
-            catch (PlayRecordException e)
-            {
-                refused(GameText.Format("WatchUnreadable", e.Message));
-                return;
-            }
-            LeaderboardPanel.instance?.OnEventClose();
-            if (ReplayViewer.instance?.Watch(played) is { } why)
-            {
-                refused(why);
-            }
-        }, e => refused(GameText.Format("WatchUnreadable", e.Message)));
+            refused(GameText.Get("LeaderboardsOff"));
+            return;
+        }
+        var b = backends;
+        worker.Post(c => b.OnBoards((s, p) => s.GetRecord(p, gameId, c)), replay => Watch(replay.Record, refused),
+            e => refused(e.Error == BackendError.NotFound ? GameText.Get("WatchNoRecord") : Describe(e)));
+    }
+
+    private static void Watch(byte[]? record, Action<string> refused)
+    {
+        if (record is null)
+        {
+            refused(GameText.Get("WatchNoRecord"));
+            return;
+        }
+        // The player left the leaderboards while the record was on its way: what they went to stays.
+        if (LeaderboardPanel.instance is not { Shown: true } panel)
+        {
+            return;
+        }
+        PlayRecord played;
+        try
+        {
+            played = PlayRecord.Decode(record);
+        }
+        catch (PlayRecordException e)
+        {
+            refused(GameText.Format("WatchUnreadable", e.Message));
+            return;
+        }
+        panel.OnEventClose();
+        if (ReplayViewer.instance?.Watch(played) is { } why)
+        {
+            refused(why);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Risefall.Platform;
+using Risefall.UI;
 
 namespace Risefall.Game.Social;
 
@@ -108,7 +109,7 @@ public sealed class TextEntry : Behaviour, ITextCapture
     {
         if (label is not null)
         {
-            label.Text = Editing ? Text + "_" : Text;
+            TextFit.Show(label, Editing ? Text + "_" : Text, keepEnd: Editing);
         }
         changed?.Invoke();
     }

@@ -14,12 +14,11 @@ public enum LogLevel : byte
 /// <summary>
 /// The debug log: lines with a level. The last <see cref="MemoryLines"/> lines are always kept in memory
 /// (<see cref="Lines"/>, as "LEVEL message"). The desktop also writes them, time-stamped, to
-/// <c>risefall.log</c> in the data folder (moved to <c>risefall.log.1</c> at 1 MB) and, verbose, to the console.
+/// a log file in the data folder (moved aside with <c>.1</c> added at 1 MB) and, verbose, to the console.
 /// Logging never throws: a log file that cannot be written is given up with one note on the console.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
-    public const string FileName = "risefall.log";
     public const int MemoryLines = 2000;
     public const long RotateBytes = 1024 * 1024;
 
@@ -34,14 +33,14 @@ public sealed class DebugLog : IDisposable
     {
     }
 
-    /// <summary>A log kept in memory, written to <c>risefall.log</c> in <paramref name="fileDirectory"/>
-    /// when it is not null, and echoed to the console when <paramref name="echoToConsole"/>.</summary>
-    public DebugLog(string? fileDirectory, bool echoToConsole)
+    /// <summary>A log kept in memory, written to <paramref name="filePath"/> when it is not null, and echoed
+    /// to the console when <paramref name="echoToConsole"/>.</summary>
+    public DebugLog(string? filePath, bool echoToConsole)
     {
         this.echoToConsole = echoToConsole;
-        if (fileDirectory is not null)
+        if (filePath is not null)
         {
-            FilePath = Path.Combine(Path.GetFullPath(fileDirectory), FileName);
+            FilePath = Path.GetFullPath(filePath);
             OpenFile();
         }
     }
@@ -146,7 +145,7 @@ public sealed class DebugLog : IDisposable
     private void GiveUpFile(Exception ex)
     {
         CloseFile();
-        Console.Error.WriteLine($"Risefall: log file {FilePath} cannot be written ({ex.Message}); logging to memory only.");
+        Console.Error.WriteLine($"Log file {FilePath} cannot be written ({ex.Message}); logging to memory only.");
     }
 
     private void CloseFile()

@@ -78,14 +78,6 @@ public abstract class Behaviour : Component
         handle?.Stop();
     }
 
-    public void StopAllRoutines()
-    {
-        foreach (var r in OwnRoutines.ToArray())
-        {
-            r.Stop();
-        }
-    }
-
     private protected override void ResetCopyState()
     {
         Started = false;

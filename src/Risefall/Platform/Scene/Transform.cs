@@ -57,8 +57,6 @@ public class Transform : Component
         return null;
     }
 
-    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? 0;
-
     public void SetAsLastSibling()
     {
         if (Parent is not null)

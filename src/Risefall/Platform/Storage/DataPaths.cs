@@ -7,21 +7,19 @@ public sealed record DataFolder(string Path, string? Problem)
     public string? Usable => Problem is null ? Path : null;
 }
 
-/// <summary>Where the game keeps its settings and logs.</summary>
+/// <summary>Where a program keeps its settings and logs, under the names it gives (<see cref="AppNames"/>).</summary>
 public static class DataPaths
 {
-    public const string EnvironmentVariable = "RISEFALL_DATA_DIR";
-
-    /// <summary>The explicit folder, else RISEFALL_DATA_DIR, else the user's local application data folder
-    /// (created if missing) with a folder of the game's own. A folder made here is the owner's only. One that
+    /// <summary>The explicit folder, else the program's environment variable, else the user's local application
+    /// data folder (created if missing) with a folder of the program's own. A folder made here is the owner's only. One that
     /// cannot be made (a file stands there, or in its way) is answered with the reason, never thrown: the game
     /// then starts on memory only.</summary>
-    public static DataFolder Resolve(string? explicitDirectory)
+    public static DataFolder Resolve(string? explicitDirectory, AppNames app)
     {
         var dir = explicitDirectory;
         if (string.IsNullOrWhiteSpace(dir))
         {
-            dir = Environment.GetEnvironmentVariable(EnvironmentVariable);
+            dir = Environment.GetEnvironmentVariable(app.DataFolderVariable);
         }
         if (string.IsNullOrWhiteSpace(dir))
         {
@@ -30,7 +28,7 @@ public static class DataPaths
             {
                 root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
             }
-            dir = Path.Combine(root, OperatingSystem.IsLinux() ? "risefall" : "Risefall");
+            dir = Path.Combine(root, app.DataFolderName);
         }
         try
         {
@@ -45,17 +43,17 @@ public static class DataPaths
         }
     }
 
-    /// <summary>The game's folder for pictures the player keeps (score cards, screenshots): <c>Risefall</c> in the
+    /// <summary>The program's folder for pictures the player keeps (score cards, screenshots): its name in the
     /// user's pictures folder (on Linux XDG_PICTURES_DIR as xdg-user-dirs defines it, else ~/Pictures; the
     /// platform's own on Windows and macOS), made if missing. With no pictures folder, or one it cannot be made
     /// in, the data folder; null with neither.</summary>
-    public static string? Pictures(string? dataFolder)
+    public static string? Pictures(string? dataFolder, AppNames app)
     {
         // Answers "" when the folder is not there: the game makes its own folder, never the user's.
         var pictures = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         if (!string.IsNullOrEmpty(pictures))
         {
-            var own = Path.Combine(pictures, "Risefall");
+            var own = Path.Combine(pictures, app.Name);
             try
             {
                 OwnerOnly.CreateFolder(own);

@@ -31,8 +31,6 @@ public sealed class AnimationCurve
 
     public IReadOnlyList<Keyframe> Keys => keys;
 
-    public static AnimationCurve Constant(float value) => new(new Keyframe(0, value), new Keyframe(1, value));
-
     public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
     {
         var slope = timeEnd == timeStart ? 0 : (valueEnd - valueStart) / (timeEnd - timeStart);

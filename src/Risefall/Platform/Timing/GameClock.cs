@@ -40,8 +40,6 @@ public sealed class GameClock
         set => timeScale = value < 0 ? 0 : value;
     }
 
-    public float FixedDeltaTime => FixedStep;
-
     /// <summary>Begins a frame that lasted <paramref name="realSeconds"/>.</summary>
     internal void Advance(double realSeconds)
     {

@@ -68,7 +68,7 @@ public sealed class OffFrameTask(Task task) : IOffFrameWork
     {
         try
         {
-            return task.Wait(timeout);
+            return BlockingWait.For(task, timeout);
         }
         catch (AggregateException)
         {

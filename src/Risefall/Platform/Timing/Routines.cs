@@ -229,7 +229,7 @@ public sealed class RoutineScheduler
         Compact();
     }
 
-    internal void StopAllOf(Behaviour owner)
+    internal static void StopAllOf(Behaviour owner)
     {
         foreach (var r in owner.OwnRoutines.ToArray())
         {

@@ -143,13 +143,6 @@ public sealed class TweenManager
         return To(transform, duration, p => transform.Position = Vector3.Lerp(start, end, p));
     }
 
-    /// <summary>Moves the local position to <paramref name="end"/>.</summary>
-    public Tween MoveLocal(Transform transform, Vector3 end, float duration)
-    {
-        var start = transform.LocalPosition;
-        return To(transform, duration, p => transform.LocalPosition = Vector3.Lerp(start, end, p));
-    }
-
     /// <summary>Moves the world height only.</summary>
     public Tween MoveY(Transform transform, float endY, float duration)
     {

@@ -206,9 +206,6 @@ public sealed class UiSystem
         return true;
     }
 
-    /// <summary>Whether the pointer is over a UI element that takes hits.</summary>
-    public bool IsPointerOverUi(Vector2 screen) => HitTest(screen) is not null;
-
     /// <summary>Frame step 1: a button is clicked when the pointer goes down and up on it.</summary>
     internal void ProcessPointer(InputState input)
     {

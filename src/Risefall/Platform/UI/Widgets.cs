@@ -102,12 +102,14 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Whether the keyboard's and the pad's focus may land on it; off for what only a deliberate
+    /// click should press, as an ad.</summary>
+    public bool Focusable { get; set; } = true;
+
     /// <summary>Tint of the target graphic while not interactable.</summary>
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.6f);
 
     public void AddListener(Action action) => listeners.Add(action);
-
-    public void RemoveListener(Action action) => listeners.Remove(action);
 
     public void RemoveAllListeners() => listeners.Clear();
 

@@ -30,7 +30,7 @@ public sealed class BackendWorkerTests
                 return n;
             }, v => handed.Add((v, Environment.CurrentManagedThreadId)), null);
         }
-        Assert.True(worker.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(worker.WaitRunning(TimeSpan.FromSeconds(10)));
         Assert.Empty(handed);
         Assert.DoesNotContain(main, ranOn);
         Assert.False(overlapped);
@@ -46,7 +46,7 @@ public sealed class BackendWorkerTests
         var errors = new List<BackendException>();
         worker.Post<int>(_ => throw new InvalidOperationException("boom"), null, errors.Add);
         worker.Post<int>(_ => throw new BackendException(BackendError.Rejected, "no"), null, errors.Add);
-        Assert.True(worker.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.True(worker.WaitRunning(TimeSpan.FromSeconds(10)));
         worker.Drain();
         Assert.Equal([BackendError.Unavailable, BackendError.Rejected], errors.Select(e => e.Error));
         Assert.Contains("boom", errors[0].Message);

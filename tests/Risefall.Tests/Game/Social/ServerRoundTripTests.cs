@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 using Risefall.Content.Screens;
+using Risefall.Game.Play;
 using Risefall.Game.Social;
 using Risefall.Server;
 using Risefall.Social;
@@ -60,6 +61,39 @@ public sealed class ServerRoundTripTests
     }
 
     [Fact]
+    public async Task AFinishedGameIsRecordedAndSentInOneCallWithoutAFrameBetween()
+    {
+        var port = FreePort();
+        var url = $"http://127.0.0.1:{port}/";
+        var folder = Path.Combine(Path.GetTempPath(), "risefall-onecall-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        // A game made up here has no record to play again: the check is another test's.
+        await using var server = await LeaderboardServer.Build(new ServerOptions
+        {
+            Urls = url.TrimEnd('/'),
+            DatabasePath = Path.Combine(folder, "leaderboards.db"),
+            CheckReplays = false,
+        }, logging => logging.ClearProviders());
+        await server.StartAsync();
+        using var s = GameSession.Open(backendUrl: url, backend: true);
+        var social = SocialController.instance!;
+        Settle(s);
+        Assert.Equal(SocialState.Online, social.State);
+
+        var game = new FinishedGame(Boards.Small, 120, 7, 60_000, 2, 3, DateTimeOffset.Now);
+        social.OnGameEnded(new EndedGame(game, new BoardSnapshot(8, 10, []), 5));
+        // No frame runs here: the worker alone both records the game and sends it.
+        Assert.True(social.Worker!.WaitRunning(TimeSpan.FromSeconds(10)));
+        using var client = new HttpGameBackend(new Uri(url));
+        var me = await client.SignIn(File.ReadAllLines(Path.Combine(s.Folder, SocialController.SecretFile))[0]);
+        Assert.Equal(120, (await client.GetStats(me)).For(Boards.Small).BestScore);
+        Assert.Equal(0, PendingGames.Open(Path.Combine(s.Folder, SocialController.PendingFile)).Count);
+        s.Host.Step();
+        Assert.Contains(s.Host.Log, l => l.Contains("1 game(s) sent to the server"));
+        await server.StopAsync();
+    }
+
+    [Fact]
     public async Task APlayerMadeByAnOlderGameIsMovedToTheSecretOnceAndKeepsItsBest()
     {
         var port = FreePort();
@@ -99,6 +133,60 @@ public sealed class ServerRoundTripTests
         // The move is noted beside the secret, so the device id goes to the server no more; nor does it sign in.
         Assert.Contains("signed-in", lines.Skip(1));
         Assert.NotEqual(before, (await client.SignIn(new string('x', 40), deviceId)).PlayerId);
+        await server.StopAsync();
+    }
+
+    /// <summary>Another player's game, checked by the server, is watched from its line to its score; the replay
+    /// sends nothing and records nothing.</summary>
+    [Fact]
+    public async Task AnotherPlayersGameIsWatchedFromTheServersLeaderboard()
+    {
+        var port = FreePort();
+        var url = $"http://127.0.0.1:{port}/";
+        var folder = Path.Combine(Path.GetTempPath(), "risefall-roundtrip-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        await using var server = await LeaderboardServer.Build(new ServerOptions
+        {
+            Urls = url.TrimEnd('/'),
+            DatabasePath = Path.Combine(folder, "leaderboards.db"),
+        }, logging => logging.ClearProviders());
+        await server.StartAsync();
+
+        FinishedGame played;
+        using (var a = GameSession.Open(backendUrl: url, backend: true, seed: 3))
+        {
+            var social = SocialController.instance!;
+            a.StartFromMenu(small: true);
+            a.PlayUntilGameOver();
+            Assert.True(a.Host.StepUntil(() => social.State == SocialState.Online && social.Worker!.Pending == 0
+                && PendingGames.Open(Path.Combine(a.Folder, SocialController.PendingFile)).Count == 0, SocialController.LongestRetrySeconds + 5));
+            played = social.LastGame!;
+        }
+
+        using var b = GameSession.Open(backendUrl: url, backend: true, seed: 4);
+        var watcher = SocialController.instance!;
+        Settle(b);
+        b.Click(ScreenNames.Leaderboards);
+        Settle(b);
+        var row = LeaderboardScreen.RowName + "0";
+        Assert.Equal(played.Score.ToString(), b.Host.Text(row + "Score"));
+        Assert.NotEqual(watcher.Profile!.DisplayName, b.Host.Text(row + "Name"));
+        b.Click(row + "Watch");
+        Settle(b);
+        var viewer = Risefall.Game.Screens.ReplayViewer.instance!;
+        Assert.True(viewer.Watching);
+        b.Click(ScreenNames.ReplaySpeed4);
+        Assert.True(b.Host.StepUntil(() => viewer.Ended, 600), $"the replay stopped at move {viewer.Made} of {viewer.ActionCount}");
+        Assert.Equal((played.Score, played.RowsCleared), (b.Play.currentScore, b.Play.rowsClearedInGame));
+        b.Click(ScreenNames.ReplayLeave);
+        b.Host.Advance(0.5);
+        Settle(b);
+        Assert.Null(watcher.LastGame);
+        Assert.Equal(0, PendingGames.Open(Path.Combine(b.Folder, SocialController.PendingFile)).Count);
+        using var client = new HttpGameBackend(new Uri(url));
+        var me = await client.SignIn(File.ReadAllLines(Path.Combine(b.Folder, SocialController.SecretFile))[0]);
+        Assert.Equal(0, (await client.GetStats(me)).For(Boards.Small).GamesPlayed);
+        Assert.Equal(1, (await client.GetLeaderboard(me, Boards.Small, 10, 0)).PlayerCount);
         await server.StopAsync();
     }
 

@@ -52,6 +52,33 @@ public sealed class SocialScreenTests : IDisposable
     private string Row(int i, string part) => session!.Host.Text($"{LeaderboardScreen.RowName}{i}{part}");
 
     [Fact]
+    public void TheEndedGameIsOneValueTheCardAndTheRecordBothRead()
+    {
+        var s = Open();
+        s.StartFromMenu(small: true);
+        var moves = 0;
+        while (true)
+        {
+            Assert.True(s.Host.StepUntil(() => s.AtRest || s.Ended, 30), "the turn never ended");
+            if (s.Ended)
+            {
+                break;
+            }
+            Assert.True(s.Move(), "no block can move");
+            moves++;
+        }
+        Assert.True(s.Host.StepUntil(() => s.Shown(ScreenNames.GameOverPopup), 3));
+        Settle();
+        var ended = Social.LastEnded!;
+        Assert.Equal(moves, ended.Turns);
+        Assert.Same(ended.Game, Social.LastGame);
+        Assert.Same(ended.Board, Social.LastCard!.Board);
+        Assert.Equal((ended.Game.Score, ended.Game.Board), (Social.LastCard.Score, Social.LastCard.BoardName));
+        Assert.Equal((8, 10), (ended.Board.Width, ended.Board.Height));
+        Assert.NotEmpty(ended.Board.Blocks);
+    }
+
+    [Fact]
     public void AFinishedGameIsRecordedAndShownOnEveryTabWithItsAge()
     {
         var s = Open();
@@ -98,7 +125,6 @@ public sealed class SocialScreenTests : IDisposable
         OpenLeaderboards();
         s.Click(ScreenNames.LeaderboardMyGames);
         Settle();
-        // The players' lines have no record to play here; the player's own games have.
         Assert.Equal(game.Score.ToString(), Row(0, "Score"));
         s.Click($"{LeaderboardScreen.RowName}0Watch");
         Settle();
@@ -116,6 +142,69 @@ public sealed class SocialScreenTests : IDisposable
         s.Click(ScreenNames.LeaderboardStats);
         Settle();
         Assert.Equal(("Games played", "1"), (Row(0, "Name"), Row(0, "Score")));
+    }
+
+    /// <summary>Offline, the leaderboards are this machine's: a line whose game has a record is watched from it
+    /// through the embedded backend, to the line's score, and the replay is not recorded.</summary>
+    [Fact]
+    public void ALeaderboardLineWithARecordIsWatchedToItsScoreAndNothingOfTheReplayIsKept()
+    {
+        var s = Open();
+        Social.UpdateProfile(new string('W', GameRules.MaxNameLength), 0);
+        Settle();
+        FinishAGame();
+        var game = Social.LastGame!;
+        OpenLeaderboards();
+        Assert.Equal(game.Score.ToString(), Row(0, "Score"));
+        // Beside the avatar, not in its place; the longest name is cut short of it.
+        Assert.True(s.Shown($"{LeaderboardScreen.RowName}0Watch"));
+        Assert.True(s.Shown($"{LeaderboardScreen.RowName}0Avatar"));
+        var name = LeaderboardPanel.instance!.rows[0].name;
+        Assert.Matches("^W+\\.\\.\\.$", name.Text);
+        var nameRight = name.GameObject.GetComponent<RectTransform>()!.OffsetMin.X
+            + s.Host.Engine.TextMeasure.Measure(name.Text, name.FittedFontSize(name.GameObject.GetComponent<RectTransform>()!.SizeDelta.X), name.Bold);
+        Assert.True(nameRight <= LeaderboardPanel.instance.rows[0].watch!.GameObject.GetComponent<RectTransform>()!.OffsetMin.X, $"the name ends at {nameRight}");
+        s.Click($"{LeaderboardScreen.RowName}0Watch");
+        Settle();
+        var viewer = ReplayViewer.instance!;
+        Assert.True(viewer.Watching);
+        Assert.False(s.Shown(ScreenNames.LeaderboardScreen));
+        s.Click(ScreenNames.ReplaySpeed4);
+        Assert.True(s.Host.StepUntil(() => viewer.Ended, 600), $"the replay stopped at move {viewer.Made} of {viewer.ActionCount}");
+        Assert.Equal((game.Score, game.RowsCleared), (s.Play.currentScore, s.Play.rowsClearedInGame));
+        s.Click(ScreenNames.ReplayLeave);
+        s.Host.Advance(0.5);
+        Settle();
+        Assert.Same(game, Social.LastGame);
+        s.Click(ScreenNames.Leaderboards);
+        s.Click(ScreenNames.LeaderboardStats);
+        Settle();
+        Assert.Equal(("Games played", "1"), (Row(0, "Name"), Row(0, "Score")));
+    }
+
+    /// <summary>A line's record gone by the time Watch is pressed: the status line says so, long enough to be read.</summary>
+    [Fact]
+    public void ARecordGoneSinceTheLineWasShownIsSaidOnTheStatusLine()
+    {
+        var s = Open();
+        FinishAGame();
+        OpenLeaderboards();
+        Assert.True(s.Shown($"{LeaderboardScreen.RowName}0Watch"));
+        using (var c = new SqliteConnection(SqliteStore.ConnectionString(Path.Combine(s.Folder, SocialController.DatabaseFile)) + ";Pooling=False"))
+        {
+            c.Open();
+            using var delete = c.CreateCommand();
+            delete.CommandText = "DELETE FROM game_records";
+            Assert.Equal(1, delete.ExecuteNonQuery());
+        }
+        s.Click($"{LeaderboardScreen.RowName}0Watch");
+        Settle();
+        Assert.False(ReplayViewer.instance!.Watching);
+        Assert.True(s.Shown(ScreenNames.LeaderboardScreen));
+        s.Host.Advance(LeaderboardPanel.NoteSeconds - 1);
+        Assert.Equal("This game has no record to watch", s.Host.Text(ScreenNames.LeaderboardStatus));
+        s.Host.Advance(2);
+        Assert.Equal("Updated just now", s.Host.Text(ScreenNames.LeaderboardStatus));
     }
 
     /// <summary>The database opens after the first frame, not beside it; what is asked of it meanwhile waits

@@ -29,9 +29,9 @@ public sealed class DebugLogTests : IDisposable
     [Fact]
     public void TheFileRotatesAtOneMegabyteKeepingOneOldFile()
     {
-        var path = Path.Combine(dir, DebugLog.FileName);
+        var path = Path.Combine(dir, "program.log");
         var text = new string('x', 1000);
-        using (var log = new DebugLog(dir, echoToConsole: false))
+        using (var log = new DebugLog(path, echoToConsole: false))
         {
             for (var i = 0; i < 2500; i++)
             {
@@ -53,9 +53,9 @@ public sealed class DebugLogTests : IDisposable
     [Fact]
     public void AFullLogFileIsRotatedWhenOpened()
     {
-        var path = Path.Combine(dir, DebugLog.FileName);
+        var path = Path.Combine(dir, "program.log");
         File.WriteAllText(path, new string('y', (int)DebugLog.RotateBytes));
-        using (var log = new DebugLog(dir, echoToConsole: false))
+        using (var log = new DebugLog(path, echoToConsole: false))
         {
             log.Info("fresh");
         }

@@ -4,8 +4,11 @@ namespace Risefall.Tests.Platform.Storage;
 
 public sealed class DataPathsTests : IDisposable
 {
+    /// <summary>The names of a program on the engine, as the game gives its own.</summary>
+    private static readonly AppNames App = new("Puzzlegame", "PUZZLEGAME_DATA_DIR");
+
     private readonly string root = Path.Combine(Path.GetTempPath(), "risefall-paths-" + Guid.NewGuid().ToString("N"));
-    private readonly string? saved = Environment.GetEnvironmentVariable(DataPaths.EnvironmentVariable);
+    private readonly string? saved = Environment.GetEnvironmentVariable(App.DataFolderVariable);
     private readonly string? savedDataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
     private readonly string? savedHome = Environment.GetEnvironmentVariable("HOME");
     private readonly string? savedConfigHome = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
@@ -13,7 +16,7 @@ public sealed class DataPathsTests : IDisposable
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, saved);
+        Environment.SetEnvironmentVariable(App.DataFolderVariable, saved);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedDataHome);
         Environment.SetEnvironmentVariable("HOME", savedHome);
         Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", savedConfigHome);
@@ -31,19 +34,23 @@ public sealed class DataPathsTests : IDisposable
     [InlineData("explicit", null, "explicit")]
     public void TheCommandLineFolderWinsOverTheEnvironmentAndIsCreated(string? explicitDir, string? envDir, string expected)
     {
-        Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, envDir is null ? null : Path.Combine(root, envDir));
-        var resolved = DataPaths.Resolve(string.IsNullOrEmpty(explicitDir) ? explicitDir : Path.Combine(root, explicitDir)).Usable;
+        Environment.SetEnvironmentVariable(App.DataFolderVariable, envDir is null ? null : Path.Combine(root, envDir));
+        var resolved = DataPaths.Resolve(string.IsNullOrEmpty(explicitDir) ? explicitDir : Path.Combine(root, explicitDir), App).Usable;
         Assert.Equal(Path.Combine(root, expected), resolved);
         Assert.True(Directory.Exists(resolved));
     }
 
-    [Fact]
-    public void WithoutOverridesTheFolderIsTheGamesOwnInTheLocalDataFolder()
+    /// <summary>The program's own folder: the game's is <c>risefall</c> on Linux, <c>Risefall</c> elsewhere.</summary>
+    [Theory]
+    [InlineData(false, "puzzlegame", "Puzzlegame")]
+    [InlineData(true, "risefall", "Risefall")]
+    public void WithoutOverridesTheFolderIsTheProgramsOwnInTheLocalDataFolder(bool game, string linux, string elsewhere)
     {
-        Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, null);
-        var resolved = DataPaths.Resolve(null).Usable;
+        var app = game ? GameNames.App : App;
+        Environment.SetEnvironmentVariable(app.DataFolderVariable, null);
+        var resolved = DataPaths.Resolve(null, app).Usable;
         var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        Assert.Equal(Path.Combine(local, OperatingSystem.IsLinux() ? "risefall" : "Risefall"), resolved);
+        Assert.Equal(Path.Combine(local, OperatingSystem.IsLinux() ? linux : elsewhere), resolved);
     }
 
     /// <summary>A file where the folder should be, given or by default, or in its way: the answer says why, and
@@ -56,16 +63,16 @@ public sealed class DataPathsTests : IDisposable
     public void AFileWhereTheFolderShouldBeIsReportedNotThrown(string how)
     {
         Directory.CreateDirectory(root);
-        var file = Path.Combine(root, how == "default" ? "risefall" : "data");
+        var file = Path.Combine(root, how == "default" ? "puzzlegame" : "data");
         File.WriteAllText(file, "not a folder");
-        Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, how == "environment" ? file : null);
+        Environment.SetEnvironmentVariable(App.DataFolderVariable, how == "environment" ? file : null);
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", root);
         var folder = DataPaths.Resolve(how switch
         {
             "explicit" => file,
             "parent" => Path.Combine(file, "sub"),
             _ => null,
-        });
+        }, App);
         if (how == "default" && !OperatingSystem.IsLinux())
         {
             return;
@@ -75,14 +82,14 @@ public sealed class DataPathsTests : IDisposable
         Assert.Equal("not a folder", File.ReadAllText(file));
     }
 
-    /// <summary>Cards and screenshots go to Risefall in the pictures folder that xdg-user-dirs names (its file
+    /// <summary>Cards and screenshots go to the program's folder in the pictures folder that xdg-user-dirs names (its file
     /// under XDG_CONFIG_HOME, $HOME in it), else ~/Pictures; with no such folder, or a file where ours would be,
     /// to the data folder.</summary>
     [Theory]
-    [InlineData("XDG_PICTURES_DIR=\"$HOME/Bilder\"", "Bilder", "Bilder/Risefall")]
-    [InlineData(null, "Pictures", "Pictures/Risefall")]
+    [InlineData("XDG_PICTURES_DIR=\"$HOME/Bilder\"", "Bilder", "Bilder/Puzzlegame")]
+    [InlineData(null, "Pictures", "Pictures/Puzzlegame")]
     [InlineData("XDG_PICTURES_DIR=\"$HOME/Bilder\"", null, null)]
-    [InlineData(null, "Pictures/Risefall as a file", null)]
+    [InlineData(null, "Pictures/Puzzlegame as a file", null)]
     public void PicturesGoToTheUsersPicturesFolderElseTheDataFolder(string? userDirs, string? made, string? expected)
     {
         if (!OperatingSystem.IsLinux())
@@ -100,17 +107,17 @@ public sealed class DataPathsTests : IDisposable
         {
             File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), $"# written by xdg-user-dirs-update\n{userDirs}\n");
         }
-        if (made is "Pictures/Risefall as a file")
+        if (made is "Pictures/Puzzlegame as a file")
         {
             Directory.CreateDirectory(Path.Combine(home, "Pictures"));
-            File.WriteAllText(Path.Combine(home, "Pictures", "Risefall"), "");
+            File.WriteAllText(Path.Combine(home, "Pictures", App.Name), "");
         }
         else if (made is not null)
         {
             Directory.CreateDirectory(Path.Combine(home, made));
         }
         var data = Path.Combine(root, "data");
-        var folder = DataPaths.Pictures(data);
+        var folder = DataPaths.Pictures(data, App);
         Assert.Equal(expected is null ? data : Path.Combine(home, expected), folder);
         Assert.Equal(expected ?? data, DataPaths.Shown(folder!));
         if (expected is not null)

@@ -1,4 +1,6 @@
-namespace Risefall.Platform;
+using Risefall.Platform;
+
+namespace Risefall.Hosting;
 
 /// <summary>How a full-screen ad of the scripted network ends when the test does not end it itself.</summary>
 public enum AdEnding
