@@ -40,7 +40,7 @@ switch (command)
             Usage: dotnet run -c Release --project bench/Risefall.Perf -- COMMAND
               compare [--runs N] [--game-runs N]   the game and the bare window side by side: the table of ratios
               headless                             bytes per frame and simulation speed of the headless engine
-              replay [RUNS]                        replay speed for records of 50, 300 and 1,000 turns
+              replay [RUNS]                        replay speed for records of about 50, 150, 300 and 1,000 turns
               record FILE                          a record of the bot's game (up to 80 turns), to watch
               profile bot|rest [SECONDS]           the bot playing, or a board at rest, for a profiler (30 s)
               bdn [BenchmarkDotNet options]        the BenchmarkDotNet benchmarks (e.g. bdn --filter '*')

@@ -23,23 +23,33 @@ public static class ReplaySpeed
         }
         var hostMs = start.Elapsed.TotalMilliseconds / runs;
         Console.WriteLine($"host start and first frame: {hostMs:0.0} ms");
-        Console.WriteLine("| turns | actions | bytes | game s | ms a replay, fresh host | ms a replay, kept host | turns/s kept | game s/s kept |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|");
-        // The bot seldom lives past 150 turns: of a dozen games, those nearest each length are replayed.
-        var made = Enumerable.Range(1, 12).Select(seed => Make(seed, 1000)).ToList();
-        foreach (var record in new[] { 50, 300, 1000 }.Select(t => made.MinBy(r => Math.Abs(r.Turns - t))!).Distinct())
+        Console.WriteLine("| turns | actions | bytes | game s | ms a replay, fresh host | ms a replay, kept host | turns/s kept | game s/s kept | MB allocated a replay, kept |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+        // The bot seldom lives past 150 turns: of two dozen games, those nearest 50, 150, 300 and 1,000 turns
+        // (the longest stands for the last two) are replayed.
+        var made = Enumerable.Range(1, 24).Select(seed => Make(seed, 1000)).ToList();
+        var chosen = new[] { 50, 150, 300, 1000 }.Select(t => made.MinBy(r => Math.Abs(r.Turns - t))!).Distinct().ToList();
+        foreach (var record in chosen)
         {
             var fresh = Time(runs, () => Replayer.Play(record), record);
             using var session = new ReplaySession();
             session.Play(record);
             var kept = Time(runs, () => session.Play(record), record);
-            Console.WriteLine($"| {record.Turns} | {record.Actions.Count} | {record.Encode().Length} | {kept.Result.Seconds:0} | {fresh.Ms:0} (cpu {fresh.CpuMs:0}) | {kept.Ms:0} (cpu {kept.CpuMs:0}) | {record.Turns / (kept.Ms / 1000):0} | {kept.Result.Seconds / (kept.Ms / 1000):0} |");
+            Console.WriteLine($"| {record.Turns} | {record.Actions.Count} | {record.Encode().Length} | {kept.Result.Seconds:0} | {fresh.Ms:0} (cpu {fresh.CpuMs:0}) | {kept.Ms:0} (cpu {kept.CpuMs:0}) | {record.Turns / (kept.Ms / 1000):0} | {kept.Result.Seconds / (kept.Ms / 1000):0} | {kept.Bytes / 1e6:0.0} |");
+        }
+        foreach (var record in chosen)
+        {
+            var enc = record.Encode();
+            var w = Stopwatch.StartNew();
+            for (var i = 0; i < runs; i++) { if (Replayer.Check(enc).Refusal is { } r) throw new Exception(r); }
+            Console.WriteLine($"check {record.Turns}: {w.Elapsed.TotalMilliseconds / runs:0.0} ms");
         }
     }
 
-    private static (double Ms, double CpuMs, ReplayResult Result) Time(int runs, Func<ReplayResult> replay, PlayRecord record)
+    private static (double Ms, double CpuMs, double Bytes, ReplayResult Result) Time(int runs, Func<ReplayResult> replay, PlayRecord record)
     {
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var wall = Stopwatch.StartNew();
         ReplayResult? result = null;
         for (var i = 0; i < runs; i++)
@@ -50,7 +60,8 @@ public static class ReplaySpeed
                 throw new InvalidOperationException(why);
             }
         }
-        return (wall.Elapsed.TotalMilliseconds / runs, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / runs, result!);
+        return (wall.Elapsed.TotalMilliseconds / runs, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / runs,
+            (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / runs, result!);
     }
 
     /// <summary>A game of the bot, stopped at rest once it has played the turns (or ended before).</summary>

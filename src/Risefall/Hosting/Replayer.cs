@@ -82,15 +82,24 @@ public static class Replayer
         HeadlessHost.Start(new HostOptions { FrameSeconds = StepSeconds, ScreenWidth = 1024, ScreenHeight = 1280 });
 
     /// <summary>Plays the record from the menu of <paramref name="host"/> (a host fresh from its start, or back
-    /// at the menu after another replay).</summary>
-    public static ReplayResult Play(HeadlessHost host, PlayRecord record)
+    /// at the menu after another replay), showing nothing unless <paramref name="presentation"/> asks for the
+    /// effects too (the game plays the same either way).</summary>
+    public static ReplayResult Play(HeadlessHost host, PlayRecord record, bool presentation = false)
     {
         if (record.Rules != PlayRecord.RulesVersion)
         {
             throw new ReplayException($"the record was played under rules version {record.Rules}; this version plays {PlayRecord.RulesVersion}", 0, 0);
         }
-        var run = new Run(host, record);
-        return run.Play();
+        var shown = host.Engine.Presentation;
+        host.Engine.Presentation = presentation;
+        try
+        {
+            return new Run(host, record).Play();
+        }
+        finally
+        {
+            host.Engine.Presentation = shown;
+        }
     }
 
     /// <summary>The player's turn with nothing asked of the turn cycle and nothing moving (after a second chance
@@ -112,8 +121,10 @@ public static class Replayer
 
         public ReplayResult Play()
         {
+            // A replay is not the host's player: what it changes stays in memory, and no frame waits on the disk.
+            host.Settings.Suspend();
             host.Step();
-            BlockController.instance.tutorial = false;
+            BlockController.instance.BeginTutorial(record.Tutorial);
             Flow.OnEventChangeBoard(record.Board8x8);
             for (var i = 0; i < 3; i++)
             {
@@ -313,7 +324,7 @@ public static class Replayer
 /// costs its own turns and not a scene's start. Its host holds the process's one game: while it lives no
 /// other host may run. A replay that fails leaves the host for a fresh one.
 /// </summary>
-public sealed class ReplaySession : IDisposable
+public sealed class ReplaySession(bool presentation = false) : IDisposable
 {
     private HeadlessHost? host;
 
@@ -329,7 +340,7 @@ public sealed class ReplaySession : IDisposable
         }
         try
         {
-            return Replayer.Play(host, record);
+            return Replayer.Play(host, record, presentation);
         }
         catch
         {

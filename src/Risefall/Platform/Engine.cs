@@ -21,6 +21,7 @@ public sealed class Engine : IDisposable
     private readonly List<Component> destroyComponentQueue = new();
     private readonly List<(GameObject Target, double Due)> delayedDestroys = new();
     private readonly List<Component> pendingAwake = new();
+    private readonly Stack<List<Component>> activationLists = new();
     private readonly List<ComponentRegistry> registries = new();
     private readonly Dictionary<Type, ComponentRegistry> registryByType = new();
     private readonly Dictionary<Type, (bool Update, bool FixedUpdate)> hooksByType = new();
@@ -32,7 +33,9 @@ public sealed class Engine : IDisposable
     private readonly List<Behaviour> unstarted = new();
     // Set when a behaviour may have become ready to start: added, woken, enabled or activated.
     private bool mayStart;
-    private bool anyDestroyed;
+    private bool objectDestroyed;
+    // Destroyed components still listed: their lists are swept once they are an eighth of them.
+    private int destroyedListed;
     private int buildDepth;
     private long sequence;
     private double fixedAccumulator;
@@ -113,6 +116,11 @@ public sealed class Engine : IDisposable
     /// <summary>The player asked for less motion: clips hold their scale at 1 (no swells), particle bursts
     /// are a third as large, and pictures do not shake. Set from the stored settings.</summary>
     public bool ReducedMotion { get; set; }
+
+    /// <summary>False while a record is played only for its outcome (the replayer, the server's check): what is
+    /// only seen is left out (particles, the pointer's shape, the buttons' hover, the fade below the board,
+    /// the blocks' break effects). Frames, timers and tweens run exactly as with it on, so the game plays the same.</summary>
+    public bool Presentation { get; set; } = true;
 
     /// <summary>Called at frame step 7 by hosts that draw.</summary>
     public Action? DrawCallback { get; set; }
@@ -204,39 +212,53 @@ public sealed class Engine : IDisposable
     internal void OnHierarchyActiveChanged(GameObject root, bool active)
     {
         mayStart |= active;
-        var list = new List<Component>();
-        Collect(root, list);
-        if (active)
+        // A hook may change activity again before this walk ends: each walk takes a list of its own from the pool.
+        var list = activationLists.Count > 0 ? activationLists.Pop() : new List<Component>();
+        try
         {
-            foreach (var c in list)
+            Collect(root, list);
+            Notify(list, active);
+        }
+        finally
+        {
+            list.Clear();
+            activationLists.Push(list);
+        }
+
+        void Notify(List<Component> list, bool active)
+        {
+            if (active)
             {
-                if (!c.Awoken)
+                foreach (var c in list)
                 {
-                    if (buildDepth > 0)
+                    if (!c.Awoken)
                     {
-                        pendingAwake.Add(c);
+                        if (buildDepth > 0)
+                        {
+                            pendingAwake.Add(c);
+                        }
+                        else
+                        {
+                            TryAwake(c);
+                        }
                     }
-                    else
+                    else if (c is Behaviour { Enabled: true } b)
                     {
-                        TryAwake(c);
+                        b.OnEnable();
                     }
-                }
-                else if (c is Behaviour { Enabled: true } b)
-                {
-                    b.OnEnable();
                 }
             }
-        }
-        else
-        {
-            foreach (var c in list)
+            else
             {
-                if (c is Behaviour b)
+                foreach (var c in list)
                 {
-                    RoutineScheduler.StopAllOf(b);
-                    if (b.Awoken && b.Enabled)
+                    if (c is Behaviour b)
                     {
-                        b.OnDisable();
+                        RoutineScheduler.StopAllOf(b);
+                        if (b.Awoken && b.Enabled)
+                        {
+                            b.OnDisable();
+                        }
                     }
                 }
             }
@@ -273,7 +295,7 @@ public sealed class Engine : IDisposable
 
     /// <summary>The components of a type in creation order, kept up to date as components are added and
     /// destroyed, for walks that run every frame: index it (no enumerator to allocate) and skip
-    /// <see cref="Component.IsDestroyed"/> ones, which stay listed until the end of the frame that destroys them.</summary>
+    /// <see cref="Component.IsDestroyed"/> ones, which stay listed for some frames after the one that destroys them.</summary>
     public IReadOnlyList<T> ComponentsOf<T>()
         where T : Component
     {
@@ -506,12 +528,18 @@ public sealed class Engine : IDisposable
                 DestroyNow(go);
             }
         }
-        // Most frames destroy nothing: no need to sweep the lists then.
-        if (!anyDestroyed)
+        if (objectDestroyed)
+        {
+            objectDestroyed = false;
+            objects.RemoveAll(static o => o.IsDestroyed);
+        }
+        // Walks of the components skip destroyed ones, so their sweep can wait until there are enough to be worth
+        // one: sweeping every type's list each frame a block goes cost more than the rest of the frame.
+        if (destroyedListed == 0 || destroyedListed * 8 < components.Count)
         {
             return;
         }
-        anyDestroyed = false;
+        destroyedListed = 0;
         if (components.RemoveAll(static c => c.IsDestroyed) > 0)
         {
             for (var i = 0; i < registries.Count; i++)
@@ -519,7 +547,6 @@ public sealed class Engine : IDisposable
                 registries[i].RemoveDestroyed();
             }
         }
-        objects.RemoveAll(static o => o.IsDestroyed);
     }
 
     private void DestroyComponentNow(Component c)
@@ -537,7 +564,7 @@ public sealed class Engine : IDisposable
             GuardedOnDestroy(c);
         }
         c.IsDestroyed = true;
-        anyDestroyed = true;
+        destroyedListed++;
         c.GameObject.RemoveComponentInternal(c);
         Tweens.Kill(c);
     }
@@ -563,11 +590,12 @@ public sealed class Engine : IDisposable
                 GuardedOnDestroy(c);
             }
             c.IsDestroyed = true;
+            destroyedListed++;
         }
         go.Transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
         HierarchyChanged();
-        anyDestroyed = true;
+        objectDestroyed = true;
         Tweens.Kill(go.Transform);
     }
 

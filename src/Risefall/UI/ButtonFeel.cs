@@ -77,7 +77,7 @@ public sealed class ButtonFeel : Behaviour
 
     protected internal override void Update()
     {
-        if (button is null || rect is null)
+        if (button is null || rect is null || !Engine.Presentation)
         {
             return;
         }

@@ -12,6 +12,7 @@ public sealed class PlayRecordTests
     private static PlayRecord Sample() => new()
     {
         Board8x8 = false,
+        Tutorial = true,
         Seed = -123456,
         StartStock = [3, 0, 200],
         Actions =
@@ -40,8 +41,9 @@ public sealed class PlayRecordTests
         Assert.Equal(record.Actions, back.Actions);
         Assert.Equal(record.GameId, back.GameId);
         Assert.Equal(16, back.GameId.Length);
-        Assert.Equal((record.Board8x8, record.Seed, record.Score, record.Rows, record.BestCombo, record.Turns),
-            (back.Board8x8, back.Seed, back.Score, back.Rows, back.BestCombo, back.Turns));
+        Assert.Equal((record.Board8x8, record.Tutorial, record.Seed, record.Score, record.Rows, record.BestCombo, record.Turns),
+            (back.Board8x8, back.Tutorial, back.Seed, back.Score, back.Rows, back.BestCombo, back.Turns));
+        Assert.False(PlayRecord.Decode(new PlayRecord().Encode()).Tutorial);
         Assert.Equal(record.StartStock, back.StartStock);
         Assert.Equal(bytes, PlayRecord.FromText(record.ToText()).Encode());
         // About 2.5 bytes a slide: a 1,000-turn game stays within a few KB.
@@ -54,11 +56,24 @@ public sealed class PlayRecordTests
         Assert.NotEqual(long1000.GameId, new PlayRecord().GameId);
     }
 
+    /// <summary>A record written before records said whether the game began with the tutorial (format 1).</summary>
+    [Fact]
+    public void ARecordOfTheFirstFormatStillReadsAsAGameWithoutTheTutorial()
+    {
+        var old = Convert.FromHexString("524652430101082a0000000102030405060708090a0b0c0d0e0f10010002020123060801ac02030201866ee1db");
+        var r = PlayRecord.Decode(old);
+        Assert.Equal((true, false, 42, 300, 3, 2, 1), (r.Board8x8, r.Tutorial, r.Seed, r.Score, r.Rows, r.BestCombo, r.Turns));
+        Assert.Equal(Enumerable.Range(1, 16).Select(i => (byte)i), r.GameId);
+        Assert.Equal([1, 0, 2], r.StartStock);
+        Assert.Equal([new PlayAction(PlayActionKind.Slide, 3, 2, 6), new PlayAction(PlayActionKind.AdRefill, 1)], r.Actions);
+    }
+
     [Theory]
     [InlineData("flip", "damaged")]
     [InlineData("truncate", "damaged")]
     [InlineData("empty", "not a Risefall game record")]
     [InlineData("format", "format 9 is unknown")]
+    [InlineData("flags", "flags 2 are unknown")]
     [InlineData("rules", "rules version 2, which this version does not know")]
     [InlineData("text", "not base64")]
     public void ADamagedOrUnknownRecordIsRefusedSayingWhy(string damage, string message)
@@ -81,6 +96,10 @@ public sealed class PlayRecordTests
                 case "format":
                     bytes[4] = 9;
                     PlayRecord.Decode(bytes);
+                    break;
+                case "flags":
+                    bytes[7] = 2;
+                    PlayRecord.Decode(Resealed(bytes));
                     break;
                 case "rules":
                     PlayRecord.Decode(new PlayRecord { Rules = 2 }.Encode());
@@ -125,6 +144,13 @@ public sealed class PlayRecordTests
         Assert.Equal(game.Record, File.ReadAllBytes(social.LastRecordFile!));
 
         Assert.Equal(game.Record, await StoredRecord(s.Folder));
+    }
+
+    /// <summary>The bytes with their check sum made right again, as a record of another build would be.</summary>
+    private static byte[] Resealed(byte[] bytes)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(bytes.Length - 4), System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(0, bytes.Length - 4)));
+        return bytes;
     }
 
     private static async Task<byte[]?> StoredRecord(string folder)

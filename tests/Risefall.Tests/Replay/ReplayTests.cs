@@ -54,6 +54,31 @@ public sealed class ReplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void ReplayingWithoutEffectsPlaysEveryGameTheSameAsWithThem()
+    {
+        // Games with slides, every booster, refills and second chances, at a player's frame rate.
+        var records = BotGames.Play(seed: 41, frameSeconds: 1 / 30.0, count: 12).Select(g => g.Record).ToList();
+        Assert.Contains(records, r => r.Actions.Any(a => a.Kind is PlayActionKind.Hammer or PlayActionKind.Sword));
+        List<ReplayResult> Replay(bool presentation)
+        {
+            using var session = new ReplaySession(presentation);
+            return records.Select(session.Play).ToList();
+        }
+        var shown = Replay(presentation: true);
+        var bare = Replay(presentation: false);
+        for (var i = 0; i < records.Count; i++)
+        {
+            var (a, b) = (shown[i], bare[i]);
+            var where = $"game of seed {records[i].Seed} ({records[i].Turns} turns)";
+            Assert.True(a.Mismatch(records[i]) is null, $"{where}: {a.Mismatch(records[i])}");
+            Assert.Equal((a.Score, a.Rows, a.BestCombo, a.Turns, a.Ended), (b.Score, b.Rows, b.BestCombo, b.Turns, b.Ended));
+            // The same game time to the frame: nothing the effects do holds the turn cycle up or lets it on sooner.
+            Assert.Equal(a.Seconds, b.Seconds);
+            Assert.Equal(a.Board, b.Board);
+        }
+    }
+
+    [Fact]
     public void TheReplayerRefusesTheFirstImpossibleActionNamingIt()
     {
         var game = BotGames.Play(seed: 7, frameSeconds: 1 / 60.0, count: 1).Single();
@@ -82,6 +107,33 @@ public sealed class ReplayTests(ITestOutputHelper output)
 
         var offer = new PlayRecord { Seed = 1, Actions = { new PlayAction(PlayActionKind.SecondChanceDeclined) } };
         Assert.Contains("no second chance is offered here", Assert.Throws<ReplayException>(() => Replayer.Play(offer)).Message);
+    }
+
+    [Fact]
+    public void TheTutorialGameReplaysFromTheGuidedStartBetweenOtherGamesOnOneHost()
+    {
+        var tutorial = BotGames.PlayTutorialGame(small: false);
+        Assert.True(tutorial.Tutorial);
+        Assert.False(tutorial.Board8x8);
+        var other = BotGames.Play(seed: 5, frameSeconds: 1 / 60.0, count: 1)[0].Record;
+        Assert.False(other.Tutorial);
+
+        // As the server checks them: one host, each game starting where the last left the scene.
+        using (var replays = new ReplaySession())
+        {
+            foreach (var record in new[] { tutorial, other, tutorial })
+            {
+                var result = replays.Play(record);
+                Assert.True(result.Mismatch(record) is null, $"seed {record.Seed}, tutorial {record.Tutorial}: {result.Mismatch(record)}");
+                Assert.True(result.Ended);
+            }
+        }
+
+        // The same actions from a start without the guided rows are not that game.
+        var plain = new PlayRecord { Seed = tutorial.Seed, Board8x8 = tutorial.Board8x8, StartStock = tutorial.StartStock, Score = tutorial.Score, Rows = tutorial.Rows, BestCombo = tutorial.BestCombo };
+        tutorial.Actions.ForEach(plain.Add);
+        var refused = Record.Exception(() => Assert.NotNull(Replayer.Play(plain).Mismatch(plain)));
+        Assert.True(refused is null or ReplayException, refused?.ToString());
     }
 
     private static PlayRecord With(PlayRecord r, List<PlayAction> actions)
@@ -139,6 +191,22 @@ internal static class BotGames
             Move(h, random, boosters);
         }
         return list;
+    }
+
+    /// <summary>The first game of a fresh data folder, its guided moves and then random slides, declining
+    /// any second chance; its record.</summary>
+    public static PlayRecord PlayTutorialGame(bool small)
+    {
+        using var s = GameSession.Open(backend: true, tutorialDone: false);
+        s.StartFromMenu(small);
+        s.PlayTutorial();
+        s.PlayUntilGameOver();
+        if (s.OfferShown)
+        {
+            s.Click("SecondChanceNoButton");
+        }
+        Assert.True(s.Host.StepUntil(() => SocialController.instance!.LastGame is not null, 5));
+        return PlayRecord.Decode(SocialController.instance!.LastGame!.Record!);
     }
 
     private static void Move(PlayHarness h, Random random, BoosterController boosters)

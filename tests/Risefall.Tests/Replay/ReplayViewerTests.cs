@@ -46,6 +46,30 @@ public sealed class ReplayViewerTests
         Assert.True(host.Engine.FindIncludingInactive(ScreenNames.MainMenu)!.ActiveSelf);
     }
 
+    /// <summary>The first game, watched where the tutorial is long done: its guided start plays as it was, and
+    /// the tutorial stays done.</summary>
+    [Fact]
+    public void ATutorialGameIsWatchedFromItsGuidedStart()
+    {
+        var record = BotGames.PlayTutorialGame(small: true);
+        using var host = HeadlessHost.Start(new HostOptions { FrameSeconds = 1 / 60.0, ScreenWidth = 1024, ScreenHeight = 1280 });
+        host.Engine.Settings.SetInt("Tutorial", 1);
+        host.Step();
+        var blocks = Risefall.Game.Blocks.BlockController.instance!;
+        blocks.tutorial = false;
+        var viewer = ReplayViewer.instance!;
+        Assert.Null(viewer.Watch(record));
+        Assert.True(host.Click(ScreenNames.ReplaySpeed4));
+        Assert.True(host.StepUntil(() => viewer.Ended, 3000), $"the replay stopped at move {viewer.Made} of {viewer.ActionCount}");
+        var play = PlayingController.instance;
+        Assert.Equal((record.Score, record.Rows, record.BestCombo, record.Actions.Count),
+            (play.currentScore, play.rowsClearedInGame, play.bestComboInGame, viewer.Made));
+        Assert.True(host.Click(ScreenNames.ReplayLeave));
+        host.Step(30);
+        Assert.False(blocks.tutorial);
+        Assert.Equal(1, host.Engine.Settings.GetInt("Tutorial"));
+    }
+
     [Fact]
     public void WhileWatchingOnlyTheBarTakesClicksAndPauseAndStepHoldTheMoves()
     {

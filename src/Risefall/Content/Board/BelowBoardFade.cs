@@ -19,6 +19,10 @@ public sealed class BelowBoardFade : Behaviour
 
     protected internal override void Update()
     {
+        if (!Engine.Presentation)
+        {
+            return;
+        }
         if (BlockController.instance?.GetAllBlocksInBoard is not { } blocks)
         {
             return;

@@ -61,6 +61,11 @@ public static class BlockTemplates
         outline.SetActive(false);
         block.outLine = outline;
 
+        // A replay checked for its outcome shows nothing: the block needs no effects then (each has a null check).
+        if (!engine.Presentation)
+        {
+            return root;
+        }
         var half = new Vector2(width * 0.5f, 0.5f);
         // A breaking block's picture is raised to its destroy sorting; its break effects draw above it.
         block.fx_block_broken = Effect(engine, root, "fx_block_broken", middle, new Vector2(width * 0.4f, 0.3f), art.Pieces(0)[0], 3 * width, 4.5f, BlockObj.DestroySorting + 2);

@@ -95,6 +95,22 @@ public partial class BlockController
         return answer;
     }
 
+    /// <summary>The next game begins with the tutorial's guided moves and fixed rows, or without them (a replay
+    /// of a record, which says which); the guide starts from its first step.</summary>
+    public void BeginTutorial(bool on)
+    {
+        tutorial = on;
+        Tutorial_step_2 = false;
+        countLineTutorial = 0;
+        if (TutorialManager.instance is { } guide)
+        {
+            guide.Reset();
+            guide.countTutorial = 0;
+            guide.blockObjs.Clear();
+            guide.positionTo.Clear();
+        }
+    }
+
     /// <summary>Ends the tutorial for this and later launches; the caller has cleared <see cref="tutorial"/>.</summary>
     public void FinishTutorial()
     {

@@ -59,7 +59,9 @@ public sealed class PlayRecord
     /// <summary>The file ending of a record kept as a file.</summary>
     public const string FileExtension = ".risefall";
 
-    private const byte FormatVersion = 1;
+    // Format 2 added the flags byte after the board (bit 0: the game began with the tutorial); format 1 still reads.
+    private const byte FormatVersion = 2;
+    private const byte FlagTutorial = 1;
     private static ReadOnlySpan<byte> Magic => "RFRC"u8;
 
     /// <summary>Past any real game (a long one is a few KB).</summary>
@@ -67,6 +69,9 @@ public sealed class PlayRecord
 
     public int Rules { get; init; } = RulesVersion;
     public bool Board8x8 { get; init; }
+
+    /// <summary>The game began with the tutorial's guided moves and fixed rows: it is played again from there.</summary>
+    public bool Tutorial { get; init; }
     public int Seed { get; init; }
 
     /// <summary>128 random bits naming this game: a game sent twice is stored once.</summary>
@@ -105,6 +110,7 @@ public sealed class PlayRecord
         w.Add(FormatVersion);
         WriteVar(w, (uint)Rules);
         w.Add(Board8x8 ? (byte)8 : (byte)10);
+        w.Add(Tutorial ? FlagTutorial : (byte)0);
         Span<byte> seed = stackalloc byte[4];
         BinaryPrimitives.WriteInt32LittleEndian(seed, Seed);
         w.AddRange(seed);
@@ -159,9 +165,10 @@ public sealed class PlayRecord
         {
             throw new PlayRecordException("this is not a Risefall game record");
         }
-        if (data[Magic.Length] != FormatVersion)
+        var format = data[Magic.Length];
+        if (format is not (1 or FormatVersion))
         {
-            throw new PlayRecordException($"the record's format {data[Magic.Length]} is unknown to this version (it reads format {FormatVersion})");
+            throw new PlayRecordException($"the record's format {format} is unknown to this version (it reads formats 1 to {FormatVersion})");
         }
         if (data.Length < 4 || Crc32.HashToUInt32(data[..^4]) != BinaryPrimitives.ReadUInt32LittleEndian(data[^4..]))
         {
@@ -178,6 +185,11 @@ public sealed class PlayRecord
         {
             throw new PlayRecordException($"the record's board {board} is not 8x8 or 10x10");
         }
+        var flags = format >= 2 ? r.Byte() : (byte)0;
+        if ((flags & ~FlagTutorial) != 0)
+        {
+            throw new PlayRecordException($"the record's flags {flags} are unknown to this version");
+        }
         var seed = r.Int32();
         var id = r.Bytes(16);
         int[] stock = [(int)r.Var(), (int)r.Var(), (int)r.Var()];
@@ -186,7 +198,7 @@ public sealed class PlayRecord
         {
             throw new PlayRecordException("the record's action count is larger than the record");
         }
-        var record = new PlayRecord { Board8x8 = board == 8, Seed = seed, GameId = id, StartStock = stock };
+        var record = new PlayRecord { Board8x8 = board == 8, Tutorial = (flags & FlagTutorial) != 0, Seed = seed, GameId = id, StartStock = stock };
         for (var i = 0; i < count; i++)
         {
             var kind = (PlayActionKind)r.Byte();

@@ -49,17 +49,17 @@ public partial class PlayingController
         {
             blocks.rules = new GameRandom(gameSeed);
         }
-        // A game that begins with the guided moves has rows of the tutorial's own making: no record.
-        record = blocks is { tutorial: true } ? null : new PlayRecord
+        record = new PlayRecord
         {
             Board8x8 = PopupController.isBoard8x8,
+            Tutorial = blocks is { tutorial: true },
             Seed = gameSeed,
             StartStock = BoosterController.instance?.hintInfors.Select(h => h.current).ToArray() ?? [0, 0, 0],
         };
     }
 
-    /// <summary>The record of the game in progress: its seed and every action so far; null for a game that
-    /// began with the tutorial or was kept without one.</summary>
+    /// <summary>The record of the game in progress: its seed and every action so far; null for a game kept
+    /// without one.</summary>
     public PlayRecord? record;
 
     /// <summary>Adds what the player did to the game's record.</summary>

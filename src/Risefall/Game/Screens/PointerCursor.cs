@@ -16,6 +16,10 @@ public sealed class PointerCursor : Behaviour
 {
     protected internal override void Update()
     {
+        if (!Engine.Presentation)
+        {
+            return;
+        }
         var input = Engine.Input;
         input.Cursor = Wants(input) ? CursorShape.Hand : CursorShape.Arrow;
     }

@@ -75,7 +75,7 @@ public sealed class ReplayViewer : Behaviour
         Speed = 1;
         tutorialBefore = blocks.tutorial;
         board8x8Before = PopupController.isBoard8x8;
-        blocks.tutorial = false;
+        blocks.BeginTutorial(r.Tutorial);
         flow.OnEventChangeBoard(r.Board8x8);
         for (var i = 0; i < boosters.hintInfors.Count && i < r.StartStock.Length; i++)
         {
@@ -148,7 +148,7 @@ public sealed class ReplayViewer : Behaviour
         Engine.Settings.Resume();
         if (BlockController.instance is { } blocks)
         {
-            blocks.tutorial = tutorialBefore;
+            blocks.BeginTutorial(tutorialBefore);
         }
         foreach (var h in BoosterController.instance?.hintInfors ?? [])
         {

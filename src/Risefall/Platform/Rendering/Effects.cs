@@ -64,6 +64,10 @@ public sealed class ParticleEffect : Behaviour
 
     public void Play()
     {
+        if (!Engine.Presentation)
+        {
+            return;
+        }
         var origin = Transform.Position;
         var count = Engine.ReducedMotion ? (BurstCount + 2) / 3 : BurstCount;
         for (var i = 0; i < count; i++)

@@ -25,11 +25,12 @@ internal sealed class GameSession : IDisposable
     public SecondChance Countdown => Flow.secondChancePopup!;
     public double Time => Host.Clock.Time;
 
-    public static GameSession Open(string? folder = null, int seed = 1, bool localAds = false, bool analyticsFile = false, bool backend = false, string? backendUrl = null, int? databaseBusySeconds = null)
+    public static GameSession Open(string? folder = null, int seed = 1, bool localAds = false, bool analyticsFile = false, bool backend = false, string? backendUrl = null, int? databaseBusySeconds = null, bool tutorialDone = true)
     {
         folder ??= ScreenHost.NewDataFolder();
-        using (var first = HeadlessHost.Start(new HostOptions { DataDirectory = folder, Seed = seed }))
+        if (tutorialDone)
         {
+            using var first = HeadlessHost.Start(new HostOptions { DataDirectory = folder, Seed = seed });
             first.Settings.SetInt("Tutorial", 1);
         }
         var host = HeadlessHost.Start(new HostOptions { DataDirectory = folder, Seed = seed, LocalAds = localAds, AnalyticsFile = analyticsFile, Backend = backend, BackendUrl = backendUrl, DatabaseBusySeconds = databaseBusySeconds });
@@ -89,6 +90,26 @@ internal sealed class GameSession : IDisposable
         Host.Pointer.Release();
         Host.Step();
         return true;
+    }
+
+    /// <summary>Makes the tutorial's two guided moves with the pointer, each onto the one column it takes.</summary>
+    public void PlayTutorial()
+    {
+        var guide = TutorialManager.instance!;
+        for (var step = 0; step < 2; step++)
+        {
+            Assert.True(Host.StepUntil(() => AtRest && guide.countTutorial == step + 1, 20), $"the tutorial's step {step + 1} never showed");
+            var block = guide.blockObjs[step];
+            var p = block.Transform.Position;
+            var column = step == 0 ? 5 : 3;
+            Host.Pointer.Press(p.X, p.Y);
+            Host.Step();
+            Host.Pointer.MoveTo(column, p.Y);
+            Host.Step();
+            Host.Pointer.Release();
+            Host.Step();
+        }
+        Assert.True(Host.StepUntil(() => AtRest && BlockController.instance is { tutorial: false }, 20), "the tutorial never ended");
     }
 
     /// <summary>Moves until the turn cycle reaches game over: the offer shows or the game ends.</summary>

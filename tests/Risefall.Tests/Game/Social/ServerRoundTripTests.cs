@@ -136,6 +136,49 @@ public sealed class ServerRoundTripTests
         await server.StopAsync();
     }
 
+    /// <summary>A new player's first game, the guided one, is played again by a checking server from the same
+    /// guided start and stored with its score, its second chance taken on the way.</summary>
+    [Fact]
+    public async Task TheTutorialGameWithItsSecondChanceTakenIsCheckedAndStoredByTheServer()
+    {
+        var port = FreePort();
+        var url = $"http://127.0.0.1:{port}/";
+        var folder = Path.Combine(Path.GetTempPath(), "risefall-roundtrip-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        await using var server = await LeaderboardServer.Build(new ServerOptions
+        {
+            Urls = url.TrimEnd('/'),
+            DatabasePath = Path.Combine(folder, "leaderboards.db"),
+        }, logging => logging.ClearProviders());
+        await server.StartAsync();
+
+        using var s = GameSession.Open(backendUrl: url, backend: true, tutorialDone: false);
+        var social = SocialController.instance!;
+        Settle(s);
+        Assert.True(Risefall.Game.Blocks.BlockController.instance!.tutorial);
+        s.RewardedAdReady = true;
+        s.StartFromMenu(small: true);
+        s.PlayTutorial();
+        s.PlayUntilGameOver();
+        Assert.True(s.OfferShown);
+        s.Click("SecondChanceAdButton");
+        Assert.True(s.Host.StepUntil(() => !s.OfferShown, 5));
+        s.WaitForRest();
+        s.PlayUntilGameOver();
+        Assert.True(s.Host.StepUntil(() => social.LastGame is not null, 5));
+        var game = social.LastGame!;
+        Assert.True(s.Host.StepUntil(() => social.State == SocialState.Online && social.Worker!.Pending == 0
+            && PendingGames.Open(Path.Combine(s.Folder, SocialController.PendingFile)).Count == 0, SocialController.LongestRetrySeconds + 5));
+        Settle(s);
+        Assert.DoesNotContain(s.Host.Log, l => l.Contains("refused"));
+
+        using var client = new HttpGameBackend(new Uri(url));
+        var me = await client.SignIn(File.ReadAllLines(Path.Combine(s.Folder, SocialController.SecretFile))[0]);
+        var stats = (await client.GetStats(me)).For(Boards.Small);
+        Assert.Equal((1, game.Score), (stats.GamesPlayed, stats.BestScore));
+        await server.StopAsync();
+    }
+
     /// <summary>Another player's game, checked by the server, is watched from its line to its score; the replay
     /// sends nothing and records nothing.</summary>
     [Fact]
