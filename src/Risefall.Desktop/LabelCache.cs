@@ -9,12 +9,16 @@ namespace Risefall.Desktop;
 /// UI labels drawn once, outline and all, into a texture of their own, then drawn as one quad a frame: the
 /// outline's eight extra copies of every glyph are paid for once instead of every frame. A label whose look
 /// changes again within half a second is drawn directly until it settles, so animated text makes no texture
-/// per frame.
+/// per frame. Labels share one page while it has room: a texture made and bound once for the labels of the
+/// first screens instead of one each, and labels drawn one after another from the page are one batch.
 /// </summary>
 internal sealed class LabelCache : IDisposable
 {
     private const int SettleFrames = 30;
     private const int MaxSide = 2048;
+    private const int PageSide = 512;
+    // Between two labels on the page: what a filtered read beside one label's edge takes in is its own clear margin.
+    private const int Gap = 1;
 
     private readonly GraphicsDevice device;
     private readonly FontProvider fonts;
@@ -24,6 +28,11 @@ internal sealed class LabelCache : IDisposable
     private readonly DrawList bake;
     private long frame;
     private int bakes;
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    // The shared page and where its next label goes: shelves filled left to right, top to bottom. A label
+    // changed or gone leaves its place unused; once the page is full new labels get textures of their own.
+    private RenderTarget2D? page;
+    private readonly ShelfPacker places = new(PageSide, Gap);
 
     public LabelCache(GraphicsDevice device, FontProvider fonts, Texture2D white)
     {
@@ -53,7 +62,7 @@ internal sealed class LabelCache : IDisposable
         {
             if (label.IsDestroyed)
             {
-                entry.Texture?.Dispose();
+                entry.Release();
                 gone.Add(label);
             }
         }
@@ -80,8 +89,7 @@ internal sealed class LabelCache : IDisposable
         else if (!entry.Matches(label, size))
         {
             entry.Remember(label, size, frame);
-            entry.Texture?.Dispose();
-            entry.Texture = null;
+            entry.Release();
             return false;
         }
         else if (entry.Texture is null && frame - entry.ChangedFrame >= SettleFrames)
@@ -97,13 +105,15 @@ internal sealed class LabelCache : IDisposable
         if (signature is not null)
         {
             signature.Add(texture);
+            signature.Add(entry.Source.X);
+            signature.Add(entry.Source.Y);
             signature.Add(pivot);
             signature.Add(alpha);
             signature.Add(radians);
             signature.Add(origin);
             signature.Add(k);
         }
-        batch.Draw(texture, pivot, null, XnaColor.White * alpha, radians, origin / k + new Vector2(entry.Pad, entry.Pad),
+        batch.Draw(texture, pivot, entry.Source, XnaColor.White * alpha, radians, origin / k + new Vector2(entry.Pad, entry.Pad),
             new Vector2(k, k));
         return true;
     }
@@ -124,14 +134,40 @@ internal sealed class LabelCache : IDisposable
             return;
         }
         var viewport = device.Viewport;
-        var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents)
+        bakes++;
+        RenderTarget2D target;
+        var onPage = places.TryPlace(w, h, out var place);
+        if (onPage)
         {
-            Tag = -++bakes,
-        };
-        device.SetRenderTarget(target);
-        device.Clear(XnaColor.Transparent);
+            if (page is null)
+            {
+                page = new RenderTarget2D(device, PageSide, PageSide, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents)
+                {
+                    Tag = -1_000_000,
+                };
+                device.SetRenderTarget(page);
+                device.Clear(XnaColor.Transparent);
+            }
+            else
+            {
+                device.SetRenderTarget(page);
+            }
+            target = page;
+            // Glyphs reaching past the label's box are cut at its edge, as they are on a texture of its own.
+            device.ScissorRectangle = place;
+        }
+        else
+        {
+            target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents)
+            {
+                Tag = -bakes,
+            };
+            place = new Rectangle(0, 0, w, h);
+            device.SetRenderTarget(target);
+            device.Clear(XnaColor.Transparent);
+        }
         bake.Clear();
-        var at = new Vector2(pad, pad);
+        var at = new Vector2(place.X + pad, place.Y + pad);
         var outline = SceneRenderer.Premultiplied(label.OutlineColor);
         if (outline.A > 0)
         {
@@ -146,10 +182,12 @@ internal sealed class LabelCache : IDisposable
         {
             fonts.Draw(bake, white, label.Text, at, size, label.Bold, color);
         }
-        bake.Replay(batch, null);
+        bake.Replay(batch, null, onPage ? Scissored : null);
         device.SetRenderTarget(null);
         device.Viewport = viewport;
         entry.Texture = target;
+        entry.OnPage = onPage;
+        entry.Source = place;
         entry.Pad = pad;
     }
 
@@ -157,9 +195,11 @@ internal sealed class LabelCache : IDisposable
     {
         foreach (var entry in entries.Values)
         {
-            entry.Texture?.Dispose();
+            entry.Release();
         }
         entries.Clear();
+        page?.Dispose();
+        page = null;
     }
 
     private sealed class Entry
@@ -171,7 +211,22 @@ internal sealed class LabelCache : IDisposable
         private Platform.Color outline;
 
         public RenderTarget2D? Texture { get; set; }
+        /// <summary>The label's texture is the shared page, not one of its own.</summary>
+        public bool OnPage { get; set; }
+        /// <summary>Where on its texture the label is.</summary>
+        public Rectangle Source { get; set; }
         public int Pad { get; set; }
+
+        /// <summary>Lets go of the baked texture; the page stays, for the other labels on it.</summary>
+        public void Release()
+        {
+            if (!OnPage)
+            {
+                Texture?.Dispose();
+            }
+            Texture = null;
+            OnPage = false;
+        }
         public long ChangedFrame { get; set; }
 
         public bool Matches(TextLabel label, int rasterised) =>

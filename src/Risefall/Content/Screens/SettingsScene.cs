@@ -82,7 +82,7 @@ internal static class SettingsScene
     {
         var label = UiKit.Label(engine, name + "Caption", panel, "", 52, new Vector2(-300, y), new Vector2(240, 90)).Say(key);
         label.Alignment = TextAnchor.MiddleLeft;
-        var bar = UiKit.Rect(engine, name, panel, new Vector2(60, y), new Vector2(380, 56));
+        var bar = UiKit.Rect(engine, name, panel, new Vector2(40, y), new Vector2(380, 56));
         UiKit.AddImage(bar, Color.White, ScreenArt.Button(ButtonColor.Grey));
         bar.AddComponent<Button>();
         var slider = bar.AddComponent<Slider>();
@@ -92,7 +92,9 @@ internal static class SettingsScene
         var knob = UiKit.Rect(engine, name + "Knob", bar.Transform, Vector2.Zero, new Vector2(84, 84));
         UiKit.AddImage(knob, Color.White, ScreenArt.RoundButton(ButtonColor.Yellow), takesHits: false);
         slider.knob = knob.GetComponent<RectTransform>();
-        slider.label = UiKit.Label(engine, name + "Percent", panel, "", 44, new Vector2(355, y), new Vector2(170, 80), UiKit.Accent);
+        // Right of the knob at its furthest, so a larger text size cannot grow the figure under it.
+        slider.label = UiKit.Label(engine, name + "Percent", panel, "", 44, new Vector2(350, y), new Vector2(140, 80), UiKit.Accent);
+        slider.label.Alignment = TextAnchor.MiddleRight;
         return slider;
     }
 

@@ -390,8 +390,14 @@ public sealed class SettingsStore : IDisposable
         {
             w.WriteStartObject();
             w.WriteStartObject(IntsSection);
-            foreach (var (key, e) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            // Sorted names rather than a LINQ sort of the pairs, whose struct type the ahead-of-time build
+            // leaves to the JIT at start-up.
+            var keys = new string[values.Count];
+            values.Keys.CopyTo(keys, 0);
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (var key in keys)
             {
+                var e = values[key];
                 if (!e.IsFloat)
                 {
                     w.WriteNumber(key, e.Int);
@@ -399,8 +405,9 @@ public sealed class SettingsStore : IDisposable
             }
             w.WriteEndObject();
             w.WriteStartObject(FloatsSection);
-            foreach (var (key, e) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            foreach (var key in keys)
             {
+                var e = values[key];
                 if (e.IsFloat)
                 {
                     if (float.IsFinite(e.Float))

@@ -14,7 +14,19 @@ public sealed class AnimationCurve
 
     public AnimationCurve(params Keyframe[] keys)
     {
-        this.keys = keys.OrderBy(k => k.Time).ToArray();
+        // By time, keys of the same time in the order given. An insertion sort of the few keys a curve has: a
+        // LINQ sort over this struct is code the ahead-of-time build cannot hold, compiled at start-up.
+        this.keys = (Keyframe[])keys.Clone();
+        for (var i = 1; i < this.keys.Length; i++)
+        {
+            var key = this.keys[i];
+            var j = i - 1;
+            for (; j >= 0 && this.keys[j].Time > key.Time; j--)
+            {
+                this.keys[j + 1] = this.keys[j];
+            }
+            this.keys[j + 1] = key;
+        }
     }
 
     public IReadOnlyList<Keyframe> Keys => keys;

@@ -130,6 +130,19 @@ public sealed class TweenTests
         Assert.Equal(0.125f * 2 * 2, wide.Evaluate(1f), 5);
     }
 
+    /// <summary>Keys given out of order are taken by time; two keys at one time keep the order given, so the
+    /// curve steps there from the first one's value to the second's; the caller's array is left as it was.</summary>
+    [Fact]
+    public void ACurveTakesItsKeysByTimeAndKeepsTiesInTheirOrder()
+    {
+        var given = new[] { new Keyframe(2, 4), new Keyframe(1, 1), new Keyframe(1, 3), new Keyframe(0, 0) };
+        var curve = new AnimationCurve(given);
+        Assert.Equal(new[] { new Keyframe(0, 0), new Keyframe(1, 1), new Keyframe(1, 3), new Keyframe(2, 4) }, curve.Keys);
+        Assert.Equal(new Keyframe(2, 4), given[0]);
+        Assert.Equal(0.5f, curve.Evaluate(0.5f), 5);
+        Assert.Equal(3.5f, curve.Evaluate(1.5f), 5);
+    }
+
     [Fact]
     public void TweensStandStillAtTimeScaleZero()
     {

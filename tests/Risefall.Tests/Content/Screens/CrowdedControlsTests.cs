@@ -7,8 +7,9 @@ using Risefall.Tests.Game.Screens;
 
 namespace Risefall.Tests.Content.Screens;
 
-/// <summary>The game-over card's tilted "New best!" tag, measured with the fonts the desktop draws with.</summary>
-public sealed class GameOverLayoutTests
+/// <summary>Controls that stand close together, measured with the fonts the desktop draws with: the game-over
+/// card's tilted "New best!" tag, the settings' sliders and their figures.</summary>
+public sealed class CrowdedControlsTests
 {
     public static TheoryData<int, int, string, int> Shapes()
     {
@@ -47,6 +48,26 @@ public sealed class GameOverLayoutTests
         Assert.True(tag.Min.X >= 0 && tag.Min.X + tag.Size.X <= width, $"the tag leaves the screen ({tag})");
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void ASlidersFigureStaysClearOfItsKnobAtTheFullValue(int width, int height, string language, int percent)
+    {
+        using var host = ReadableTextTests.Start(width, height, CultureInfo.GetCultureInfo(language));
+        Assert.True(TextSize.Set(host.Engine, percent));
+        host.Engine.FindIncludingInactive(ScreenNames.SettingsScreen)!.SetActive(true);
+        host.Step(2);
+        foreach (var name in new[] { ScreenNames.SoundVolume, ScreenNames.MusicVolume })
+        {
+            var slider = host.Object(name).GetComponent<Slider>()!;
+            slider.Show(1);
+            host.Step(2);
+            Assert.Equal("100 %", slider.label!.Text);
+            var knob = host.Engine.Ui.ScreenRect(slider.knob!);
+            var ink = Ink(host, slider.label.GameObject.Name);
+            Assert.False(Overlap(knob, ink), $"{name}'s knob covers its figure ({knob} over {ink})");
+        }
+    }
+
     /// <summary>The box a rect takes once turned by <paramref name="degrees"/> about its centre.</summary>
     private static UiRect Rotated(HeadlessHost host, string name, float degrees)
     {
@@ -66,7 +87,13 @@ public sealed class GameOverLayoutTests
         var size = label.FittedFontSize(rect.Size.X / scale) * scale;
         var fonts = ReadableTextTests.Fonts.Value;
         var ink = new Vector2(fonts.Measure(label.Text, size, label.Bold), fonts.CapHeight(size, label.Bold));
-        return new UiRect(rect.Min + (rect.Size - ink) / 2, ink);
+        var left = label.Alignment switch
+        {
+            TextAnchor.MiddleLeft => rect.Min.X,
+            TextAnchor.MiddleRight => rect.Min.X + rect.Size.X - ink.X,
+            _ => rect.Min.X + (rect.Size.X - ink.X) / 2,
+        };
+        return new UiRect(new Vector2(left, rect.Min.Y + (rect.Size.Y - ink.Y) / 2), ink);
     }
 
     private static bool Overlap(UiRect a, UiRect b) =>
