@@ -85,6 +85,19 @@ public sealed class CrowdedControlsTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheGameOverCrownStaysClearOfTheBestCaption(int width, int height, string language, int percent)
+    {
+        using var host = ReadableTextTests.Start(width, height, CultureInfo.GetCultureInfo(language));
+        Assert.True(TextSize.Set(host.Engine, percent));
+        host.Engine.FindIncludingInactive(ScreenNames.GameOverPopup)!.SetActive(true);
+        host.Step(2);
+        var crown = host.Engine.Ui.ScreenRect(host.Object("GameOverBestCrown").GetComponent<RectTransform>()!);
+        var caption = Ink(host, "GameOverBestCaption");
+        Assert.False(Overlap(crown, caption), $"the crown covers the caption ({crown} over {caption})");
+    }
+
     /// <summary>The box a rect takes once turned by <paramref name="degrees"/> about its centre.</summary>
     private static UiRect Rotated(HeadlessHost host, string name, float degrees)
     {
