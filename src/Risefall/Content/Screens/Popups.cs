@@ -98,7 +98,7 @@ internal static class Popups
 
         var panel = UiKit.Panel(engine, "SecondChancePanel", root.Transform, new Vector2(860, 1180));
         Title(engine, "SecondChanceTitle", panel, "SecondChance", ButtonColor.Orange, new Vector2(0, 470), 820);
-        UiKit.Label(engine, "SecondChanceHint", panel, "", 42, new Vector2(0, 330), new Vector2(840, 70), UiKit.SoftText).Say("SecondChanceHint");
+        UiKit.Label(engine, "SecondChanceHint", panel, "", 42, new Vector2(0, 330), new Vector2(800, 70), UiKit.SoftText).Say("SecondChanceHint");
 
         var gaugeBack = UiKit.Rect(engine, "SecondChanceGaugeBack", panel, new Vector2(0, 70), new Vector2(400, 400));
         UiKit.AddImage(gaugeBack, Color.White, ScreenArt.GaugeBack, takesHits: false);
@@ -107,8 +107,12 @@ internal static class Popups
         countdown.fillSecondChance.FillMethod = ImageFill.Radial360;
         countdown.durationText = UiKit.Label(engine, ScreenNames.SecondChanceCount, panel, "5", 170, new Vector2(0, 70), new Vector2(300, 220));
 
-        var ad = UiKit.TextButton(engine, ScreenNames.SecondChanceAd, panel, "", new Vector2(0, -270), new Vector2(620, 170), ButtonColor.Green, 68).Say("WatchAd", "   ");
+        var ad = UiKit.TextButton(engine, ScreenNames.SecondChanceAd, panel, "", new Vector2(0, -270), new Vector2(620, 170), ButtonColor.Green, 68).Say("WatchAd");
         var video = UiKit.Rect(engine, "SecondChanceAdIcon", ad.Transform, new Vector2(-220, 4), new Vector2(90, 90));
+        // The caption takes the room right of the icon, so a larger text size narrows it there and never under the icon.
+        var caption = ad.GameObject.Transform.Find(ScreenNames.SecondChanceAd + "Label")!.GameObject.GetComponent<RectTransform>()!;
+        caption.OffsetMin = new Vector2(150, 0);
+        caption.OffsetMax = new Vector2(-30, 0);
         UiKit.AddImage(video, Color.White, ScreenArt.Video, takesHits: false).PreserveAspect = true;
         ad.AddListener(flow.OnEventWatchAdsSecondChance);
         UiKit.TextButton(engine, ScreenNames.SecondChanceDecline, panel, "", new Vector2(0, -450), new Vector2(620, 140), ButtonColor.Grey, 56).Say("NoThanks")

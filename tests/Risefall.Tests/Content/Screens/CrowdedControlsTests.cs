@@ -98,6 +98,24 @@ public sealed class CrowdedControlsTests
         Assert.False(Overlap(crown, caption), $"the crown covers the caption ({crown} over {caption})");
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheSecondChancesVideoIconStaysClearOfItsCaptionAndTheHintOfThePanelsEdges(int width, int height, string language, int percent)
+    {
+        using var host = ReadableTextTests.Start(width, height, CultureInfo.GetCultureInfo(language));
+        Assert.True(TextSize.Set(host.Engine, percent));
+        host.Engine.FindIncludingInactive(ScreenNames.SecondChancePopup)!.SetActive(true);
+        host.Step(2);
+        var icon = host.Engine.Ui.ScreenRect(host.Object("SecondChanceAdIcon").GetComponent<RectTransform>()!);
+        var caption = Ink(host, ScreenNames.SecondChanceAd + "Label");
+        Assert.False(Overlap(icon, caption), $"the icon covers the caption ({icon} over {caption})");
+        var panel = host.Engine.Ui.ScreenRect(host.Object("SecondChancePanel").GetComponent<RectTransform>()!);
+        var hint = Ink(host, "SecondChanceHint");
+        // Some margin each side: text run to the very edge reads as cut off.
+        var margin = panel.Size.X / 40;
+        Assert.True(hint.Min.X >= panel.Min.X + margin && hint.Max.X <= panel.Max.X - margin, $"the hint {hint} runs to the panel's edge {panel}");
+    }
+
     /// <summary>The box a rect takes once turned by <paramref name="degrees"/> about its centre.</summary>
     private static UiRect Rotated(HeadlessHost host, string name, float degrees)
     {
