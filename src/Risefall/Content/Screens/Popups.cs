@@ -66,8 +66,8 @@ internal static class Popups
         UiKit.Label(engine, "GameOverScoreCaption", panel, "", 52, new Vector2(0, 290), new Vector2(700, 70), UiKit.SoftText).Say("Score");
         flow.scoreGameOver = UiKit.Label(engine, ScreenNames.GameOverScore, panel, "0", 140, new Vector2(0, 180), new Vector2(700, 160));
         // The caption's box starts right of the crown, so a caption grown to the largest text size stops short of it.
-        UiKit.Label(engine, "GameOverBestCaption", panel, "", 52, new Vector2(75, 40), new Vector2(280, 70), UiKit.SoftText).Say("Best");
-        var crown = UiKit.Rect(engine, "GameOverBestCrown", panel, new Vector2(-110, 44), new Vector2(70, 70));
+        UiKit.Label(engine, "GameOverBestCaption", panel, "", 52, new Vector2(75, 40), new Vector2(280, 70), UiKit.SoftText).Say("Best").Alignment = TextAnchor.MiddleLeft;
+        var crown = UiKit.Rect(engine, "GameOverBestCrown", panel, new Vector2(-105, 44), new Vector2(70, 70));
         UiKit.AddImage(crown, UiKit.Accent, ScreenArt.Crown, takesHits: false).PreserveAspect = true;
         flow.bestScoreGameOver = UiKit.Label(engine, ScreenNames.GameOverBest, panel, "0", 96, new Vector2(0, -50), new Vector2(700, 120), UiKit.Accent);
 
