@@ -407,7 +407,7 @@ public sealed class LeaderboardPanel : Behaviour
         nameRect.SizeDelta = nameSize;
         row.name.Alignment = isNote ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
         row.rank.Text = line.Rank;
-        if (line.Player is null)
+        if (isNote)
         {
             row.name.Text = line.Name;
         }
