@@ -87,4 +87,29 @@ public sealed class TextFitTests
         Assert.StartsWith("WWW", s.Host.Text(row + "Name"));
         AssertFits(s, row + "Name", row + "Name");
     }
+
+    [Fact]
+    public void AGameLineOnMyGamesAndAStatisticsLineKeepClearOfTheirFigures()
+    {
+        using var s = GameSession.Open(backend: true);
+        Assert.True(s.Host.Settle());
+        s.StartFromMenu(small: true);
+        s.PlayUntilGameOver();
+        Assert.True(s.Host.StepUntil(() => s.Shown(ScreenNames.GameOverPopup), 3));
+        Assert.True(s.Host.Settle());
+        s.Click(ScreenNames.GameOverHome);
+        s.Host.Advance(0.3);
+        s.Host.Engine.TextMeasure = new WideMeasure();
+        s.Click(ScreenNames.Leaderboards);
+        Assert.True(s.Host.Settle());
+        var row = LeaderboardScreen.RowName + "0";
+        foreach (var tab in new[] { ScreenNames.LeaderboardMyGames, ScreenNames.LeaderboardStats })
+        {
+            s.Click(tab);
+            Assert.True(s.Host.Settle());
+            s.Host.Step();
+            Assert.NotEqual("", s.Host.Text(row + "Score"));
+            AssertFits(s, row + "Name", row + "Name");
+        }
+    }
 }

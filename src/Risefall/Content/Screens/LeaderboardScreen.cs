@@ -140,6 +140,7 @@ internal static class LeaderboardScreen
             watchBesideScore = new Vector2(205, 0),
             nameWide = (new Vector2(-20, 0), new Vector2(500, 70)),
             nameBesideWatch = (new Vector2(-53, 0), new Vector2(434, 70)),
+            note = (Vector2.Zero, new Vector2(860, 70)),
         };
     }
 }

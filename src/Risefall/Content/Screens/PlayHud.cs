@@ -25,8 +25,9 @@ internal static class PlayHud
     {
         var top = new Vector2(0.5f, 1f);
         var score = UiKit.Rect(engine, "ScoreBox", bar, new Vector2(0, -105), new Vector2(380, 170), top);
-        UiKit.Label(engine, "ScoreCaption", score.Transform, "", 40, new Vector2(0, 52), new Vector2(380, 56), UiKit.SoftText).Say("Score");
-        var current = UiKit.Label(engine, ScreenNames.CurrentScore, score.Transform, "0", 100, new Vector2(0, -20), new Vector2(380, 120));
+        // Apart enough that a short score grown to the largest text size keeps its outline off the caption.
+        UiKit.Label(engine, "ScoreCaption", score.Transform, "", 40, new Vector2(0, 70), new Vector2(380, 46), UiKit.SoftText).Say("Score");
+        var current = UiKit.Label(engine, ScreenNames.CurrentScore, score.Transform, "0", 100, new Vector2(0, -30), new Vector2(380, 120));
 
         var best = UiKit.Rect(engine, "BestBox", bar, new Vector2(0, -238), new Vector2(460, 74), top);
         UiKit.AddImage(best, Color.White, GameArt.Pill, takesHits: false);

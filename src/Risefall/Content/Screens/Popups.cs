@@ -65,8 +65,9 @@ internal static class Popups
         Title(engine, "GameOverTitle", panel, "GameOver", ButtonColor.Red, new Vector2(0, 470), 720);
         UiKit.Label(engine, "GameOverScoreCaption", panel, "", 52, new Vector2(0, 290), new Vector2(700, 70), UiKit.SoftText).Say("Score");
         flow.scoreGameOver = UiKit.Label(engine, ScreenNames.GameOverScore, panel, "0", 140, new Vector2(0, 180), new Vector2(700, 160));
-        UiKit.Label(engine, "GameOverBestCaption", panel, "", 52, new Vector2(20, 40), new Vector2(300, 70), UiKit.SoftText).Say("Best");
-        var crown = UiKit.Rect(engine, "GameOverBestCrown", panel, new Vector2(-80, 44), new Vector2(70, 70));
+        // The caption's box starts right of the crown, so a caption grown to the largest text size stops short of it.
+        UiKit.Label(engine, "GameOverBestCaption", panel, "", 52, new Vector2(75, 40), new Vector2(280, 70), UiKit.SoftText).Say("Best").Alignment = TextAnchor.MiddleLeft;
+        var crown = UiKit.Rect(engine, "GameOverBestCrown", panel, new Vector2(-105, 44), new Vector2(70, 70));
         UiKit.AddImage(crown, UiKit.Accent, ScreenArt.Crown, takesHits: false).PreserveAspect = true;
         flow.bestScoreGameOver = UiKit.Label(engine, ScreenNames.GameOverBest, panel, "0", 96, new Vector2(0, -50), new Vector2(700, 120), UiKit.Accent);
 
@@ -97,7 +98,7 @@ internal static class Popups
 
         var panel = UiKit.Panel(engine, "SecondChancePanel", root.Transform, new Vector2(860, 1180));
         Title(engine, "SecondChanceTitle", panel, "SecondChance", ButtonColor.Orange, new Vector2(0, 470), 820);
-        UiKit.Label(engine, "SecondChanceHint", panel, "", 42, new Vector2(0, 330), new Vector2(840, 70), UiKit.SoftText).Say("SecondChanceHint");
+        UiKit.Label(engine, "SecondChanceHint", panel, "", 42, new Vector2(0, 330), new Vector2(800, 70), UiKit.SoftText).Say("SecondChanceHint");
 
         var gaugeBack = UiKit.Rect(engine, "SecondChanceGaugeBack", panel, new Vector2(0, 70), new Vector2(400, 400));
         UiKit.AddImage(gaugeBack, Color.White, ScreenArt.GaugeBack, takesHits: false);
@@ -106,8 +107,12 @@ internal static class Popups
         countdown.fillSecondChance.FillMethod = ImageFill.Radial360;
         countdown.durationText = UiKit.Label(engine, ScreenNames.SecondChanceCount, panel, "5", 170, new Vector2(0, 70), new Vector2(300, 220));
 
-        var ad = UiKit.TextButton(engine, ScreenNames.SecondChanceAd, panel, "", new Vector2(0, -270), new Vector2(620, 170), ButtonColor.Green, 68).Say("WatchAd", "   ");
+        var ad = UiKit.TextButton(engine, ScreenNames.SecondChanceAd, panel, "", new Vector2(0, -270), new Vector2(620, 170), ButtonColor.Green, 68).Say("WatchAd");
         var video = UiKit.Rect(engine, "SecondChanceAdIcon", ad.Transform, new Vector2(-220, 4), new Vector2(90, 90));
+        // The caption takes the room right of the icon, so a larger text size narrows it there and never under the icon.
+        var caption = ad.GameObject.Transform.Find(ScreenNames.SecondChanceAd + "Label")!.GameObject.GetComponent<RectTransform>()!;
+        caption.OffsetMin = new Vector2(150, 0);
+        caption.OffsetMax = new Vector2(-30, 0);
         UiKit.AddImage(video, Color.White, ScreenArt.Video, takesHits: false).PreserveAspect = true;
         ad.AddListener(flow.OnEventWatchAdsSecondChance);
         UiKit.TextButton(engine, ScreenNames.SecondChanceDecline, panel, "", new Vector2(0, -450), new Vector2(620, 140), ButtonColor.Grey, 56).Say("NoThanks")

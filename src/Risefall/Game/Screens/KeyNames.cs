@@ -9,6 +9,12 @@ public static class KeyNames
     {
         Key.D0 or Key.D1 or Key.D2 or Key.D3 or Key.D4 or Key.D5 or Key.D6 or Key.D7 or Key.D8 or Key.D9 => key.ToString()[1..],
         Key.Escape => "Esc",
+        // Keys named by a word read in the player's language.
+        Key.Up => GameText.Get("KeyUp"),
+        Key.Down => GameText.Get("KeyDown"),
+        Key.Left => GameText.Get("KeyLeft"),
+        Key.Right => GameText.Get("KeyRight"),
+        Key.Space => GameText.Get("KeySpace"),
         Key.LeftShift => "Left Shift",
         Key.RightShift => "Right Shift",
         Key.LeftControl => "Left Ctrl",

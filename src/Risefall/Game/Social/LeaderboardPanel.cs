@@ -32,6 +32,9 @@ public sealed class LeaderboardRow
     public Vector2 watchInAvatar;
     public (Vector2 Position, Vector2 Size) nameWide;
     public (Vector2 Position, Vector2 Size) nameBesideWatch;
+
+    /// <summary>A note in place of players (no rank, picture or score): the line's whole width, centred.</summary>
+    public (Vector2 Position, Vector2 Size) note;
 }
 
 /// <summary>
@@ -397,14 +400,15 @@ public sealed class LeaderboardPanel : Behaviour
             watch.GameObject.SetActive(line.Game is not null || line.BoardGame is not null);
             watch.GameObject.GetComponent<RectTransform>()!.AnchoredPosition = line.Game is not null ? row.watchInAvatar : row.watchBesideScore;
         }
-        var (namePosition, nameSize) = line.BoardGame is not null ? row.nameBesideWatch : row.nameWide;
+        var isNote = line is { Player: null, Game: null, BoardGame: null, Rank: "", Score: "" };
+        var (namePosition, nameSize) = isNote ? row.note : line.BoardGame is not null ? row.nameBesideWatch : row.nameWide;
         var nameRect = row.name.GameObject.GetComponent<RectTransform>()!;
         nameRect.AnchoredPosition = namePosition;
         nameRect.SizeDelta = nameSize;
+        row.name.Alignment = isNote ? TextAnchor.MiddleCenter : TextAnchor.MiddleLeft;
         row.rank.Text = line.Rank;
-        if (line.Player is null)
+        if (isNote)
         {
-            // A note in place of players: it has the score's room too.
             row.name.Text = line.Name;
         }
         else

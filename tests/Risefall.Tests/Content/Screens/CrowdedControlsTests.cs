@@ -68,6 +68,54 @@ public sealed class CrowdedControlsTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheScoreCaptionStaysClearOfTheScoreUnderIt(int width, int height, string language, int percent)
+    {
+        using var host = ReadableTextTests.Start(width, height, CultureInfo.GetCultureInfo(language));
+        Assert.True(TextSize.Set(host.Engine, percent));
+        // A short score grows to the full text size; a long one is narrowed to its box.
+        foreach (var score in new[] { 0, 888888 })
+        {
+            host.Object(ScreenNames.CurrentScore).GetComponent<TextLabel>()!.Text = score.ToString("N0", Language.Current);
+            host.Step(2);
+            var caption = Ink(host, "ScoreCaption");
+            var figure = Ink(host, ScreenNames.CurrentScore);
+            Assert.False(Overlap(caption, figure), $"the caption touches the score {score} ({caption} over {figure})");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheGameOverCrownStaysClearOfTheBestCaption(int width, int height, string language, int percent)
+    {
+        using var host = ReadableTextTests.Start(width, height, CultureInfo.GetCultureInfo(language));
+        Assert.True(TextSize.Set(host.Engine, percent));
+        host.Engine.FindIncludingInactive(ScreenNames.GameOverPopup)!.SetActive(true);
+        host.Step(2);
+        var crown = host.Engine.Ui.ScreenRect(host.Object("GameOverBestCrown").GetComponent<RectTransform>()!);
+        var caption = Ink(host, "GameOverBestCaption");
+        Assert.False(Overlap(crown, caption), $"the crown covers the caption ({crown} over {caption})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheSecondChancesVideoIconStaysClearOfItsCaptionAndTheHintOfThePanelsEdges(int width, int height, string language, int percent)
+    {
+        using var host = ReadableTextTests.Start(width, height, CultureInfo.GetCultureInfo(language));
+        Assert.True(TextSize.Set(host.Engine, percent));
+        host.Engine.FindIncludingInactive(ScreenNames.SecondChancePopup)!.SetActive(true);
+        host.Step(2);
+        var icon = host.Engine.Ui.ScreenRect(host.Object("SecondChanceAdIcon").GetComponent<RectTransform>()!);
+        var caption = Ink(host, ScreenNames.SecondChanceAd + "Label");
+        Assert.False(Overlap(icon, caption), $"the icon covers the caption ({icon} over {caption})");
+        var panel = host.Engine.Ui.ScreenRect(host.Object("SecondChancePanel").GetComponent<RectTransform>()!);
+        var hint = Ink(host, "SecondChanceHint");
+        // Some margin each side: text run to the very edge reads as cut off.
+        var margin = panel.Size.X / 40;
+        Assert.True(hint.Min.X >= panel.Min.X + margin && hint.Max.X <= panel.Max.X - margin, $"the hint {hint} runs to the panel's edge {panel}");
+    }
+
     /// <summary>The box a rect takes once turned by <paramref name="degrees"/> about its centre.</summary>
     private static UiRect Rotated(HeadlessHost host, string name, float degrees)
     {
@@ -78,7 +126,8 @@ public sealed class CrowdedControlsTests
         return new UiRect(rect.Min + half - turned, turned * 2);
     }
 
-    /// <summary>Where a centred label's letters are drawn: its text's width at its fitted size, a capital tall.</summary>
+    /// <summary>Where a centred label's letters are drawn: its text's width at its fitted size, a capital tall,
+    /// with its outline round them.</summary>
     private static UiRect Ink(HeadlessHost host, string name)
     {
         var label = host.Object(name).GetComponent<TextLabel>()!;
@@ -93,7 +142,10 @@ public sealed class CrowdedControlsTests
             TextAnchor.MiddleRight => rect.Min.X + rect.Size.X - ink.X,
             _ => rect.Min.X + (rect.Size.X - ink.X) / 2,
         };
-        return new UiRect(new Vector2(left, rect.Min.Y + (rect.Size.Y - ink.Y) / 2), ink);
+        var inked = new UiRect(new Vector2(left, rect.Min.Y + (rect.Size.Y - ink.Y) / 2), ink);
+        // The outline is a ring of copies offset as the renderer offsets them.
+        var ring = label.OutlineColor.A > 0 ? MathF.Max(1f, size * 0.06f) : 0;
+        return new UiRect(inked.Min - new Vector2(ring), inked.Size + new Vector2(2 * ring));
     }
 
     private static bool Overlap(UiRect a, UiRect b) =>

@@ -42,6 +42,32 @@ public sealed class LanguageTests
 
     [Theory]
     [MemberData(nameof(Languages))]
+    public void TheKeysNamedByAWordAreNamedInTheLanguage(string name)
+    {
+        Key[] worded = [Key.Up, Key.Down, Key.Left, Key.Right, Key.Space];
+        string[] english;
+        using (ReadableTextTests.Start(800, 1280))
+        {
+            english = worded.Select(KeyNames.Of).ToArray();
+        }
+        Assert.Equal(["Up", "Down", "Left", "Right", "Space"], english);
+        using var host = ReadableTextTests.Start(800, 1280, CultureInfo.GetCultureInfo(name));
+        Assert.Equal(name, Language.Current.Name);
+        var named = worded.Select(KeyNames.Of).ToArray();
+        if (name != Language.English.Name)
+        {
+            Assert.All(named.Zip(english), pair => Assert.NotEqual(pair.Second, pair.First));
+        }
+        // The controls screen writes them so.
+        host.Engine.FindIncludingInactive(ScreenNames.ControlsScreen)!.SetActive(true);
+        host.Step(2);
+        var shown = ReadableTextTests.CanvasLabels(host.Engine).Select(l => l.Text).ToList();
+        Assert.Contains(KeyNames.For(GameAction.Up, InputDevice.Keyboard), shown);
+        Assert.Contains(named[0] + " / W", shown);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
     public void TheGamesFontsDrawEveryCharacterOfEveryTextOfEachLanguage(string name)
     {
         var fonts = ReadableTextTests.Fonts.Value;
