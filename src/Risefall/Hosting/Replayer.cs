@@ -91,7 +91,11 @@ public static class Replayer
             throw new ReplayException($"the record was played under rules version {record.Rules}; this version plays {PlayRecord.RulesVersion}", 0, 0);
         }
         var shown = host.Engine.Presentation;
+        var reachable = host.Engine.App.ReachabilityOverride;
         host.Engine.Presentation = presentation;
+        // The record is the game's only input (its ads included): no need to ask the system for its network,
+        // which costs a walk of the interfaces every game start.
+        host.Engine.App.ReachabilityOverride = false;
         try
         {
             return new Run(host, record).Play();
@@ -99,6 +103,7 @@ public static class Replayer
         finally
         {
             host.Engine.Presentation = shown;
+            host.Engine.App.ReachabilityOverride = reachable;
         }
     }
 

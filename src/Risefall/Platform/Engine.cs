@@ -33,7 +33,7 @@ public sealed class Engine : IDisposable
     private readonly List<Behaviour> unstarted = new();
     // Set when a behaviour may have become ready to start: added, woken, enabled or activated.
     private bool mayStart;
-    private bool objectDestroyed;
+    private int destroyedObjects;
     // Destroyed components still listed: their lists are swept once they are an eighth of them.
     private int destroyedListed;
     private int buildDepth;
@@ -128,22 +128,30 @@ public sealed class Engine : IDisposable
     /// <summary>Set when the game asked to quit.</summary>
     public bool QuitRequested { get; internal set; }
 
-    public IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            SweepObjects();
+            return objects;
+        }
+    }
 
     /// <summary>Live objects: created and not yet destroyed.</summary>
-    public int LiveObjectCount => objects.Count;
+    public int LiveObjectCount
+    {
+        get
+        {
+            SweepObjects();
+            return objects.Count;
+        }
+    }
 
     internal long NextSequence() => sequence++;
 
     internal int CosmeticSeed(long salt) => HashCode.Combine(cosmeticSeed, salt);
 
     internal void Register(GameObject go) => objects.Add(go);
-
-    /// <summary>Counts changes of activation, parents and destruction; each object's ActiveInHierarchy is
-    /// kept for the version it was worked out at.</summary>
-    internal long HierarchyVersion { get; private set; }
-
-    internal void HierarchyChanged() => HierarchyVersion++;
 
     /// <summary>A behaviour was enabled: the next Start walk looks again.</summary>
     internal void BehaviourEnabled() => mayStart = true;
@@ -528,10 +536,11 @@ public sealed class Engine : IDisposable
                 DestroyNow(go);
             }
         }
-        if (objectDestroyed)
+        // As for the components below: the object list is swept once an eighth of it is destroyed, or when it is
+        // read from outside (its walks here skip destroyed objects).
+        if (destroyedObjects * 8 >= objects.Count)
         {
-            objectDestroyed = false;
-            objects.RemoveAll(static o => o.IsDestroyed);
+            SweepObjects();
         }
         // Walks of the components skip destroyed ones, so their sweep can wait until there are enough to be worth
         // one: sweeping every type's list each frame a block goes cost more than the rest of the frame.
@@ -546,6 +555,15 @@ public sealed class Engine : IDisposable
             {
                 registries[i].RemoveDestroyed();
             }
+        }
+    }
+
+    private void SweepObjects()
+    {
+        if (destroyedObjects > 0)
+        {
+            destroyedObjects = 0;
+            objects.RemoveAll(static o => o.IsDestroyed);
         }
     }
 
@@ -594,8 +612,8 @@ public sealed class Engine : IDisposable
         }
         go.Transform.DetachFromParentForDestroy();
         go.IsDestroyed = true;
-        HierarchyChanged();
-        objectDestroyed = true;
+        go.ActiveMayHaveChanged();
+        destroyedObjects++;
         Tweens.Kill(go.Transform);
     }
 

@@ -5,8 +5,9 @@ public sealed class GameObject : SceneObject
 {
     private readonly List<Component> components = new();
     private bool activeSelf = true;
-    // ActiveInHierarchy as of the engine's hierarchy version: the frame's walks ask it of every behaviour.
-    private long activeVersion = -1;
+    // ActiveInHierarchy, kept until this object, a parent or its own destruction changes it: the frame's walks
+    // ask it of every behaviour.
+    private bool activeKnown;
     private bool activeInHierarchy;
 
     /// <summary>Creates an object in the engine that is current on this thread.</summary>
@@ -42,13 +43,24 @@ public sealed class GameObject : SceneObject
     {
         get
         {
-            var version = Engine.HierarchyVersion;
-            if (activeVersion != version)
+            if (!activeKnown)
             {
                 activeInHierarchy = activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
-                activeVersion = version;
+                activeKnown = true;
             }
             return activeInHierarchy;
+        }
+    }
+
+    /// <summary>This object's activation, parent or life changed: its own and its children's kept
+    /// ActiveInHierarchy are worked out again when next asked (nothing outside this subtree depends on it).</summary>
+    internal void ActiveMayHaveChanged()
+    {
+        activeKnown = false;
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.ActiveMayHaveChanged();
         }
     }
 
@@ -60,7 +72,7 @@ public sealed class GameObject : SceneObject
         }
         var before = ActiveInHierarchy;
         activeSelf = value;
-        Engine.HierarchyChanged();
+        ActiveMayHaveChanged();
         var after = ActiveInHierarchy;
         if (before != after)
         {

@@ -134,7 +134,7 @@ public class Transform : Component
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
-        Engine.HierarchyChanged();
+        GameObject.ActiveMayHaveChanged();
         if (keepWorld)
         {
             var ps = parent?.LossyScale ?? Vector3.One;
@@ -156,7 +156,7 @@ public class Transform : Component
     {
         Parent?.children.Remove(this);
         Parent = null;
-        Engine.HierarchyChanged();
+        GameObject.ActiveMayHaveChanged();
     }
 
     public void Translate(Vector3 delta) => Position += delta;

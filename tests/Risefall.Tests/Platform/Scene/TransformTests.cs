@@ -86,4 +86,38 @@ public sealed class TransformTests
         Assert.Null(hidden.GetComponentInChildren<Probe>());
         Assert.Same(child, hidden.GetComponentInChildren<Probe>(includeInactive: true));
     }
+
+    [Fact]
+    public void AGrandchildsActivityFollowsEachChangeAboveItAndItsUpdatesWithIt()
+    {
+        using var host = EngineHost.Start();
+        var top = new GameObject(host.Engine, "top");
+        var middle = new GameObject(host.Engine, "middle");
+        middle.Transform.SetParent(top.Transform);
+        var leaf = host.AddProbe("leaf", parent: middle.Transform);
+        leaf.LogUpdates = true;
+        var elsewhere = new GameObject(host.Engine, "elsewhere");
+        host.Step();
+
+        // Each step changes something above the leaf and says whether the leaf is then active.
+        var steps = new (string What, Action Change, bool Active)[]
+        {
+            ("top off", () => top.SetActive(false), false),
+            ("top on", () => top.SetActive(true), true),
+            ("elsewhere off", () => elsewhere.SetActive(false), true),
+            ("middle under elsewhere", () => middle.Transform.SetParent(elsewhere.Transform), false),
+            ("elsewhere on", () => elsewhere.SetActive(true), true),
+            ("middle back to the root", () => middle.Transform.SetParent(null), true),
+            ("middle destroyed", () => host.Engine.Destroy(middle), false),
+        };
+        foreach (var (what, change, active) in steps)
+        {
+            change();
+            host.Step();
+            var updates = leaf.Events.Count(e => e == "update");
+            host.Step();
+            Assert.True(active == leaf.GameObject.ActiveInHierarchy, what);
+            Assert.True((leaf.Events.Count(e => e == "update") > updates) == active, what);
+        }
+    }
 }
