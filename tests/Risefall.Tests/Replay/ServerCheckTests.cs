@@ -1,9 +1,7 @@
-using System.Net;
-using System.Net.Sockets;
-using Microsoft.Extensions.Logging;
 using Risefall.Game.Play;
 using Risefall.Server;
 using Risefall.Social;
+using Risefall.Tests.Fixtures;
 
 namespace Risefall.Tests.Replay;
 
@@ -23,16 +21,9 @@ public sealed class ServerCheckTests
         var forged = real with { Score = int.MaxValue, RowsCleared = 100_000, BestCombo = 1_000, DurationMs = 20 * 3600 * 1000L };
         Assert.Null(GameRules.Implausible(forged));
 
-        var port = FreePort();
-        var folder = Path.Combine(Path.GetTempPath(), "risefall-check-" + Guid.NewGuid().ToString("N"));
-        await using var server = await LeaderboardServer.Build(new ServerOptions
-        {
-            Urls = $"http://127.0.0.1:{port}",
-            DatabasePath = Path.Combine(folder, "leaderboards.db"),
-            GamesPerMinute = 100,
-        }, logging => logging.ClearProviders());
-        await server.StartAsync();
-        using var client = new HttpGameBackend(new Uri($"http://127.0.0.1:{port}/"));
+        var place = new LoopbackServer();
+        await using var server = await place.Start(o => o.GamesPerMinute = 100);
+        using var client = new HttpGameBackend(new Uri(place.Url));
         var me = await client.SignIn("replay-check-secret-0123456789abcdefghij");
 
         var refused = new (FinishedGame Game, string Why)[]
@@ -72,12 +63,10 @@ public sealed class ServerCheckTests
     public async Task WithTheReplayCheckSwitchedOffAClaimIsStoredAsItStands()
     {
         var real = Finished(BotGames.Play(seed: 11, frameSeconds: 1 / 60.0, count: 1)[0].Record);
-        var port = FreePort();
-        var folder = Path.Combine(Path.GetTempPath(), "risefall-check-" + Guid.NewGuid().ToString("N"));
-        var options = ServerOptions.Parse(["--urls", $"http://127.0.0.1:{port}", "--db", Path.Combine(folder, "leaderboards.db"), "--no-replay-check"]);
-        await using var server = await LeaderboardServer.Build(options, logging => logging.ClearProviders());
-        await server.StartAsync();
-        using var client = new HttpGameBackend(new Uri($"http://127.0.0.1:{port}/"));
+        var place = new LoopbackServer();
+        var options = ServerOptions.Parse(["--urls", place.Url.TrimEnd('/'), "--db", place.DatabasePath, "--no-replay-check"]);
+        await using var server = await LoopbackServer.Start(options);
+        using var client = new HttpGameBackend(new Uri(place.Url));
         var me = await client.SignIn("replay-check-secret-0123456789abcdefghij");
         await client.SubmitGame(me, me.PlayerId, real with { Score = real.Score + 1, Record = null });
         Assert.Equal(real.Score + 1, (await client.GetStats(me)).For(real.Board).BestScore);
@@ -104,13 +93,4 @@ public sealed class ServerCheckTests
 
     private static FinishedGame Finished(PlayRecord r) => new(
         r.Board8x8 ? Boards.Small : Boards.Large, r.Score, r.Seed, 60_000, r.BestCombo, r.Rows, DateTimeOffset.UtcNow, r.Encode());
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

@@ -1,12 +1,11 @@
 using System.Net;
 using System.Net.Sockets;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Logging;
 using Risefall.Content.Screens;
 using Risefall.Game.Play;
 using Risefall.Game.Social;
 using Risefall.Server;
 using Risefall.Social;
+using Risefall.Tests.Fixtures;
 using Risefall.Tests.Game.Screens;
 using Risefall.Tests.Social;
 
@@ -18,10 +17,8 @@ public sealed class ServerRoundTripTests
     [Fact]
     public async Task AGameFinishedWhileTheServerIsDownReachesItOnceItIsUp()
     {
-        var port = FreePort();
-        var url = $"http://127.0.0.1:{port}/";
-        var folder = Path.Combine(Path.GetTempPath(), "risefall-roundtrip-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var place = new LoopbackServer();
+        var url = place.Url;
         using var s = GameSession.Open(backendUrl: url, backend: true);
         var social = SocialController.instance!;
         Settle(s);
@@ -32,12 +29,7 @@ public sealed class ServerRoundTripTests
         var score = social.LastGame!.Score;
         Assert.Equal(1, PendingGames.Open(Path.Combine(s.Folder, SocialController.PendingFile)).Count);
 
-        await using var server = await LeaderboardServer.Build(new ServerOptions
-        {
-            Urls = url.TrimEnd('/'),
-            DatabasePath = Path.Combine(folder, "leaderboards.db"),
-        }, logging => logging.ClearProviders());
-        await server.StartAsync();
+        await using var server = await place.Start();
         // The next try, at most the longest wait away, finds the server.
         Assert.True(s.Host.StepUntil(() => social.RetryIn > 1e6 && social.Worker!.Pending == 0, SocialController.LongestRetrySeconds + 5));
         Settle(s);
@@ -63,18 +55,10 @@ public sealed class ServerRoundTripTests
     [Fact]
     public async Task AFinishedGameIsRecordedAndSentInOneCallWithoutAFrameBetween()
     {
-        var port = FreePort();
-        var url = $"http://127.0.0.1:{port}/";
-        var folder = Path.Combine(Path.GetTempPath(), "risefall-onecall-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var place = new LoopbackServer();
+        var url = place.Url;
         // A game made up here has no record to play again: the check is another test's.
-        await using var server = await LeaderboardServer.Build(new ServerOptions
-        {
-            Urls = url.TrimEnd('/'),
-            DatabasePath = Path.Combine(folder, "leaderboards.db"),
-            CheckReplays = false,
-        }, logging => logging.ClearProviders());
-        await server.StartAsync();
+        await using var server = await place.Start(o => o.CheckReplays = false);
         using var s = GameSession.Open(backendUrl: url, backend: true);
         var social = SocialController.instance!;
         Settle(s);
@@ -96,11 +80,9 @@ public sealed class ServerRoundTripTests
     [Fact]
     public async Task APlayerMadeByAnOlderGameIsMovedToTheSecretOnceAndKeepsItsBest()
     {
-        var port = FreePort();
-        var url = $"http://127.0.0.1:{port}/";
-        var folder = Path.Combine(Path.GetTempPath(), "risefall-roundtrip-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var database = Path.Combine(folder, "leaderboards.db");
+        var place = new LoopbackServer();
+        var url = place.Url;
+        var database = place.DatabasePath;
         using var s = GameSession.Open(backendUrl: url, backend: true);
         var social = SocialController.instance!;
         Settle(s);
@@ -116,9 +98,7 @@ public sealed class ServerRoundTripTests
             await service.SubmitGame(old, old.PlayerId, new FinishedGame(Boards.Small, 40, 7, 300_000, 2, 5, DateTimeOffset.UtcNow.AddHours(-1)));
         }
 
-        await using var server = await LeaderboardServer.Build(new ServerOptions { Urls = url.TrimEnd('/'), DatabasePath = database },
-            logging => logging.ClearProviders());
-        await server.StartAsync();
+        await using var server = await place.Start();
         // The next game's sending signs in.
         s.StartFromMenu(small: true);
         s.PlayUntilGameOver();
@@ -141,16 +121,9 @@ public sealed class ServerRoundTripTests
     [Fact]
     public async Task TheTutorialGameWithItsSecondChanceTakenIsCheckedAndStoredByTheServer()
     {
-        var port = FreePort();
-        var url = $"http://127.0.0.1:{port}/";
-        var folder = Path.Combine(Path.GetTempPath(), "risefall-roundtrip-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        await using var server = await LeaderboardServer.Build(new ServerOptions
-        {
-            Urls = url.TrimEnd('/'),
-            DatabasePath = Path.Combine(folder, "leaderboards.db"),
-        }, logging => logging.ClearProviders());
-        await server.StartAsync();
+        var place = new LoopbackServer();
+        var url = place.Url;
+        await using var server = await place.Start();
 
         using var s = GameSession.Open(backendUrl: url, backend: true, tutorialDone: false);
         var social = SocialController.instance!;
@@ -184,16 +157,9 @@ public sealed class ServerRoundTripTests
     [Fact]
     public async Task AnotherPlayersGameIsWatchedFromTheServersLeaderboard()
     {
-        var port = FreePort();
-        var url = $"http://127.0.0.1:{port}/";
-        var folder = Path.Combine(Path.GetTempPath(), "risefall-roundtrip-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        await using var server = await LeaderboardServer.Build(new ServerOptions
-        {
-            Urls = url.TrimEnd('/'),
-            DatabasePath = Path.Combine(folder, "leaderboards.db"),
-        }, logging => logging.ClearProviders());
-        await server.StartAsync();
+        var place = new LoopbackServer();
+        var url = place.Url;
+        await using var server = await place.Start();
 
         FinishedGame played;
         using (var a = GameSession.Open(backendUrl: url, backend: true, seed: 3))
@@ -234,15 +200,6 @@ public sealed class ServerRoundTripTests
     }
 
     private static void Settle(GameSession s) => Assert.True(s.Host.Settle(), "the backend worker did not finish");
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }
 
 /// <summary>A server that takes the connection and never answers holds up nothing but its own call.</summary>
