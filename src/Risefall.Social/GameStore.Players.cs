@@ -8,17 +8,21 @@ public sealed partial class GameStore
     public const int TokensPerDevice = 5;
 
     /// <summary>The device's player (made with <paramref name="newName"/> on its first login), with a new token.</summary>
-    public async Task<PlayerProfile> LoginDevice(string deviceHash, string tokenHash, Func<long, string> newName, long nowMs, CancellationToken cancel = default)
+    public Task<PlayerProfile> LoginDevice(string deviceHash, string tokenHash, Func<long, string> newName, long nowMs, CancellationToken cancel = default) =>
+        RetryingClashes(() => TryLoginDevice(deviceHash, tokenHash, newName, nowMs, cancel));
+
+    /// <summary>A first sign-in tried again when it clashed on a unique key: two first sign-ins of one device or
+    /// secret at once, or a friend code drawn twice; the next try sees the winner.</summary>
+    private async Task<PlayerProfile> RetryingClashes(Func<Task<PlayerProfile>> signIn)
     {
         for (var attempt = 0; ; attempt++)
         {
             try
             {
-                return await TryLoginDevice(deviceHash, tokenHash, newName, nowMs, cancel);
+                return await signIn();
             }
             catch (DbException e) when (dialect.IsUniqueViolation(e) && attempt < 4)
             {
-                // Two first logins of one device at once, or a friend code drawn twice: the next try sees the winner.
             }
         }
     }
@@ -121,20 +125,8 @@ public sealed partial class GameStore
     }
 
     /// <summary>The secret's player (made with <paramref name="newName"/> on its first sign-in), with a new token.</summary>
-    public async Task<PlayerProfile> SignIn(string secretHash, string tokenHash, Func<long, string> newName, long nowMs, CancellationToken cancel = default)
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            try
-            {
-                return await TrySignIn(secretHash, tokenHash, newName, nowMs, cancel);
-            }
-            catch (DbException e) when (dialect.IsUniqueViolation(e) && attempt < 4)
-            {
-                // Two first sign-ins of one secret at once, or a friend code drawn twice: the next try sees the winner.
-            }
-        }
-    }
+    public Task<PlayerProfile> SignIn(string secretHash, string tokenHash, Func<long, string> newName, long nowMs, CancellationToken cancel = default) =>
+        RetryingClashes(() => TrySignIn(secretHash, tokenHash, newName, nowMs, cancel));
 
     private async Task<PlayerProfile> TrySignIn(string secretHash, string tokenHash, Func<long, string> newName, long nowMs, CancellationToken cancel)
     {
