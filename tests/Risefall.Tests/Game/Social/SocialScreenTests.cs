@@ -126,22 +126,7 @@ public sealed class SocialScreenTests : IDisposable
         s.Click(ScreenNames.LeaderboardMyGames);
         Settle();
         Assert.Equal(game.Score.ToString(), Row(0, "Score"));
-        s.Click($"{LeaderboardScreen.RowName}0Watch");
-        Settle();
-        var viewer = ReplayViewer.instance!;
-        Assert.True(viewer.Watching);
-        Assert.False(s.Shown(ScreenNames.LeaderboardScreen));
-        s.Click(ScreenNames.ReplaySpeed4);
-        Assert.True(s.Host.StepUntil(() => viewer.Ended, 600), $"the replay stopped at move {viewer.Made} of {viewer.ActionCount}");
-        Assert.Equal(game.Score, s.Play.currentScore);
-        s.Click(ScreenNames.ReplayLeave);
-        s.Host.Advance(0.5);
-        Settle();
-        Assert.Same(game, Social.LastGame);
-        s.Click(ScreenNames.Leaderboards);
-        s.Click(ScreenNames.LeaderboardStats);
-        Settle();
-        Assert.Equal(("Games played", "1"), (Row(0, "Name"), Row(0, "Score")));
+        WatchTheFirstLineToItsEnd(game);
     }
 
     /// <summary>Offline, the leaderboards are this machine's: a line whose game has a record is watched from it
@@ -164,6 +149,14 @@ public sealed class SocialScreenTests : IDisposable
         var nameRight = name.GameObject.GetComponent<RectTransform>()!.OffsetMin.X
             + s.Host.Engine.TextMeasure.Measure(name.Text, name.FittedFontSize(name.GameObject.GetComponent<RectTransform>()!.SizeDelta.X), name.Bold);
         Assert.True(nameRight <= LeaderboardPanel.instance.rows[0].watch!.GameObject.GetComponent<RectTransform>()!.OffsetMin.X, $"the name ends at {nameRight}");
+        WatchTheFirstLineToItsEnd(game);
+    }
+
+    /// <summary>Watch on the first line plays its game to the game's figures in the viewer; after leaving, the
+    /// player's last game is still theirs and the statistics count no game more.</summary>
+    private void WatchTheFirstLineToItsEnd(FinishedGame game)
+    {
+        var s = session!;
         s.Click($"{LeaderboardScreen.RowName}0Watch");
         Settle();
         var viewer = ReplayViewer.instance!;
@@ -410,7 +403,7 @@ public sealed class SocialScreenTests : IDisposable
         }
         session = GameSession.Open(folder, backend: true);
         Settle();
-        var s = session;
+        var s = session!;
         s.Click(ScreenNames.Leaderboards);
         s.Click(ScreenNames.LeaderboardFriends);
         Settle();
