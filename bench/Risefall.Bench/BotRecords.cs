@@ -35,11 +35,7 @@ internal static class BotRecords
                 if (SelfPlay.ChooseSlide(random) is var (block, column))
                 {
                     var p = block.Transform.Position;
-                    host.Pointer.Press(p.X, p.Y);
-                    host.Step();
-                    host.Pointer.MoveTo(column, p.Y);
-                    host.Pointer.Release();
-                    host.Step();
+                    host.Drag(p.X, p.Y, column, p.Y);
                 }
                 else
                 {

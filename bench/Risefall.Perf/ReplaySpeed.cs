@@ -105,11 +105,7 @@ public static class ReplaySpeed
                 return play.record.Copy();
             }
             var p = block.Transform.Position;
-            host.Pointer.Press(p.X, p.Y);
-            host.Step();
-            host.Pointer.MoveTo(column, p.Y);
-            host.Pointer.Release();
-            host.Step();
+            host.Drag(p.X, p.Y, column, p.Y);
         }
     }
 

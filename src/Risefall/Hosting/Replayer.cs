@@ -235,7 +235,7 @@ public static class Replayer
                     {
                         throw Refuse($"{a}: the block cannot slide there");
                     }
-                    Drag(a.X, a.Y, a.ToX, a.Y);
+                    host.Drag(a.X, a.Y, a.ToX, a.Y);
                     break;
                 case PlayActionKind.Hammer or PlayActionKind.Sword:
                     var index = a.Kind == PlayActionKind.Hammer ? 0 : 1;
@@ -258,7 +258,7 @@ public static class Replayer
                         throw Refuse($"{a}: that place is not free");
                     }
                     UseBooster(a, 2);
-                    Drag(a.X, a.Y, a.ToX, a.ToY);
+                    host.Drag(a.X, a.Y, a.ToX, a.ToY);
                     break;
             }
             if (Game.currentGameState == GameState.PLAY)
@@ -275,15 +275,6 @@ public static class Replayer
                 throw Refuse($"{a}: no booster of that kind is left");
             }
             Boosters.OnEventUseBooster(index + 1);
-        }
-
-        private void Drag(int x, int y, int toX, int toY)
-        {
-            host.Pointer.Press(x, y);
-            host.Step();
-            host.Pointer.MoveTo(toX, toY);
-            host.Pointer.Release();
-            host.Step();
         }
 
         /// <summary>The block whose leftmost cell is (x, y).</summary>

@@ -91,6 +91,16 @@ public class EngineHost : IDisposable
         }
     }
 
+    /// <summary>A quick drag of the pointer: pressed at (x, y), a frame, moved to (toX, toY) and let go, a frame.</summary>
+    public void Drag(float x, float y, float toX, float toY)
+    {
+        Pointer.Press(x, y);
+        Step();
+        Pointer.MoveTo(toX, toY);
+        Pointer.Release();
+        Step();
+    }
+
     /// <summary>Set to false to let game-code exceptions be only logged, as on the desktop.</summary>
     public bool ThrowOnGameErrors { get; set; } = true;
 
