@@ -82,14 +82,20 @@ internal sealed class GameSession : IDisposable
             return false;
         }
         var (chosen, column) = candidates[random.Next(candidates.Count)];
-        var p = chosen.Transform.Position;
+        SlideWithThePointer(chosen, column);
+        return true;
+    }
+
+    /// <summary>Drags the block along its row to the column, a frame at each of press, move and release.</summary>
+    private void SlideWithThePointer(BlockObj block, int column)
+    {
+        var p = block.Transform.Position;
         Host.Pointer.Press(p.X, p.Y);
         Host.Step();
         Host.Pointer.MoveTo(column, p.Y);
         Host.Step();
         Host.Pointer.Release();
         Host.Step();
-        return true;
     }
 
     /// <summary>Makes the tutorial's two guided moves with the pointer, each onto the one column it takes.</summary>
@@ -99,15 +105,7 @@ internal sealed class GameSession : IDisposable
         for (var step = 0; step < 2; step++)
         {
             Assert.True(Host.StepUntil(() => AtRest && guide.countTutorial == step + 1, 20), $"the tutorial's step {step + 1} never showed");
-            var block = guide.blockObjs[step];
-            var p = block.Transform.Position;
-            var column = step == 0 ? 5 : 3;
-            Host.Pointer.Press(p.X, p.Y);
-            Host.Step();
-            Host.Pointer.MoveTo(column, p.Y);
-            Host.Step();
-            Host.Pointer.Release();
-            Host.Step();
+            SlideWithThePointer(guide.blockObjs[step], step == 0 ? 5 : 3);
         }
         Assert.True(Host.StepUntil(() => AtRest && BlockController.instance is { tutorial: false }, 20), "the tutorial never ended");
     }
